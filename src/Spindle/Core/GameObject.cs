@@ -1,0 +1,147 @@
+namespace Spindle;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag of its own and an effective one from its parents,
+/// a transform with ordered children, and components. Destroying takes effect at the end of the frame.
+/// </summary>
+public sealed class GameObject
+{
+    public const string UntaggedTag = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _destroying;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = UntaggedTag;
+    public Transform Transform { get; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>True once the object is gone for good (after the end of the frame that destroyed it).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the destroy request on; the object still reads normally until the frame ends.</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>Survives scene loads (only root objects can be persistent).</summary>
+    public bool IsPersistent { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (IsDestroyed || _activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; components cannot be added to it.");
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        configure?.Invoke(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var found = GetComponent<T>();
+        component = found!;
+        return found is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        }
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+
+    internal void OnParentChanged() => RefreshActive();
+
+    internal void SetActiveForDestroy()
+    {
+        _destroying = true;
+        RefreshActive();
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void RefreshActive()
+    {
+        var parent = Transform.Parent;
+        var effective = _activeSelf && !_destroying && !IsDestroyed && (parent is null || parent.GameObject.ActiveInHierarchy);
+        if (effective == ActiveInHierarchy) return;
+        ActiveInHierarchy = effective;
+        // Parents switch on before their children and off after them, as each object's own flag changes.
+        if (effective)
+        {
+            World.SyncComponents(this);
+            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+        }
+        else
+        {
+            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+            World.SyncComponents(this);
+        }
+    }
+}

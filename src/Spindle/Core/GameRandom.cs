@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Spindle;
+
+/// <summary>The one random source of a world, seeded so a headless run repeats exactly.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>An int in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>An int in [min, max], both ends included.</summary>
+    public int RangeInclusive(int min, int max) => max <= min ? min : _random.Next(min, max + 1);
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    public float Value => (float)_random.NextDouble();
+
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public Vector3 OnUnitSphere()
+    {
+        while (true)
+        {
+            var v = InsideUnitSphere();
+            var l = v.Length();
+            if (l > 1e-4f) return v / l;
+        }
+    }
+}

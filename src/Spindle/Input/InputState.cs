@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Spindle;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game and the program read. The host maps its own key codes onto these.</summary>
+public enum Key
+{
+    Escape,
+    Left,
+    Right,
+    Up,
+    Down,
+    A,
+    D,
+    W,
+    S,
+    Space,
+    Enter,
+    F3,
+}
+
+/// <summary>
+/// Input as the game sees it, latched once per frame so every reader in a frame sees the same snapshot.
+/// The host (or a test) feeds raw state at any time; presses are was/is pairs between two latches.
+/// Screen positions are in window pixels, origin top left, y down.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F3 + 1;
+
+    private readonly bool[] _keysFed = new bool[KeyCount];
+    private readonly bool[] _keysNow = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly Touch[] _touches = new Touch[10];
+    private readonly (int Id, Vector2 Position, bool Down)[] _rawTouches = new (int, Vector2, bool)[10];
+    private readonly (int Id, Vector2 Position)[] _previousTouches = new (int, Vector2)[10];
+    private int _rawTouchCount;
+    private int _previousTouchCount;
+    private int _touchCount;
+    private bool _hasRealTouches;
+
+    private Vector2 _pointerFed;
+    private bool _buttonFed;
+    private bool _buttonNow;
+    private bool _buttonBefore;
+    private Vector2 _pointerBefore;
+
+    private float _horizontalFed;
+    private float _verticalFed;
+
+    /// <summary>Window size in pixels, kept by the host.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float Horizontal { get; private set; }
+    public float Vertical { get; private set; }
+
+    /// <summary>When set, the game sees no pointer, touch or key input (an overlay has it).</summary>
+    public bool Blocked { get; set; }
+
+    // ---------------------------------------------------------------- feeding (host, tests)
+
+    public void FeedPointer(Vector2 position, bool primaryDown)
+    {
+        _pointerFed = position;
+        _buttonFed = primaryDown;
+    }
+
+    public void FeedKey(Key key, bool down) => _keysFed[(int)key] = down;
+
+    /// <summary>Real touch points for this frame; when any are fed, they replace the pointer-made touch.</summary>
+    public void FeedTouches(ReadOnlySpan<(int Id, Vector2 Position)> touches)
+    {
+        _rawTouchCount = Math.Min(touches.Length, _rawTouches.Length);
+        for (var i = 0; i < _rawTouchCount; i++) _rawTouches[i] = (touches[i].Id, touches[i].Position, true);
+        _hasRealTouches = _rawTouchCount > 0;
+    }
+
+    /// <summary>Sets the raw axes directly (a script or a test). Keys add to them when latched.</summary>
+    public void FeedAxes(float horizontal, float vertical)
+    {
+        _horizontalFed = Math.Clamp(horizontal, -1f, 1f);
+        _verticalFed = Math.Clamp(vertical, -1f, 1f);
+    }
+
+    // ---------------------------------------------------------------- reading (game)
+
+    public bool GetMouseButton(int button) => button == 0 && !Blocked && _buttonNow;
+    public bool GetMouseButtonDown(int button) => button == 0 && !Blocked && _buttonNow && !_buttonBefore;
+    public bool GetMouseButtonUp(int button) => button == 0 && !Blocked && !_buttonNow && _buttonBefore;
+
+    public bool GetKey(Key key) => !Blocked && _keysNow[(int)key];
+    public bool GetKeyDown(Key key) => !Blocked && _keysNow[(int)key] && !_keysBefore[(int)key];
+
+    /// <summary>Escape was pressed this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>-1, 0 or +1 for "Horizontal" and "Vertical"; 0 for any other name.</summary>
+    public float GetAxisRaw(string axis) => Blocked ? 0 : axis switch
+    {
+        "Horizontal" => Horizontal,
+        "Vertical" => Vertical,
+        _ => 0f,
+    };
+
+    public int TouchCount => Blocked ? 0 : _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)TouchCount) throw new ArgumentOutOfRangeException(nameof(index), $"There are {TouchCount} touches this frame.");
+        return _touches[index];
+    }
+
+    /// <summary>Unblocked pointer state, for widget dispatch which runs above overlays' blocking.</summary>
+    internal bool RawButtonNow => _buttonNow;
+    internal bool RawButtonBefore => _buttonBefore;
+
+    // ---------------------------------------------------------------- latching
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keysNow, _keysBefore, KeyCount);
+        Array.Copy(_keysFed, _keysNow, KeyCount);
+
+        _buttonBefore = _buttonNow;
+        _pointerBefore = MousePosition;
+        _buttonNow = _buttonFed;
+        MousePosition = _pointerFed;
+        MouseDelta = MousePosition - _pointerBefore;
+
+        var h = _horizontalFed + (_keysNow[(int)Key.D] || _keysNow[(int)Key.Right] ? 1 : 0) - (_keysNow[(int)Key.A] || _keysNow[(int)Key.Left] ? 1 : 0);
+        var v = _verticalFed + (_keysNow[(int)Key.W] || _keysNow[(int)Key.Up] ? 1 : 0) - (_keysNow[(int)Key.S] || _keysNow[(int)Key.Down] ? 1 : 0);
+        Horizontal = Math.Sign(h);
+        Vertical = Math.Sign(v);
+
+        LatchTouches();
+    }
+
+    private void LatchTouches()
+    {
+        // Without real touch input the primary button is finger 0 at the pointer.
+        if (!_hasRealTouches)
+        {
+            _rawTouchCount = 0;
+            if (_buttonNow) _rawTouches[_rawTouchCount++] = (0, MousePosition, true);
+        }
+
+        _touchCount = 0;
+        // Fingers still down: began, moved or stationary.
+        for (var i = 0; i < _rawTouchCount && _touchCount < _touches.Length; i++)
+        {
+            var (id, pos, _) = _rawTouches[i];
+            var known = IndexOfPrevious(id);
+            if (known < 0) _touches[_touchCount++] = new Touch(id, pos, Vector2.Zero, TouchPhase.Began);
+            else
+            {
+                var delta = pos - _previousTouches[known].Position;
+                _touches[_touchCount++] = new Touch(id, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            }
+        }
+        // Fingers lifted since the last frame end this frame, at their last position.
+        for (var i = 0; i < _previousTouchCount && _touchCount < _touches.Length; i++)
+        {
+            var (id, pos) = _previousTouches[i];
+            var stillDown = false;
+            for (var j = 0; j < _rawTouchCount; j++) if (_rawTouches[j].Id == id) stillDown = true;
+            if (!stillDown) _touches[_touchCount++] = new Touch(id, pos, Vector2.Zero, TouchPhase.Ended);
+        }
+
+        _previousTouchCount = 0;
+        for (var i = 0; i < _rawTouchCount; i++) _previousTouches[_previousTouchCount++] = (_rawTouches[i].Id, _rawTouches[i].Position);
+        if (_hasRealTouches) _hasRealTouches = false;
+        _rawTouchCount = 0;
+    }
+
+    private int IndexOfPrevious(int id)
+    {
+        for (var i = 0; i < _previousTouchCount; i++) if (_previousTouches[i].Id == id) return i;
+        return -1;
+    }
+}

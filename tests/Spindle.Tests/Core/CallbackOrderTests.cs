@@ -1,0 +1,110 @@
+using Spindle;
+
+namespace Spindle.Tests.Core;
+
+public sealed class Recorder : Component
+{
+    public List<string> Log { get; set; } = new();
+    public string Label { get; set; } = "";
+
+    protected internal override void OnCreate() => Log.Add(Label + ":create");
+    protected internal override void OnEnabled() => Log.Add(Label + ":enabled");
+    protected internal override void OnFirstFrame() => Log.Add(Label + ":first");
+    protected internal override void OnPhysicsStep() => Log.Add(Label + ":physics");
+    protected internal override void OnFrame() => Log.Add(Label + ":frame");
+    protected internal override void OnAfterFrame() => Log.Add(Label + ":after");
+    protected internal override void OnDisabled() => Log.Add(Label + ":disabled");
+    protected internal override void OnDestroyed() => Log.Add(Label + ":destroyed");
+}
+
+public class CallbackOrderTests
+{
+    [Fact]
+    public void One_component_sees_its_callbacks_in_order()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var obj = world.CreateObject("a");
+        obj.AddComponent<Recorder>(r => { r.Log = log; r.Label = "a"; });
+
+        world.Step(0.02f);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        world.Destroy(obj);
+        Assert.Contains("a:enabled", log); // still there until the frame ends
+        world.Step(0.02f);
+
+        Assert.Equal(new[]
+        {
+            "a:create", "a:enabled", "a:first", "a:physics", "a:frame", "a:after",
+            "a:disabled", "a:enabled",
+            "a:physics", "a:frame", "a:after", "a:disabled", "a:destroyed",
+        }, log);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void Scene_build_runs_creation_in_hierarchy_order_and_skips_inactive_branches()
+    {
+        var world = new World();
+        var log = new List<string>();
+        world.Scenes.Register(0, "test", w =>
+        {
+            var root = w.CreateObject("root");
+            root.AddComponent<Recorder>(r => { r.Log = log; r.Label = "root"; });
+            var hidden = w.CreateObject("hidden", root.Transform);
+            hidden.AddComponent<Recorder>(r => { r.Log = log; r.Label = "hidden"; });
+            hidden.SetActive(false);
+            var child = w.CreateObject("child", root.Transform);
+            child.AddComponent<Recorder>(r => { r.Log = log; r.Label = "child"; });
+            Assert.Empty(log); // nothing runs while the scene is being built
+        });
+        world.Scenes.LoadNow(0);
+
+        Assert.Equal(new[] { "root:create", "root:enabled", "child:create", "child:enabled" }, log);
+
+        // Activation is synchronous: creation and enabled have run when SetActive returns.
+        world.Find("root")!.Transform.GetChild(0).GameObject.SetActive(true);
+        Assert.Equal(new[] { "hidden:create", "hidden:enabled" }, log.Skip(4));
+    }
+
+    [Fact]
+    public void Disabled_component_is_created_with_its_object_but_not_enabled()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var obj = world.CreateObject("a");
+        var rec = obj.AddComponent<Recorder>(r => { r.Log = log; r.Label = "a"; r.Enabled = false; });
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a:create" }, log);
+
+        rec.Enabled = true;
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a:create", "a:enabled", "a:first", "a:physics", "a:frame", "a:after" }, log);
+    }
+
+    [Fact]
+    public void Physics_steps_follow_elapsed_time_at_fixed_step()
+    {
+        var world = new World();
+        var log = new List<string>();
+        world.CreateObject("a").AddComponent<Recorder>(r => { r.Log = log; r.Label = "a"; });
+        for (var i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.Equal(50, log.Count(l => l == "a:physics")); // one second holds 50 steps of 0.02 s
+        Assert.Equal(60, log.Count(l => l == "a:frame"));
+    }
+
+    [Fact]
+    public void Destroyed_objects_are_no_longer_found_and_second_destroy_is_harmless()
+    {
+        var world = new World();
+        var obj = world.CreateObject("target");
+        obj.Tag = "Finish";
+        world.Destroy(obj);
+        world.Destroy(obj);
+        Assert.Same(obj, world.FindWithTag("Finish")); // pending destroy still reads normally
+        world.Step(0.02f);
+        Assert.Null(world.FindWithTag("Finish"));
+        Assert.Null(world.Find("target"));
+    }
+}
