@@ -362,20 +362,9 @@ public sealed class PreferenceStore
 
     private void SetAside(string reason)
     {
-        string stamp = utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.bad-{stamp}";
-        for (int n = 2; files.Exists(aside); n++)
+        if (!BadFile.KeepAside(files, FilePath, utcNow(), out var aside, out var problem))
         {
-            aside = $"{FilePath}.bad-{stamp}-{n}";
-        }
-
-        try
-        {
-            files.MoveAside(FilePath, aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The settings file {FilePath} could not be read ({reason}) nor moved aside ({ex.Message}). The game started with default settings and will overwrite it at the next save; copy it away now to keep it.");
+            Log.Error($"The settings file {FilePath} could not be read ({reason}) nor moved aside ({problem}). The game started with default settings and will overwrite it at the next save; copy it away now to keep it.");
             return;
         }
 
