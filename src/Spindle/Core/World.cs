@@ -1,4 +1,5 @@
 using System.Reflection;
+using Spindle.Storage;
 
 namespace Spindle;
 
@@ -49,6 +50,7 @@ public sealed partial class World
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Preferences = new PreferenceStore(new MemoryFileStore(), "prefs.json");
     }
 
     public Clock Clock { get; }
@@ -60,6 +62,9 @@ public sealed partial class World
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The key-value store of this installation; the host points it at the data folder's file.</summary>
+    public PreferenceStore Preferences { get; set; }
 
     /// <summary>Frame rate the host should aim for; -1 lets the host choose (its display's rate).</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -233,6 +238,7 @@ public sealed partial class World
             _afterFrameCalls.RemoveAll(static c => c.IsDestroyed);
             _componentsRemoved = false;
         }
+        Preferences.FlushIfDue(Clock.HostTime);
         FrameEnded?.Invoke(this);
     }
 
@@ -374,6 +380,7 @@ public sealed partial class World
         foreach (var c in LiveSnapshot()) c.OnQuitting();
         Quitting?.Invoke();
         Unloading?.Invoke();
+        Preferences.Flush();
     }
 
     private List<Component> LiveSnapshot()

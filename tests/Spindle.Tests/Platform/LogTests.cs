@@ -1,0 +1,102 @@
+using System.Text.RegularExpressions;
+using Spindle.Platform;
+
+namespace Spindle.Tests.Platform;
+
+// The log is process-wide; these tests swap its outputs and must run alone.
+[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
+public class LogTestsCollection;
+
+[Collection(nameof(LogTests))]
+public sealed class LogTests : IDisposable
+{
+    private readonly StringWriter stderr = new();
+    private readonly LogLevel savedStderrThreshold = Log.StderrThreshold;
+    private readonly LogLevel savedFileThreshold = Log.FileThreshold;
+
+    public LogTests() => Log.ErrorOutputOverride = stderr;
+
+    public void Dispose()
+    {
+        Log.DetachFile();
+        Log.ErrorOutputOverride = null;
+        Log.UtcNow = () => DateTime.UtcNow;
+        Log.StderrThreshold = savedStderrThreshold;
+        Log.FileThreshold = savedFileThreshold;
+    }
+
+    [Fact]
+    public void Lines_reach_the_file_and_stderr_stamped_in_utc_above_their_thresholds()
+    {
+        using var temp = new TempFolder();
+        string path = Path.Combine(temp.Path, "logs", "game.log");
+        Log.UtcNow = () => new DateTime(2026, 12, 23, 16, 0, 0, 7, DateTimeKind.Utc);
+        Log.StderrThreshold = LogLevel.Warning;
+        Log.FileThreshold = LogLevel.Info;
+
+        Assert.True(Log.AttachFile(path));
+        Log.Debug("quiet");
+        Log.Info("Level 3 loaded");
+        Log.Warning("Coins low");
+        Log.DetachFile();
+
+        Assert.Equal(
+            ["2026-12-23T16:00:00.007Z [Info] Level 3 loaded", "2026-12-23T16:00:00.007Z [Warning] Coins low"],
+            File.ReadAllLines(path));
+        Assert.Equal("2026-12-23T16:00:00.007Z [Warning] Coins low" + Environment.NewLine, stderr.ToString());
+    }
+
+    [Fact]
+    public void A_capture_sees_every_level_until_disposed()
+    {
+        Log.StderrThreshold = LogLevel.Error;
+        var capture = Log.Capture();
+        Log.Debug("tiny detail");
+        Log.Error("big trouble");
+        capture.Dispose();
+        Log.Info("after");
+
+        Assert.True(capture.Contains(LogLevel.Debug, "tiny detail"));
+        Assert.False(capture.Contains(LogLevel.Info, "tiny detail"));
+        Assert.Equal(["[Debug] tiny detail", "[Error] big trouble"], capture.Lines);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_once_and_never_throws()
+    {
+        using var temp = new TempFolder();
+        string blocker = temp.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        Assert.False(Log.AttachFile(Path.Combine(blocker, "game.log")));
+        Log.Error("still works");
+        Log.Error("and again");
+
+        Assert.Single(Regex.Matches(stderr.ToString(), "Cannot write the log file"));
+        Assert.Contains("[Error] and again", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Null(Log.AttachedFile);
+    }
+
+    [Fact]
+    public void Logging_from_many_threads_keeps_lines_whole()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("game.log");
+        Log.StderrThreshold = LogLevel.Error;
+        Log.FileThreshold = LogLevel.Info;
+        Assert.True(Log.AttachFile(path));
+
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                Log.Info($"thread {t} line {i}");
+            }
+        });
+        Log.DetachFile();
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(1600, lines.Length);
+        Assert.All(lines, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[Info\] thread \d line \d+$", line));
+    }
+}
