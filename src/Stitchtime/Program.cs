@@ -1,5 +1,6 @@
 using Spindle;
 using Spindle.Hosting;
+using Spindle.Platform;
 
 namespace Stitchtime;
 
@@ -19,24 +20,37 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.DataDir is { } dir && DataDirError(dir) is { } dirError)
+        DataFolder folder;
+        try
         {
-            Console.Error.WriteLine("stitchtime: " + dirError);
+            folder = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(folder.Root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            var flag = options.DataDir is null ? "data folder" : "--data-dir";
+            Console.Error.WriteLine($"stitchtime: {flag}: cannot use '{options.DataDir ?? "the default folder"}': {e.Message}");
             return CommandLine.BadUsageExitCode;
         }
 
         try
         {
-            return Run(options);
+            Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
+            return Run(options, folder);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            Log.Error("the run failed: " + e);
             Console.Error.WriteLine("stitchtime: the run failed: " + e.Message);
             return 1;
         }
+        finally
+        {
+            Log.DetachFile();
+        }
     }
 
-    private static int Run(RunOptions options)
+    private static int Run(RunOptions options, DataFolder folder)
     {
         var report = new RunReport();
         var world = new World(options.Seed ?? Environment.TickCount);
@@ -47,7 +61,7 @@ public static class Program
             Autoplay = options.Autoplay,
             Headless = options.Headless,
             LevelLimit = options.Levels,
-            DataDirectory = options.DataDir,
+            DataFolder = folder,
         };
         world.Scenes.LoadNow(setup.Register(world, session));
 
@@ -94,18 +108,5 @@ public static class Program
         var run = host.Run(limits, stopWhen);
         probe?.Print();
         return run;
-    }
-
-    private static string? DataDirError(string dir)
-    {
-        try
-        {
-            Directory.CreateDirectory(dir);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"--data-dir: cannot use '{dir}' as the data folder ({e.Message}); pick a writable folder";
-        }
     }
 }

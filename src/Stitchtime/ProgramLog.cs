@@ -1,6 +1,8 @@
+using Spindle.Platform;
+
 namespace Stitchtime;
 
-/// <summary>The program's own notes (missing files, no audio device), each said once, on standard error.</summary>
+/// <summary>Notes about the machine (a missing file, no audio device) that are worth saying once, not every frame.</summary>
 internal static class ProgramLog
 {
     private static readonly HashSet<string> Said = new(StringComparer.Ordinal);
@@ -11,8 +13,6 @@ internal static class ProgramLog
         {
             if (!Said.Add(key)) return;
         }
-        Info(message);
+        Log.Warning(message);
     }
-
-    public static void Info(string message) => Console.Error.WriteLine("stitchtime: " + message);
 }
