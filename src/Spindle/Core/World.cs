@@ -49,6 +49,7 @@ public sealed partial class World
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
     }
 
     public Clock Clock { get; }
@@ -60,6 +61,7 @@ public sealed partial class World
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>Frame rate the host should aim for; -1 lets the host choose (its display's rate).</summary>
     public int TargetFrameRate { get; set; } = -1;
