@@ -152,6 +152,7 @@ internal sealed class DemoScene : IGameSetup
         var root = world.CreateObject(name);
         root.Transform.LocalPosition = at;
         if (isPlayer) root.AddComponent<DragSteer>(s => s.XLimit = LaneHalfWidth); // first: it moves the runner before the runner's own step
+        if (isPlayer) root.AddComponent<AudioSource>();
         var runner = root.AddComponent<DemoRunner>(r =>
         {
             r.IsPlayer = isPlayer;
@@ -167,14 +168,20 @@ internal sealed class DemoScene : IGameSetup
         Shape(world, "Body", MeshShape.Cone, new Vector3(0, 1.15f, 0), new Vector3(1.1f, 1.3f, 1.1f), cloth, model.Transform);
         Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 2.1f, 0), new Vector3(0.62f, 0.62f, 0.62f), skin, model.Transform);
         Shape(world, "Hair", MeshShape.Sphere, new Vector3(0, 2.2f, -0.07f), new Vector3(0.66f, 0.5f, 0.66f), dark, model.Transform);
-        foreach (var (part, x) in (ReadOnlySpan<(string, float)>)[("ArmL", -0.42f), ("ArmR", 0.42f)])
+        // Limbs hang from joints (shoulders, hips) so the pose driver swings them about the right point.
+        foreach (var (part, x) in (ReadOnlySpan<(string, float)>)[("ArmL", -0.4f), ("ArmR", 0.4f)])
         {
-            Shape(world, part, MeshShape.Capsule, new Vector3(x, 1.45f, 0), new Vector3(0.16f, 0.32f, 0.16f), skin, model.Transform);
+            var joint = world.CreateObject(part, model.Transform);
+            joint.Transform.LocalPosition = new Vector3(x, 1.68f, 0);
+            Shape(world, "Arm", MeshShape.Capsule, new Vector3(0, -0.24f, 0), new Vector3(0.16f, 0.32f, 0.16f), skin, joint.Transform);
         }
         foreach (var (part, x) in (ReadOnlySpan<(string, float)>)[("LegL", -0.18f), ("LegR", 0.18f)])
         {
-            Shape(world, part, MeshShape.Capsule, new Vector3(x, 0.32f, 0), new Vector3(0.18f, 0.3f, 0.18f), dark, model.Transform);
+            var joint = world.CreateObject(part, model.Transform);
+            joint.Transform.LocalPosition = new Vector3(x, 0.62f, 0);
+            Shape(world, "Leg", MeshShape.Capsule, new Vector3(0, -0.3f, 0), new Vector3(0.18f, 0.3f, 0.18f), dark, joint.Transform);
         }
+        root.AddComponent<Animator>(a => a.SetBool("Run", true));
 
         var thread = world.CreateObject("Thread", root.Transform);
         var line = thread.AddComponent<LineRenderer>(l => { l.Width = 0.18f; l.Color = dress.WithAlpha(0.8f); });
@@ -252,7 +259,12 @@ internal sealed class DemoScene : IGameSetup
             b.CornerRadius = 70;
         });
         Text(world, boost.Transform, "BOOST", 56, bold: true, new Vector2(0.5f, 0.5f), new Vector2(330, 140), Vector2.Zero).Color = Ink;
-        boost.Clicked += () => player.Boost = 1.5f;
+        boost.Clicked += () =>
+        {
+            player.Boost = 1.5f;
+            player.GetComponent<Animator>()?.SetTrigger("Spin");
+            player.GetComponent<AudioSource>()?.PlayOneShot(Whoosh.Value);
+        };
 
         var speedPanel = world.CreateObject("Speed", ui).AddComponent<Panel>(p =>
         {
@@ -291,6 +303,20 @@ internal sealed class DemoScene : IGameSetup
             l.Bold = bold;
         });
     }
+
+    // A rising swish, made here so the demo needs no sound files.
+    private static readonly Lazy<AudioClip> Whoosh = new(() =>
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 3];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            var envelope = MathF.Sin(MathF.PI * i / samples.Length);
+            samples[i] = 0.35f * envelope * MathF.Sin(MathF.Tau * (300f + 900f * t) * t);
+        }
+        return AudioClip.FromSamples("Whoosh", samples, rate);
+    });
 
     private static GameObject Shape(World world, string name, MeshShape shape, Vector3 at, Vector3 scale, Material material, Transform? parent = null)
     {

@@ -35,6 +35,8 @@ internal sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private WidgetRenderer? _widgets;
     private DebugOverlay? _overlay;
+    private RaylibAudioBackend? _audio;
+    private readonly PoseDriver _poses = new();
     private bool _open;
     private bool _stopRequested;
     private bool _everFocused;
@@ -76,7 +78,9 @@ internal sealed class WindowHost : IDisposable
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 _fonts!.BeginFrame();
+                _poses.Apply(_world);
                 _scene!.Draw(_world, screen);
+                _poses.Restore();
                 _widgets!.Draw(_world, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, screen);
                 var last = limits.MaxFrames is { } max && frames >= max;
@@ -102,6 +106,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        _audio?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
@@ -128,6 +133,8 @@ internal sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts, _textures);
         _widgets = new WidgetRenderer(_fonts, _textures);
         _overlay = new DebugOverlay(_fonts);
+        _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
+        if (_audio is not null) _world.Audio.Backend = _audio;
     }
 
     private void ApplyFrameRate()

@@ -47,6 +47,11 @@ internal sealed class DemoRunner : Component
 
         if (p.Z < TrackEnd) return;
         Finished = true;
+        if (GetComponent<Animator>() is { } animator)
+        {
+            animator.SetBool("Run", false);
+            animator.SetBool(Other is null || Score >= Other.Score ? "Dance" : "Cry", true);
+        }
         if (!IsPlayer || Session is null) return;
         var report = Session.Report;
         var rival = Other?.Score ?? 0;
