@@ -12,31 +12,34 @@ public sealed class GameConstants
 {
     private static GameConstants? instance;
 
+    // Every static starts from the values that ResetProcessState gives, so the defaults are written once.
+    static GameConstants() => ResetProcessState();
+
     public static bool IsPlayerMoving;
     public static bool reachFinish;
     public static bool LevelStarted;
-    public static int CurrentYear = 1700;
-    public static int InitialYear = 1700;
-    public static int LevelPerAd = 1;
-    public static int midLevelAd = 1;
+    public static int CurrentYear;
+    public static int InitialYear;
+    public static int LevelPerAd;
+    public static int midLevelAd;
     public static float maxPlayerSpeed;
     public static int selectedBundle;
-    public static float ParticleLifetime = 3f;
-    public static float TrailLifetime = 0.2f;
-    public static float ParticleRate = 0.2f;
+    public static float ParticleLifetime;
+    public static float TrailLifetime;
+    public static float ParticleRate;
     public static float RewardedLifetime;
     public static int RewardedIncome;
     public static bool hasPet;
-    public static float MaxParticleLifetime = 8f;
-    public static float MaxTrailLifetime = 0.7f;
-    public static float MaxParticleRate = 0.8f;
-    public static float ParticleLifetimeIncrement = 0.015f;
-    public static float TrailLifetimeIncrement = 0.001f;
-    public static float ParticleRateIncrement = 0.01f;
+    public static float MaxParticleLifetime;
+    public static float MaxTrailLifetime;
+    public static float MaxParticleRate;
+    public static float ParticleLifetimeIncrement;
+    public static float TrailLifetimeIncrement;
+    public static float ParticleRateIncrement;
     public static bool showMrec;
-    public static int AppOpenCounter = 1;
+    public static int AppOpenCounter;
     public static bool revive;
-    public static bool canShowAppOpen = true;
+    public static bool canShowAppOpen;
     public static bool isMaxInitialized;
     public static bool isAdmobInitialized;
     public static bool isMaxRewardedAdReady;
@@ -44,7 +47,7 @@ public sealed class GameConstants
     public static bool isAdmobRewardedAdReady;
     public static bool isAdmobInterstitialAdReady;
     public static bool AdsRemoved;
-    public static int memorySize = 1024;
+    public static int memorySize;
     public static bool magnetAd;
     public static int dressIn;
     public static bool Haptic;

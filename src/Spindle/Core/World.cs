@@ -51,6 +51,7 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Preferences = new PreferenceStore(new MemoryFileStore(), "prefs.json");
+        Audio = new AudioSystem(this);
     }
 
     public Clock Clock { get; }
@@ -62,6 +63,7 @@ public sealed partial class World
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>The key-value store of this installation; the host points it at the data folder's file.</summary>
     public PreferenceStore Preferences { get; set; }

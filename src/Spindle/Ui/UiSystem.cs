@@ -1,11 +1,183 @@
+using System.Numerics;
+
 namespace Spindle;
 
-/// <summary>Delivers pointer presses and clicks to the world's widgets.</summary>
+/// <summary>
+/// Lays out the world's canvases and delivers pointer presses and clicks to their widgets. The world calls
+/// <see cref="Dispatch"/> right after latching input, even while it is held, so pause panels and dialogs
+/// answer. The pointer is read unblocked: overlays are widgets too.
+/// Hit testing walks the draw list backwards, so the topmost widget wins; a press is remembered by the widget
+/// that took it, and a click is delivered only if the release happens over that same widget.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Widget> _drawList = new();
+    private readonly List<Widget> _scratch = new();
+    private int _nextCanvasOrder;
+    private bool _canvasOrderDirty;
+    private Selectable? _pressed;
 
     internal UiSystem(World world) => _world = world;
 
-    internal void Dispatch() => _ = _world;
+    /// <summary>Live widgets in draw order (back to front), as of the last layout.</summary>
+    public IReadOnlyList<Widget> DrawList => _drawList;
+
+    /// <summary>Live canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The interactive widget under the pointer this frame, if any.</summary>
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>The widget that took the current press, until release.</summary>
+    public Selectable? Pressed => _pressed;
+
+    /// <summary>The pointer is over a live, interactable button, slider or toggle.</summary>
+    public bool PointerOverInteractive => Hovered is not null;
+
+    /// <summary>
+    /// The current press (from its first frame to release) began over an interactive widget or a widget that
+    /// stops presses. Steering ignores such presses.
+    /// </summary>
+    public bool PressBeganOverWidget { get; private set; }
+
+    /// <summary>A panel covering the track is open; presses do not steer while it is.</summary>
+    public bool SteeringBlocked { get; private set; }
+
+    /// <summary>
+    /// Clicks <paramref name="button"/> as a player would, if it is live and interactable; false otherwise.
+    /// Used by tests and the built-in player.
+    /// </summary>
+    public bool Click(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.AcceptsPresses || button.GameObject.IsDestroyRequested) return false;
+        button.OnPointerClick();
+        return true;
+    }
+
+    /// <summary>The topmost widget that takes a press at <paramref name="screenPoint"/> (window pixels).</summary>
+    public Selectable? HitTest(Vector2 screenPoint) => HitTest(screenPoint, out _);
+
+    /// <summary>Lays out every live canvas for a window of <paramref name="screenSize"/> pixels.</summary>
+    public void Layout(Vector2 screenSize)
+    {
+        if (_canvasOrderDirty)
+        {
+            _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+            _canvasOrderDirty = false;
+        }
+        _drawList.Clear();
+        SteeringBlocked = false;
+        foreach (var canvas in _canvases)
+        {
+            canvas.Fit(screenSize);
+            LayoutChildren(canvas, canvas.GameObject, canvas.Rect);
+        }
+    }
+
+    internal void Dispatch()
+    {
+        var input = _world.Input;
+        Layout(input.ScreenSize);
+
+        var pointer = input.MousePosition;
+        var down = input.RawButtonNow;
+        var wasDown = input.RawButtonBefore;
+        var hit = HitTest(pointer, out var blocked);
+
+        if (Hovered is not null && Hovered != hit) Hovered.IsHovered = false;
+        Hovered = hit;
+        if (hit is not null) hit.IsHovered = true;
+
+        if (down && !wasDown)
+        {
+            PressBeganOverWidget = hit is not null || blocked;
+            _pressed = hit;
+            if (hit is not null)
+            {
+                hit.IsPressed = true;
+                hit.OnPointerDown(hit.Rect, CanvasX(hit, pointer));
+            }
+        }
+        else if (down && _pressed is not null)
+        {
+            if (_pressed.AcceptsPresses) _pressed.OnPointerDrag(_pressed.Rect, CanvasX(_pressed, pointer));
+        }
+        else if (!down && wasDown)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            PressBeganOverWidget = false;
+            if (pressed is not null)
+            {
+                pressed.IsPressed = false;
+                if (pressed == hit && pressed.AcceptsPresses && !pressed.GameObject.IsDestroyRequested) pressed.OnPointerClick();
+            }
+        }
+        else if (!down)
+        {
+            PressBeganOverWidget = false;
+        }
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.Order = _nextCanvasOrder++;
+        _canvases.Add(canvas);
+        _canvasOrderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        if (_pressed is not null && !_pressed.IsLive) _pressed = null;
+    }
+
+    private Selectable? HitTest(Vector2 screenPoint, out bool blocked)
+    {
+        blocked = false;
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var w = _drawList[i];
+            if (w.Canvas is not { } canvas || !w.IsLive) continue;
+            var stops = w.RaycastTarget || w is Panel { BlocksSteering: true };
+            if (!stops || !w.Rect.Contains(canvas.ScreenToCanvas(screenPoint))) continue;
+            if (w is Selectable s && s.AcceptsPresses) return s;
+            // A disabled button or a modal card swallows the press.
+            blocked = true;
+            return null;
+        }
+        return null;
+    }
+
+    private static float CanvasX(Widget w, Vector2 screenPoint) => w.Canvas is { } c ? c.ScreenToCanvas(screenPoint).X : screenPoint.X;
+
+    private void LayoutChildren(Canvas canvas, GameObject parent, UiRect parentRect)
+    {
+        var t = parent.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            var rect = parentRect;
+            var first = true;
+            _scratch.Clear();
+            child.GetComponents(_scratch);
+            foreach (var w in _scratch)
+            {
+                var own = w.Compute(parentRect);
+                // The first widget of an object sets the rect its children are laid out in.
+                if (first) { rect = own; first = false; }
+                w.Rect = own;
+                w.Canvas = canvas;
+                if (!w.IsLive) continue;
+                _drawList.Add(w);
+                if (w is Panel { BlocksSteering: true }) SteeringBlocked = true;
+            }
+            if (child.GetComponent<Canvas>() is null) LayoutChildren(canvas, child, rect);
+        }
+    }
 }

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Spindle.Hosting;
+
+/// <summary>
+/// Runs a world with no window and no sound, one fixed 1/60 s frame after another, as fast as the machine
+/// allows, until a limit is reached, <see cref="StopWhen"/> says so, or <see cref="RequestStop"/> is called.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private volatile bool _stopRequested;
+
+    public HeadlessHost(World world) => World = world ?? throw new ArgumentNullException(nameof(world));
+
+    public World World { get; }
+
+    /// <summary>Checked after every frame; returning true ends the run.</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>Raised after every frame (the program counts levels, tests sample state).</summary>
+    public event Action<World>? FrameCompleted;
+
+    /// <summary>Ends the run after the current frame. Safe from any thread.</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    public HostRunResult Run(RunLimits? limits = null)
+    {
+        limits ??= RunLimits.None;
+        _stopRequested = false;
+        var wall = Stopwatch.StartNew();
+        long frames = 0;
+        while (!_stopRequested && !limits.Reached(World))
+        {
+            World.Step(FrameSeconds);
+            frames++;
+            FrameCompleted?.Invoke(World);
+            if (StopWhen?.Invoke() == true) break;
+        }
+        return new HostRunResult(frames, World.Clock.Time, wall.Elapsed.TotalSeconds);
+    }
+}
+
+/// <summary>What a host run did: frames drawn or stepped, game seconds and wall-clock seconds.</summary>
+public readonly record struct HostRunResult(long Frames, double GameSeconds, double WallSeconds);

@@ -1,0 +1,34 @@
+namespace Spindle.Hosting;
+
+/// <summary>What the program tells the game about this run.</summary>
+public sealed class GameSession
+{
+    public GameSession(IRunReport report) => Report = report ?? throw new ArgumentNullException(nameof(report));
+
+    public IRunReport Report { get; }
+
+    /// <summary>The built-in player plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No window and no sound; time runs as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The run stops after this many completed levels, if set.</summary>
+    public int? LevelLimit { get; init; }
+
+    /// <summary>The folder given with --data-dir, or null for the default.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The folder the program's content (levels, fonts, settings) was copied to.</summary>
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+}
+
+/// <summary>
+/// How a game plugs into a host: it registers its scenes with the world and names the first one. The program
+/// holds exactly one of these, so replacing the demo by the real game is a one-line change.
+/// </summary>
+public interface IGameSetup
+{
+    /// <summary>Registers scenes (and any world-wide services) and returns the build index to load first.</summary>
+    int Register(World world, GameSession session);
+}

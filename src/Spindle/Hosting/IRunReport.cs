@@ -1,0 +1,27 @@
+namespace Spindle.Hosting;
+
+/// <summary>How a level ended, as the run report names it.</summary>
+public enum LevelOutcome
+{
+    Win,
+    Lose,
+    Ended,
+}
+
+/// <summary>One finished level, as the game reports it.</summary>
+public sealed record LevelResult(
+    int Level,
+    int Layout,
+    LevelOutcome Result,
+    int PlayerScore,
+    int RivalScore,
+    int Coins,
+    double GameSeconds);
+
+/// <summary>The game writes finished levels here; the program turns them into the run report and stops after --levels.</summary>
+public interface IRunReport
+{
+    int LevelsCompleted { get; }
+
+    void LevelFinished(LevelResult result);
+}

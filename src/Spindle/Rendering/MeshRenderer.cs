@@ -1,0 +1,45 @@
+namespace Spindle;
+
+/// <summary>Built-in shapes, each of unit size centred on the object (the plane is 1 × 1 in x and z, facing up).</summary>
+public enum MeshShape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Cone,
+    Capsule,
+    Plane,
+}
+
+/// <summary>Draws the object's shape, scaled by its transform, with its materials.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] _materials = [new Material()];
+
+    public MeshShape Shape { get; set; } = MeshShape.Cube;
+
+    /// <summary>The materials of the shape; built-in shapes use the first.</summary>
+    public Material[] Materials
+    {
+        get => _materials;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length == 0) throw new ArgumentException("A renderer needs at least one material; pass [new Material()] for the default.", nameof(value));
+            _materials = value;
+        }
+    }
+
+    /// <summary>The first material. Setting it replaces only the first slot.</summary>
+    public Material Material
+    {
+        get => _materials[0];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _materials[0] = value;
+        }
+    }
+
+    public bool CastShadows { get; set; } = true;
+}

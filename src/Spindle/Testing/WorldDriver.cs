@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Spindle.Testing;
+
+/// <summary>
+/// Drives a world the way a player on a steady 60 Hz display would: every call runs whole frames of 1/60 s,
+/// and input goes through the same snapshot the game reads. For tests and benchmarks.
+/// </summary>
+public sealed class WorldDriver
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public WorldDriver(World world, Vector2? screenSize = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        if (screenSize is { } size) world.Input.ScreenSize = size;
+    }
+
+    public WorldDriver(int seed = 1, Vector2? screenSize = null) : this(new World(seed), screenSize) { }
+
+    public World World { get; }
+
+    public InputState Input => World.Input;
+
+    /// <summary>Where the pointer rests between gestures.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step(FrameSeconds);
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> have passed.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves by <paramref name="delta"/> in even steps over
+    /// <paramref name="frames"/> frames, then releases: frames + 2 frames in all.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 delta, int frames)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "A drag takes at least one frame of movement.");
+        Press(from);
+        for (var i = 1; i <= frames; i++) Hold(from + delta * (i / (float)frames));
+        Release();
+    }
+
+    /// <summary>Puts the pointer down at <paramref name="position"/> and runs one frame.</summary>
+    public void Press(Vector2 position)
+    {
+        PointerPosition = position;
+        Input.FeedPointer(position, true);
+        Step();
+    }
+
+    /// <summary>Keeps the pointer down at <paramref name="position"/> for one frame.</summary>
+    public void Hold(Vector2 position)
+    {
+        PointerPosition = position;
+        Input.FeedPointer(position, true);
+        Step();
+    }
+
+    /// <summary>Lifts the pointer where it is and runs one frame.</summary>
+    public void Release()
+    {
+        Input.FeedPointer(PointerPosition, false);
+        Step();
+    }
+
+    /// <summary>Press and release at one point: two frames.</summary>
+    public void Tap(Vector2 position)
+    {
+        Press(position);
+        Release();
+    }
+
+    /// <summary>Presses and releases Escape: two frames.</summary>
+    public void PressBack() => PressKey(Key.Escape);
+
+    /// <summary>Presses and releases <paramref name="key"/>: two frames.</summary>
+    public void PressKey(Key key)
+    {
+        Input.FeedKey(key, true);
+        Step();
+        Input.FeedKey(key, false);
+        Step();
+    }
+
+    /// <summary>Holds <paramref name="key"/> down for <paramref name="frames"/> frames, then lets go (one more frame).</summary>
+    public void HoldKey(Key key, int frames)
+    {
+        Input.FeedKey(key, true);
+        Step(frames);
+        Input.FeedKey(key, false);
+        Step();
+    }
+
+    /// <summary>Clicks the button as a player would; throws if it cannot take a click, so a test fails at the cause.</summary>
+    public void Click(Button button)
+    {
+        if (!World.Ui.Click(button))
+        {
+            throw new InvalidOperationException($"Button '{button.GameObject.Name}' cannot be clicked: it is inactive, disabled or not interactable.");
+        }
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>; throws if there is none.</summary>
+    public GameObject Find(string name) =>
+        World.Find(name) ?? throw new InvalidOperationException($"No active object is named '{name}'. Check the scene builder or activate it first.");
+
+    /// <summary>The first live component of type T; throws if there is none.</summary>
+    public T FindComponent<T>() where T : class =>
+        World.FindComponent<T>() ?? throw new InvalidOperationException($"No live {typeof(T).Name} is in the world.");
+}

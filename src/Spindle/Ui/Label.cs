@@ -1,0 +1,63 @@
+namespace Spindle;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>Text in the widget's rect. The program keeps the text's layout until <see cref="Revision"/> changes.</summary>
+public sealed class Label : Widget
+{
+    private string _text = "";
+    private float _fontSize = 48f;
+    private bool _wrap;
+    private bool _bold;
+
+    /// <summary>Setting an equal string changes nothing, so a HUD may set its text every frame.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(_text, value) || _text == value) return;
+            _text = value;
+            Revision++;
+        }
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (_fontSize != value) { _fontSize = value; Revision++; } }
+    }
+
+    public bool Wrap
+    {
+        get => _wrap;
+        set { if (_wrap != value) { _wrap = value; Revision++; } }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set { if (_bold != value) { _bold = value; Revision++; } }
+    }
+
+    public ColorF Color { get; set; } = ColorF.White;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
+
+    /// <summary>Changes with anything that changes how the text breaks into lines.</summary>
+    public int Revision { get; private set; }
+}
