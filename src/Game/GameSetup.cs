@@ -1,0 +1,87 @@
+using Game.Content;
+using Game.Core;
+using Game.Platform;
+using Game.Services;
+using Spindle;
+using Spindle.Platform;
+using Spindle.Storage;
+
+namespace Game;
+
+/// <summary>What the program tells the game about this run.</summary>
+public sealed class GameSetupOptions
+{
+    /// <summary>The built-in player plays: it accepts the policy prompt and the consent form.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No window: links are logged instead of opened.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The folder given with --data-dir; null for the default data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Where content/settings.json and content/remote-config.json were copied to.</summary>
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Keeps every file in this store instead of the data folder (tests, benchmarks); reports go to memory.</summary>
+    public IFileStore? InMemoryFiles { get; init; }
+
+    /// <summary>Where the report lines go; by default the data folder's analytics/, or memory with <see cref="InMemoryFiles"/>.</summary>
+    public ILineStore? Lines { get; init; }
+
+    public IUrlOpener? UrlOpener { get; init; }
+}
+
+/// <summary>
+/// The game's entry point for a host: puts the data folder, the preference stores and the simulated services
+/// in place, registers the scenes and names the first one (the policy prompt).
+/// </summary>
+public static class GameSetup
+{
+    public const int PolicyScene = 0;
+    public const int LoadingScene = 1;
+    public const int GameplayScene = 2;
+
+    public const string PreferencesFileName = "prefs.json";
+    public const string InMemoryDataRoot = "/data";
+
+    public static int Register(World world, GameSetupOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+
+        IFileStore files;
+        string root;
+        if (options.InMemoryFiles is { } memory)
+        {
+            files = memory;
+            root = InMemoryDataRoot;
+        }
+        else
+        {
+            files = DiskFileStore.Instance;
+            root = DataFolder.Resolve(options.DataDirectory).Root;
+            Directory.CreateDirectory(root);
+        }
+
+        world.Preferences = new PreferenceStore(files, Path.Combine(root, PreferencesFileName));
+        GameContext.Use(world, files, root);
+
+        PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
+        PlatformServices.Lines = options.Lines ?? (options.InMemoryFiles is null ? new DiskLineStore() : new MemoryLineStore());
+        PlatformServices.PlatformPrefs = new PreferenceStore(files, Path.Combine(root, PlatformServices.PlatformPrefsFileName));
+        PlatformServices.UrlOpener = options.UrlOpener ?? (options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener());
+        PlatformServices.Autoplay = options.Autoplay;
+        PlatformServices.Attach(world);
+        ConsentSdk.Presenter = new ConsentDialog(autoAccept: options.Autoplay);
+        RemoteConfigService.ContentFolder = options.ContentDirectory;
+        RemoteConfigService.UserFiles = files;
+        RemoteConfigService.UserPath = Path.Combine(root, RemoteConfigService.FileName);
+
+        var autoplay = options.Autoplay;
+        world.Scenes.Register(PolicyScene, "Policy", w => Content.PolicyScene.Build(w, autoplay));
+        world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
+        world.Scenes.Register(GameplayScene, "Gameplay", PlaceholderGameplayScene.Build);
+        return PolicyScene;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Spindle;
+
+namespace Game.Content;
+
+/// <summary>Small helpers for the scene builders' widgets, on the 1080 × 1920 reference canvas.</summary>
+internal static class UiBuild
+{
+    public static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
+    public static readonly ColorF Rose = new(0.98f, 0.45f, 0.6f);
+    public static readonly ColorF Paper = new(1f, 0.97f, 0.95f);
+    public static readonly ColorF Backdrop = new(0.99f, 0.86f, 0.9f);
+
+    public static Transform Canvas(World world, string name, int sortOrder = 0)
+    {
+        var obj = world.CreateObject(name);
+        obj.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        return obj.Transform;
+    }
+
+    public static Panel Panel(World world, string name, Transform parent, ColorF color, Action<Panel>? place = null) =>
+        world.CreateObject(name, parent).AddComponent<Panel>(p =>
+        {
+            p.Color = color;
+            if (place is null) p.Stretch();
+            else place(p);
+        });
+
+    public static Label Label(World world, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset = default, bool bold = false) =>
+        world.CreateObject(name, parent).AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = fontSize;
+            l.Bold = bold;
+            l.Wrap = true;
+            l.Color = Ink;
+            l.Place(anchor, size, offset);
+        });
+
+    public static Button Button(World world, string name, Transform parent, string caption, Vector2 anchor, Vector2 size, Vector2 offset, ColorF color, ColorF captionColor)
+    {
+        var button = world.CreateObject(name, parent).AddComponent<Button>(b =>
+        {
+            b.NormalColor = color;
+            b.HoverColor = color.WithAlpha(0.9f);
+            b.PressedColor = color.WithAlpha(0.75f);
+            b.Place(anchor, size, offset);
+        });
+        world.CreateObject("Caption", button.Transform).AddComponent<Label>(l =>
+        {
+            l.Text = caption;
+            l.FontSize = 52;
+            l.Bold = true;
+            l.Color = captionColor;
+            l.Stretch();
+        });
+        return button;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Game.Platform;
+
+/// <summary>
+/// Lets a simulated service hand a completion back to the main thread. Work posted during one frame runs at
+/// the end of the next, the way a platform callback arrives a frame later; posting is safe from any thread.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly object gate = new();
+    private List<Action> incoming = new();
+    private List<Action> ready = new();
+    private List<Action> running = new();
+
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (gate) incoming.Add(work);
+    }
+
+    /// <summary>True while something posted has not run yet.</summary>
+    public bool HasWork
+    {
+        get { lock (gate) return incoming.Count > 0 || ready.Count > 0; }
+    }
+
+    /// <summary>Called once at the end of every frame, on the main thread.</summary>
+    public void Pump()
+    {
+        lock (gate)
+        {
+            (running, ready) = (ready, running);
+            (ready, incoming) = (incoming, ready);
+        }
+        foreach (var work in running) work();
+        running.Clear();
+    }
+}
