@@ -1,10 +1,112 @@
+using Spindle;
+using Spindle.Hosting;
+using Spindle.Platform;
+
 namespace Stitchtime;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        Console.Error.WriteLine("stitchtime: the window program is being assembled; nothing to run yet.");
-        return 1;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine("stitchtime: " + parsed.Error);
+            return CommandLine.BadUsageExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        DataFolder folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(folder.Root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            var flag = options.DataDir is null ? "data folder" : "--data-dir";
+            Console.Error.WriteLine($"stitchtime: {flag}: cannot use '{options.DataDir ?? "the default folder"}': {e.Message}");
+            return CommandLine.BadUsageExitCode;
+        }
+
+        try
+        {
+            Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
+            return Run(options, folder);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("the run failed: " + e);
+            Console.Error.WriteLine("stitchtime: the run failed: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.DetachFile();
+        }
+    }
+
+    private static int Run(RunOptions options, DataFolder folder)
+    {
+        var report = new RunReport();
+        var world = new World(options.Seed ?? Environment.TickCount);
+        // The one place that picks what is played: the demo until the game's scenes plug in.
+        IGameSetup setup = new DemoScene();
+        var session = new GameSession(report)
+        {
+            Autoplay = options.Autoplay,
+            Headless = options.Headless,
+            LevelLimit = options.Levels,
+            DataFolder = folder,
+        };
+        world.Scenes.LoadNow(setup.Register(world, session));
+
+        var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
+        bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n;
+        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, limits, EnoughLevels, report);
+
+        if (options.ReportPath is { } path) report.Write(path, run);
+        return 0;
+    }
+
+    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    {
+        report.FrameTimeSource = "headless";
+        var host = new HeadlessHost(world) { StopWhen = stopWhen };
+        var last = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.FrameCompleted += _ =>
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            report.AddFrameTime((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
+            last = now;
+        };
+        try
+        {
+            return host.Run(limits);
+        }
+        finally
+        {
+            world.NotifyQuit();
+        }
+    }
+
+    private static HostRunResult RunWindow(World world, RunOptions options, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    {
+        var settings = new WindowSettings
+        {
+            Autoplay = options.Autoplay,
+            ScreenshotPath = options.ScreenshotPath,
+            Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+        };
+        using var host = new WindowHost(world, settings, report);
+        var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
+        if (probe is not null) host.FrameDrawn += probe.OnFrame;
+        var run = host.Run(limits, stopWhen);
+        probe?.Print();
+        return run;
     }
 }

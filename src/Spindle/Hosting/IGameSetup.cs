@@ -1,3 +1,5 @@
+using Spindle.Platform;
+
 namespace Spindle.Hosting;
 
 /// <summary>What the program tells the game about this run.</summary>
@@ -16,8 +18,8 @@ public sealed class GameSession
     /// <summary>The run stops after this many completed levels, if set.</summary>
     public int? LevelLimit { get; init; }
 
-    /// <summary>The folder given with --data-dir, or null for the default.</summary>
-    public string? DataDirectory { get; init; }
+    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/stitchtime, else ~/.local/share/stitchtime.</summary>
+    public DataFolder? DataFolder { get; init; }
 
     /// <summary>The folder the program's content (levels, fonts, settings) was copied to.</summary>
     public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");

@@ -4,8 +4,8 @@ namespace Spindle;
 public sealed class DirectionalLight : Component
 {
     public ColorF Color { get; set; } = new(1f, 0.97f, 0.9f);
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.78f;
 
     /// <summary>Light that reaches every surface, so faces turned away from the sun are not black.</summary>
-    public ColorF Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public ColorF Ambient { get; set; } = new(0.36f, 0.38f, 0.46f);
 }

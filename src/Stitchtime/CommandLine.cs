@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Stitchtime;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Frames { get; init; }
+    public double? MaxSeconds { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
+    public bool SyntheticDrag { get; init; }
+
+    /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? CommandLine.DefaultScreenshotFrames : null);
+}
+
+/// <summary>The outcome of parsing: options, or a one-line error naming the flag.</summary>
+internal readonly record struct ParseResult(RunOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+internal static class CommandLine
+{
+    public const int DefaultScreenshotFrames = 120;
+    public const int BadUsageExitCode = 2;
+
+    public const string Usage = """
+        Usage: stitchtime [flags]
+
+          (no flags)          open the window and play
+          --headless          no window; the clock runs as fast as the machine allows
+          --autoplay          the built-in player plays (with or without a window)
+          --levels N          stop after N completed levels
+          --seed S            the run's random seed (a whole number)
+          --data-dir DIR      use DIR as the data folder
+          --report FILE       at exit, write a JSON summary of the run to FILE
+          --screenshot FILE   save a PNG after --frames frames (default 120), then exit
+          --frames N          stop after N frames
+          --max-seconds T     stop after T seconds of game time
+          --help              show this text
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string? error = null;
+            switch (flag)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
+                case "--levels": o = o with { Levels = PositiveInt(args, ref i, flag, out error) }; break;
+                case "--frames": o = o with { Frames = PositiveInt(args, ref i, flag, out error) }; break;
+                case "--seed": o = o with { Seed = AnyInt(args, ref i, flag, out error) }; break;
+                case "--max-seconds": o = o with { MaxSeconds = PositiveSeconds(args, ref i, flag, out error) }; break;
+                case "--data-dir": o = o with { DataDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
+                case "--report": o = o with { ReportPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                default:
+                    error = flag.StartsWith('-')
+                        ? $"unknown flag '{flag}'; see --help for the flags"
+                        : $"unexpected argument '{flag}'; flags start with -- (see --help)";
+                    break;
+            }
+            if (error is not null) return new ParseResult(null, error);
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return new ParseResult(null, "--screenshot needs a window; drop --headless");
+        }
+        return new ParseResult(o, null);
+    }
+
+    private static string? Value(IReadOnlyList<string> args, ref int i, string flag, string what, out string? error)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            error = $"{flag} needs {what} after it";
+            return null;
+        }
+        error = null;
+        return args[++i];
+    }
+
+    private static int? PositiveInt(IReadOnlyList<string> args, ref int i, string flag, out string? error)
+    {
+        var text = Value(args, ref i, flag, "a whole number of at least 1", out error);
+        if (text is null) return null;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+        error = $"{flag}: '{text}' is not a whole number of at least 1";
+        return null;
+    }
+
+    private static int? AnyInt(IReadOnlyList<string> args, ref int i, string flag, out string? error)
+    {
+        var text = Value(args, ref i, flag, "a whole number", out error);
+        if (text is null) return null;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        error = $"{flag}: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}";
+        return null;
+    }
+
+    private static double? PositiveSeconds(IReadOnlyList<string> args, ref int i, string flag, out string? error)
+    {
+        var text = Value(args, ref i, flag, "a number of seconds", out error);
+        if (text is null) return null;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)) return s;
+        error = $"{flag}: '{text}' is not a number of seconds above 0 (write 2.5, not 2,5)";
+        return null;
+    }
+
+    private static string? PathValue(IReadOnlyList<string> args, ref int i, string flag, string what, out string? error)
+    {
+        var text = Value(args, ref i, flag, what, out error);
+        if (text is null) return null;
+        if (text.Trim().Length == 0 || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            error = $"{flag}: '{text}' is not a usable path";
+            return null;
+        }
+        return text;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Stitchtime;
+
+/// <summary>
+/// The TrueType fonts, baked per pixel size so text stays crisp at any window size. Sizes are bucketed (exact
+/// up to 32 px, then in steps of 4) and a glyph atlas is baked the first time a bucket is drawn; resizing the
+/// window bakes a few more. Drawing goes through codepoint arrays and never allocates.
+/// </summary>
+internal sealed unsafe class FontCache : IDisposable
+{
+    /// <summary>Size the measuring fonts are baked at; layouts are measured here and scaled.</summary>
+    public const int MeasureSize = 64;
+
+    private const int MaxBaked = 40;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly Dictionary<int, (Font Font, long LastUsed)> _baked = new();
+    private readonly List<int> _evict = new();
+    private int[] _scratch = new int[256];
+    private long _frame;
+
+    public FontCache(string fontFolder)
+    {
+        _regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
+        _boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regularPath;
+        if (_regularPath is null)
+        {
+            ProgramLog.Once("font", $"no font in '{fontFolder}' (DejaVuSans.ttf); text uses the built-in pixel font. Reinstall or rebuild to restore content/fonts.");
+        }
+    }
+
+    /// <summary>Call once per drawn frame; fonts unused for a while may then be let go.</summary>
+    public void BeginFrame() => _frame++;
+
+    public Font Get(bool bold, float pixelSize)
+    {
+        var size = Bucket(pixelSize);
+        var key = size * 2 + (bold ? 1 : 0);
+        if (_baked.TryGetValue(key, out var entry))
+        {
+            _baked[key] = (entry.Font, _frame);
+            return entry.Font;
+        }
+        var path = bold ? _boldPath : _regularPath;
+        if (path is null) return Raylib.GetFontDefault();
+        if (_baked.Count >= MaxBaked) EvictOldest();
+        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _baked[key] = (font, _frame);
+        return font;
+    }
+
+    /// <summary>Width of <paramref name="codepoints"/> drawn with <paramref name="font"/> at <paramref name="size"/> pixels.</summary>
+    public static float Measure(Font font, ReadOnlySpan<int> codepoints, float size)
+    {
+        var scale = size / font.BaseSize;
+        var width = 0f;
+        foreach (var cp in codepoints)
+        {
+            var index = Raylib.GetGlyphIndex(font, cp);
+            var advance = font.Glyphs[index].AdvanceX;
+            width += (advance == 0 ? font.Recs[index].Width : advance) * scale;
+        }
+        return width;
+    }
+
+    public static void Draw(Font font, ReadOnlySpan<int> codepoints, Vector2 position, float size, Color color)
+    {
+        if (codepoints.Length == 0) return;
+        fixed (int* p = codepoints)
+        {
+            Raylib.DrawTextCodepoints(font, p, codepoints.Length, position, size, 0, color);
+        }
+    }
+
+    /// <summary>Draws characters (overlay numbers formatted into a buffer) without allocating.</summary>
+    public void Draw(bool bold, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        var n = ToCodepoints(text, ref _scratch);
+        Draw(Get(bold, size), _scratch.AsSpan(0, n), position, size, color);
+    }
+
+    /// <summary>Decodes UTF-16 into codepoints, growing <paramref name="buffer"/> if needed; returns the count.</summary>
+    public static int ToCodepoints(ReadOnlySpan<char> text, ref int[] buffer)
+    {
+        if (buffer.Length < text.Length) buffer = new int[Math.Max(text.Length, buffer.Length * 2)];
+        var n = 0;
+        var rest = text;
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            buffer[n++] = rune.Value;
+            rest = rest[Math.Max(used, 1)..];
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (font, _) in _baked.Values) Raylib.UnloadFont(font);
+        _baked.Clear();
+    }
+
+    private static int Bucket(float pixelSize)
+    {
+        var s = (int)MathF.Ceiling(MathF.Max(6f, pixelSize));
+        return s <= 32 ? s : Math.Min(400, (s + 3) / 4 * 4);
+    }
+
+    private void EvictOldest()
+    {
+        // Fonts drawn this frame may still sit in the draw batch; only older ones go.
+        _evict.Clear();
+        foreach (var (key, entry) in _baked)
+        {
+            if (entry.LastUsed < _frame - 1) _evict.Add(key);
+        }
+        _evict.Sort((a, b) => _baked[a].LastUsed.CompareTo(_baked[b].LastUsed));
+        for (var i = 0; i < _evict.Count && _baked.Count >= MaxBaked / 2; i++)
+        {
+            Raylib.UnloadFont(_baked[_evict[i]].Font);
+            _baked.Remove(_evict[i]);
+        }
+    }
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 383; c++) list.Add(c); // Latin-1 and Latin Extended-A
+        // Punctuation and symbols the game's texts use: dashes, quotes, bullet, ellipsis, euro, arrows, stars, ticks.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2665, 0x00D7, 0x2212, 0x221E]);
+        return list.ToArray();
+    }
+}

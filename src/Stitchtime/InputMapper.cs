@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+using Spindle;
+
+namespace Stitchtime;
+
+/// <summary>
+/// Feeds the window's input into the world once per frame: the primary mouse button as finger 0 at the
+/// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key. A scripted drag, when set,
+/// replaces the mouse for its frames.
+/// </summary>
+internal sealed class InputMapper
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.F3, Key.F3),
+    ];
+
+    public ScriptedDrag? Script { get; set; }
+
+    public void Feed(InputState input, long frame)
+    {
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.ScreenSize = screen;
+        if (Script is { } script && script.At(frame, screen, out var position, out var down))
+        {
+            input.FeedPointer(position, down);
+        }
+        else
+        {
+            input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+    }
+}
+
+/// <summary>
+/// A drag played into the window as if by a hand: pressed at <see cref="StartFrame"/>, moved evenly over
+/// <see cref="MoveFrames"/> frames, released on the next. Positions are fractions of the window.
+/// </summary>
+internal sealed record ScriptedDrag(long StartFrame, int MoveFrames, Vector2 From, Vector2 Delta)
+{
+    public long EndFrame => StartFrame + MoveFrames + 1;
+
+    public bool At(long frame, Vector2 screen, out Vector2 position, out bool down)
+    {
+        position = default;
+        down = false;
+        if (frame < StartFrame || frame > EndFrame) return false;
+        var progress = Math.Clamp((frame - StartFrame) / (float)MoveFrames, 0f, 1f);
+        position = (From + Delta * progress) * screen;
+        down = frame < EndFrame;
+        return true;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Stitchtime;
+
+/// <summary>
+/// One shader for every lit surface: a directional light, a sky-to-ground ambient, emission, a texture
+/// offset and scale (gauges, the ground's tiles) and distance fog that fades the far track into the sky.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord * texScale + texOffset);
+            vec3 viewDir = normalize(viewPos - fragPosition);
+            vec3 n = normalize(fragNormal);
+            // Both faces are drawn (the projection is mirrored); light the side that faces the viewer.
+            if (dot(n, viewDir) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 base = tex.rgb * colDiffuse.rgb;
+            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.12;
+            vec3 color = base * (ambient + lightColor * diffuse) + emission + rim * ambientSky;
+            float d = length(viewPos - fragPosition);
+            float fog = 1.0 - exp(-(fogDensity * d) * (fogDensity * d));
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), tex.a * colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            ProgramLog.Once("shader", "the lighting shader did not compile on this GPU; shapes are drawn flat.");
+        }
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _texOffset = Raylib.GetShaderLocation(Shader, "texOffset");
+        _texScale = Raylib.GetShaderLocation(Shader, "texScale");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPos, Vector3 fogColor, float fogDensity)
+    {
+        Set(_lightDir, Vector3.Normalize(lightDir));
+        Set(_lightColor, lightColor);
+        Set(_ambientSky, ambientSky);
+        Set(_ambientGround, ambientGround);
+        Set(_viewPos, viewPos);
+        Set(_fogColor, fogColor);
+        Raylib.SetShaderValue(Shader, _fogDensity, &fogDensity, ShaderUniformDataType.Float);
+    }
+
+    public void SetSurface(Vector3 emission, Vector2 texOffset, Vector2 texScale)
+    {
+        Set(_emission, emission);
+        Raylib.SetShaderValue(Shader, _texOffset, &texOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _texScale, &texScale, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+}

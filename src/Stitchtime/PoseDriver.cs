@@ -1,0 +1,211 @@
+using System.Numerics;
+using Spindle;
+
+namespace Stitchtime;
+
+/// <summary>
+/// Turns animation controllers into procedural poses. A character model is posed through parts found by name
+/// under the controller's object (depth first, first match wins):
+/// <list type="bullet">
+/// <item>"Model" — the root that spins and hops (the controller's own object when absent);</item>
+/// <item>"Body", "Head", "ArmL", "ArmR", "LegL", "LegR" — each rotated about its own pivot, any may be missing.</item>
+/// </list>
+/// Parameters read: bools "Run", "Dance", "Pose", "Jump", "Cry"; triggers "Spin" (a full turn in 0.6 s) and
+/// "Hit" (a flinch of 0.4 s) from the time they were set; layer 0's weight scales the body and legs and the
+/// greater of layers 0 and 1 the arms and head; <see cref="Animator.Speed"/> scales the cycles; a disabled
+/// controller leaves the model at rest.
+/// Poses are written just before drawing and the parts' own values put back right after, so the game never
+/// sees them.
+/// </summary>
+internal sealed class PoseDriver
+{
+    private const float SpinSeconds = 0.6f;
+    private const float HitSeconds = 0.4f;
+
+    private readonly Dictionary<Animator, Rig> _rigs = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Animator> _animators = new();
+    private readonly List<Rig> _posed = new();
+    private readonly List<Animator> _stale = new();
+    private long _frames;
+
+    private enum Part { Model, Body, Head, ArmL, ArmR, LegL, LegR }
+
+    private static readonly string[] PartNames = Enum.GetNames<Part>();
+
+    private sealed class Rig
+    {
+        public readonly Transform?[] Parts = new Transform?[PartNames.Length];
+        public readonly Vector3[] SavedPosition = new Vector3[PartNames.Length];
+        public readonly Quaternion[] SavedRotation = new Quaternion[PartNames.Length];
+        public float Phase;
+        public float Run, Dance, Pose, Jump, Cry;
+    }
+
+    /// <summary>Poses every live controller's model for this frame's drawing.</summary>
+    public void Apply(World world)
+    {
+        _posed.Clear();
+        _animators.Clear();
+        world.FindComponents(_animators);
+        var dt = world.Clock.FrameDeltaTime;
+        var now = world.Clock.Time;
+        foreach (var animator in _animators)
+        {
+            var rig = RigOf(animator);
+            Advance(rig, animator, dt);
+            Save(rig);
+            Pose(rig, animator, now);
+            _posed.Add(rig);
+        }
+        if (++_frames % 600 == 0) ForgetDestroyed();
+    }
+
+    /// <summary>Puts every posed part back as the game left it.</summary>
+    public void Restore()
+    {
+        foreach (var rig in _posed)
+        {
+            for (var i = 0; i < rig.Parts.Length; i++)
+            {
+                if (rig.Parts[i] is not { } t) continue;
+                t.LocalPosition = rig.SavedPosition[i];
+                t.LocalRotation = rig.SavedRotation[i];
+            }
+        }
+        _posed.Clear();
+    }
+
+    private Rig RigOf(Animator animator)
+    {
+        if (_rigs.TryGetValue(animator, out var rig)) return rig;
+        rig = new Rig();
+        for (var i = 0; i < PartNames.Length; i++) rig.Parts[i] = FindPart(animator.Transform, PartNames[i]);
+        rig.Parts[(int)Part.Model] ??= animator.Transform;
+        _rigs[animator] = rig;
+        return rig;
+    }
+
+    private static Transform? FindPart(Transform root, string name)
+    {
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.GameObject.Name == name) return child;
+            if (FindPart(child, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+
+    private static void Advance(Rig rig, Animator a, float dt)
+    {
+        var speed = MathF.Max(0, a.Speed);
+        rig.Phase = (rig.Phase + dt * speed * MathF.Tau * 1.6f) % (MathF.Tau * 100f);
+        // Ease between poses instead of snapping.
+        var k = 1f - MathF.Exp(-10f * dt);
+        rig.Run += ((a.GetBool("Run") ? 1 : 0) - rig.Run) * k;
+        rig.Dance += ((a.GetBool("Dance") ? 1 : 0) - rig.Dance) * k;
+        rig.Pose += ((a.GetBool("Pose") ? 1 : 0) - rig.Pose) * k;
+        rig.Jump += ((a.GetBool("Jump") ? 1 : 0) - rig.Jump) * k;
+        rig.Cry += ((a.GetBool("Cry") ? 1 : 0) - rig.Cry) * k;
+    }
+
+    private static void Save(Rig rig)
+    {
+        for (var i = 0; i < rig.Parts.Length; i++)
+        {
+            if (rig.Parts[i] is not { } t) continue;
+            rig.SavedPosition[i] = t.LocalPosition;
+            rig.SavedRotation[i] = t.LocalRotation;
+        }
+    }
+
+    private static void Pose(Rig rig, Animator a, double now)
+    {
+        var body = a.GetLayerWeight(0);
+        var upper = MathF.Max(body, a.GetLayerWeight(1));
+        var p = rig.Phase;
+        var swing = MathF.Sin(p);
+
+        // Degrees about x (forward swing), y (turn) and z (sideways), per part; offsets in model units.
+        var legL = new Vector3(35 * swing * rig.Run - 40 * rig.Jump, 0, 0);
+        var legR = new Vector3(-35 * swing * rig.Run - 20 * rig.Jump, 0, 0);
+        var armL = new Vector3(-30 * swing * rig.Run, 0, 0);
+        var armR = new Vector3(30 * swing * rig.Run, 0, 0);
+        var torso = new Vector3(8 * rig.Run, 0, 0);
+        var head = Vector3.Zero;
+        var lift = 0.06f * MathF.Abs(MathF.Cos(p)) * rig.Run + 0.35f * rig.Jump;
+
+        // Arms up and waving, hips swaying, a little hop on the beat.
+        var sway = MathF.Sin(p * 0.5f);
+        armL += new Vector3(0, 0, -(120 + 30 * sway)) * rig.Dance;
+        armR += new Vector3(0, 0, 120 - 30 * sway) * rig.Dance;
+        torso += new Vector3(0, 15 * sway, 10 * sway) * rig.Dance;
+        head += new Vector3(0, 0, -12 * sway) * rig.Dance;
+        lift += 0.12f * MathF.Abs(MathF.Sin(p)) * rig.Dance;
+
+        // A showroom pose: one hand on the hip, one raised, turned a little to the camera.
+        armL += new Vector3(0, 0, -40) * rig.Pose;
+        armR += new Vector3(0, 0, 150) * rig.Pose;
+        torso += new Vector3(0, -20, 4) * rig.Pose;
+        head += new Vector3(-8, 15, 10) * rig.Pose;
+
+        // Jumping: arms thrown up.
+        armL += new Vector3(-150, 0, 0) * rig.Jump;
+        armR += new Vector3(-150, 0, 0) * rig.Jump;
+
+        // Crying: head down, hands to the face, shoulders shaking.
+        var sob = MathF.Sin(p * 5f);
+        head += new Vector3(25, 0, 0) * rig.Cry;
+        armL += new Vector3(-110, 0, -25) * rig.Cry;
+        armR += new Vector3(-110, 0, 25) * rig.Cry;
+        torso += new Vector3(10 + 3 * sob, 0, 0) * rig.Cry;
+
+        var spin = 0f;
+        if (a.TriggerTime("Spin") is { } spinAt)
+        {
+            var t = (float)(now - spinAt) / SpinSeconds;
+            if (t is >= 0 and < 1) spin = 360f * Smooth(t);
+        }
+        if (a.TriggerTime("Hit") is { } hitAt)
+        {
+            var t = (float)(now - hitAt) / HitSeconds;
+            if (t is >= 0 and < 1)
+            {
+                var f = MathF.Sin(t * MathF.PI) * (1 - t);
+                torso += new Vector3(-25 * f, 0, 0);
+                head += new Vector3(-20 * f, 0, 8 * f);
+                armL += new Vector3(-40 * f, 0, -30 * f);
+                armR += new Vector3(-40 * f, 0, 30 * f);
+            }
+        }
+
+        Turn(rig, Part.LegL, legL * body);
+        Turn(rig, Part.LegR, legR * body);
+        Turn(rig, Part.Body, torso * body);
+        Turn(rig, Part.ArmL, armL * upper);
+        Turn(rig, Part.ArmR, armR * upper);
+        Turn(rig, Part.Head, head * upper);
+        if (rig.Parts[(int)Part.Model] is { } model)
+        {
+            var i = (int)Part.Model;
+            model.LocalRotation = rig.SavedRotation[i] * EulerAngles.ToQuaternion(0, spin, 0);
+            model.LocalPosition = rig.SavedPosition[i] + new Vector3(0, lift * body, 0);
+        }
+    }
+
+    private static void Turn(Rig rig, Part part, Vector3 degrees)
+    {
+        var i = (int)part;
+        if (rig.Parts[i] is not { } t || degrees == Vector3.Zero) return;
+        t.LocalRotation = rig.SavedRotation[i] * EulerAngles.ToQuaternion(degrees);
+    }
+
+    private static float Smooth(float t) => t * t * (3 - 2 * t);
+
+    private void ForgetDestroyed()
+    {
+        _stale.Clear();
+        foreach (var a in _rigs.Keys) if (a.IsDestroyed) _stale.Add(a);
+        foreach (var a in _stale) _rigs.Remove(a);
+    }
+}

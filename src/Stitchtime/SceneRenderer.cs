@@ -1,0 +1,317 @@
+using System.Numerics;
+using Raylib_cs;
+using Spindle;
+using SCamera = Spindle.Camera;
+using SMaterial = Spindle.Material;
+
+namespace Stitchtime;
+
+/// <summary>
+/// Draws the 3D scene through the first live camera: sky, ground, lit shapes (opaque first, then see-through
+/// ones back to front), sprites, ribbons, particles, and world-space text on top.
+/// The world is left-handed (+x right, +z forward) while the GPU path is right-handed, so the projection is
+/// mirrored in x; with that, backface culling is off and the shader lights both faces.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float FogDistance = 170f;
+
+    private readonly FontCache _fonts;
+    private readonly TextureCache _textures;
+    private readonly LitShader _lit = new();
+    private readonly ShapeMeshes _shapes = new();
+    private readonly ParticleBatch _particles;
+    private Raylib_cs.Material _material;
+
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly Dictionary<TextLabel3D, TextLayout> _labelLayouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel3D> _stale = new();
+    private float[] _sortKeys = new float[64];
+    private MeshRenderer[] _sorted = new MeshRenderer[64];
+    private SCamera? _camera;
+    private long _frames;
+
+    public SceneRenderer(FontCache fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+        _particles = new ParticleBatch(textures);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+    }
+
+    /// <summary>The camera drawn through last frame, if any.</summary>
+    public SCamera? ActiveCamera => _camera;
+
+    public int ParticlesDrawn => _particles.Drawn;
+
+    public void Draw(World world, Vector2 screen)
+    {
+        _camera = FindCamera(world);
+        if (_camera is null)
+        {
+            Raylib.ClearBackground(new Color(30, 30, 38, 255));
+            return;
+        }
+
+        var cam = _camera;
+        var t = cam.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        var sky = cam.Background;
+        var horizon = ColorF.Lerp(sky, ColorF.White, 0.55f);
+        Raylib.ClearBackground(horizon.ToRaylib());
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)(screen.Y * 0.75f), sky.ToRaylib(), horizon.ToRaylib());
+
+        var view = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 0.1, cam.FarClip));
+        Raylib.BeginMode3D(view);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.MultMatrixf(Matrix4x4.CreateScale(-1, 1, 1));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling();
+
+        SetLighting(world, cam, eye, horizon);
+        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground);
+        DrawMeshes(world, eye, forward, cam.FarClip);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawSprites(world, eye, up, forward);
+        DrawLines(world, eye);
+        _particles.Draw(world, eye, t.Right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+
+        DrawLabels(world, view, eye, forward, screen, cam.FieldOfView);
+        if (++_frames % 600 == 0) ForgetDestroyedLabels();
+    }
+
+    public void Dispose()
+    {
+        _shapes.Dispose();
+        _lit.Dispose();
+    }
+
+    private static SCamera? FindCamera(World world) => world.FindComponent<SCamera>();
+
+    private void SetLighting(World world, SCamera cam, Vector3 eye, ColorF horizon)
+    {
+        var light = world.FindComponent<DirectionalLight>();
+        var dir = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var color = light is null ? new Vector3(0.78f, 0.76f, 0.7f) : light.Color.Rgb() * light.Intensity;
+        var ambient = light?.Ambient ?? new ColorF(0.36f, 0.38f, 0.46f);
+        var groundTint = cam.GroundColor ?? ambient;
+        var ambientGround = ambient.Rgb() * 0.65f + groundTint.Rgb() * 0.12f;
+        _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
+    }
+
+    private void DrawGround(Vector3 eye, float height, ColorF color)
+    {
+        const float size = 4000f;
+        // Tiles of 8 units, anchored to the world so the ground slides by as the camera moves.
+        var centre = new Vector3(MathF.Round(eye.X / 8f) * 8f, height, MathF.Round(eye.Z / 8f) * 8f);
+        var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre);
+        _lit.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
+        DrawPart(_shapes.Plane, model, color, _textures.Get("checker"));
+    }
+
+    private void DrawMeshes(World world, Vector3 eye, Vector3 forward, float far)
+    {
+        _meshes.Clear();
+        world.FindComponents(_meshes);
+        var transparent = 0;
+        foreach (var m in _meshes)
+        {
+            var model = m.Transform.WorldMatrix;
+            var pos = model.Translation;
+            var radius = m.Transform.LossyScale.Length();
+            var ahead = Vector3.Dot(pos - eye, forward);
+            if (ahead < -radius || ahead > far + radius) continue;
+            if (m.Material.Color.A < 0.999f)
+            {
+                if (transparent == _sorted.Length)
+                {
+                    Array.Resize(ref _sorted, transparent * 2);
+                    Array.Resize(ref _sortKeys, transparent * 2);
+                }
+                _sorted[transparent] = m;
+                _sortKeys[transparent] = -Vector3.DistanceSquared(pos, eye);
+                transparent++;
+                continue;
+            }
+            DrawMesh(m, model);
+        }
+        if (transparent == 0) return;
+        Array.Sort(_sortKeys, _sorted, 0, transparent);
+        for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
+        Array.Clear(_sorted, 0, transparent);
+    }
+
+    private void DrawMesh(MeshRenderer m, Matrix4x4 model)
+    {
+        var material = m.Material;
+        _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+        var texture = _textures.Get(material.Texture);
+        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(mesh, offset * model, material.Color, texture);
+    }
+
+    private void DrawPart(Mesh mesh, Matrix4x4 model, ColorF color, Texture2D texture)
+    {
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        }
+        // Raylib takes its matrices the other way round from System.Numerics.
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    }
+
+    private void DrawSprites(World world, Vector3 eye, Vector3 camUp, Vector3 camForward)
+    {
+        _sprites.Clear();
+        world.FindComponents(_sprites);
+        foreach (var s in _sprites)
+        {
+            var t = s.Transform;
+            var pos = t.Position;
+            if (Vector3.Dot(pos - eye, camForward) < 0) continue;
+            var scale = t.LossyScale;
+            var half = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) / 2;
+            Vector3 right, up;
+            if (s.Facing == SpriteFacing.Billboard)
+            {
+                right = Vector3.Normalize(Vector3.Cross(camUp, camForward));
+                up = camUp;
+            }
+            else
+            {
+                right = t.Right;
+                up = t.Up;
+            }
+            Quad(_textures.Get(s.Sprite), pos, right * half.X, up * half.Y, s.Color.ToRaylib());
+        }
+    }
+
+    private static void Quad(Texture2D texture, Vector3 centre, Vector3 halfRight, Vector3 halfUp, Color color)
+    {
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        V(centre - halfRight + halfUp, 0, 0);
+        V(centre - halfRight - halfUp, 0, 1);
+        V(centre + halfRight - halfUp, 1, 1);
+        V(centre + halfRight + halfUp, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void V(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawLines(World world, Vector3 eye)
+    {
+        _lines.Clear();
+        world.FindComponents(_lines);
+        var white = _textures.White;
+        foreach (var line in _lines)
+        {
+            var n = line.DrawnPointCount;
+            if (n < 2 || line.Width <= 0) continue;
+            var points = line.Points;
+            var local = !line.UseWorldSpace;
+            var model = local ? line.Transform.WorldMatrix : Matrix4x4.Identity;
+            var color = line.Color.ToRaylib();
+            var half = line.Width / 2;
+            var a = local ? Vector3.Transform(points[0], model) : points[0];
+            Rlgl.SetTexture(white.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (var i = 1; i < n; i++)
+            {
+                var b = local ? Vector3.Transform(points[i], model) : points[i];
+                var along = b - a;
+                var side = Vector3.Cross(along, eye - (a + b) / 2);
+                if (side.LengthSquared() > 1e-12f)
+                {
+                    side = Vector3.Normalize(side) * half;
+                    V(a - side, 0, 0);
+                    V(a + side, 0, 1);
+                    V(b + side, 1, 1);
+                    V(b - side, 1, 0);
+                }
+                a = b;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawLabels(World world, Camera3D view, Vector3 eye, Vector3 forward, Vector2 screen, float fov)
+    {
+        _labels.Clear();
+        world.FindComponents(_labels);
+        if (_labels.Count == 0) return;
+        var pixelsPerUnitAtOne = screen.Y / (2f * MathF.Tan(fov * MathF.PI / 360f));
+        var outline = new Color(20, 20, 30, 200);
+        foreach (var label in _labels)
+        {
+            if (label.Text.Length == 0) continue;
+            var pos = label.Transform.Position;
+            var depth = Vector3.Dot(pos - eye, forward);
+            if (depth < 0.2f) continue;
+            var size = label.FontSize * label.Transform.LossyScale.Y * pixelsPerUnitAtOne / depth;
+            if (size < 3f || size > screen.Y) continue;
+            var at = Raylib.GetWorldToScreenEx(pos, view, (int)screen.X, (int)screen.Y);
+            at.X = screen.X - at.X; // the projection is mirrored, see the class summary
+
+            var layout = LayoutOf(label);
+            var font = _fonts.Get(label.Bold, size);
+            var unit = size / FontCache.MeasureSize;
+            var lineHeight = size * 1.1f;
+            var y = at.Y - lineHeight * layout.LineCount / 2;
+            var color = label.Color.ToRaylib();
+            for (var i = 0; i < layout.LineCount; i++)
+            {
+                var line = layout.Line(i, out var width);
+                var p = new Vector2(MathF.Round(at.X - width * unit / 2), MathF.Round(y));
+                if (label.Outline)
+                {
+                    var o = MathF.Max(1f, size / 18f);
+                    FontCache.Draw(font, line, p + new Vector2(o, o), size, outline);
+                    FontCache.Draw(font, line, p + new Vector2(-o, o), size, outline);
+                }
+                FontCache.Draw(font, line, p, size, color);
+                y += lineHeight;
+            }
+        }
+    }
+
+    private TextLayout LayoutOf(TextLabel3D label)
+    {
+        if (!_labelLayouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            _labelLayouts[label] = layout;
+        }
+        if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.Text, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
+        return layout;
+    }
+
+    private void ForgetDestroyedLabels()
+    {
+        _stale.Clear();
+        foreach (var label in _labelLayouts.Keys) if (label.IsDestroyed) _stale.Add(label);
+        foreach (var label in _stale) _labelLayouts.Remove(label);
+    }
+}

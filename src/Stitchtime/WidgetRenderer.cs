@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using Spindle;
+using SImage = Spindle.Image;
+
+namespace Stitchtime;
+
+/// <summary>
+/// Draws the world's canvases: each widget in draw order, scaled from canvas units to window pixels.
+/// Text layouts are kept per label and rebuilt only when the label's revision or width changes.
+/// </summary>
+internal sealed class WidgetRenderer
+{
+    private const int RadialSegments = 48;
+
+    private readonly FontCache _fonts;
+    private readonly TextureCache _textures;
+    private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _stale = new();
+    private long _frames;
+
+    public WidgetRenderer(FontCache fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(World world, Vector2 screenSize)
+    {
+        // Lay out again: the frame's code may have moved, shown or hidden widgets since input was dispatched.
+        world.Ui.Layout(screenSize);
+        Rlgl.DisableBackfaceCulling();
+        var list = world.Ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (w.Canvas is not { } canvas || !w.IsLive) continue;
+            var s = canvas.Scale;
+            var rect = w.Rect.Scaled(s);
+            switch (w)
+            {
+                case Panel p: DrawPanel(p, rect, s); break;
+                case SImage img: DrawImage(img, rect); break;
+                case Label l: DrawLabel(l, rect, s); break;
+                case Button b: DrawButton(b, rect, s); break;
+                case Slider sl: DrawSlider(sl, rect, s); break;
+                case Toggle t: DrawToggle(t, rect); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (++_frames % 600 == 0) ForgetDestroyedLabels();
+    }
+
+    private static void DrawPanel(Panel p, UiRect r, float scale)
+    {
+        if (p.Color.A <= 0) return;
+        RoundedRect(r, p.CornerRadius * scale, p.Color.ToRaylib());
+    }
+
+    private void DrawImage(SImage img, UiRect r)
+    {
+        if (img.Color.A <= 0) return;
+        var tex = _textures.Get(img.Sprite);
+        var color = img.Color.ToRaylib();
+        if (img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(img, r, tex, color);
+            return;
+        }
+        var filled = img.FilledRect(r);
+        if (filled.Width <= 0 || filled.Height <= 0) return;
+        // The source rect is cut like the destination, so a bar's picture is revealed, not squeezed.
+        var source = new Rectangle(
+            (filled.X - r.X) / r.Width * tex.Width, (filled.Y - r.Y) / r.Height * tex.Height,
+            filled.Width / r.Width * tex.Width, filled.Height / r.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, source, filled.ToRaylib(), Vector2.Zero, 0, color);
+    }
+
+    /// <summary>A pie from the image's centre out to its rect's edges, revealing the picture as a clock hand would.</summary>
+    private static void DrawRadial(SImage img, UiRect r, Texture2D tex, Color color)
+    {
+        var (start, sweep) = img.RadialSweep();
+        if (sweep == 0) return;
+        var segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * MathF.Abs(sweep) / 360f));
+        var center = r.Center;
+        // Quads with a doubled corner: rlgl keeps the texture across quads, not across a switch to triangles.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var previous = EdgePoint(r, start);
+        for (var i = 1; i <= segments; i++)
+        {
+            var next = EdgePoint(r, start + sweep * i / segments);
+            Vertex(r, center);
+            Vertex(r, previous);
+            Vertex(r, next);
+            Vertex(r, next);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 EdgePoint(UiRect r, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var hw = r.Width / 2;
+        var hh = r.Height / 2;
+        var t = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y));
+        return r.Center + d * t;
+    }
+
+    private static void Vertex(UiRect r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(Label l, UiRect r, float scale)
+    {
+        if (l.Text.Length == 0 || l.Color.A <= 0) return;
+        var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0);
+        var pixelSize = l.FontSize * scale;
+        var font = _fonts.Get(l.Bold, pixelSize);
+        var lineHeight = pixelSize * 1.15f;
+        var unit = pixelSize / FontCache.MeasureSize;
+        var total = lineHeight * layout.LineCount - (lineHeight - pixelSize);
+        var y = l.VerticalAlignment switch
+        {
+            VerticalAlign.Top => r.Y,
+            VerticalAlign.Bottom => r.Bottom - total,
+            _ => r.Y + (r.Height - total) / 2,
+        };
+        var color = l.Color.ToRaylib();
+        for (var i = 0; i < layout.LineCount; i++)
+        {
+            var line = layout.Line(i, out var width);
+            var w = width * unit;
+            var x = l.Alignment switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.Right - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            // Whole pixels keep the glyphs sharp.
+            FontCache.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, color);
+            y += lineHeight;
+        }
+    }
+
+    private TextLayout LayoutOf(Label l, float wrapWidthCanvas)
+    {
+        if (!_layouts.TryGetValue(l, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts[l] = layout;
+        }
+        var wrap = wrapWidthCanvas <= 0 ? 0 : wrapWidthCanvas / l.FontSize * FontCache.MeasureSize;
+        if (!layout.IsCurrent(l.Revision, wrap, l.Bold))
+        {
+            layout.Build(l.Text, l.Revision, wrap, _fonts.Get(l.Bold, FontCache.MeasureSize), l.Bold);
+        }
+        return layout;
+    }
+
+    private static void DrawButton(Button b, UiRect r, float scale)
+    {
+        var radius = b.CornerRadius * scale;
+        var depth = MathF.Max(2f, 10f * scale);
+        var pressed = b.IsPressed && b.IsHovered;
+        var color = b.CurrentColor;
+        if (b.Interactable && !pressed)
+        {
+            // A darker lip under the button; pressing sinks the face onto it.
+            RoundedRect(r with { Y = r.Y + depth }, radius, color.Scaled(0.7f).ToRaylib());
+            RoundedRect(r, radius, color.ToRaylib());
+        }
+        else
+        {
+            RoundedRect(r with { Y = r.Y + (pressed ? depth * 0.6f : 0) }, radius, color.ToRaylib());
+        }
+    }
+
+    private static void DrawSlider(Slider s, UiRect r, float scale)
+    {
+        var trackH = MathF.Max(4f, r.Height * 0.35f);
+        var track = new UiRect(r.X, r.Center.Y - trackH / 2, r.Width, trackH);
+        RoundedRect(track, trackH / 2, s.CurrentColor.Scaled(0.75f).ToRaylib());
+        RoundedRect(track with { Width = track.Width * s.Value }, trackH / 2, s.FillColor.ToRaylib());
+        var handle = new Vector2(r.X + r.Width * s.Value, r.Center.Y);
+        var radius = s.HandleSize * scale / 2;
+        Raylib.DrawCircleV(handle + new Vector2(0, radius * 0.12f), radius, new Color(0, 0, 0, 60));
+        Raylib.DrawCircleV(handle, radius, (s.IsPressed ? s.HandleColor.Scaled(0.9f) : s.HandleColor).ToRaylib());
+    }
+
+    private static void DrawToggle(Toggle t, UiRect r)
+    {
+        var radius = r.Height / 2;
+        RoundedRect(r, radius, (t.IsOn ? t.OnColor : t.CurrentColor.Scaled(0.7f)).ToRaylib());
+        var knob = new Vector2(t.IsOn ? r.Right - radius : r.X + radius, r.Center.Y);
+        Raylib.DrawCircleV(knob, radius * 0.8f, Color.White);
+    }
+
+    private static void RoundedRect(UiRect r, float radius, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var rect = r.ToRaylib();
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+        Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+    }
+
+    private void ForgetDestroyedLabels()
+    {
+        _stale.Clear();
+        foreach (var label in _layouts.Keys) if (label.IsDestroyed) _stale.Add(label);
+        foreach (var label in _stale) _layouts.Remove(label);
+    }
+}

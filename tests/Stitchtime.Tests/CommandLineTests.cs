@@ -1,0 +1,79 @@
+namespace Stitchtime.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_flags_opens_the_window_and_plays()
+    {
+        var result = CommandLine.Parse([]);
+
+        Assert.True(result.Ok);
+        Assert.Equal(new RunOptions(), result.Options);
+        Assert.Null(result.Options!.FrameLimit);
+    }
+
+    [Fact]
+    public void Every_flag_lands_in_its_option()
+    {
+        var result = CommandLine.Parse(["--headless", "--autoplay", "--levels", "3", "--seed", "-42", "--data-dir", "d", "--report", "r.json", "--frames", "500", "--max-seconds", "12.5"]);
+
+        Assert.Equal(new RunOptions
+        {
+            Headless = true,
+            Autoplay = true,
+            Levels = 3,
+            Seed = -42,
+            DataDir = "d",
+            ReportPath = "r.json",
+            Frames = 500,
+            MaxSeconds = 12.5,
+        }, result.Options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "s.png" }, 120)]
+    [InlineData(new[] { "--screenshot", "s.png", "--frames", "30" }, 30)]
+    [InlineData(new[] { "--frames", "7" }, 7)]
+    public void A_screenshot_is_taken_after_120_frames_unless_told_otherwise(string[] args, int frames)
+    {
+        Assert.Equal(frames, CommandLine.Parse(args).Options!.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--levels", "abc" }, "--levels", "'abc'")]
+    [InlineData(new[] { "--levels", "0" }, "--levels", "'0'")]
+    [InlineData(new[] { "--levels" }, "--levels", "needs")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames", "'-5'")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames", "needs")]
+    [InlineData(new[] { "--seed", "12x" }, "--seed", "'12x'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed", "'99999999999'")]
+    [InlineData(new[] { "--max-seconds", "2,5" }, "--max-seconds", "'2,5'")]
+    [InlineData(new[] { "--max-seconds", "0" }, "--max-seconds", "'0'")]
+    [InlineData(new[] { "--max-seconds", "NaN" }, "--max-seconds", "'NaN'")]
+    [InlineData(new[] { "--report" }, "--report", "needs")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir", "' '")]
+    [InlineData(new[] { "--fast" }, "'--fast'", "unknown flag")]
+    [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
+    public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.Contains(names, result.Error);
+        Assert.Contains(says, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Fact]
+    public void Help_lists_every_public_flag()
+    {
+        Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--help" })
+        {
+            Assert.Contains(flag, CommandLine.Usage);
+        }
+        Assert.DoesNotContain("--synthetic-drag", CommandLine.Usage);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Spindle;
+using Spindle.Testing;
+
+namespace Stitchtime.Tests;
+
+public class PoseDriverTests
+{
+    private static (WorldDriver Driver, Animator Animator, Transform Model, Transform LegL) Character()
+    {
+        var driver = new WorldDriver();
+        var root = driver.World.CreateObject("Runner");
+        var model = driver.World.CreateObject("Model", root.Transform);
+        model.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var leg = driver.World.CreateObject("LegL", model.Transform);
+        leg.Transform.LocalPosition = new Vector3(-0.2f, 0.6f, 0);
+        var animator = root.AddComponent<Animator>();
+        driver.Step();
+        return (driver, animator, model.Transform, leg.Transform);
+    }
+
+    [Fact]
+    public void Posing_for_a_frame_leaves_no_trace_on_the_games_transforms()
+    {
+        var (driver, animator, model, leg) = Character();
+        animator.SetBool("Run", true);
+        animator.SetBool("Jump", true);
+        var poses = new PoseDriver();
+        driver.Step(20);
+
+        poses.Apply(driver.World);
+        var posedLeg = leg.LocalRotation;
+        var posedLift = model.LocalPosition.Y;
+        poses.Restore();
+
+        Assert.NotEqual(Quaternion.Identity, posedLeg);
+        Assert.True(posedLift > 0.1f);
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+        Assert.Equal(new Vector3(0, 0.1f, 0), model.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0.3, true)]    // half-way through the turn
+    [InlineData(0.7, false)]   // the turn takes 0.6 s, then the model faces forward again
+    public void A_spin_trigger_turns_the_model_once(double secondsLater, bool turned)
+    {
+        var (driver, animator, model, _) = Character();
+        var poses = new PoseDriver();
+        animator.SetTrigger("Spin");
+        driver.StepSeconds(secondsLater);
+
+        poses.Apply(driver.World);
+        var yaw = EulerAngles.FromQuaternion(model.LocalRotation).Y;
+        poses.Restore();
+
+        Assert.Equal(turned, yaw is > 1f and < 359f);
+    }
+
+    [Fact]
+    public void A_disabled_controller_leaves_the_model_at_rest()
+    {
+        var (driver, animator, _, leg) = Character();
+        animator.SetBool("Run", true);
+        animator.Enabled = false;
+        var poses = new PoseDriver();
+        driver.Step(20);
+
+        poses.Apply(driver.World);
+
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Stitchtime.Tests;
+
+/// <summary>Runs the built program in a child process, so a native crash in the window cannot take the test host down.</summary>
+internal static class ProgramProcess
+{
+    public sealed record Outcome(int ExitCode, string Output, string Error);
+
+    public static Outcome Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        // A guard against a hung window, not a speed check.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not exit within three minutes: " + string.Join(' ', args));
+        }
+        process.WaitForExit();
+        return new Outcome(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The program next to the tests, else the program project's own output of the same configuration.</summary>
+    private static string ProgramPath()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Stitchtime.runtimeconfig.json"))) return Path.Combine(here, "Stitchtime.dll");
+        var configuration = new DirectoryInfo(here).Parent!.Name; // bin/<configuration>/net10.0
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Stitchtime", "bin", configuration, "net10.0", "Stitchtime.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("Stitchtime.dll not found; build src/Stitchtime first.");
+    }
+}
+
+/// <summary>A test that needs a display; skipped, saying why, when DISPLAY is not set.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "needs a display (DISPLAY is not set); run the tests under xvfb-run -a to include the window";
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Stitchtime.Tests;
+
+/// <summary>The built program, run as a player or a script would run it.</summary>
+public sealed partial class ProgramRunTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-run-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private string InFolder(string name) => Path.Combine(_folder.FullName, name);
+
+    [Theory]
+    [InlineData("--levels abc", "--levels")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--nonsense", "--nonsense")]
+    [InlineData("--headless --screenshot x.png", "--screenshot")]
+    public void A_bad_flag_exits_2_with_one_line_naming_it(string args, string flag)
+    {
+        var run = ProgramProcess.Run(args.Split(' '));
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(flag, line);
+    }
+
+    [Fact]
+    public void A_headless_autoplay_run_stops_after_the_asked_levels_and_reports_them()
+    {
+        var report = InFolder("report.json");
+
+        var run = ProgramProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "5", "--data-dir", InFolder("data"), "--report", report);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(1, root.GetProperty("levelsCompleted").GetInt32());
+        var level = root.GetProperty("levels")[0];
+        Assert.Contains(level.GetProperty("result").GetString(), new[] { "win", "lose" });
+        Assert.True(level.GetProperty("playerScore").GetInt32() >= 200);
+        Assert.Equal(root.GetProperty("frames").GetProperty("count").GetInt32() / 60.0, root.GetProperty("gameSeconds").GetDouble(), 1);
+        Assert.True(File.Exists(Path.Combine(InFolder("data"), "logs", "game.log")));
+    }
+
+    [Fact]
+    public void A_headless_run_stops_at_the_frame_or_game_time_limit_whichever_comes_first()
+    {
+        var byFrames = InFolder("frames.json");
+        var bySeconds = InFolder("seconds.json");
+
+        ProgramProcess.Run("--headless", "--frames", "90", "--max-seconds", "100", "--data-dir", InFolder("data"), "--report", byFrames);
+        ProgramProcess.Run("--headless", "--frames", "9000", "--max-seconds", "0.5", "--data-dir", InFolder("data"), "--report", bySeconds);
+
+        Assert.Equal(90, JsonDocument.Parse(File.ReadAllText(byFrames)).RootElement.GetProperty("frames").GetProperty("count").GetInt32());
+        Assert.Equal(30, JsonDocument.Parse(File.ReadAllText(bySeconds)).RootElement.GetProperty("frames").GetProperty("count").GetInt32());
+    }
+
+    [DisplayFact]
+    public void The_window_draws_a_scene_saves_a_screenshot_answers_a_drag_and_exits_cleanly()
+    {
+        var shot = InFolder("shot.png");
+        var report = InFolder("window.json");
+
+        var run = ProgramProcess.Run("--screenshot", shot, "--frames", "120", "--synthetic-drag", "--data-dir", InFolder("data"), "--report", report);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var (width, height, pixels) = PngPixels.Read(shot);
+        Assert.Equal((540, 960), (width, height));
+        var colours = pixels.Distinct().Count();
+        Assert.True(colours > 500, $"the screenshot has only {colours} colours");
+        // The sky at the top middle and the track below the runner differ: the scene, not a cleared screen.
+        Assert.NotEqual(pixels[200 * width + width / 2], pixels[900 * width + width / 2]);
+
+        var moved = DragLine().Match(run.Output);
+        Assert.True(moved.Success, "no drag report in: " + run.Output);
+        var before = float.Parse(moved.Groups[1].Value, CultureInfo.InvariantCulture);
+        var after = float.Parse(moved.Groups[2].Value, CultureInfo.InvariantCulture);
+        // A quarter of a 540 px window: 135 px × 2·5 / (0.8 × 540) = 3.125 units to the right.
+        Assert.Equal(3.125f, after - before, 2);
+
+        var frames = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("frames");
+        Assert.Equal(120, frames.GetProperty("count").GetInt32());
+        Assert.True(frames.GetProperty("p50Ms").GetDouble() > 0);
+    }
+
+    [GeneratedRegex(@"synthetic drag: '[^']+' x (-?[\d.]+) -> (-?[\d.]+)")]
+    private static partial Regex DragLine();
+}
