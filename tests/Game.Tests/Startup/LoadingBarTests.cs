@@ -76,6 +76,24 @@ public class LoadingBarTests
         Assert.NotNull(run.Test.World.Find("Level"));
     }
 
+    [Fact]
+    public void The_restart_bar_always_loads_the_gameplay_scene_and_leaves_the_shared_state_alone()
+    {
+        var t = new TestWorld();
+        t.World.Scenes.BackgroundLoadSeconds = 0;
+        t.World.Scenes.Register(5, "Restart", w => w.CreateObject("Loader").AddComponent<SmoothRestart>());
+        t.World.Scenes.Register(2, "Gameplay", w => w.CreateObject("Level"));
+        t.World.Scenes.Register(6, "Elsewhere", w => w.CreateObject("Wrong"));
+        t.World.Scenes.LoadNow(5);
+        GameConstants.isMaxInitialized = true;
+
+        t.StepSeconds(1.9);
+        Assert.Equal(5, t.World.Scenes.ActiveIndex);
+        t.StepSeconds(0.2);
+        Assert.Equal(2, t.World.Scenes.ActiveIndex);
+        Assert.True(GameConstants.isMaxInitialized);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0.1f, 0.1f)]
     [InlineData(0.95f, 1f, 0.1f, 1f)]
