@@ -28,18 +28,7 @@ public sealed class SmoothRestart : Component
     protected override void OnFrame()
     {
         if (loadOperation is null) return;
-        targetValue = loadOperation.Progress / LoaderBar.HeldProgress;
-        currentValue = LoaderBar.MoveTowards(currentValue, targetValue, progressAnimationMultiplier * World.Clock.FrameDeltaTime);
-        var full = LoaderBar.IsApproximatelyOne(currentValue);
-        // Frame steps summed in float can stop a hair short of 1; a full bar reads 100 %, not 99 %.
-        if (full) currentValue = 1f;
-        var shown = currentValue;
-        if (progressBar is not null)
-        {
-            progressBar.Value = currentValue;
-            shown = progressBar.Value;
-        }
-        if (m_LoadingText is not null) m_LoadingText.Text = LoaderBar.PercentText(MathF.Min(shown, 1f));
+        var full = LoaderBar.Advance(ref currentValue, out targetValue, loadOperation, progressAnimationMultiplier, World.Clock.FrameDeltaTime, progressBar, m_LoadingText);
         if (full) loadOperation.AllowActivation = true;
     }
 }
