@@ -82,6 +82,7 @@ public static class GameSetup
         world.Scenes.Register(PolicyScene, "Policy", w => Content.PolicyScene.Build(w, autoplay));
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", PlaceholderGameplayScene.Build);
+        world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
         return PolicyScene;
     }
 }

@@ -54,8 +54,8 @@ public static class Program
     {
         var report = new RunReport();
         var world = new World(options.Seed ?? Environment.TickCount);
-        // The one place that picks what is played: the demo until the game's scenes plug in.
-        IGameSetup setup = new DemoScene();
+        // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
+        IGameSetup setup = options.Demo ? new DemoScene() : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {
             Autoplay = options.Autoplay,
