@@ -28,7 +28,9 @@ public sealed class PhysicsWorld
     private readonly List<long> _stale = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<ParticleHit> _hits = new();
+    private readonly List<Transform> _moved = new();
     private TriggerVolume[] _sorted = new TriggerVolume[64];
+    private float[] _nearZ = new float[64];
     private int _sortedCount;
     private bool _sortedDirty = true;
     private float _longestZ;
@@ -57,7 +59,8 @@ public sealed class PhysicsWorld
     internal void Register(TriggerVolume volume)
     {
         if (volume.PhysicsId < 0) volume.PhysicsId = _nextId++;
-        if (_volumes.Contains(volume)) return;
+        if (volume.Registered) return;
+        volume.Registered = true;
         _volumes.Add(volume);
         if (volume.IsMoving) _movers.Add(volume);
         _sortedDirty = true;
@@ -65,7 +68,10 @@ public sealed class PhysicsWorld
 
     internal void Unregister(TriggerVolume volume)
     {
-        if (!_volumes.Remove(volume)) return;
+        if (!volume.Registered) return;
+        volume.Registered = false;
+        volume.SortedIndex = -1;
+        _volumes.Remove(volume);
         _movers.Remove(volume);
         _sortedDirty = true;
         // Pairs go silently: switching a volume off or destroying it sends no exit.
@@ -77,10 +83,18 @@ public sealed class PhysicsWorld
         foreach (var key in _stale) _pairs.Remove(key);
     }
 
+    /// <summary>A transform carrying volumes moved (or a volume's shape changed): refresh its bounds next step.</summary>
+    internal void NoteMoved(Transform transform)
+    {
+        if (transform.MoveNoted) return;
+        transform.MoveNoted = true;
+        _moved.Add(transform);
+    }
+
     internal void SetMoving(TriggerVolume volume, bool moving)
     {
         volume.IsMoving = moving;
-        if (!_volumes.Contains(volume)) return;
+        if (!volume.Registered) return;
         if (moving && !_movers.Contains(volume)) _movers.Add(volume);
         else if (!moving) _movers.Remove(volume);
     }
@@ -92,7 +106,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Emitter emitter) => _emitters.Remove(emitter);
 
-    internal bool IsRegistered(TriggerVolume volume) => volume.IsLive && volume.PhysicsId >= 0 && _volumes.Contains(volume);
+    internal static bool IsRegistered(TriggerVolume volume) => volume.Registered && volume.IsLive;
 
     internal void Step(float stepSeconds)
     {
@@ -110,35 +124,72 @@ public sealed class PhysicsWorld
     {
         if (_sortedDirty)
         {
-            if (_sorted.Length < _volumes.Count) _sorted = new TriggerVolume[Math.Max(_volumes.Count, _sorted.Length * 2)];
+            if (_sorted.Length < _volumes.Count)
+            {
+                var size = Math.Max(_volumes.Count, _sorted.Length * 2);
+                _sorted = new TriggerVolume[size];
+                _nearZ = new float[size];
+            }
             Array.Clear(_sorted);
             _volumes.CopyTo(_sorted);
             _sortedCount = _volumes.Count;
+            var longest = 0f;
+            for (var i = 0; i < _sortedCount; i++)
+            {
+                var v = _sorted[i];
+                v.CachedBounds = v.WorldBounds;
+                v.SortedIndex = i;
+                _nearZ[i] = v.CachedBounds.Min.Z;
+                longest = MathF.Max(longest, v.CachedBounds.Max.Z - v.CachedBounds.Min.Z);
+            }
+            _longestZ = longest;
             _sortedDirty = false;
+            ClearMoved();
         }
-        var longest = 0f;
-        for (var i = 0; i < _sortedCount; i++)
+        else if (_moved.Count > 0)
         {
-            var v = _sorted[i];
-            var b = v.WorldBounds;
-            v.CachedBounds = b;
-            var length = b.Max.Z - b.Min.Z;
-            if (length > longest) longest = length;
+            // Only what moved is measured again; the rest of the track keeps its bounds.
+            for (var m = 0; m < _moved.Count; m++)
+            {
+                var components = _moved[m].GameObject.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is not TriggerVolume { Registered: true, SortedIndex: >= 0 } v) continue;
+                    v.CachedBounds = v.WorldBounds;
+                    _nearZ[v.SortedIndex] = v.CachedBounds.Min.Z;
+                    _longestZ = MathF.Max(_longestZ, v.CachedBounds.Max.Z - v.CachedBounds.Min.Z);
+                }
+            }
+            ClearMoved();
         }
-        _longestZ = longest;
-        // Insertion sort: the order barely changes from one step to the next.
+        else
+        {
+            return;
+        }
+        // Insertion sort on near z: the order barely changes from one step to the next.
         for (var i = 1; i < _sortedCount; i++)
         {
+            var z = _nearZ[i];
+            if (_nearZ[i - 1] <= z) continue;
             var v = _sorted[i];
-            var z = v.CachedBounds.Min.Z;
             var j = i - 1;
-            while (j >= 0 && _sorted[j].CachedBounds.Min.Z > z)
+            while (j >= 0 && _nearZ[j] > z)
             {
                 _sorted[j + 1] = _sorted[j];
+                _nearZ[j + 1] = _nearZ[j];
+                _sorted[j + 1].SortedIndex = j + 1;
                 j--;
             }
             _sorted[j + 1] = v;
+            _nearZ[j + 1] = z;
+            v.SortedIndex = j + 1;
         }
+    }
+
+    private void ClearMoved()
+    {
+        foreach (var t in _moved) t.MoveNoted = false;
+        _moved.Clear();
     }
 
     /// <summary>First index whose near z could still reach <paramref name="z"/>.</summary>
@@ -149,7 +200,7 @@ public sealed class PhysicsWorld
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_sorted[mid].CachedBounds.Min.Z < target) lo = mid + 1;
+            if (_nearZ[mid] < target) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -163,12 +214,13 @@ public sealed class PhysicsWorld
         {
             var mover = _movers[m];
             var bounds = mover.CachedBounds;
+            var moverShape = mover.WorldShape();
             for (var i = FirstCandidate(bounds.Min.Z); i < _sortedCount; i++)
             {
                 var other = _sorted[i];
-                if (other.CachedBounds.Min.Z > bounds.Max.Z) break;
+                if (_nearZ[i] > bounds.Max.Z) break;
                 if (other == mover || other.GameObject == mover.GameObject) continue;
-                if (!bounds.Overlaps(other.CachedBounds) || !mover.Overlaps(other)) continue;
+                if (!bounds.Overlaps(other.CachedBounds) || !Shapes.Overlap(moverShape, other.WorldShape())) continue;
                 var key = Key(mover, other);
                 if (_pairs.TryGetValue(key, out var pair))
                 {
@@ -241,7 +293,7 @@ public sealed class PhysicsWorld
                 for (var i = FirstCandidate(nearZ); i < _sortedCount; i++)
                 {
                     var volume = _sorted[i];
-                    if (volume.CachedBounds.Min.Z > farZ) break;
+                    if (_nearZ[i] > farZ) break;
                     if (!volume.TakesParticleHits || volume.GameObject == emitter.GameObject) continue;
                     if (!segment.Overlaps(volume.CachedBounds) || !volume.IntersectsSegment(from, to)) continue;
                     _hits.Add(new ParticleHit(volume, emitter));

@@ -121,14 +121,14 @@ internal static class Shapes
     {
         if (SegmentBox(a, b, box)) return 0;
         // The distance from a point moving along the segment to a box is convex in t: a golden-section search
-        // finds its minimum to well under a millimetre in a few dozen steps.
+        // of 16 steps narrows t to 0.05 % of the segment, far below a runner's size.
         float lo = 0, hi = 1;
         const float g = 0.618034f;
         var x1 = hi - g * (hi - lo);
         var x2 = lo + g * (hi - lo);
         var f1 = PointBoxDistanceSquared(Vector3.Lerp(a, b, x1), box);
         var f2 = PointBoxDistanceSquared(Vector3.Lerp(a, b, x2), box);
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 16; i++)
         {
             if (f1 < f2)
             {

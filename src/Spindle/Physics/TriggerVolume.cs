@@ -20,8 +20,16 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 /// </summary>
 public abstract class TriggerVolume : Component
 {
+    private Vector3 _center;
+    private long _boundsStamp = -1;
+    private Bounds _bounds;
+
     /// <summary>Centre of the volume in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     /// <summary>Stops particles of colliding emitters and reports each hit.</summary>
     public bool TakesParticleHits { get; set; }
@@ -30,10 +38,32 @@ public abstract class TriggerVolume : Component
     public bool IsMoving { get; internal set; }
 
     internal int PhysicsId { get; set; } = -1;
+    internal bool Registered { get; set; }
+    internal int SortedIndex { get; set; } = -1;
     internal Bounds CachedBounds { get; set; }
 
-    /// <summary>World-space bounds, read fresh from the transform.</summary>
-    public abstract Bounds WorldBounds { get; }
+    /// <summary>World-space bounds, recomputed only after the object or a parent moved or the shape changed.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var stamp = Transform.ChangeStamp;
+            if (stamp != _boundsStamp)
+            {
+                _bounds = ComputeBounds();
+                _boundsStamp = stamp;
+            }
+            return _bounds;
+        }
+    }
+
+    protected abstract Bounds ComputeBounds();
+
+    protected void ShapeChanged()
+    {
+        _boundsStamp = -1;
+        if (Registered) World.Physics.NoteMoved(Transform);
+    }
 
     /// <summary>Whether this volume and <paramref name="other"/> overlap, in world space.</summary>
     public bool Overlaps(TriggerVolume other) => Shapes.Overlap(WorldShape(), other.WorldShape());
@@ -46,10 +76,15 @@ public abstract class TriggerVolume : Component
     protected internal override void OnEnabled()
     {
         IsMoving = GameObject.GetComponent<MovingBody>() is { Enabled: true };
+        Transform.VolumeCount++;
         World.Physics.Register(this);
     }
 
-    protected internal override void OnDisabled() => World.Physics.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        Transform.VolumeCount--;
+        World.Physics.Unregister(this);
+    }
 
     protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
@@ -57,19 +92,22 @@ public abstract class TriggerVolume : Component
 /// <summary>An oriented box of <see cref="Size"/>, turned with the object and scaled by its world scale.</summary>
 public sealed class BoxVolume : TriggerVolume
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    public override Bounds WorldBounds
+    public Vector3 Size
     {
-        get
-        {
-            var s = WorldShape();
-            var e = new Vector3(
-                MathF.Abs(s.AxisX.X) * s.Half.X + MathF.Abs(s.AxisY.X) * s.Half.Y + MathF.Abs(s.AxisZ.X) * s.Half.Z,
-                MathF.Abs(s.AxisX.Y) * s.Half.X + MathF.Abs(s.AxisY.Y) * s.Half.Y + MathF.Abs(s.AxisZ.Y) * s.Half.Z,
-                MathF.Abs(s.AxisX.Z) * s.Half.X + MathF.Abs(s.AxisY.Z) * s.Half.Y + MathF.Abs(s.AxisZ.Z) * s.Half.Z);
-            return new Bounds(s.Center - e, s.Center + e);
-        }
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    protected override Bounds ComputeBounds()
+    {
+        var s = WorldShape();
+        var e = new Vector3(
+            MathF.Abs(s.AxisX.X) * s.Half.X + MathF.Abs(s.AxisY.X) * s.Half.Y + MathF.Abs(s.AxisZ.X) * s.Half.Z,
+            MathF.Abs(s.AxisX.Y) * s.Half.X + MathF.Abs(s.AxisY.Y) * s.Half.Y + MathF.Abs(s.AxisZ.Y) * s.Half.Z,
+            MathF.Abs(s.AxisX.Z) * s.Half.X + MathF.Abs(s.AxisY.Z) * s.Half.Y + MathF.Abs(s.AxisZ.Z) * s.Half.Z);
+        return new Bounds(s.Center - e, s.Center + e);
     }
 
     internal override WorldShape WorldShape()
@@ -92,16 +130,19 @@ public sealed class BoxVolume : TriggerVolume
 /// <summary>A sphere of <see cref="Radius"/>, scaled by the largest axis of the object's world scale.</summary>
 public sealed class SphereVolume : TriggerVolume
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    public override Bounds WorldBounds
+    public float Radius
     {
-        get
-        {
-            var s = WorldShape();
-            var r = new Vector3(s.Radius);
-            return new Bounds(s.Center - r, s.Center + r);
-        }
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    protected override Bounds ComputeBounds()
+    {
+        var s = WorldShape();
+        var r = new Vector3(s.Radius);
+        return new Bounds(s.Center - r, s.Center + r);
     }
 
     internal override WorldShape WorldShape() => new()
@@ -115,18 +156,33 @@ public sealed class SphereVolume : TriggerVolume
 /// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> along <see cref="Direction"/> (0 x, 1 y, 2 z).</summary>
 public sealed class CapsuleVolume : TriggerVolume
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
 
-    public override Bounds WorldBounds
+    public float Radius
     {
-        get
-        {
-            var s = WorldShape();
-            var r = new Vector3(s.Radius);
-            return new Bounds(Vector3.Min(s.Center, s.End) - r, Vector3.Max(s.Center, s.End) + r);
-        }
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set { _direction = value; ShapeChanged(); }
+    }
+
+    protected override Bounds ComputeBounds()
+    {
+        var s = WorldShape();
+        var r = new Vector3(s.Radius);
+        return new Bounds(Vector3.Min(s.Center, s.End) - r, Vector3.Max(s.Center, s.End) + r);
     }
 
     internal override WorldShape WorldShape()
