@@ -15,6 +15,7 @@ public sealed class StitchtimeSetup : IGameSetup
             Headless = session.Headless,
             DataDirectory = session.DataFolder?.Root,
             ContentDirectory = session.ContentDirectory,
+            Report = session.Report,
         });
     }
 }

@@ -38,6 +38,12 @@ public static class Program
             Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
             return Run(options, folder);
         }
+        catch (Game.Content.LevelFileException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine("stitchtime: " + e.Message);
+            return Game.Content.LevelFileException.ExitCode;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("the run failed: " + e);
