@@ -40,10 +40,7 @@ public sealed class LayoutStart : Component
         }
         if (cameraTarget is not null)
         {
-            foreach (var o in layout.Objects)
-            {
-                if (o.Kind == TrackObjectKind.Finish) cameraTarget.Position = new Vector3(0, 0, o.Z);
-            }
+            cameraTarget.Position = new Vector3(0, 0, layout.End.Z);
         }
     }
 }

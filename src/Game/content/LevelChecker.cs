@@ -63,48 +63,119 @@ public static class LevelChecker
             if (list.ValueKind != JsonValueKind.Array) throw at.Fail("objects", $"is {Describe(list)}, not a list", "write the objects as a list: [ { \"kind\": …, \"z\": … }, … ]");
 
             var objects = new List<TrackObject>();
+            var counts = new Dictionary<TrackKind, int>();
             var index = 0;
-            var finishes = 0;
-            var popups = 0;
+            var ends = 0;
             foreach (var item in list.EnumerateArray())
             {
                 var o = new Where(fileName, index);
                 if (item.ValueKind != JsonValueKind.Object) throw o.Fail(null, $"is {Describe(item)}, not an object", "write it as { \"kind\": …, \"z\": … }");
-                OnlyKnown(item, ObjectFields, o, "");
                 var kindText = String(item, "kind", o);
-                if (!TryKind(kindText, out var kind)) throw o.Fail("kind", $"\"{kindText}\" is not a kind of track object", $"use one of: {KindList}");
+                if (!TrackKinds.TryGet(kindText, out var kind)) throw o.Fail("kind", $"\"{kindText}\" is not a kind of track object", $"use one of: {KindList}");
+                OnlyKnown(item, FieldNames(kind), o, "");
                 var x = Optional(item, "x", 0, o);
                 if (MathF.Abs(x) > lane) throw o.Fail("x", $"{Show(x)} is outside the track (lane ±{Show(lane)})", $"put x between {Show(-lane)} and {Show(lane)}");
                 var z = Number(item, "z", o);
                 if (z <= start.Z || z > length) throw o.Fail("z", $"{Show(z)} is outside the track (after the start at {Show(start.Z)}, up to the length {Show(length)})", $"put z between {Show(start.Z)} and {Show(length)}");
-                var depth = Optional(item, "depth", DefaultDepth(kind), o);
+                var depth = Optional(item, "depth", kind.DefaultDepth, o);
                 if (depth <= 0) throw o.Fail("depth", $"{Show(depth)} gives the object no extent along the track", "use a depth above 0, or leave it out");
-                if (kind == TrackObjectKind.Finish) finishes++;
-                if (kind == TrackObjectKind.Popup && ++popups > 1) throw o.Fail("kind", "is a second pop-up zone; the pop-up opens at most once per layout", "remove this object or the other \"popup\"");
-                objects.Add(new TrackObject(index, kind, x, z, depth));
+                var values = new Dictionary<string, object>(StringComparer.Ordinal);
+                foreach (var field in kind.Fields) values[field.Name] = ReadField(item, field, o);
+
+                counts[kind] = counts.GetValueOrDefault(kind) + 1;
+                if (kind.MaxPerLayout > 0 && counts[kind] > kind.MaxPerLayout)
+                {
+                    throw o.Fail("kind", $"is {Ordinal(counts[kind])} \"{kind.Name}\"; a layout holds at most {kind.MaxPerLayout.ToString(CultureInfo.InvariantCulture)}", $"remove this object or another \"{kind.Name}\"");
+                }
+                if (kind.EndsTheRun) ends++;
+                objects.Add(new TrackObject(index, kind, x, z, depth, values));
                 index++;
             }
-            if (finishes != 1)
+            if (ends != 1)
             {
-                throw at.Fail("objects", finishes == 0 ? "has no finish, so the run never ends" : $"has {finishes.ToString(CultureInfo.InvariantCulture)} finishes", "place exactly one { \"kind\": \"finish\", \"z\": … }");
+                throw at.Fail("objects", ends == 0 ? "has nothing that ends the run" : $"has {ends.ToString(CultureInfo.InvariantCulture)} objects that end the run", $"place exactly one of: {EndKindList}");
             }
-            return new LevelLayout(fileName, name, length, lane, start, speed, rivalLane, rivalSpeed, objects);
+            var layout = new LevelLayout(fileName, name, length, lane, start, speed, rivalLane, rivalSpeed, objects);
+            foreach (var o in objects)
+            {
+                if (o.Kind.Check(o, layout) is { } problem) throw new Where(fileName, o.Index).Fail(problem.Field, problem.Problem, problem.Fix);
+            }
+            return layout;
         }
     }
 
-    public static string KindList => "\"popup\", \"finish\"";
+    public static string KindList => TrackKinds.NameList;
 
-    private static float DefaultDepth(TrackObjectKind kind) => kind == TrackObjectKind.Finish ? 4f : 6f;
+    private static string EndKindList => string.Join(", ", TrackKinds.All.Where(k => k.EndsTheRun).Select(k => "\"" + k.Name + "\""));
 
-    private static bool TryKind(string text, out TrackObjectKind kind)
+    private static string[] FieldNames(TrackKind kind) => [.. ObjectFields, .. kind.Fields.Select(f => f.Name)];
+
+    private static string Ordinal(int n) => n switch { 2 => "a second", 3 => "a third", _ => "number " + n.ToString(CultureInfo.InvariantCulture) + " of" };
+
+    private static object ReadField(JsonElement item, KindField field, Where at)
     {
-        switch (text)
+        if (!item.TryGetProperty(field.Name, out var value))
         {
-            case "popup": kind = TrackObjectKind.Popup; return true;
-            case "finish": kind = TrackObjectKind.Finish; return true;
-            default: kind = default; return false;
+            if (field.Default is not null) return field.Default;
+            throw at.Fail(field.Name, "is missing", $"add \"{field.Name}\": {Example(field)}{(field.Meaning.Length > 0 ? " (" + field.Meaning + ")" : "")}");
+        }
+        switch (field.Type)
+        {
+            case FieldType.Number:
+                return (float)Ranged(value, field, at);
+            case FieldType.Integer:
+                return (int)Whole(value, field, at);
+            case FieldType.Flag:
+                if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw at.Fail(field.Name, $"is {Describe(value)}, not true or false", "write true or false without quotes");
+                return value.GetBoolean();
+            case FieldType.Text:
+                if (value.ValueKind != JsonValueKind.String) throw at.Fail(field.Name, $"is {Describe(value)}, not a text", $"write it in quotes{ChoiceHint(field)}");
+                var text = value.GetString()!;
+                if (field.Choices is { } choices && !choices.Contains(text)) throw at.Fail(field.Name, $"\"{text}\" is not one of the choices", $"use one of: {string.Join(", ", choices.Select(c => "\"" + c + "\""))}");
+                return text;
+            default:
+                if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() == 0) throw at.Fail(field.Name, $"is {Describe(value)}, not a list of numbers", $"write it as {Example(field)}");
+                if (field.Count > 0 && value.GetArrayLength() != field.Count) throw at.Fail(field.Name, $"has {value.GetArrayLength().ToString(CultureInfo.InvariantCulture)} entries", $"give exactly {field.Count.ToString(CultureInfo.InvariantCulture)}, as {Example(field)}");
+                if (field.Type == FieldType.Integers)
+                {
+                    var ints = new int[value.GetArrayLength()];
+                    for (var i = 0; i < ints.Length; i++) ints[i] = (int)Whole(value[i], field, at);
+                    return ints;
+                }
+                var numbers = new float[value.GetArrayLength()];
+                for (var i = 0; i < numbers.Length; i++) numbers[i] = (float)Ranged(value[i], field, at);
+                return numbers;
         }
     }
+
+    private static double Ranged(JsonElement value, KindField field, Where at)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw at.Fail(field.Name, $"is {Describe(value)}, not a number", "write a plain number without quotes");
+        var number = value.GetDouble();
+        if (!double.IsFinite(number) || number < field.Min || number > field.Max)
+        {
+            throw at.Fail(field.Name, $"{value.GetRawText()} is out of range", $"use a number from {field.Min.ToString(CultureInfo.InvariantCulture)} to {field.Max.ToString(CultureInfo.InvariantCulture)}");
+        }
+        return number;
+    }
+
+    private static double Whole(JsonElement value, KindField field, Where at)
+    {
+        var number = Ranged(value, field, at);
+        if (number != Math.Floor(number)) throw at.Fail(field.Name, $"{value.GetRawText()} is not a whole number", "write a whole number such as 3");
+        return number;
+    }
+
+    private static string ChoiceHint(KindField field) => field.Choices is { } c ? ", one of " + string.Join(", ", c.Select(x => "\"" + x + "\"")) : "";
+
+    private static string Example(KindField field) => field.Type switch
+    {
+        FieldType.Number => "a number",
+        FieldType.Integer => "a whole number",
+        FieldType.Flag => "true or false",
+        FieldType.Text => field.Choices is { Count: > 0 } c ? "\"" + c[0] + "\"" : "\"…\"",
+        _ => field.Count > 0 ? "[" + string.Join(", ", Enumerable.Repeat("…", field.Count)) + "]" : "[…]",
+    };
 
     private readonly record struct Where(string File, int? Object)
     {
