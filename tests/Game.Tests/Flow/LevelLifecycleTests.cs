@@ -107,7 +107,7 @@ public sealed class LevelLifecycleTests
         Assert.Equal(loads + 1, scene.World.Scenes.LoadCount);
         Assert.Equal(nextScene, scene.World.Scenes.ActiveIndex);
         Assert.Equal(2, scene.Test.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(1, Runner.PlayerController.m_cash);
+        Assert.Equal(1, Game.Runner.PlayerController.m_cash);
     }
 
     [Theory]
