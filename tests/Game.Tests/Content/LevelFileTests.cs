@@ -37,18 +37,27 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void Every_shipped_level_file_passes_the_checker()
+    public void A_mistyped_rival_speed_is_named_with_its_section()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "levels");
-        var layouts = LevelLibrary.LoadFolder(Path.GetFullPath(folder));
+        var text = File("""{ "kind": "finish", "z": 150 }""").Replace("\"speed\": 18", "\"speed\": \"fast\"", StringComparison.Ordinal);
+        var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("l.json", text));
+        Assert.StartsWith("l.json, field \"rival.speed\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_passes_the_checker_in_order_and_every_kind_is_used()
+    {
+        var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
         Assert.True(layouts.Count >= 3);
-        Assert.All(layouts, l => Assert.True(l.End.Kind.EndsTheRun));
+        Assert.Equal(layouts.Select(l => l.FileName).Order(StringComparer.Ordinal), layouts.Select(l => l.FileName));
+        var used = layouts.SelectMany(l => l.Objects).Select(o => o.Kind.Name).ToHashSet();
+        Assert.All(TrackKinds.All, k => Assert.Contains(k.Name, used));
     }
 
     [Fact]
     public void Kind_names_are_unique_and_every_kind_is_listed_in_the_format_readme()
     {
-        var readme = System.IO.File.ReadAllText(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "levels", "README.md")));
+        var readme = System.IO.File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName, "README.md"));
         Assert.All(TrackKinds.All, k => Assert.Contains("| `" + k.Name + "` |", readme, StringComparison.Ordinal));
     }
 }
