@@ -1,15 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Game.Platform;
 using Spindle;
 
 namespace Stitchtime;
 
-/// <summary>F3 shows frame time, frame rate, object, widget and particle counts. Text is formatted into a fixed buffer.</summary>
+/// <summary>F3 shows frame time, frame rate, object, widget and particle counts and the haptic pulses. Text is formatted into a fixed buffer.</summary>
 internal sealed class DebugOverlay
 {
     private readonly FontCache _fonts;
     private readonly char[] _line = new char[96];
+    private static readonly string[] PulseNames = ["light", "medium", "rigid", "success"];
     private float _smoothedMs = 16.7f;
 
     public DebugOverlay(FontCache fonts) => _fonts = fonts;
@@ -22,7 +24,7 @@ internal sealed class DebugOverlay
         if (!Visible) return;
         var size = MathF.Max(12f, MathF.Round(screen.Y / 48f));
         var pad = size * 0.5f;
-        Raylib.DrawRectangleRounded(new Rectangle(pad, pad, size * 13f, size * 5.2f + pad), 0.15f, 8, new Color(10, 12, 20, 190));
+        Raylib.DrawRectangleRounded(new Rectangle(pad, pad, size * 13f, size * 7.3f + pad), 0.15f, 8, new Color(10, 12, 20, 190));
         var x = pad * 2;
         var y = pad * 1.6f;
         Line("frame ", _smoothedMs, " ms", 1, x, ref y, size);
@@ -30,6 +32,9 @@ internal sealed class DebugOverlay
         Line("objects ", world.ObjectCount, "", 0, x, ref y, size);
         Line("widgets ", world.Ui.DrawList.Count, "", 0, x, ref y, size);
         Line("particles ", particles, "", 0, x, ref y, size);
+        Line("haptic pulses ", Haptics.Total, Haptics.Enabled ? "" : " (off)", 0, x, ref y, size);
+        var last = Haptics.RecentCount > 0 ? PulseNames[(int)Haptics.Recent(0).Kind] : "none";
+        Line("last pulse: ", float.NaN, last, 0, x, ref y, size);
     }
 
     private void Line(string label, float value, string unit, int decimals, float x, ref float y, float size)
@@ -37,8 +42,11 @@ internal sealed class DebugOverlay
         var span = _line.AsSpan();
         label.AsSpan().CopyTo(span);
         var n = label.Length;
-        value.TryFormat(span[n..], out var written, decimals == 0 ? "0" : "0.0", CultureInfo.InvariantCulture);
-        n += written;
+        if (!float.IsNaN(value))
+        {
+            value.TryFormat(span[n..], out var written, decimals == 0 ? "0" : "0.0", CultureInfo.InvariantCulture);
+            n += written;
+        }
         unit.AsSpan().CopyTo(span[n..]);
         n += unit.Length;
         _fonts.Draw(false, span[..n], new Vector2(x, MathF.Round(y)), size, new Color(230, 240, 255, 255));

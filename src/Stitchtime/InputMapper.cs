@@ -29,6 +29,9 @@ internal sealed class InputMapper
 
     public ScriptedDrag? Script { get; set; }
 
+    /// <summary>The built-in player drives the pointer; the window's mouse is not fed over it.</summary>
+    public bool PointerOwnedByGame { get; set; }
+
     public void Feed(InputState input, long frame)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -37,7 +40,7 @@ internal sealed class InputMapper
         {
             input.FeedPointer(position, down);
         }
-        else
+        else if (!PointerOwnedByGame)
         {
             input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         }

@@ -32,14 +32,17 @@ internal sealed class ParticleBatch
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
+                // A fast stream moves further in a step than its trail: draw back to the last step's position too,
+                // so the thread reads as one line instead of dots.
                 var tail = emitter.TrailTail(p);
+                if (Vector3.DistanceSquared(p.Position, p.PreviousPosition) > Vector3.DistanceSquared(p.Position, tail)) tail = p.PreviousPosition;
                 var along = p.Position - tail;
                 if (along.LengthSquared() < 1e-8f) continue;
                 var side = Vector3.Cross(along, eye - p.Position);
                 if (side.LengthSquared() < 1e-12f) continue;
-                side = Vector3.Normalize(side) * (p.Size * 0.35f);
+                side = Vector3.Normalize(side) * (p.Size * 0.5f);
                 var head = Fade(p.Color, 0.95f);
-                var end = Fade(p.Color, 0.15f);
+                var end = Fade(p.Color, 0.35f);
                 Vertex(tail - side, end);
                 Vertex(tail + side, end);
                 Vertex(p.Position + side, head);

@@ -50,6 +50,7 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         _report = report;
         _input.Script = settings.Drag;
+        _input.PointerOwnedByGame = settings.Autoplay;
     }
 
     /// <summary>Raised after each frame is drawn, with the frame number (from 1).</summary>

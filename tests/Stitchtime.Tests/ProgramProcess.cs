@@ -7,7 +7,12 @@ internal static class ProgramProcess
 {
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
-    public static Outcome Run(params string[] args)
+    public static Outcome Run(params string[] args) => RunProgram(ProgramPath(), args);
+
+    /// <summary>The folder the built program lives in, with its content folder beside it.</summary>
+    public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
+
+    public static Outcome RunProgram(string programDll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -15,7 +20,7 @@ internal static class ProgramProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProgramPath());
+        start.ArgumentList.Add(programDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
         var output = process.StandardOutput.ReadToEndAsync();
