@@ -121,14 +121,14 @@ internal static class ScreensBuilder
         var hint = UiBuild.Label(world, "Hint", screen.Transform, "Drag to run", 64, new Vector2(0.5f, 0.6f), new Vector2(800, 100), bold: true);
         hint.Color = UiBuild.Ink.WithAlpha(0.75f);
 
-        var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.27f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
+        var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.06f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
             out var firePrice, out var fireVideo, out var fireLevel);
         gameplay.m_fireCard = fire;
         gameplay.m_fireRateText = firePrice;
         gameplay.m_fireRateBtn = fireVideo;
         gameplay.fireLevelText = fireLevel;
 
-        var year = UpgradeCard(world, screen.Transform, "Year Card", "Year +10", new Vector2(0.73f, 0.83f), static () => FindPlayer()?.IncrementYear(),
+        var year = UpgradeCard(world, screen.Transform, "Year Card", "Year +10", new Vector2(0.94f, 0.83f), static () => FindPlayer()?.IncrementYear(),
             out var yearPrice, out var yearVideo, out var yearLevel);
         gameplay.m_yearCard = year;
         gameplay.m_yearPriceText = yearPrice;
