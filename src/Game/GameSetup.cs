@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Platform;
 using Game.Services;
 using Spindle;
+using Spindle.Hosting;
 using Spindle.Platform;
 using Spindle.Storage;
 
@@ -30,6 +31,12 @@ public sealed class GameSetupOptions
     public ILineStore? Lines { get; init; }
 
     public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Where finished levels are reported (the program's run report); none when null.</summary>
+    public IRunReport? Report { get; init; }
+
+    /// <summary>Layouts to play instead of the level files of <see cref="ContentDirectory"/> (tests).</summary>
+    public IReadOnlyList<LevelLayout>? Levels { get; init; }
 }
 
 /// <summary>
@@ -41,6 +48,7 @@ public static class GameSetup
     public const int PolicyScene = 0;
     public const int LoadingScene = 1;
     public const int GameplayScene = 2;
+    public const int IdleScene = 3;
 
     public const string PreferencesFileName = "prefs.json";
     public const string InMemoryDataRoot = "/data";
@@ -49,6 +57,8 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        // A broken level file stops the program before anything starts, with the file, object and field.
+        var layouts = options.Levels ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
 
         IFileStore files;
         string root;
@@ -81,7 +91,10 @@ public static class GameSetup
         var autoplay = options.Autoplay;
         world.Scenes.Register(PolicyScene, "Policy", w => Content.PolicyScene.Build(w, autoplay));
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
-        world.Scenes.Register(GameplayScene, "Gameplay", PlaceholderGameplayScene.Build);
+        world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay));
+        world.Scenes.Register(IdleScene, "Idle area", w => PlaceholderIdleScene.Build(w, autoplay));
+        if (options.Report is { } report) Flow.GameManager.LevelEnded += report.LevelFinished;
+        world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
         return PolicyScene;
     }
 }

@@ -19,6 +19,9 @@ internal sealed record RunOptions
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
 
+    /// <summary>Plays the engine's demo track instead of the game, for the renderer's own checks (not listed in --help).</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? CommandLine.DefaultScreenshotFrames : null);
 }
@@ -63,6 +66,7 @@ internal static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--levels": o = o with { Levels = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--frames": o = o with { Frames = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--seed": o = o with { Seed = AnyInt(args, ref i, flag, out error) }; break;

@@ -186,6 +186,24 @@ internal sealed class DemoScene : IGameSetup
         var thread = world.CreateObject("Thread", root.Transform);
         var line = thread.AddComponent<LineRenderer>(l => { l.Width = 0.18f; l.Color = dress.WithAlpha(0.8f); });
         root.AddComponent<DemoTrail>(t => t.Line = line);
+        if (isPlayer)
+        {
+            // The player shoots a thread stream ahead, as in the game.
+            var nozzle = world.CreateObject("Windlines", root.Transform);
+            nozzle.Transform.LocalPosition = new Vector3(0, 1.4f, 0.6f);
+            var stream = nozzle.AddComponent<Emitter>(e =>
+            {
+                e.EmissionRate = 24;
+                e.StartSpeed = 22;
+                e.StartLifetime = 1.6f;
+                e.TrailLifetime = 0.12f;
+                e.StartSize = 0.28f;
+                e.SpreadDegrees = 2;
+                e.Color = ColorF.Lerp(dress, ColorF.White, 0.35f);
+                e.CollidesWithVolumes = true;
+            });
+            stream.Play();
+        }
         return runner;
     }
 

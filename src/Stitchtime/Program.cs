@@ -38,6 +38,12 @@ public static class Program
             Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
             return Run(options, folder);
         }
+        catch (Game.Content.LevelFileException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine("stitchtime: " + e.Message);
+            return Game.Content.LevelFileException.ExitCode;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("the run failed: " + e);
@@ -54,8 +60,8 @@ public static class Program
     {
         var report = new RunReport();
         var world = new World(options.Seed ?? Environment.TickCount);
-        // The one place that picks what is played: the demo until the game's scenes plug in.
-        IGameSetup setup = new DemoScene();
+        // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
+        IGameSetup setup = options.Demo ? new DemoScene() : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {
             Autoplay = options.Autoplay,

@@ -32,7 +32,7 @@ public sealed partial class ProgramRunTests : IDisposable
     {
         var report = InFolder("report.json");
 
-        var run = ProgramProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "5", "--data-dir", InFolder("data"), "--report", report);
+        var run = ProgramProcess.Run("--demo", "--headless", "--autoplay", "--levels", "1", "--seed", "5", "--data-dir", InFolder("data"), "--report", report);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
@@ -63,7 +63,7 @@ public sealed partial class ProgramRunTests : IDisposable
         var shot = InFolder("shot.png");
         var report = InFolder("window.json");
 
-        var run = ProgramProcess.Run("--screenshot", shot, "--frames", "120", "--synthetic-drag", "--data-dir", InFolder("data"), "--report", report);
+        var run = ProgramProcess.Run("--demo", "--screenshot", shot, "--frames", "120", "--synthetic-drag", "--data-dir", InFolder("data"), "--report", report);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var (width, height, pixels) = PngPixels.Read(shot);

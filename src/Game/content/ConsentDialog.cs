@@ -38,12 +38,12 @@ public sealed class ConsentDialog : IConsentPresenter
         {
             p.CornerRadius = 40;
             p.RaycastTarget = true;
-            p.Place(new Vector2(0.5f, 0.5f), new Vector2(920, 900));
+            p.Place(new Vector2(0.5f, 0.5f), new Vector2(920, 1000));
         }).Transform;
         UiBuild.Label(world, "Title", card, "Your privacy", 80, new Vector2(0.5f, 0f), new Vector2(820, 130), new Vector2(0, 70), bold: true);
-        UiBuild.Label(world, "Text", card, Text, 46, new Vector2(0.5f, 0f), new Vector2(800, 380), new Vector2(0, 230));
-        var reject = UiBuild.Button(world, "RejectAll", card, "Reject all", new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -250), UiBuild.Paper, UiBuild.Ink);
-        var accept = UiBuild.Button(world, "AcceptAll", card, "Accept all", new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -90), UiBuild.Rose, ColorF.White);
+        UiBuild.Label(world, "Text", card, Text, 46, new Vector2(0.5f, 0f), new Vector2(800, 300), new Vector2(0, 200));
+        var reject = UiBuild.Button(world, "RejectAll", card, "Reject all", new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -230), UiBuild.Paper, UiBuild.Ink);
+        var accept = UiBuild.Button(world, "AcceptAll", card, "Accept all", new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -70), UiBuild.Rose, ColorF.White);
 
         var done = false;
         void Answer(bool acceptAll)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindle;
 
 namespace Game.Startup;
 
@@ -22,4 +23,26 @@ public static class LoaderBar
 
     /// <summary>The bar as a whole percentage, truncated: "37%".</summary>
     public static string PercentText(float barValue) => ((int)(barValue * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>
+    /// One frame of a loading bar: the target is the load's progress / 0.9, the bar moves towards it by at most
+    /// speed × dt, and bar and label show it. Returns true once the bar is full.
+    /// </summary>
+    public static bool Advance(ref float currentValue, out float targetValue, SceneLoad load, float speed, float deltaSeconds, Slider? bar, Label? label)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        targetValue = load.Progress / HeldProgress;
+        currentValue = MoveTowards(currentValue, targetValue, speed * deltaSeconds);
+        var full = IsApproximatelyOne(currentValue);
+        // Frame steps summed in float can stop a hair short of 1; a full bar reads 100 %, not 99 %.
+        if (full) currentValue = 1f;
+        var shown = currentValue;
+        if (bar is not null)
+        {
+            bar.Value = currentValue;
+            shown = bar.Value;
+        }
+        if (label is not null) label.Text = PercentText(MathF.Min(shown, 1f));
+        return full;
+    }
 }

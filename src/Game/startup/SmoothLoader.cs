@@ -30,17 +30,8 @@ public sealed class SmoothLoader : Component
     protected override void OnFrame()
     {
         if (loadOperation is null) return;
-        targetValue = loadOperation.Progress / LoaderBar.HeldProgress;
-        currentValue = LoaderBar.MoveTowards(currentValue, targetValue, progressAnimationMultiplier * World.Clock.FrameDeltaTime);
-        var shown = currentValue;
-        if (progressBar is not null)
-        {
-            progressBar.Value = currentValue;
-            shown = progressBar.Value;
-        }
-        if (m_LoadingText is not null) m_LoadingText.Text = LoaderBar.PercentText(MathF.Min(shown, 1f));
-
-        if (LoaderBar.IsApproximatelyOne(currentValue))
+        var full = LoaderBar.Advance(ref currentValue, out targetValue, loadOperation, progressAnimationMultiplier, World.Clock.FrameDeltaTime, progressBar, m_LoadingText);
+        if (full)
         {
             if (Data.IsFirebaseLoaded) AnalyticsEvents.SplashViewed();
             Data.Instance.LoadGameConstants();

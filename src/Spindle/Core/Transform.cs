@@ -15,6 +15,7 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private static long s_changeStamp;
     private readonly List<Transform> _children = new();
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -22,6 +23,12 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
+
+    /// <summary>
+    /// Changes whenever this transform's world values may have changed (its own or a parent's move). Caches keyed on
+    /// it, such as a static volume's bounds, stay valid while it stays the same.
+    /// </summary>
+    public long ChangeStamp { get; private set; } = ++s_changeStamp;
     public IReadOnlyList<Transform> Children => _children;
 
     public Transform GetChild(int index)
@@ -179,16 +186,27 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Trigger volumes on this object; while any, moves are reported to the physics broad phase.</summary>
+    internal int VolumeCount { get; set; }
+
+    /// <summary>Already waiting in the physics world's list of moved transforms.</summary>
+    internal bool MoveNoted { get; set; }
+
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        ChangeStamp = ++s_changeStamp;
+        if (VolumeCount > 0) GameObject.World.Physics.NoteMoved(this);
         foreach (var child in _children) child.MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
+        if (_worldDirty) return; // already dirty, and so are its children
         _worldDirty = true;
+        ChangeStamp = ++s_changeStamp;
+        if (VolumeCount > 0) GameObject.World.Physics.NoteMoved(this);
         foreach (var child in _children) child.MarkDirtyFromParent();
     }
 

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Game.Autoplay;
+using Game.Flow;
+using Spindle;
+
+namespace Game.Content;
+
+/// <summary>
+/// Scene 2, the gameplay scene. Built in the order its components rely on: the rig and the screens before the
+/// level controller (whose creation step already uses them), the screens (with the back key) before the
+/// character's movement, and every layout switched off so only the chosen one comes alive.
+/// </summary>
+public static class GameplaySceneBuilder
+{
+    public static void Build(World world, IReadOnlyList<LevelLayout> layouts, bool autoplay)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(layouts);
+
+        var sun = world.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.LocalEulerAngles = new Vector3(52, -35, 0);
+
+        var rig = CameraRigBuilder.Build(world);
+        var screens = ScreensBuilder.Build(world);
+        var runners = CharacterBuilder.Build(world);
+
+        var cameraTarget = world.CreateObject("Camera Target").Transform;
+        var levels = world.CreateObject("Levels");
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            var layout = TrackBuilder.Build(world, levels.Transform, layouts[i], i);
+            layout.AddComponent<LayoutStart>(s =>
+            {
+                s.layout = layouts[i];
+                s.layoutIndex = i;
+                s.playerMovement = runners.Movement;
+                s.playerController = runners.Controller;
+                s.steer = runners.Steer;
+                s.rival = runners.RivalMovement;
+                s.cameraTarget = cameraTarget;
+            });
+            layout.SetActive(false);
+        }
+
+        rig.targets = [runners.Character.Transform, runners.Rival.Transform];
+        screens.Pause.player = runners.Controller;
+        var controller = runners.Controller;
+        controller.canvasObj = screens.CashPopupRoot;
+        controller.cashPrefab = screens.CashPopupTemplate;
+        controller.fpsMeter = screens.FpsMeter;
+
+        var sound = world.CreateObject("Sound Manager");
+        var effects = sound.AddComponent<AudioSource>();
+        var music = sound.AddComponent<AudioSource>(a => { a.Loop = true; a.Volume = 0.5f; });
+        sound.AddComponent<SoundManager>(m =>
+        {
+            m.EffectsSource = effects;
+            m.MusicSource = music;
+            m.s_hit = SoundBank.HitClip;
+            m.s_spin = SoundBank.SpinClip;
+            m.s_music = SoundBank.MusicLoop;
+        });
+
+        var managerObject = world.CreateObject("Game Manager");
+        var gm = managerObject.AddComponent<GameManager>(g =>
+        {
+            g.Wire(rig.GetComponent<Spindle.Camera>(), levels);
+            g.PlayerController = controller;
+            g.PlayerMovement = runners.Movement;
+            g.ropeParticle = runners.Threads[0];
+            g.ropeParticle2 = runners.Threads[1];
+            g.ropeParticle3 = runners.Threads[2];
+            g.rangeParticle = runners.RangeEffect;
+            g.incomeParticle = runners.IncomeEffect;
+            g.cameraTarget = cameraTarget;
+            g.coinText = screens.CoinText;
+            g.m_levelText = screens.LevelText;
+            g.dresslist = runners.Dresses;
+        });
+        _ = gm;
+
+        if (autoplay) world.CreateObject("Autoplay").AddComponent<AutoPlayer>();
+    }
+}

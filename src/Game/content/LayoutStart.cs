@@ -1,0 +1,46 @@
+using System.Numerics;
+using Game.Runner;
+using Spindle;
+
+namespace Game.Content;
+
+/// <summary>
+/// On a layout's root: when the level controller switches the layout on, it puts the layout's own start, lane
+/// and speeds on the two runners and moves the end-of-level camera target to its finish.
+/// </summary>
+public sealed class LayoutStart : Component
+{
+    public LevelLayout? layout;
+    public int layoutIndex;
+    public PlayerMovement? playerMovement;
+    public PlayerController? playerController;
+    public DragSteer? steer;
+    public AIPlayerMovement? rival;
+    public Transform? cameraTarget;
+
+    protected override void OnEnabled()
+    {
+        if (layout is null) return;
+        if (playerMovement is not null)
+        {
+            playerMovement.startingPos = layout.PlayerStart;
+            playerMovement.xLimit = layout.LaneHalfWidth;
+            playerMovement.playerSpeed = layout.PlayerSpeed;
+            playerMovement.bodySpeed = layout.PlayerSpeed;
+        }
+        if (playerController is not null) playerController.startingPos = layout.PlayerStart;
+        if (steer is not null) steer.XLimit = layout.LaneHalfWidth;
+        Game.Core.GameConstants.maxPlayerSpeed = layout.PlayerSpeed;
+        if (rival is not null)
+        {
+            rival.Transform.Position = new Vector3(layout.RivalLane, 0, layout.PlayerStart.Z);
+            rival.xLimit = layout.LaneHalfWidth;
+            rival.playerSpeed = layout.RivalSpeed;
+            rival.playerMaxSpeed = layout.RivalSpeed;
+        }
+        if (cameraTarget is not null)
+        {
+            cameraTarget.Position = new Vector3(0, 0, layout.End.Z);
+        }
+    }
+}

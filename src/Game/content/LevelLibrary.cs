@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Game.Content;
+
+/// <summary>
+/// The level files of content/levels, read and checked once at start, in name order: file k + 1 is layout k.
+/// </summary>
+public static class LevelLibrary
+{
+    public const string FolderName = "levels";
+
+    /// <summary>Every *.json file of <paramref name="folder"/>, checked; throws <see cref="LevelFileException"/> on the first problem.</summary>
+    public static IReadOnlyList<LevelLayout> LoadFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new LevelFileException($"{folder}: the level folder is missing. Fix: reinstall the game or restore content/levels.");
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0)
+        {
+            throw new LevelFileException($"{folder}: holds no level files. Fix: add at least one layout (content/levels/README.md describes the format).");
+        }
+        var layouts = new List<LevelLayout>(files.Length);
+        foreach (var path in files)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.", ex);
+            }
+            layouts.Add(LevelChecker.Check(path, text));
+        }
+        return layouts;
+    }
+
+    public static string Describe(IReadOnlyList<LevelLayout> layouts) =>
+        layouts.Count.ToString(CultureInfo.InvariantCulture) + " level layouts";
+}

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Game.Flow;
+using Game.Runner;
+using Spindle;
+using SImage = Spindle.Image;
+
+namespace Game.Content;
+
+/// <summary>What the screens hand to the rest of the scene: the labels and nodes other components point at.</summary>
+internal sealed record Screens(
+    UIManager Manager,
+    Label CoinText,
+    Label LevelText,
+    Label FpsMeter,
+    GameObject CashPopupRoot,
+    GameObject CashPopupTemplate,
+    PauseMenu Pause,
+    Canvas Canvas);
+
+/// <summary>
+/// The gameplay canvas: every screen and panel of a level as real scene content, each control bound to the
+/// operation it stands for. Panels that cover the track stop presses from steering.
+/// </summary>
+internal static class ScreensBuilder
+{
+    private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
+    private static readonly ColorF Coin = new(1f, 0.78f, 0.2f);
+    private static readonly ColorF Video = new(0.36f, 0.62f, 1f);
+    private static readonly ColorF Dim = new(0.1f, 0.08f, 0.16f, 0.55f);
+    private static readonly ColorF Green = new(0.35f, 0.78f, 0.45f);
+    private static readonly ColorF Grey = new(0.62f, 0.6f, 0.68f);
+
+    public static Screens Build(World world)
+    {
+        var root = UiBuild.Canvas(world, "Canvas");
+        var ui = root.GameObject.AddComponent<UIManager>();
+        var pause = root.GameObject.AddComponent<PauseMenu>();
+
+        ui.ui_gameplay = StartScreen(world, root, out var levelText);
+        var coins = CoinCounter(world, root, out var coinText);
+        ui.ui_coins = coins;
+        ui.ui_levelComplete = LevelCompleteScreen(world, root);
+        ui.ui_claimpanel = ClaimPanel(world, root);
+        ui.ui_storeUI = StorePanel(world, root);
+        ui.ui_settingUI = SettingsPanel(world, root);
+        ui.ui_mrecPanel = MrecFrame(world, root);
+        ui.ui_NoInternetPanel = NoInternetPanel(world, root);
+        ui.ui_PopupPanel = MidLevelPopup(world, root);
+        ui.ui_PetAdopt = PetOffer(world, root);
+        ui.ui_StartPopUp = StartPopUp(world, root);
+        ui.ui_scorePanel = ScorePanel(world, root);
+        pause.pausePanel = PausePanel(world, root, pause);
+
+        var popups = world.CreateObject("Cash Popups", root);
+        popups.AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
+        world.CreateObject("Popup Spot", popups.Transform).AddComponent<Panel>(p =>
+        {
+            p.Color = ColorF.Clear;
+            p.Place(new Vector2(0.5f, 0.42f), new Vector2(10, 10));
+        });
+        var template = world.CreateObject("Cash Popup", popups.Transform);
+        template.AddComponent<ObjectTemplate>(t => t.Build = CashPopup);
+        template.SetActive(false);
+
+        var fps = UiBuild.Label(world, "Fps", root, "", 34, new Vector2(0.02f, 0.985f), new Vector2(240, 50));
+        fps.Alignment = TextAlign.Left;
+        fps.Color = UiBuild.Ink.WithAlpha(0.6f);
+
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_settingUI, ui.ui_mrecPanel,
+                     ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel])
+        {
+            panel!.SetActive(false);
+        }
+        return new Screens(ui, coinText, levelText, fps, popups, template, pause, root.GameObject.GetComponent<Canvas>()!);
+    }
+
+    private static GameObject CashPopup(World world, Transform? parent)
+    {
+        var obj = world.CreateObject("Cash Popup", parent);
+        obj.AddComponent<Panel>(p =>
+        {
+            p.Color = ColorF.Clear;
+            p.Place(new Vector2(0.5f, 0.42f), new Vector2(360, 90));
+        });
+        UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        return obj;
+    }
+
+    // ------------------------------------------------------------------ start screen
+
+    private static GameObject StartScreen(World world, Transform root, out Label levelText)
+    {
+        var screen = world.CreateObject("Gameplay UI", root);
+        screen.AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
+        var gameplay = screen.AddComponent<GamePlayUI>();
+
+        levelText = UiBuild.Label(world, "Level", screen.Transform, "Level 1", 84, new Vector2(0.5f, 0.07f), new Vector2(700, 110), bold: true);
+
+        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.15f), new Vector2(560, 120)); p.CornerRadius = 40; });
+        gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 76, new Vector2(0.5f, 0.5f), new Vector2(520, 110), bold: true);
+
+        var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
+        {
+            s.Place(new Vector2(0.5f, 0.22f), new Vector2(760, 44));
+            s.Interactable = false;
+            s.HandleSize = 0;
+        });
+        gameplay.m_yearSlider = slider;
+        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(100, 0));
+
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, Card.WithAlpha(0.6f), p => { p.Place(new Vector2(0.5f, 0.27f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        gameplay.m_LevelSlider = levelBar.GameObject;
+        world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
+        {
+            i.Color = UiBuild.Rose;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = 0.15f;
+            i.Stretch(3);
+        });
+
+        var hint = UiBuild.Label(world, "Hint", screen.Transform, "Drag to run", 64, new Vector2(0.5f, 0.6f), new Vector2(800, 100), bold: true);
+        hint.Color = UiBuild.Ink.WithAlpha(0.75f);
+
+        var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.27f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
+            out var firePrice, out var fireVideo, out var fireLevel);
+        gameplay.m_fireCard = fire;
+        gameplay.m_fireRateText = firePrice;
+        gameplay.m_fireRateBtn = fireVideo;
+        gameplay.fireLevelText = fireLevel;
+
+        var year = UpgradeCard(world, screen.Transform, "Year Card", "Year +10", new Vector2(0.73f, 0.83f), static () => FindPlayer()?.IncrementYear(),
+            out var yearPrice, out var yearVideo, out var yearLevel);
+        gameplay.m_yearCard = year;
+        gameplay.m_yearPriceText = yearPrice;
+        gameplay.m_yearBtn = yearVideo;
+        gameplay.yearLevelText = yearLevel;
+
+        var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.12f, 0.3f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
+        store.Clicked += static () => UIManager.inst?.ShowStoreUI();
+        gameplay.m_storeBtn = store.GameObject;
+
+        var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(200, 100), Vector2.Zero, Grey, ColorF.White);
+        settings.Clicked += static () => UIManager.inst?.ShowSetting();
+        return screen;
+    }
+
+    private static GameObject UpgradeCard(World world, Transform parent, string name, string title, Vector2 anchor, Action buy,
+        out Label price, out GameObject videoButton, out Label level)
+    {
+        var card = UiBuild.Panel(world, name, parent, Card, p => { p.Place(anchor, new Vector2(440, 380)); p.CornerRadius = 44; p.RaycastTarget = true; });
+        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.16f), new Vector2(400, 80), bold: true);
+        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.38f), new Vector2(400, 64));
+
+        var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
+        coin.Clicked += buy;
+        price = coin.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        price.Text = GamePlayUI.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
+        video.Clicked += buy;
+        video.GameObject.SetActive(false);
+        videoButton = video.GameObject;
+        return card.GameObject;
+    }
+
+    private static GameObject CoinCounter(World world, Transform root, out Label coinText)
+    {
+        var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.86f, 0.07f), new Vector2(280, 100)); p.CornerRadius = 50; });
+        world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
+        {
+            i.Color = Coin;
+            i.Place(new Vector2(0.18f, 0.5f), new Vector2(64, 64));
+        });
+        coinText = UiBuild.Label(world, "Coin Text", box.Transform, "100", 58, new Vector2(0.62f, 0.5f), new Vector2(190, 90), bold: true);
+        return box.GameObject;
+    }
+
+    // ------------------------------------------------------------------ panels
+
+    private static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card, bool dim = true)
+    {
+        var cover = UiBuild.Panel(world, name, root, dim ? Dim : ColorF.Clear);
+        cover.BlocksSteering = true;
+        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
+        UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, 0.12f), new Vector2(size.X - 80, 120), bold: true);
+        return cover;
+    }
+
+    private static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
+    {
+        var button = UiBuild.Button(world, name, card.Transform, caption, new Vector2(0.5f, y), new Vector2(width, 130), Vector2.Zero, color, ColorF.White);
+        button.Clicked += onClick;
+        return button;
+    }
+
+    private static Label Text(World world, Panel card, string name, string text, float y, float size = 52) =>
+        UiBuild.Label(world, name, card.Transform, text, size, new Vector2(0.5f, y), new Vector2(card.Size.X - 100, 140));
+
+    private static GameObject LevelCompleteScreen(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(860, 900), out var card);
+        var end = cover.GameObject.AddComponent<LevelEndStandIn>();
+        end.levelText = Text(world, card, "Level", "Level 1", 0.26f, 56);
+        end.cashText = Text(world, card, "Cash", "$ 0", 0.45f, 110);
+        end.collectButton = Action(world, card, "Collect Button", "Collect", 0.8f, Green, static () => { });
+        return cover.GameObject;
+    }
+
+    private static GameObject ClaimPanel(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Claim Panel", "New item!", new Vector2(820, 820), out var card);
+        world.CreateObject("Item Picture", card.Transform).AddComponent<SImage>(i =>
+        {
+            i.Color = UiBuild.Rose;
+            i.Place(new Vector2(0.5f, 0.4f), new Vector2(260, 260));
+        });
+        Action(world, card, "Claim Button", "Claim (watch ad)", 0.7f, Video, static () => UIManager.inst?.HideClaimPanel());
+        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, static () => UIManager.inst?.HideClaimPanel(), 400);
+        return cover.GameObject;
+    }
+
+    private static GameObject StorePanel(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Store", "Store", new Vector2(940, 1500), out var card);
+        for (var i = 0; i < 6; i++)
+        {
+            var col = i % 2;
+            var row = i / 2;
+            var slot = UiBuild.Panel(world, "Character " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform, UiBuild.Backdrop,
+                p => { p.Place(new Vector2(0.3f + 0.4f * col, 0.26f + 0.22f * row), new Vector2(340, 280)); p.CornerRadius = 36; });
+            UiBuild.Label(world, "Name", slot.Transform, i == 0 ? "Owned" : "3 videos", 44, new Vector2(0.5f, 0.85f), new Vector2(300, 60));
+        }
+        Action(world, card, "Close Button", "Close", 0.92f, Grey, static () => UIManager.inst?.HideStoreUI(), 400);
+        return cover.GameObject;
+    }
+
+    private static GameObject SettingsPanel(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Settings", "Settings", new Vector2(820, 1000), out var card);
+        var settings = cover.GameObject.AddComponent<Settings>();
+        settings.hapticImage = Switch(world, card, "Haptics", 0.3f, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleHaptic());
+        settings.soundImage = Switch(world, card, "Sound", 0.47f, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleSound());
+        settings.musicImage = Switch(world, card, "Music", 0.64f, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleMusic());
+        Action(world, card, "Close Button", "Close", 0.87f, Grey, static () => UIManager.inst?.HideSetting(), 400);
+        return cover.GameObject;
+    }
+
+    // An indicator image whose child 0 shows "on" and child 1 "off", with the button that flips it.
+    private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
+    {
+        UiBuild.Label(world, name + " Label", card.Transform, name, 56, new Vector2(0.32f, y), new Vector2(360, 100)).Alignment = TextAlign.Left;
+        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(0.72f, y), new Vector2(240, 110), Vector2.Zero, ColorF.Clear, UiBuild.Ink);
+        button.Clicked += toggle;
+        var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
+        var on = world.CreateObject("On", image.Transform).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
+        UiBuild.Label(world, "Text", on.Transform, "On", 50, new Vector2(0.5f, 0.5f), new Vector2(220, 100), bold: true).Color = ColorF.White;
+        var off = world.CreateObject("Off", image.Transform).AddComponent<Panel>(p => { p.Color = Grey; p.CornerRadius = 55; p.Stretch(); });
+        UiBuild.Label(world, "Text", off.Transform, "Off", 50, new Vector2(0.5f, 0.5f), new Vector2(220, 100), bold: true).Color = ColorF.White;
+        off.GameObject.SetActive(false);
+        return image;
+    }
+
+    private static GameObject MrecFrame(World world, Transform root)
+    {
+        var frame = UiBuild.Panel(world, "Mrec Frame", root, Card, p => { p.Place(new Vector2(0.5f, 0.52f), new Vector2(960, 820)); p.CornerRadius = 24; p.RaycastTarget = true; });
+        UiBuild.Label(world, "Caption", frame.Transform, "Advertisement", 40, new Vector2(0.5f, 0.06f), new Vector2(800, 60)).Color = Grey;
+        var close = UiBuild.Button(world, "Close Button", frame.Transform, "X", new Vector2(0.95f, 0.05f), new Vector2(90, 90), Vector2.Zero, Grey, ColorF.White);
+        close.Clicked += static () => UIManager.inst?.HideMrec();
+        return frame.GameObject;
+    }
+
+    private static GameObject NoInternetPanel(World world, Transform root)
+    {
+        var cover = Modal(world, root, "No Internet", "No connection", new Vector2(860, 860), out var card);
+        Text(world, card, "Notice", "Stitchtime plays best online. Check your connection and retry, or play on offline.", 0.38f, 48).Wrap = true;
+        Action(world, card, "Retry Button", "Retry", 0.66f, Video, static () => GameManager.inst?.CheckedForInternet());
+        Action(world, card, "Offline Button", "Play offline", 0.84f, Grey, static () => UIManager.inst?.HideNoInternetPanel());
+        return cover.GameObject;
+    }
+
+    private static GameObject MidLevelPopup(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Popup Panel", "Power up!", new Vector2(860, 960), out var card);
+        cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "popup");
+        Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680);
+        Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680);
+        Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
+        return cover.GameObject;
+    }
+
+    private static GameObject PetOffer(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Pet Adopt", "Keep your pet?", new Vector2(820, 820), out var card);
+        Action(world, card, "Keep Button", "Keep (watch ad)", 0.6f, Video, static () => UIManager.inst?.HidePetPanel());
+        Action(world, card, "No Thanks Button", "No thanks", 0.8f, Grey, static () => UIManager.inst?.HidePetPanel(), 400);
+        return cover.GameObject;
+    }
+
+    private static GameObject StartPopUp(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Start PopUp", "Better bundles", new Vector2(820, 820), out var card);
+        Text(world, card, "Offer", "Wind bigger bundles for this level.", 0.36f, 50).Wrap = true;
+        Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640);
+        var close = Action(world, card, "Close Button", "No thanks", 0.8f, Grey, static () => { }, 400);
+        close.Clicked += () => cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    private static GameObject ScorePanel(World world, Transform root)
+    {
+        var panel = UiBuild.Panel(world, "Score Panel", root, ColorF.Clear);
+        panel.BlocksSteering = true;
+        var tally = panel.GameObject.AddComponent<ScoreStandIn>();
+        var you = UiBuild.Panel(world, "Player Score", panel.Transform, Card, p => { p.Place(new Vector2(0.28f, 0.2f), new Vector2(400, 200)); p.CornerRadius = 40; });
+        UiBuild.Label(world, "Caption", you.Transform, "You", 48, new Vector2(0.5f, 0.25f), new Vector2(360, 70));
+        tally.playerText = UiBuild.Label(world, "Score", you.Transform, "0", 80, new Vector2(0.5f, 0.65f), new Vector2(360, 100), bold: true);
+        var rival = UiBuild.Panel(world, "Rival Score", panel.Transform, Card, p => { p.Place(new Vector2(0.72f, 0.2f), new Vector2(400, 200)); p.CornerRadius = 40; });
+        UiBuild.Label(world, "Caption", rival.Transform, "Rival", 48, new Vector2(0.5f, 0.25f), new Vector2(360, 70));
+        tally.rivalText = UiBuild.Label(world, "Score", rival.Transform, "0", 80, new Vector2(0.5f, 0.65f), new Vector2(360, 100), bold: true);
+        return panel.GameObject;
+    }
+
+    private static GameObject PausePanel(World world, Transform root, PauseMenu pause)
+    {
+        var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 640), out var card);
+        cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
+        Text(world, card, "Hint", "Esc resumes too", 0.4f, 46);
+        Action(world, card, "Resume Button", "Resume", 0.72f, Green, pause.Resume, 440);
+        return cover.GameObject;
+    }
+
+    private static PlayerController? FindPlayer() => GameManager.inst?.PlayerController;
+}

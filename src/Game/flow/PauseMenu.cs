@@ -1,0 +1,40 @@
+using Game.Runner;
+using Spindle;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The back key. The movement stops the runners on Escape; this also opens the pause panel, which holds the
+/// world, and Resume (or Escape again) puts the run back exactly as it was, so a run is never left stuck.
+/// It must run before the character's movement in the frame, to see the run switch before Escape clears it.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public GameObject? pausePanel;
+    public PlayerController? player;
+
+    public override bool RunsWhileHeld => true;
+
+    public bool IsOpen => pausePanel is { ActiveSelf: true };
+
+    protected override void OnFrame()
+    {
+        if (!World.Input.BackPressed) return;
+        if (IsOpen) Resume();
+        else Open();
+    }
+
+    public void Open()
+    {
+        if (pausePanel is null || IsOpen) return;
+        player?.HoldMovement();
+        pausePanel.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (pausePanel is null || !IsOpen) return;
+        pausePanel.SetActive(false);
+        player?.ResumePlayerMovement();
+    }
+}

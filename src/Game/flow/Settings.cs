@@ -1,0 +1,74 @@
+using Game.Core;
+using Game.Platform;
+using Spindle;
+
+namespace Game.Flow;
+
+/// <summary>The settings panel: haptics, sound and music switches, stored and mirrored in the shared flags.</summary>
+public sealed class Settings : Component
+{
+    public Spindle.Image? hapticImage;
+    public Spindle.Image? soundImage;
+    public Spindle.Image? musicImage;
+
+    public void InitializeSettings()
+    {
+        var prefs = Prefs.Store;
+        GameConstants.Haptic = prefs.GetInt(PrefKeys.Haptic, 1) != 0;
+        ShowSwitch(hapticImage, GameConstants.Haptic);
+        GameConstants.Sound = prefs.GetInt(PrefKeys.Sound, 1) != 0;
+        ShowSwitch(soundImage, GameConstants.Sound);
+        if (prefs.GetInt(PrefKeys.Music, 1) != 0)
+        {
+            GameConstants.Music = true;
+            SoundManager.Live?.PlayMusic();
+        }
+        else
+        {
+            GameConstants.Music = false;
+            SoundManager.Live?.StopMusic();
+        }
+        ShowSwitch(musicImage, GameConstants.Music);
+        Haptics.SetEnabled(GameConstants.Haptic);
+    }
+
+    public void ToggleHaptic()
+    {
+        GameConstants.Haptic = !GameConstants.Haptic;
+        Prefs.Store.SetInt(PrefKeys.Haptic, GameConstants.Haptic ? 1 : 0);
+        ShowSwitch(hapticImage, GameConstants.Haptic);
+        Haptics.SetEnabled(GameConstants.Haptic);
+    }
+
+    public void ToggleSound()
+    {
+        GameConstants.Sound = !GameConstants.Sound;
+        Prefs.Store.SetInt(PrefKeys.Sound, GameConstants.Sound ? 1 : 0);
+        ShowSwitch(soundImage, GameConstants.Sound);
+    }
+
+    public void ToggleMusic()
+    {
+        if (GameConstants.Music)
+        {
+            GameConstants.Music = false;
+            Prefs.Store.SetInt(PrefKeys.Music, 0);
+            SoundManager.Live?.StopMusic();
+        }
+        else
+        {
+            GameConstants.Music = true;
+            Prefs.Store.SetInt(PrefKeys.Music, 1);
+            SoundManager.Live?.PlayMusic();
+        }
+        ShowSwitch(musicImage, GameConstants.Music);
+    }
+
+    private static void ShowSwitch(Spindle.Image? image, bool on)
+    {
+        if (image is null) return;
+        var t = image.Transform;
+        t.GetChild(0).GameObject.SetActive(on);
+        t.GetChild(1).GameObject.SetActive(!on);
+    }
+}

@@ -1,0 +1,78 @@
+using Spindle;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The game's sounds, made from a few sine and noise voices when first asked for: no audio files to ship or lose.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 22050;
+
+    private static readonly Lazy<AudioClip> hit = new(() => Make("hit", 0.18f, Hit));
+    private static readonly Lazy<AudioClip> spin = new(() => Make("spin", 0.45f, Spin));
+    private static readonly Lazy<AudioClip> music = new(MakeMusic);
+
+    public static AudioClip HitClip => hit.Value;
+    public static AudioClip SpinClip => spin.Value;
+    public static AudioClip MusicLoop => music.Value;
+
+    private static AudioClip Make(string name, float seconds, Func<float, float, float> voice)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            samples[i] = Math.Clamp(voice(t, seconds), -1f, 1f);
+        }
+        return AudioClip.FromSamples(name, samples, SampleRate);
+    }
+
+    // A short thump: a falling sine with a click of noise on top.
+    private static float Hit(float t, float length)
+    {
+        var envelope = MathF.Exp(-t * 28f);
+        var pitch = 180f - 120f * t / length;
+        var noise = Hash(t) * MathF.Exp(-t * 90f);
+        return 0.7f * envelope * MathF.Sin(2 * MathF.PI * pitch * t) + 0.25f * noise;
+    }
+
+    // A rising whirl for the dress change.
+    private static float Spin(float t, float length)
+    {
+        var envelope = MathF.Sin(MathF.PI * t / length);
+        var pitch = 400f + 900f * t / length;
+        var wobble = 1f + 0.2f * MathF.Sin(2 * MathF.PI * 14f * t);
+        return 0.35f * envelope * MathF.Sin(2 * MathF.PI * pitch * t * wobble);
+    }
+
+    // Eight bars of a plucked tune over a soft bass, made to loop without a seam.
+    private static AudioClip MakeMusic()
+    {
+        int[] melody = [0, 4, 7, 12, 7, 4, 9, 7, 5, 9, 12, 9, 7, 4, 2, 4];
+        int[] bass = [0, 0, 5, 7];
+        const float beat = 0.375f;
+        var length = melody.Length * beat * 2;
+        var samples = new float[(int)(length * SampleRate)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var step = (int)(t / beat);
+            var inNote = t - step * beat;
+            var note = melody[step % melody.Length];
+            var lead = MathF.Sin(2 * MathF.PI * Frequency(60 + note) * t) * MathF.Exp(-inNote * 6f);
+            var bar = (int)(t / (beat * 8)) % bass.Length;
+            var low = MathF.Sin(2 * MathF.PI * Frequency(36 + bass[bar]) * t);
+            samples[i] = 0.22f * lead + 0.12f * low;
+        }
+        return AudioClip.FromSamples("music", samples, SampleRate);
+    }
+
+    private static float Frequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
+
+    private static float Hash(float t)
+    {
+        var x = MathF.Sin(t * 12.9898f * 1000f) * 43758.547f;
+        return (x - MathF.Floor(x)) * 2f - 1f;
+    }
+}

@@ -1,0 +1,63 @@
+using Game.Core;
+using Spindle;
+
+namespace Game.Flow;
+
+/// <summary>The one persistent audio player: an effects channel and a music channel.</summary>
+public sealed class SoundManager : Component
+{
+    public static SoundManager? Instance;
+
+    static SoundManager() => ProcessState.Register(() => Instance = null);
+
+    public AudioSource? EffectsSource;
+    public AudioSource? MusicSource;
+    public float LowPitchRange = 0.95f;
+    public float HighPitchRange = 1.05f;
+    public AudioClip? s_music;
+    public AudioClip? s_hit;
+    public AudioClip? s_spin;
+
+    /// <summary>The registered manager while it is alive; null otherwise.</summary>
+    public static SoundManager? Live => IsAlive(Instance) ? Instance : null;
+
+    protected override void OnCreate()
+    {
+        if (!IsAlive(Instance)) Instance = this;
+        else if (!ReferenceEquals(Instance, this)) Destroy(GameObject);
+        if (Transform.Parent is null) World.KeepAcrossScenes(GameObject);
+    }
+
+    public void Play(AudioClip? clip)
+    {
+        if (!GameConstants.Sound || clip is null || EffectsSource is null) return;
+        EffectsSource.Clip = clip;
+        EffectsSource.Pitch = 1f;
+        EffectsSource.Play();
+    }
+
+    public void PlayMusic()
+    {
+        if (!GameConstants.Music || MusicSource is null || s_music is null) return;
+        MusicSource.Clip = s_music;
+        MusicSource.Loop = true;
+        MusicSource.Play();
+    }
+
+    public void StopMusic() => MusicSource?.Stop();
+
+    public void PauseMusic() => MusicSource?.Pause();
+
+    public void ResumeMusic() => MusicSource?.UnPause();
+
+    public void RandomSoundEffect(AudioClip[] clips)
+    {
+        if (clips is not { Length: > 0 } || EffectsSource is null) return;
+        var random = World.Random;
+        EffectsSource.Pitch = random.Range(LowPitchRange, HighPitchRange);
+        EffectsSource.Clip = clips[random.Range(0, clips.Length)];
+        EffectsSource.Play();
+    }
+
+    private static bool IsAlive(SoundManager? m) => m is not null && !m.IsDestroyed && !m.GameObject.IsDestroyRequested;
+}

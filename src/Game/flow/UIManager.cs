@@ -1,0 +1,165 @@
+using Game.Core;
+using Game.Services;
+using Spindle;
+
+namespace Game.Flow;
+
+/// <summary>
+/// Switches the gameplay scene's screens and panels and applies the ad rules that go with them. One per
+/// gameplay scene, reached through <see cref="inst"/>.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? inst;
+
+    static UIManager() => ProcessState.Register(() => inst = null);
+
+    public GameObject? ui_gameplay;
+    public GameObject? ui_coins;
+    public GameObject? ui_levelComplete;
+    public GameObject? ui_claimpanel;
+    public GameObject? ui_storeUI;
+    public GameObject? ui_settingUI;
+    public GameObject? ui_mrecPanel;
+    public GameObject? ui_NoInternetPanel;
+    public GameObject? ui_PopupPanel;
+    public GameObject? ui_PetAdopt;
+    public GameObject? ui_StartPopUp;
+    public GameObject? ui_scorePanel;
+
+    protected override void OnCreate()
+    {
+        // A manager of an unloaded scene counts as empty.
+        if (inst is null || inst.IsDestroyed || inst.GameObject.IsDestroyRequested) inst = this;
+    }
+
+    public void HideAll()
+    {
+        GameManager.inst?.HideMRECAd();
+        SetActive(ui_gameplay, false);
+        SetActive(ui_coins, false);
+        SetActive(ui_levelComplete, false);
+        SetActive(ui_claimpanel, false);
+        SetActive(ui_storeUI, false);
+        SetActive(ui_settingUI, false);
+        SetActive(ui_mrecPanel, false);
+        SetActive(ui_PopupPanel, false);
+        SetActive(ui_PetAdopt, false);
+        SetActive(ui_StartPopUp, false);
+    }
+
+    public void ShowGameUI()
+    {
+        HideAll();
+        var level = Prefs.Store.GetInt(PrefKeys.Level, 1);
+        SetActive(ui_gameplay, true);
+        SetActive(ui_coins, true);
+        if (level > 1 && GameConstants.showMrec && GameConstants.isMaxInitialized) GameManager.inst?.ShowMRECAd();
+        GameConstants.showMrec = Prefs.Store.GetInt(PrefKeys.MrecAds, 1) == 1;
+    }
+
+    public void ShowCoinsUI()
+    {
+        HideAll();
+        SetActive(ui_coins, true);
+    }
+
+    public void ShowCompleteUI()
+    {
+        HideAll();
+        var rewardedReady = GameConstants.isMaxRewardedAdReady || GameConstants.isAdmobRewardedAdReady;
+        if (rewardedReady && GameConstants.hasPet) ShowPetPanel();
+        else ShowMuiltiplierPanel();
+    }
+
+    public void ShowPetPanel() => SetActive(ui_PetAdopt, true);
+
+    public void HidePetPanel()
+    {
+        SetActive(ui_PetAdopt, false);
+        ShowMuiltiplierPanel();
+    }
+
+    public void ShowMuiltiplierPanel()
+    {
+        HideAll();
+        SetActive(ui_levelComplete, true);
+        SetActive(ui_coins, true);
+    }
+
+    public void ShowClaimUI() => SetActive(ui_claimpanel, true);
+
+    public void HideClaimPanel() => SetActive(ui_claimpanel, false);
+
+    public void ShowStoreUI()
+    {
+        HideAll();
+        SetActive(ui_storeUI, true);
+    }
+
+    public void HideStoreUI()
+    {
+        ShowGameUI();
+        CountAppOpen();
+    }
+
+    public void ShowSetting() => SetActive(ui_settingUI, true);
+
+    public void HideSetting()
+    {
+        SetActive(ui_settingUI, false);
+        CountAppOpen();
+    }
+
+    public void ShowPopupPanel() => SetActive(ui_PopupPanel, true);
+
+    public void HidePopupPanel()
+    {
+        SetActive(ui_PopupPanel, false);
+        if (GameConstants.midLevelAd == 1 && MaxAdsManager.HasInstance) MaxAdsManager.Instance.ShowInterstitialAd();
+        GameManager.inst?.ResumeMovement();
+    }
+
+    public void ShowStartPopUp() => SetActive(ui_StartPopUp, true);
+
+    public void ShowLevelBar() => HideAll();
+
+    public void UpdateFireRateCard() => GamePlay?.FirerateCard();
+
+    public void UpdateYearCard() => GamePlay?.YearCard();
+
+    public void UpdateYear() => GamePlay?.SetYear();
+
+    public void ShowScorePanel() => SetActive(ui_scorePanel, true);
+
+    public void HideScorePanel() => SetActive(ui_scorePanel, false);
+
+    public void InitSettings() => ui_settingUI?.GetComponent<Settings>()?.InitializeSettings();
+
+    public void ShowNoInternetPanel() => SetActive(ui_NoInternetPanel, true);
+
+    public void HideNoInternetPanel() => SetActive(ui_NoInternetPanel, false);
+
+    public void ShowMrecUI() => SetActive(ui_mrecPanel, true);
+
+    public void HideMrec()
+    {
+        SetActive(ui_mrecPanel, false);
+        GameManager.inst?.HideMRECAd();
+    }
+
+    private GamePlayUI? GamePlay => ui_gameplay?.GetComponent<GamePlayUI>();
+
+    private static void CountAppOpen()
+    {
+        GameConstants.AppOpenCounter++;
+        if (Prefs.Store.GetInt(PrefKeys.AppOpenAds, 1) != 1) return;
+        if (GameConstants.AppOpenCounter > 4)
+        {
+            GameConstants.AppOpenCounter = 1;
+            GameManager.inst?.ShowAppOpen();
+        }
+    }
+
+    private static void SetActive(GameObject? panel, bool active) => panel?.SetActive(active);
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Spindle;
+
+namespace Game.Camera;
+
+/// <summary>The box around an object's collision volumes, as the rig frames it.</summary>
+internal static class VolumeBounds
+{
+    private static readonly List<TriggerVolume> Scratch = new();
+
+    public static bool TryGet(GameObject obj, out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        Scratch.Clear();
+        obj.GetComponents(Scratch);
+        var any = false;
+        foreach (var v in Scratch)
+        {
+            if (!TryGet(v, out var lo, out var hi)) continue;
+            min = any ? Vector3.Min(min, lo) : lo;
+            max = any ? Vector3.Max(max, hi) : hi;
+            any = true;
+        }
+        Scratch.Clear();
+        return any;
+    }
+
+    public static bool TryGet(TriggerVolume volume, out Vector3 min, out Vector3 max)
+    {
+        var b = volume.WorldBounds;
+        min = b.Min;
+        max = b.Max;
+        return true;
+    }
+}

@@ -1,0 +1,117 @@
+using Game.Core;
+using Game.Flow;
+using Spindle;
+using Spindle.Platform;
+using System.Globalization;
+
+namespace Game.Runner;
+
+// How the character looks: body, dress, accessory and pet. The dress follows the year.
+public sealed partial class PlayerController
+{
+    private static bool loggedCharacter;
+    private static bool loggedPet;
+
+    public void SelectCharacter()
+    {
+        selectedCharacter = Prefs.Store.GetInt(PrefKeys.Character, 0);
+        foreach (var hair in Hairs) hair.SetActive(false);
+        var valid = selectedCharacter >= 0 && selectedCharacter < Hairs.Count;
+        if (!valid && !loggedCharacter)
+        {
+            loggedCharacter = true;
+            Log.Warning($"The stored \"{PrefKeys.Character}\" is {selectedCharacter.ToString(CultureInfo.InvariantCulture)}, which is no character; the first one is shown.");
+        }
+        if (Hairs.Count > 0) Hairs[valid ? selectedCharacter : 0].SetActive(true);
+        if (characterMesh is not null && characterMaterials.Count > 0)
+        {
+            var material = selectedCharacter >= 0 && selectedCharacter < characterMaterials.Count ? selectedCharacter : 0;
+            characterMesh.Material = characterMaterials[material];
+        }
+        foreach (var glasses in Glasses) glasses.SetActive(false);
+    }
+
+    public void ChangeDress(int dressIndex)
+    {
+        foreach (var cloth in Cloths) cloth.SetActive(false);
+        var gm = GameManager.inst;
+        var dresses = gm?.dresslist;
+        var count = dresses?.Count ?? 0;
+        var d = dressIndex >= 0 && dressIndex < count ? dressIndex : 1;
+        if (dresses is not null && d < count)
+        {
+            var dress = dresses[d];
+            for (var k = 0; k < dress.dressIndexList.Length; k++)
+            {
+                var part = dress.dressIndexList[k];
+                if (part < 0 || part >= Cloths.Count) continue;
+                Cloths[part].SetActive(true);
+                if (k < dress.dressMatList.Count && dress.dressMatList[k].matList.Length > 0 && Cloths[part].GetComponent<MeshRenderer>() is { } renderer)
+                {
+                    renderer.Materials = dress.dressMatList[k].matList;
+                }
+            }
+        }
+        var running = GameConstants.IsPlayerMoving;
+        PlayerAnimator?.SetBool("Run", false);
+        PlayerAnimator?.SetTrigger("Spin");
+        if (running)
+        {
+            Invoke(nameof(Run), 0.5, Run);
+            ResetWeight();
+        }
+        if (gm is not null)
+        {
+            if (d < gm.colors.Count) SetThreadColor(gm.colors[d]);
+            gm.colorIndex = d;
+        }
+        once = true;
+    }
+
+    // The thread's material and the emitters that draw it take the dress's colour together.
+    private void SetThreadColor(ColorF color)
+    {
+        if (ropeMaterial is not null) ropeMaterial.Color = color;
+        if (ropeParticle?.Transform.Parent is not { } mount) return;
+        for (var i = 0; i < mount.ChildCount; i++)
+        {
+            if (mount.GetChild(i).GameObject.GetComponent<Emitter>() is { } e) e.Color = color;
+        }
+    }
+
+    public void SelectGlasses(int index)
+    {
+        foreach (var glasses in Glasses) glasses.SetActive(false);
+        if (index >= 0 && index < Glasses.Count) Glasses[index].SetActive(true);
+    }
+
+    public void AttachPet(int petIndex)
+    {
+        if (petIndex < 0 || petFollower is null) return;
+        var pets = petFollower.Transform;
+        // The last child carries no pet.
+        if (petIndex >= pets.ChildCount - 1)
+        {
+            if (!loggedPet)
+            {
+                loggedPet = true;
+                Log.Warning($"The stored \"{PrefKeys.PetIndex}\" is {petIndex.ToString(CultureInfo.InvariantCulture)}, which is no pet; none is attached.");
+            }
+            return;
+        }
+        for (var i = 0; i < pets.ChildCount - 1; i++) pets.GetChild(i).GameObject.SetActive(false);
+        pets.GetChild(petIndex).GameObject.SetActive(true);
+        Prefs.Store.SetInt(PrefKeys.PetIndex, petIndex);
+        PetAttached?.Invoke(pets.GetChild(petIndex).GameObject);
+        if (GameConstants.IsPlayerMoving) petParticle?.Play();
+    }
+
+    /// <summary>The pet that starts running with the character (its follower component listens here).</summary>
+    public event Action<GameObject>? PetAttached;
+
+    internal static void ResetAppearanceLogs()
+    {
+        loggedCharacter = false;
+        loggedPet = false;
+    }
+}

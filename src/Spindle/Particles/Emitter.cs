@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Spindle;
+
+/// <summary>One live particle, in world space. Straight-line motion makes its trail a pure function of its state.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 PreviousPosition;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public ColorF Color;
+}
+
+/// <summary>
+/// A particle emitter. Particles leave the object's world position along its forward direction (within
+/// <see cref="SpreadDegrees"/>) at <see cref="StartSpeed"/>, live <see cref="StartLifetime"/> seconds and are
+/// emitted at <see cref="EmissionRate"/> a second, all counted on the emitter's own clock, which runs
+/// <see cref="SimulationSpeed"/> times game time. Particles live in a buffer sized once; <see cref="Stop"/> ends
+/// emission while live particles fly on; switching the object off clears them. Setting changes apply to new particles.
+/// </summary>
+public sealed class Emitter : Component
+{
+    private Particle[] _buffer = Array.Empty<Particle>();
+    private double _emitDebt;
+
+    public float StartLifetime { get; set; } = 5f;
+    public float StartSpeed { get; set; } = 5f;
+    public float EmissionRate { get; set; } = 10f;
+    public float TrailLifetime { get; set; }
+    public float SimulationSpeed { get; set; } = 1f;
+    public float StartSize { get; set; } = 0.2f;
+    public ColorF Color { get; set; } = ColorF.White;
+    public int MaxParticles { get; set; } = 1000;
+    public bool CollidesWithVolumes { get; set; }
+    public float SpreadDegrees { get; set; }
+
+    /// <summary>Speeds vary by up to this fraction either way (bursts look less mechanical).</summary>
+    public float SpeedJitter { get; set; }
+
+    public Vector3 Gravity { get; set; }
+    public bool PlayOnEnable { get; set; }
+
+    public bool IsPlaying { get; private set; }
+    public int ParticleCount { get; private set; }
+
+    public ReadOnlySpan<Particle> Particles => _buffer.AsSpan(0, ParticleCount);
+
+    internal Particle[] Buffer => _buffer;
+
+    /// <summary>Where a particle's trail ends: its position <see cref="TrailLifetime"/> seconds of emitter clock ago.</summary>
+    public Vector3 TrailTail(in Particle p) => p.Position - p.Velocity * MathF.Min(p.Age, TrailLifetime);
+
+    public void Play()
+    {
+        IsPlaying = true;
+        EnsureBuffer();
+    }
+
+    public void Stop() => IsPlaying = false;
+
+    public void Clear()
+    {
+        ParticleCount = 0;
+        _emitDebt = 0;
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles at once (one-shot effects).</summary>
+    public void Emit(int count)
+    {
+        if (!IsLive) return;
+        EnsureBuffer();
+        for (var i = 0; i < count; i++) Spawn(World.Random);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        World.Physics.Register(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        World.Physics.Unregister(this);
+        IsPlaying = false;
+        Clear();
+    }
+
+    internal void Simulate(float stepSeconds, GameRandom random)
+    {
+        var dt = stepSeconds * SimulationSpeed;
+        if (dt <= 0) return;
+        for (var i = 0; i < ParticleCount; i++)
+        {
+            ref var p = ref _buffer[i];
+            p.PreviousPosition = p.Position;
+            p.Position += p.Velocity * dt;
+            p.Velocity += Gravity * dt;
+            p.Age += dt;
+        }
+        RemoveDead();
+
+        if (!IsPlaying || EmissionRate <= 0) return;
+        _emitDebt += EmissionRate * dt;
+        while (_emitDebt >= 1)
+        {
+            _emitDebt -= 1;
+            Spawn(random);
+        }
+    }
+
+    internal void RemoveDead()
+    {
+        var write = 0;
+        for (var read = 0; read < ParticleCount; read++)
+        {
+            if (_buffer[read].Age < _buffer[read].Lifetime) _buffer[write++] = _buffer[read];
+        }
+        ParticleCount = write;
+    }
+
+    private void Spawn(GameRandom random)
+    {
+        if (ParticleCount >= _buffer.Length) return;
+        var t = Transform;
+        var direction = t.Forward;
+        if (SpreadDegrees > 0) direction = Spread(direction, t.Up, SpreadDegrees, random);
+        var speed = StartSpeed * (SpeedJitter > 0 ? 1 + random.Range(-SpeedJitter, SpeedJitter) : 1);
+        var position = t.Position;
+        _buffer[ParticleCount++] = new Particle
+        {
+            Position = position,
+            PreviousPosition = position,
+            Velocity = direction * speed,
+            Age = 0,
+            Lifetime = StartLifetime,
+            Size = StartSize,
+            Color = Color,
+        };
+    }
+
+    private static Vector3 Spread(Vector3 forward, Vector3 up, float degrees, GameRandom random)
+    {
+        // A direction uniformly inside the cone of half-angle `degrees` around forward.
+        var cosMax = MathF.Cos(degrees * MathF.PI / 180f);
+        var cos = 1 - random.Value * (1 - cosMax);
+        var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
+        var phi = random.Value * MathF.Tau;
+        var side = Vector3.Normalize(Vector3.Cross(forward, MathF.Abs(Vector3.Dot(forward, up)) > 0.99f ? Vector3.UnitX : up));
+        var other = Vector3.Cross(forward, side);
+        return forward * cos + (side * MathF.Cos(phi) + other * MathF.Sin(phi)) * sin;
+    }
+
+    private void EnsureBuffer()
+    {
+        var size = Math.Max(1, MaxParticles);
+        if (_buffer.Length != size && ParticleCount == 0) _buffer = new Particle[size];
+    }
+}

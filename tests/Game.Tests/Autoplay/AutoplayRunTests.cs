@@ -1,0 +1,40 @@
+using Game.Core;
+using Spindle.Hosting;
+
+namespace Game.Tests.Autoplay;
+
+public sealed class AutoplayRunTests
+{
+    private sealed class Report : IRunReport
+    {
+        public List<LevelResult> Levels { get; } = new();
+        public int LevelsCompleted => Levels.Count;
+        public void LevelFinished(LevelResult result) => Levels.Add(result);
+    }
+
+    [Fact]
+    public void Headless_autoplay_completes_three_levels_and_stores_level_four()
+    {
+        var test = new TestWorld(seed: 7);
+        var report = new Report();
+        var first = GameSetup.Register(test.World, new GameSetupOptions
+        {
+            Autoplay = true,
+            Headless = true,
+            InMemoryFiles = test.Files,
+            Report = report,
+        });
+        test.World.Scenes.LoadNow(first);
+        var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= 3 };
+
+        host.Run(new RunLimits(MaxGameSeconds: 400));
+
+        Assert.Equal(3, report.LevelsCompleted);
+        Assert.Equal([1, 2, 3], report.Levels.Select(l => l.Level));
+        Assert.Equal([0, 1, 2], report.Levels.Select(l => l.Layout));
+        Assert.All(report.Levels, l => Assert.Equal(LevelOutcome.Win, l.Result));
+        // Each layout is run to its finish at cruising speed: over ten seconds of play, not a shortcut.
+        Assert.All(report.Levels, l => Assert.InRange(l.GameSeconds, 10, 60));
+        Assert.Equal(4, Prefs.Store.GetInt(PrefKeys.Level, 1));
+    }
+}

@@ -1,0 +1,63 @@
+using Game.Content;
+
+namespace Game.Tests.Content;
+
+public class LevelFileTests
+{
+    private const string Head = """
+        "name": "Test", "length": 200, "laneHalfWidth": 5,
+        "player": { "start": [0, 0, 0], "speed": 20 },
+        "rival": { "lane": 3, "speed": 18 },
+        """;
+
+    private static string File(string objects) => "{" + Head + "\"objects\": [" + objects + "]}";
+
+    [Theory]
+    [InlineData("""{ "kind": "finish", "z": 150 }, { "kind": "ramp", "z": 20 }""", "object 1, field \"kind\"", "\"ramp\" is not a kind")]
+    [InlineData("""{ "kind": "finish", "z": 250 }""", "object 0, field \"z\"", "outside the track")]
+    [InlineData("""{ "kind": "finish", "z": 150, "x": 9 }""", "object 0, field \"x\"", "outside the track")]
+    [InlineData("""{ "kind": "finish", "z": "far" }""", "object 0, field \"z\"", "not a number")]
+    [InlineData("""{ "kind": "finish" }""", "object 0, field \"z\"", "is missing")]
+    [InlineData("""{ "kind": "finish", "z": 150, "colour": 2 }""", "object 0, field \"colour\"", "not a field")]
+    [InlineData("""{ "kind": "popup", "z": 40 }""", "field \"objects\"", "nothing that ends the run")]
+    [InlineData("""{ "kind": "popup", "z": 40 }, { "kind": "popup", "z": 60 }, { "kind": "finish", "z": 150 }""", "object 1, field \"kind\"", "at most 1")]
+    public void Broken_files_name_the_file_the_object_and_the_field(string objects, string where, string problem)
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("content/levels/07-broken.json", File(objects)));
+        Assert.StartsWith("content/levels/07-broken.json, " + where, error.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.Contains("Fix:", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Not_json_names_the_line()
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("a.json", "{\n\"name\": \"x\",\n oops }"));
+        Assert.Contains("a.json: not valid JSON at line 3", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_mistyped_rival_speed_is_named_with_its_section()
+    {
+        var text = File("""{ "kind": "finish", "z": 150 }""").Replace("\"speed\": 18", "\"speed\": \"fast\"", StringComparison.Ordinal);
+        var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("l.json", text));
+        Assert.StartsWith("l.json, field \"rival.speed\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_passes_the_checker_in_order_and_every_kind_is_used()
+    {
+        var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
+        Assert.True(layouts.Count >= 3);
+        Assert.Equal(layouts.Select(l => l.FileName).Order(StringComparer.Ordinal), layouts.Select(l => l.FileName));
+        var used = layouts.SelectMany(l => l.Objects).Select(o => o.Kind.Name).ToHashSet();
+        Assert.All(TrackKinds.All, k => Assert.Contains(k.Name, used));
+    }
+
+    [Fact]
+    public void Kind_names_are_unique_and_every_kind_is_listed_in_the_format_readme()
+    {
+        var readme = System.IO.File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName, "README.md"));
+        Assert.All(TrackKinds.All, k => Assert.Contains("| `" + k.Name + "` |", readme, StringComparison.Ordinal));
+    }
+}

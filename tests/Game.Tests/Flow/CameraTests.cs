@@ -1,0 +1,76 @@
+using System.Numerics;
+using Game.Camera;
+using Spindle;
+
+namespace Game.Tests.Flow;
+
+public sealed class CameraTests
+{
+    private static (TestWorld Test, qz_advancedCamFollow Rig, Transform Target) Rig(float laziness, bool firstFrameJump)
+    {
+        var test = new TestWorld();
+        var target = test.World.CreateObject("Target").Transform;
+        target.Position = new Vector3(2, 1, 100);
+        var cam = test.World.CreateObject("Camera");
+        cam.AddComponent<Spindle.Camera>();
+        var rig = cam.AddComponent<qz_advancedCamFollow>(r =>
+        {
+            r.targets = [target, target];
+            r.minDistance = 12;
+            r.generalOffset = new Vector3(0, 10, -6);
+            r.laziness = laziness;
+            r.firstFrameWithoutDamping = firstFrameJump;
+        });
+        return (test, rig, target);
+    }
+
+    [Fact]
+    public void The_rig_heads_for_the_centre_line_behind_the_framed_centre()
+    {
+        var (test, rig, _) = Rig(laziness: 0.5f, firstFrameJump: false);
+        test.World.Step(0.02f);
+        Assert.Equal(new Vector3(0, 11, 82), rig.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(5f, 0.2f)]
+    [InlineData(15f, 1f / 15f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-2f, 1f)]
+    public void Each_step_closes_one_laziness_th_of_the_gap_and_small_or_zero_laziness_snaps(float laziness, float share) =>
+        Assert.Equal(share, qz_advancedCamFollow.Factor(laziness), 5);
+
+    [Fact]
+    public void A_window_with_no_area_leaves_the_camera_where_it_is()
+    {
+        var (test, rig, _) = Rig(laziness: 10, firstFrameJump: true);
+        test.World.Step(0.02f);
+        var before = rig.Transform.Position;
+        test.World.Input.ScreenSize = Vector2.Zero;
+        test.World.Step(0.2f);
+        test.World.Input.ScreenSize = new Vector2(540, 960);
+        test.World.Step(0.02f);
+        Assert.False(float.IsNaN(rig.Transform.Position.Y));
+        Assert.Equal(before.Z, rig.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_follower_keeps_its_starting_offset_from_a_walker_inside_the_radius()
+    {
+        var test = new TestWorld();
+        var walker = test.World.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(5, 0, 5);
+        var cam = test.World.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        cam.AddComponent<CameraFollower>(f => { f.player = walker; f.lerpFactor = 5; });
+        var offset = cam.Transform.Position - walker.Transform.Position;
+
+        walker.Transform.Position = new Vector3(-8, 0, 12);
+        test.StepSeconds(3);
+
+        var reached = cam.Transform.Position - walker.Transform.Position;
+        Assert.Equal(offset.X, reached.X, 2);
+        Assert.Equal(offset.Z, reached.Z, 2);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Stitchtime.Tests;
+
+/// <summary>The program starts the game itself: policy prompt, loading, gameplay.</summary>
+public sealed class GameStartTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-start-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void A_headless_autoplay_run_goes_from_the_policy_prompt_through_loading_to_gameplay()
+    {
+        var data = Path.Combine(_folder.FullName, "data");
+
+        var run = ProgramProcess.Run("--headless", "--autoplay", "--max-seconds", "8", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
+        var policy = log.IndexOf("Scene 0 (Policy) is in play.", StringComparison.Ordinal);
+        var loading = log.IndexOf("Scene 1 (Loading) is in play.", StringComparison.Ordinal);
+        var gameplay = log.IndexOf("Scene 2 (Gameplay) is in play.", StringComparison.Ordinal);
+        Assert.True(policy >= 0 && policy < loading && loading < gameplay, log);
+        Assert.Contains("Data Saved.", log, StringComparison.Ordinal);
+        Assert.Contains("\"Splash_Screen\"", File.ReadAllText(Path.Combine(data, "analytics", "events.jsonl")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "data.json")));
+        Assert.Contains("IABTCF_PurposeConsents", File.ReadAllText(Path.Combine(data, "platform-prefs.json")), StringComparison.Ordinal);
+    }
+}
