@@ -120,6 +120,9 @@ public static class FallbackAdSdk
 
     internal static IReadOnlyList<SimulatedAdNetwork.LoadRequest> LoadRequests => Network.Requests;
 
+    /// <summary>How many times the game asked the SDK to start.</summary>
+    internal static int StartRequests { get; private set; }
+
     internal static int ShowCount(string unit) => Shows.TryGetValue(unit, out var n) ? n : 0;
 
     internal static void CountShow(string unit) => Shows[unit] = ShowCount(unit) + 1;
@@ -128,6 +131,7 @@ public static class FallbackAdSdk
     public static void Initialize(Action completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
+        StartRequests++;
         if (IsInitialized)
         {
             PlatformServices.MainThread.Post(completed);
@@ -189,6 +193,7 @@ public static class FallbackAdSdk
     private static void Reset()
     {
         Shows.Clear();
+        StartRequests = 0;
         starting = false;
         waiting.Clear();
         IsInitialized = false;

@@ -84,6 +84,9 @@ public static class MediationAdSdk
 
     internal static IReadOnlyList<SimulatedAdNetwork.LoadRequest> LoadRequests => network.Requests;
 
+    /// <summary>How many times the game asked the SDK to start.</summary>
+    internal static int StartRequests { get; private set; }
+
     private static AdSettings Settings => AdSettings.Current;
 
     public static void SetSdkKey(string key) => sdkKey = key ?? "";
@@ -93,6 +96,7 @@ public static class MediationAdSdk
     /// <summary>Starts the SDK; once started, a further call reports "initialised" again a frame later.</summary>
     public static void InitializeSdk()
     {
+        StartRequests++;
         if (!AdSettings.IsMediationSdkKey(sdkKey))
         {
             Log.Error($"The mediation SDK key is missing or not of its form; the mediation SDK does not start. Set \"{AdSettings.SdkKeySetting}\" in settings.json.");
@@ -323,6 +327,7 @@ public static class MediationAdSdk
         network = new SimulatedAdNetwork(salt: 101);
         sdkKey = "";
         starting = false;
+        StartRequests = 0;
         IsInitialized = false;
         OnSdkInitializedEvent = null;
         Interstitial = new();

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Flow;
 using Game.Platform;
 using Spindle.Platform;
 
@@ -88,14 +89,14 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
             ad.OnAdPaid += value => AnalyticsEvents.AdmobRevenuePaid(loadedRewardedId, AnalyticsEvents.AdmobRewardedFormat, value.Value, value.CurrencyCode, ad.LoadedAdapterResponseInfo.AdSourceName);
             ad.OnAdFullScreenContentOpened += () =>
             {
-                Music()?.PauseMusic();
+                SoundManager.Live?.PauseMusic();
                 GameConstants.canShowAppOpen = false;
                 AnalyticsEvents.AdmobRewardedOpened(loadedRewardedId);
             };
             ad.OnAdFullScreenContentClosed += () =>
             {
                 AnalyticsEvents.AdmobRewardedClosed();
-                Music()?.ResumeMusic();
+                SoundManager.Live?.ResumeMusic();
                 showingFullScreen = false;
                 Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
                 GameConstants.isAdmobRewardedAdReady = false;
@@ -156,12 +157,12 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
             ad.OnAdFullScreenContentOpened += () =>
             {
                 AnalyticsEvents.AdmobInterstitialOpened(loadedInterstitialId);
-                Music()?.PauseMusic();
+                SoundManager.Live?.PauseMusic();
                 GameConstants.canShowAppOpen = false;
             };
             ad.OnAdFullScreenContentClosed += () =>
             {
-                Music()?.ResumeMusic();
+                SoundManager.Live?.ResumeMusic();
                 showingFullScreen = false;
                 Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
                 GameConstants.isAdmobInterstitialAdReady = false;
@@ -187,6 +188,4 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     }
 
     private static string UnitAt(IReadOnlyList<string> units, int index) => index < units.Count ? units[index] : "";
-
-    private IPausableMusic? Music() => World.FindComponent<IPausableMusic>();
 }
