@@ -100,6 +100,10 @@ public class AdManagerTests
         rig.Max.ShowRewardedAd(() => paid++);
         rig.Test.Step();
         Assert.StartsWith("fallback", rig.Overlay.CurrentSession!.NetworkLabel, StringComparison.Ordinal);
+        var texts = new List<Label>();
+        rig.World.FindComponents(texts);
+        Assert.Contains(texts, l => l.Text == "DEMONSTRATION AD");
+        Assert.DoesNotContain(texts, l => rig.Ads.FallbackRewardedUnits.Any(u => l.Text.Contains(u, StringComparison.Ordinal)));
         // Under the ad the world stands still and the game sees no input.
         var time = rig.World.Clock.Time;
         rig.Test.Step(30);
@@ -182,6 +186,28 @@ public class AdManagerTests
         Assert.Equal(0, paid);
         Assert.Equal(network == "fallback" ? "Show RewardedVideo admob" : "Show RewardedVideo MaxAd", Assert.Single(rig.AdEvents()));
         Assert.False(rig.World.IsHeld);
+    }
+
+    [Fact]
+    public void A_rewarded_request_with_nothing_ready_shows_nothing_and_keeps_the_app_open_gate_shut_until_it_is_re_armed()
+    {
+        var rig = new AdsRig(mediation: """, "fillRate": 0""", fallback: """, "fillRate": 0""");
+        rig.StartBoth();
+        rig.StepUntil(() => GameConstants.isMaxInitialized && GameConstants.isAdmobInitialized);
+        var paid = 0;
+
+        rig.Max.ShowRewardedAd(() => paid++);
+        rig.Test.StepSeconds(4);
+        Assert.False(rig.Overlay.IsShowingFullScreen);
+        Assert.False(GameConstants.canShowAppOpen);
+
+        // The next level load re-arms it 5 s later.
+        rig.Max.StartShowingAppOpen();
+        rig.Test.StepSeconds(4.9);
+        Assert.False(GameConstants.canShowAppOpen);
+        rig.Test.StepSeconds(0.15);
+        Assert.True(GameConstants.canShowAppOpen);
+        Assert.Equal(0, paid);
     }
 
     [Fact]
