@@ -8,7 +8,7 @@ namespace Game.Platform;
 /// <summary>
 /// The simulated outside services of this run and what they share: settings, report files, the platform's own
 /// preference store (where the consent form leaves its answers, apart from the game's), the link opener and
-/// the main-thread queue their completions come back through. The game setup fills them once per run.
+/// the main-thread queue and host timers their completions come back through. The game setup fills them once per run.
 /// </summary>
 public static class PlatformServices
 {
@@ -30,6 +30,18 @@ public static class PlatformServices
     public static DeviceFacts Device { get; set; } = new();
 
     public static MainThreadQueue MainThread { get; private set; } = new();
+
+    /// <summary>Delays of the simulated services, on the host clock of the attached world.</summary>
+    public static HostTimers Timers { get; private set; } = new();
+
+    /// <summary>Host time of the attached world's current frame (0 before any is attached).</summary>
+    public static double HostTime => attached?.Clock.HostTime ?? 0;
+
+    /// <summary>Seed of the attached world's random source, so the simulated services repeat with the run.</summary>
+    public static int RunSeed => attached?.Random.Seed ?? 1;
+
+    /// <summary>Runs <paramref name="work"/> at the end of the first frame <paramref name="seconds"/> of host time from now.</summary>
+    public static void After(double seconds, Action work) => Timers.After(HostTime, seconds, work);
 
     /// <summary>The built-in player answers prompts (policy, consent) by accepting.</summary>
     public static bool Autoplay { get; set; }
@@ -53,6 +65,7 @@ public static class PlatformServices
     private static void OnFrameEnded(World world)
     {
         MainThread.Pump();
+        Timers.Pump(world.Clock.HostTime);
         PlatformPrefs.FlushIfDue(world.Clock.HostTime);
     }
 
@@ -75,6 +88,7 @@ public static class PlatformServices
         UrlOpener = new LoggingUrlOpener();
         Device = new DeviceFacts();
         MainThread = new MainThreadQueue();
+        Timers = new HostTimers();
         Autoplay = false;
     }
 }

@@ -1,13 +1,191 @@
 using Game.Core;
+using Game.Flow;
+using Game.Platform;
 using Spindle.Platform;
 
 namespace Game.Services;
 
 /// <summary>
-/// The fallback ad network's manager. Only the operation the start-up calls exists so far; it changes no state
-/// until the ads subsystem lands.
+/// The fallback ad network's manager: keeps one interstitial and one rewarded video loaded so the mediation
+/// manager can hand requests over. Each format walks its list of three units, moving on after every failed
+/// load with a back-off of 2^min(n, 6) s and going back to the first after a success. Music pauses while its
+/// full-screen ads are open, and the app-open gate stays closed until 3 s after they close.
 /// </summary>
 public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
 {
-    public void InitializeAdmobAds() => Log.Info("AdmobAdsManager.InitializeAdmobAds: ads are not available yet.");
+    // The loads of both formats are started once per process, so there is one load-and-retry chain each.
+    private static bool adsInitialized;
+
+    private Action? OnRewardRecieved;
+    private FallbackInterstitialAd? interstitial;
+    private FallbackRewardedAd? rewardedAd;
+    private int RewardedAdIndex;
+    private int InterstitialAdIndex;
+    private int retryInterstitialAttempt;
+    private int retryRewardedAttempt;
+    private string loadedRewardedId = "";
+    private string loadedInterstitialId = "";
+
+    private readonly IReadOnlyList<string> rewardedUnits;
+    private readonly IReadOnlyList<string> interstitialUnits;
+    private bool showingFullScreen;
+
+    static AdmobAdsManager() => ProcessState.Register(() => adsInitialized = false);
+
+    public AdmobAdsManager()
+    {
+        var settings = AdSettings.Current;
+        rewardedUnits = settings.FallbackRewardedUnits;
+        interstitialUnits = settings.FallbackInterstitialUnits;
+    }
+
+    /// <summary>From a show request until that ad closes or fails to show.</summary>
+    public bool IsShowingFullScreen => showingFullScreen;
+
+    protected override void OnFirstFrame() => MaxAdsManager.Instance.SetAdmobInstance(this);
+
+    public void InitializeAdmobAds()
+    {
+        if (adsInitialized)
+        {
+            Log.Info("The fallback network's ads are already loading; the second start is ignored.");
+            return;
+        }
+        adsInitialized = true;
+        LoadRewardedAd();
+        LoadLoadInterstitialAd();
+    }
+
+    public void CanShowAppOpenAd() => GameConstants.canShowAppOpen = true;
+
+    public void DestroyAd()
+    {
+        rewardedAd?.Destroy();
+        rewardedAd = null;
+    }
+
+    // ---------------------------------------------------------------- rewarded video
+
+    public void LoadRewardedAd()
+    {
+        DestroyAd();
+        var unit = UnitAt(rewardedUnits, RewardedAdIndex);
+        FallbackAdSdk.LoadRewarded(unit, (ad, error) =>
+        {
+            // A completion with neither an ad nor an error counts as a failure, or the format would stop loading.
+            if (error is not null || ad is null)
+            {
+                GameConstants.isAdmobRewardedAdReady = false;
+                RewardedAdIndex = (RewardedAdIndex + 1) % AdSettings.FallbackUnitCount;
+                retryRewardedAttempt++;
+                Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryRewardedAttempt), LoadRewardedAd);
+                return;
+            }
+            GameConstants.isAdmobRewardedAdReady = true;
+            loadedRewardedId = unit;
+            RewardedAdIndex = 0;
+            retryRewardedAttempt = 0;
+            rewardedAd = ad;
+            ad.OnAdPaid += value => AnalyticsEvents.AdmobRevenuePaid(loadedRewardedId, AnalyticsEvents.AdmobRewardedFormat, value.Value, value.CurrencyCode, ad.LoadedAdapterResponseInfo.AdSourceName);
+            ad.OnAdFullScreenContentOpened += () =>
+            {
+                SoundManager.Live?.PauseMusic();
+                GameConstants.canShowAppOpen = false;
+                AnalyticsEvents.AdmobRewardedOpened(loadedRewardedId);
+            };
+            ad.OnAdFullScreenContentClosed += () =>
+            {
+                AnalyticsEvents.AdmobRewardedClosed();
+                SoundManager.Live?.ResumeMusic();
+                showingFullScreen = false;
+                Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
+                GameConstants.isAdmobRewardedAdReady = false;
+                LoadRewardedAd();
+            };
+            ad.OnAdFullScreenContentFailed += _ =>
+            {
+                AnalyticsEvents.AdmobRewardedFailedToShow();
+                showingFullScreen = false;
+                GameConstants.isAdmobRewardedAdReady = false;
+                LoadRewardedAd();
+            };
+        });
+    }
+
+    /// <summary>Shows the loaded rewarded video if it can be shown; <paramref name="onReward"/> runs once when it is earned.</summary>
+    public void ShowRewardedAd(Action onReward)
+    {
+        ArgumentNullException.ThrowIfNull(onReward);
+        if (showingFullScreen || rewardedAd is not { } ad || !ad.CanShowAd()) return;
+        showingFullScreen = true;
+        var pending = onReward;
+        ad.Show(_ =>
+        {
+            if (pending is null) return;
+            OnRewardRecieved = pending;
+            pending = null;
+            AnalyticsEvents.AdmobRewardedRewardReceived();
+            var reward = OnRewardRecieved;
+            OnRewardRecieved = null;
+            RewardCallback.Run(reward);
+        });
+    }
+
+    // ---------------------------------------------------------------- interstitial
+
+    public void LoadLoadInterstitialAd()
+    {
+        interstitial?.Destroy();
+        interstitial = null;
+        var unit = UnitAt(interstitialUnits, InterstitialAdIndex);
+        FallbackAdSdk.LoadInterstitial(unit, (ad, error) =>
+        {
+            if (error is not null || ad is null)
+            {
+                GameConstants.isAdmobInterstitialAdReady = false;
+                InterstitialAdIndex = (InterstitialAdIndex + 1) % AdSettings.FallbackUnitCount;
+                retryInterstitialAttempt++;
+                Invoke(nameof(LoadLoadInterstitialAd), AdBackoff.DelaySeconds(retryInterstitialAttempt), LoadLoadInterstitialAd);
+                return;
+            }
+            GameConstants.isAdmobInterstitialAdReady = true;
+            loadedInterstitialId = unit;
+            InterstitialAdIndex = 0;
+            retryInterstitialAttempt = 0;
+            interstitial = ad;
+            ad.OnAdPaid += value => AnalyticsEvents.AdmobRevenuePaid(loadedInterstitialId, AnalyticsEvents.AdmobInterstitialFormat, value.Value, value.CurrencyCode, ad.LoadedAdapterResponseInfo.AdSourceName);
+            ad.OnAdFullScreenContentOpened += () =>
+            {
+                AnalyticsEvents.AdmobInterstitialOpened(loadedInterstitialId);
+                SoundManager.Live?.PauseMusic();
+                GameConstants.canShowAppOpen = false;
+            };
+            ad.OnAdFullScreenContentClosed += () =>
+            {
+                SoundManager.Live?.ResumeMusic();
+                showingFullScreen = false;
+                Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
+                GameConstants.isAdmobInterstitialAdReady = false;
+                LoadLoadInterstitialAd();
+            };
+            ad.OnAdFullScreenContentFailed += _ =>
+            {
+                showingFullScreen = false;
+                GameConstants.isAdmobInterstitialAdReady = false;
+                LoadLoadInterstitialAd();
+            };
+        });
+    }
+
+    /// <summary>Shows the loaded interstitial if it can be shown; otherwise nothing happens.</summary>
+    public void ShowInterstitialAd()
+    {
+        if (showingFullScreen || interstitial is not { } ad || !ad.CanShowAd()) return;
+        showingFullScreen = true;
+        ad.Show();
+        // The network's report of a show request reads "FailedShow"; the real "Show" follows when it opens.
+        AnalyticsEvents.AdmobInterstitialShowRequested();
+    }
+
+    private static string UnitAt(IReadOnlyList<string> units, int index) => index < units.Count ? units[index] : "";
 }

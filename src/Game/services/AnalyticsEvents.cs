@@ -12,6 +12,8 @@ public static class AnalyticsEvents
     public const string AdmobNetwork = "admob";
     public const string AdmobInterstitialPlacement = "Inter";
     public const string AdmobRewardedPlacement = "Rewarded";
+    public const string AdmobRewardedFormat = "Admob_Rewarded";
+    public const string AdmobInterstitialFormat = "Admob_Interstitial";
 
     // ------------------------------------------------------------------ play
 
@@ -114,7 +116,7 @@ public static class AnalyticsEvents
     /// A paid impression of the mediation SDK: "ad_impression" and "paid_ad_impression" (skipped for a network
     /// named with "AdMob" while <paramref name="admobImpressionSwitch"/> is not 1), then always the attribution record.
     /// </summary>
-    public static void MaxRevenuePaid(string networkName, string adUnitId, string adFormat, double revenue, string placement, int admobImpressionSwitch)
+    public static void MaxRevenuePaid(string networkName, string adUnitId, string adFormat, double revenue, string? placement, int admobImpressionSwitch)
     {
         ArgumentNullException.ThrowIfNull(networkName);
         if (!(networkName.Contains("AdMob", StringComparison.Ordinal) && admobImpressionSwitch != 1))
@@ -131,8 +133,12 @@ public static class AnalyticsEvents
             EventAnalytics.LogEvent("ad_impression", parameters);
             EventAnalytics.LogEvent("paid_ad_impression", parameters);
         }
-        Attribution.TrackAdRevenue(new AdRevenueRecord("applovin_max_sdk", revenue, "USD", networkName, adFormat + "_" + adUnitId, placement));
+        MaxAdRevenueAttributed(networkName, adUnitId, adFormat, revenue, placement);
     }
+
+    /// <summary>The attribution record of one paid impression of the mediation SDK.</summary>
+    public static void MaxAdRevenueAttributed(string networkName, string adUnitId, string adFormat, double revenue, string? placement) =>
+        Attribution.TrackAdRevenue(new AdRevenueRecord("applovin_max_sdk", revenue, "USD", networkName, adFormat + "_" + adUnitId, placement));
 
     // ------------------------------------------------------------------ fallback network
 
@@ -157,7 +163,7 @@ public static class AnalyticsEvents
         return value;
     }
 
-    /// <param name="adFormat">"Admob_Rewarded" or "Admob_Interstitial".</param>
+    /// <param name="adFormat"><see cref="AdmobRewardedFormat"/> or <see cref="AdmobInterstitialFormat"/>.</param>
     /// <param name="adapterSourceName">Ad source name of the adapter that served the ad.</param>
     public static void AdmobRevenuePaid(string loadedUnitId, string adFormat, long valueMicros, string currencyCode, string adapterSourceName)
     {

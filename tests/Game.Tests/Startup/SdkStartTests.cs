@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Platform;
+using Game.Services;
 using Game.Startup;
 using Spindle.Platform;
 
@@ -7,34 +8,42 @@ namespace Game.Tests.Startup;
 
 public class SdkStartTests
 {
-    private const string MaxStart = "MaxAdsManager.InitializeMaxAds";
-    private const string FallbackStart = "AdmobAdsManager.InitializeAdmobAds";
-    private const string AppOpen = "MaxAdsManager.ShowAdIfReady";
+    private const string NoDelays = """, "ads": { "mediation": { "startupDelaySeconds": 0 }, "fallback": { "startupDelaySeconds": 0 } }""";
 
     private static (TestWorld Test, Data Data) StartData(string? settings = null)
     {
         var t = new TestWorld();
-        PlatformServices.Settings = ServiceSettings.FromText(null, "content/settings.json", settings ?? """{ "consent": { "region": "Other" } }""", "/data/settings.json");
+        PlatformServices.Settings = ServiceSettings.FromText(null, "content/settings.json", settings ?? "{ \"consent\": { \"region\": \"Other\" }" + NoDelays + " }", "/data/settings.json");
         PlatformServices.Lines = new RecordingLineStore();
+        PlatformServices.Device.MemoryOverrideMegabytes = 4096;
         PlatformServices.Attach(t.World);
+        var ads = t.World.CreateObject("AdsManager");
+        ads.AddComponent<MaxAdsManager>();
+        ads.AddComponent<AdmobAdsManager>();
         var data = t.World.CreateObject("Data").AddComponent<Data>();
         return (t, data);
     }
 
+    // The start requests the two ad SDKs received.
+    private static int MaxStarts => MediationAdSdk.StartRequests;
+
+    private static int FallbackStarts => FallbackAdSdk.StartRequests;
+
+    private static bool AppOpenTried => MediationAdSdk.LoadRequests.Any(r => r.Format == AdFormatKind.AppOpen);
+
     [Fact]
     public void The_mediation_sdk_starts_3_s_and_the_fallback_5_s_after_the_first_frame()
     {
-        using var log = Log.Capture();
         var (t, _) = StartData();
         t.StepSeconds(2.95);
-        Assert.False(log.Contains(MaxStart));
+        Assert.Equal(0, MaxStarts);
         t.StepSeconds(0.1);
-        Assert.True(log.Contains(MaxStart));
+        Assert.Equal(1, MaxStarts);
         t.StepSeconds(1.9);
         Assert.False(GameConstants.isAdmobInitialized);
         t.StepSeconds(0.2);
         Assert.True(GameConstants.isAdmobInitialized);
-        Assert.Equal(1, log.Count(null, FallbackStart));
+        Assert.Equal(1, FallbackStarts);
     }
 
     [Fact]
@@ -46,14 +55,14 @@ public class SdkStartTests
         data.StartLoadingSDKS();
         Assert.True(log.Contains("already running"));
         t.StepSeconds(4);
-        Assert.Equal(1, log.Count(null, MaxStart));
+        Assert.Equal(1, MaxStarts);
 
         // The start-of-game reset clears the flags; a level completion starts the sequence again.
         GameConstants.InitializeConstants();
         data.StartLoadingSDKS();
         t.StepSeconds(4);
-        Assert.Equal(2, log.Count(null, MaxStart));
-        Assert.Equal(1, log.Count(null, FallbackStart));
+        Assert.Equal(2, MaxStarts);
+        Assert.Equal(1, FallbackStarts);
         Assert.True(GameConstants.isAdmobInitialized);
         Assert.True(data.admobInitilized);
     }
@@ -61,11 +70,10 @@ public class SdkStartTests
     [Fact]
     public void With_the_ad_switch_off_neither_sdk_starts()
     {
-        using var log = Log.Capture();
         var (t, _) = StartData();
         t.Prefs.SetInt(PrefKeys.ShowMaxAds, 0);
         t.StepSeconds(6);
-        Assert.False(log.Contains(MaxStart));
+        Assert.Equal(0, MaxStarts);
         Assert.False(GameConstants.isAdmobInitialized);
     }
 
@@ -76,16 +84,15 @@ public class SdkStartTests
     [InlineData(true, false, false, false)]
     public void Returning_from_the_background_tries_an_app_open_ad_only_when_all_three_allow(bool canShowAppOpen, bool adsRemoved, bool maxInitialized, bool tried)
     {
-        using var log = Log.Capture();
         var (t, _) = StartData();
         t.Step();
         GameConstants.canShowAppOpen = canShowAppOpen;
         GameConstants.AdsRemoved = adsRemoved;
         GameConstants.isMaxInitialized = maxInitialized;
         t.World.NotifyPause(true);
-        Assert.False(log.Contains(AppOpen));
+        Assert.False(AppOpenTried);
         t.World.NotifyPause(false);
-        Assert.Equal(tried, log.Contains(AppOpen));
+        Assert.Equal(tried, AppOpenTried);
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using Spindle;
+
+namespace Game.Platform;
+
+/// <summary>
+/// What the two simulated networks share: the outcome of each load and show (scripted first, then the fill
+/// rate), the network names impressions report in turn, and a record of the requests for whoever checks
+/// them. Fill draws come from a source of their own, seeded from the run's seed, so ads never shift the
+/// game's random sequence and a run with the same seed repeats.
+/// </summary>
+internal sealed class SimulatedAdNetwork
+{
+    private readonly int salt;
+    private readonly Dictionary<AdFormatKind, int> loads = new();
+    private readonly Dictionary<AdFormatKind, int> shows = new();
+    private readonly List<LoadRequest> requests = new();
+    private GameRandom? random;
+    private int nameTurn;
+
+    internal SimulatedAdNetwork(int salt) => this.salt = salt;
+
+    internal readonly record struct LoadRequest(AdFormatKind Format, string Unit, double HostTime);
+
+    /// <summary>Every load request so far, in order.</summary>
+    public IReadOnlyList<LoadRequest> Requests => requests;
+
+    public void RecordLoad(AdFormatKind format, string unit) => requests.Add(new LoadRequest(format, unit, PlatformServices.HostTime));
+
+    public LoadOutcome NextLoad(AdNetworkSettings settings, AdFormatKind format)
+    {
+        var n = Count(loads, format);
+        var script = settings.LoadScript(format);
+        if (n < script.Count) return script[n];
+        if (settings.FillRate >= 1) return LoadOutcome.Fill;
+        if (settings.FillRate <= 0) return LoadOutcome.NoFill;
+        random ??= new GameRandom(unchecked(PlatformServices.RunSeed * 7919 + salt));
+        return random.Value < settings.FillRate ? LoadOutcome.Fill : LoadOutcome.NoFill;
+    }
+
+    public ShowOutcome NextShow(AdNetworkSettings settings, AdFormatKind format)
+    {
+        var n = Count(shows, format);
+        var script = settings.ShowScript(format);
+        return n < script.Count ? script[n] : ShowOutcome.Show;
+    }
+
+    public string NextNetworkName(AdNetworkSettings settings)
+    {
+        var names = settings.NetworkNames;
+        if (names.Count == 0) return "";
+        return names[nameTurn++ % names.Count];
+    }
+
+    private static int Count(Dictionary<AdFormatKind, int> counts, AdFormatKind format)
+    {
+        counts.TryGetValue(format, out var n);
+        counts[format] = n + 1;
+        return n;
+    }
+}

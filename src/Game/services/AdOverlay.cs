@@ -1,0 +1,251 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Platform;
+using Spindle;
+
+namespace Game.Services;
+
+/// <summary>
+/// Where the simulated networks show their ads: a canvas of the ads object above every game canvas. A
+/// full-screen ad covers the window, says plainly that it is a demonstration, counts down and has a close
+/// control; while it is up the world is held and the game sees no input. The banner is a strip at the bottom,
+/// the medium rectangle a centred card. The countdown runs on the host clock, so it runs while the world is
+/// held (and, with no window, in simulated frames). The built-in player watches each ad to the end, or closes
+/// it at once when the settings say so.
+/// </summary>
+public sealed class AdOverlay : Component, IAdDisplay
+{
+    public const string HoldReason = "ad";
+    public const int CanvasSortOrder = 200;
+
+    private static readonly ColorF Shade = new(0.08f, 0.07f, 0.12f, 0.97f);
+    private static readonly ColorF Card = new(1f, 0.97f, 0.95f);
+    private static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
+    private static readonly ColorF Tag = new(1f, 0.92156863f, 0.015686275f);
+    private static readonly ColorF Rose = new(0.98f, 0.45f, 0.6f);
+
+    private GameObject fullScreen = null!;
+    private Label kindLabel = null!;
+    private Label networkLabel = null!;
+    private Label countdownLabel = null!;
+    private Button closeButton = null!;
+    private Label closeCaption = null!;
+    private Button bannerButton = null!;
+    private Label bannerLabel = null!;
+    private Button mrecButton = null!;
+    private Label mrecLabel = null!;
+
+    private FullScreenAdSession? session;
+    private InlineAdView? banner;
+    private InlineAdView? mrec;
+    private double lastHostTime;
+    private int shownSeconds = -1;
+
+    public override bool RunsWhileHeld => true;
+
+    public bool IsShowingFullScreen => session is not null;
+
+    /// <summary>The close control of the full-screen ad (tests and the built-in player press it).</summary>
+    public Button CloseButton => closeButton;
+
+    public FullScreenAdSession? CurrentSession => session;
+
+    protected override void OnCreate()
+    {
+        // A later copy of the ads object is on its way out; the first overlay keeps serving.
+        if (GameObject.IsDestroyRequested) return;
+        Build();
+        MediationAdSdk.Display = this;
+        FallbackAdSdk.Display = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (session is not null) EndHold();
+        session = null;
+        if (ReferenceEquals(MediationAdSdk.Display, this)) MediationAdSdk.Display = null;
+        if (ReferenceEquals(FallbackAdSdk.Display, this)) FallbackAdSdk.Display = null;
+    }
+
+    public bool ShowFullScreen(FullScreenAdSession newSession)
+    {
+        ArgumentNullException.ThrowIfNull(newSession);
+        if (session is not null || IsDestroyed) return false;
+        session = newSession;
+        lastHostTime = World.Clock.HostTime;
+        shownSeconds = -1;
+        kindLabel.Text = newSession.Kind switch
+        {
+            FullScreenAdKind.RewardedVideo => "Rewarded video",
+            FullScreenAdKind.AppOpen => "App-open ad",
+            _ => "Interstitial ad",
+        };
+        networkLabel.Text = "Simulated network: " + newSession.NetworkLabel;
+        fullScreen.SetActive(true);
+        World.Hold(HoldReason);
+        World.Input.Blocked = true;
+        newSession.Begin();
+        RefreshCountdown();
+        return true;
+    }
+
+    public void SetInline(AdFormatKind slot, InlineAdView? view)
+    {
+        if (slot == AdFormatKind.Banner)
+        {
+            banner = view;
+            if (view is not null)
+            {
+                bannerButton.NormalColor = view.Background;
+                bannerButton.HoverColor = view.Background;
+                bannerButton.PressedColor = view.Background.WithAlpha(0.85f);
+                bannerLabel.Text = "Demonstration banner ad · " + view.NetworkLabel;
+            }
+            bannerButton.GameObject.SetActive(view is not null);
+        }
+        else if (slot == AdFormatKind.MRec)
+        {
+            mrec = view;
+            if (view is not null) mrecLabel.Text = "DEMONSTRATION AD\nMedium rectangle\n" + view.NetworkLabel;
+            mrecButton.GameObject.SetActive(view is not null);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (session is not { } current) return;
+        var now = World.Clock.HostTime;
+        current.Advance(now - lastHostTime);
+        lastHostTime = now;
+        RefreshCountdown();
+        if (PlatformServices.Autoplay && (current.CountdownFinished || AdSettings.Current.AutoplayClosesEarly))
+        {
+            World.Ui.Click(closeButton);
+        }
+    }
+
+    private void Close()
+    {
+        if (session is not { } closing) return;
+        session = null;
+        fullScreen.SetActive(false);
+        EndHold();
+        closing.Close();
+    }
+
+    private void EndHold()
+    {
+        World.Release(HoldReason);
+        World.Input.Blocked = false;
+    }
+
+    private void RefreshCountdown()
+    {
+        if (session is not { } current) return;
+        var seconds = current.CountdownFinished ? 0 : (int)Math.Ceiling(current.Remaining - 1e-9);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        var rewarded = current.Kind == FullScreenAdKind.RewardedVideo;
+        var count = seconds.ToString(CultureInfo.InvariantCulture);
+        countdownLabel.Text = current.CountdownFinished
+            ? (rewarded ? "Reward earned" : "Ad finished")
+            : (rewarded ? "Reward in " + count + " s" : "Ad ends in " + count + " s");
+        closeCaption.Text = rewarded && !current.CountdownFinished ? "Close (no reward)" : "Close";
+    }
+
+    private void Build()
+    {
+        var world = World;
+        var canvasObject = world.CreateObject("AdCanvas", Transform);
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        var canvas = canvasObject.Transform;
+
+        // The banner and the card sit under the full-screen ad, which covers them when it is up.
+        bannerButton = world.CreateObject("AdBanner", canvas).AddComponent<Button>(b =>
+        {
+            b.CornerRadius = 0;
+            b.AnchorMin = new Vector2(0, 1);
+            b.AnchorMax = new Vector2(1, 1);
+            b.Pivot = new Vector2(0.5f, 1);
+            b.Size = new Vector2(0, 170);
+        });
+        bannerButton.Clicked += () => banner?.Click();
+        bannerLabel = Text(world, "Caption", bannerButton.Transform, "", 44, bold: true);
+        bannerLabel.Stretch(10);
+        bannerButton.GameObject.SetActive(false);
+
+        mrecButton = world.CreateObject("AdMRec", canvas).AddComponent<Button>(b =>
+        {
+            b.NormalColor = Card;
+            b.HoverColor = Card;
+            b.PressedColor = Card.WithAlpha(0.9f);
+            b.CornerRadius = 12;
+            b.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 750));
+        });
+        mrecButton.Clicked += () => mrec?.Click();
+        mrecLabel = Text(world, "Caption", mrecButton.Transform, "", 56, bold: true);
+        mrecLabel.Stretch(40);
+        mrecButton.GameObject.SetActive(false);
+
+        fullScreen = world.CreateObject("AdFullScreen", canvas);
+        fullScreen.AddComponent<Panel>(p =>
+        {
+            p.Color = Shade;
+            p.Stretch();
+            p.RaycastTarget = true;
+            p.BlocksSteering = true;
+        });
+        var root = fullScreen.Transform;
+        var tag = Text(world, "DemoTag", root, "DEMONSTRATION AD", 96, bold: true);
+        tag.Color = Tag;
+        tag.Place(new Vector2(0.5f, 0), new Vector2(1000, 140), new Vector2(0, 180));
+        kindLabel = Text(world, "Kind", root, "", 64, bold: true);
+        kindLabel.Color = ColorF.White;
+        kindLabel.Place(new Vector2(0.5f, 0), new Vector2(1000, 100), new Vector2(0, 320));
+        networkLabel = Text(world, "Network", root, "", 42);
+        networkLabel.Color = new ColorF(0.85f, 0.85f, 0.9f);
+        networkLabel.Place(new Vector2(0.5f, 0), new Vector2(1000, 80), new Vector2(0, 420));
+
+        var body = world.CreateObject("AdBody", root).AddComponent<Button>(b =>
+        {
+            b.NormalColor = Card;
+            b.HoverColor = Card;
+            b.PressedColor = Card.WithAlpha(0.9f);
+            b.CornerRadius = 40;
+            b.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 820), new Vector2(0, 40));
+        });
+        body.Clicked += () => session?.Click();
+        var bodyText = Text(world, "Text", body.Transform,
+            "An advertisement would play here.\n\nThis is a stand-in of the game's ad networks: nothing is loaded from the internet and nobody is tracked.", 50);
+        bodyText.Color = Ink;
+        bodyText.Stretch(60);
+
+        countdownLabel = Text(world, "Countdown", root, "", 64, bold: true);
+        countdownLabel.Color = ColorF.White;
+        countdownLabel.Place(new Vector2(0.5f, 1), new Vector2(1000, 100), new Vector2(0, -330));
+
+        closeButton = world.CreateObject("CloseAd", root).AddComponent<Button>(b =>
+        {
+            b.NormalColor = Rose;
+            b.HoverColor = Rose.WithAlpha(0.9f);
+            b.PressedColor = Rose.WithAlpha(0.75f);
+            b.Place(new Vector2(0.5f, 1), new Vector2(640, 140), new Vector2(0, -150));
+        });
+        closeButton.Clicked += Close;
+        closeCaption = Text(world, "Caption", closeButton.Transform, "Close", 56, bold: true);
+        closeCaption.Color = ColorF.White;
+        closeCaption.Stretch();
+        fullScreen.SetActive(false);
+    }
+
+    private static Label Text(World world, string name, Transform parent, string text, float size, bool bold = false) =>
+        world.CreateObject(name, parent).AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Bold = bold;
+            l.Wrap = true;
+            l.Color = Ink;
+            l.Stretch();
+        });
+}

@@ -1,0 +1,39 @@
+namespace Stitchtime.Tests;
+
+/// <summary>The demonstration ads as the window draws them, asked for by the settings at start.</summary>
+public sealed class AdOverlayWindowTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-ads-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [DisplayFact]
+    public void The_banner_is_drawn_as_a_yellow_strip_along_the_bottom_and_a_rewarded_ad_covers_the_window()
+    {
+        var banner = Shot("Banner", frames: 480);
+        var (width, height, pixels) = PngPixels.Read(banner);
+        const uint yellow = 255u << 24 | 235u << 16 | 4u << 8 | 255u;
+        Assert.Equal(yellow, pixels[(height - 6) * width + 4]);
+        Assert.Equal(yellow, pixels[(height - 6) * width + width - 5]);
+        Assert.NotEqual(yellow, pixels[height / 2 * width + 4]);
+
+        var rewarded = Shot("Rewarded", frames: 480);
+        (width, height, pixels) = PngPixels.Read(rewarded);
+        // The shade covers the whole window, top to bottom, so both corners are nearly the same dark colour.
+        static int Brightness(uint p) => (int)((p >> 24) + (p >> 16 & 255) + (p >> 8 & 255));
+        Assert.InRange(Brightness(pixels[4 * width + 4]), 0, 150);
+        Assert.InRange(Brightness(pixels[(height - 5) * width + width - 5]), 0, 150);
+    }
+
+    private string Shot(string ad, int frames)
+    {
+        var data = Path.Combine(_folder.FullName, ad);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            $$"""{ "ads": { "display": { "showAtStart": "{{ad}}", "rewardedSeconds": 60 }, "mediation": { "fillRate": 1 } } }""");
+        var shot = Path.Combine(_folder.FullName, ad + ".png");
+        var run = ProgramProcess.Run("--autoplay", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Error);
+        return shot;
+    }
+}
