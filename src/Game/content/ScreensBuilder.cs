@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Flow;
 using Game.Runner;
+using Game.Services;
 using Spindle;
 using SImage = Spindle.Image;
 
@@ -158,6 +159,7 @@ internal static class ScreensBuilder
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
         video.Clicked += buy;
+        VideoButton(video);
         video.GameObject.SetActive(false);
         videoButton = video.GameObject;
         return card.GameObject;
@@ -185,6 +187,9 @@ internal static class ScreensBuilder
         UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, 0.12f), new Vector2(size.X - 80, 120), bold: true);
         return cover;
     }
+
+    // A button that starts a rewarded video is usable only when a video was ready as it appeared.
+    private static void VideoButton(Button button) => button.GameObject.AddComponent<AdsButton>(a => a.ClickableButton = button);
 
     private static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
     {
@@ -282,8 +287,8 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Popup Panel", "Power up!", new Vector2(860, 960), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "popup");
-        Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680);
-        Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680);
+        VideoButton(Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680));
+        VideoButton(Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680));
         Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
         return cover.GameObject;
     }
@@ -300,7 +305,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Start PopUp", "Better bundles", new Vector2(820, 820), out var card);
         Text(world, card, "Offer", "Wind bigger bundles for this level.", 0.36f, 50).Wrap = true;
-        Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640);
+        VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
         var close = Action(world, card, "Close Button", "No thanks", 0.8f, Grey, static () => { }, 400);
         close.Clicked += () => cover.GameObject.SetActive(false);
         return cover.GameObject;
