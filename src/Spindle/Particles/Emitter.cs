@@ -46,6 +46,9 @@ public sealed class Emitter : Component
     public bool IsPlaying { get; private set; }
     public int ParticleCount { get; private set; }
 
+    /// <summary>Size of the particle buffer (set from <see cref="MaxParticles"/> when it is first needed).</summary>
+    public int Capacity => _buffer.Length;
+
     public ReadOnlySpan<Particle> Particles => _buffer.AsSpan(0, ParticleCount);
 
     internal Particle[] Buffer => _buffer;

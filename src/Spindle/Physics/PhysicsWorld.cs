@@ -18,7 +18,7 @@ public sealed class PhysicsWorld
 
     private readonly record struct ContactEvent(TriggerVolume A, TriggerVolume B, bool Enter);
 
-    private readonly record struct ParticleHit(TriggerVolume Volume, Emitter Emitter);
+    private readonly record struct ParticleHit(TriggerVolume Volume, Emitter Emitter, int Particle);
 
     private readonly World _world;
     private readonly List<TriggerVolume> _volumes = new();
@@ -249,12 +249,18 @@ public sealed class PhysicsWorld
 
     private void DeliverContacts()
     {
-        for (var i = 0; i < _events.Count; i++)
+        // Exits first: a runner crossing from one volume into the next hears it in track order.
+        for (var pass = 0; pass < 2; pass++)
         {
-            var e = _events[i];
-            if (e.Enter && !_pairs.ContainsKey(Key(e.A, e.B))) continue; // dropped by an earlier callback
-            Deliver(e.A, e.B, e.Enter);
-            Deliver(e.B, e.A, e.Enter);
+            var enter = pass == 1;
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.Enter != enter) continue;
+                if (enter && !_pairs.ContainsKey(Key(e.A, e.B))) continue; // dropped by an earlier callback
+                Deliver(e.A, e.B, e.Enter);
+                Deliver(e.B, e.A, e.Enter);
+            }
         }
         _events.Clear();
     }
@@ -296,12 +302,10 @@ public sealed class PhysicsWorld
                     if (_nearZ[i] > farZ) break;
                     if (!volume.TakesParticleHits || volume.GameObject == emitter.GameObject) continue;
                     if (!segment.Overlaps(volume.CachedBounds) || !volume.IntersectsSegment(from, to)) continue;
-                    _hits.Add(new ParticleHit(volume, emitter));
-                    particle.Age = particle.Lifetime; // one report per particle: it stops here
+                    _hits.Add(new ParticleHit(volume, emitter, p));
                     break;
                 }
             }
-            emitter.RemoveDead();
         }
     }
 
@@ -309,8 +313,10 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < _hits.Count; i++)
         {
-            var (volume, emitter) = _hits[i];
+            var (volume, emitter, particle) = _hits[i];
+            // A volume switched off by an earlier report stops nothing more: that particle flies on.
             if (!IsRegistered(volume) || !volume.TakesParticleHits || emitter.GameObject.IsDestroyed) continue;
+            if (particle < emitter.ParticleCount) emitter.Buffer[particle].Age = emitter.Buffer[particle].Lifetime; // one report per particle: it stops here
             var components = volume.GameObject.Components;
             for (var c = 0; c < components.Count; c++)
             {
@@ -321,6 +327,7 @@ public sealed class PhysicsWorld
             }
         }
         _hits.Clear();
+        for (var e = 0; e < _emitters.Count; e++) _emitters[e].RemoveDead();
     }
 
     private static long Key(TriggerVolume a, TriggerVolume b)
