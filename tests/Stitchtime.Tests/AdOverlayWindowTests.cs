@@ -10,7 +10,8 @@ public sealed class AdOverlayWindowTests : IDisposable
     [DisplayFact]
     public void The_banner_is_drawn_as_a_yellow_strip_along_the_bottom_and_a_rewarded_ad_covers_the_window()
     {
-        var banner = Shot("Banner", frames: 480);
+        // Nobody plays: the start screen waits for the first drag, so nothing on the track (an ad gate) can cover the strip.
+        var banner = Shot("Banner", frames: 480, autoplay: false);
         var (width, height, pixels) = PngPixels.Read(banner);
         const uint yellow = 255u << 24 | 235u << 16 | 4u << 8 | 255u;
         Assert.Equal(yellow, pixels[(height - 6) * width + 4]);
@@ -25,14 +26,17 @@ public sealed class AdOverlayWindowTests : IDisposable
         Assert.InRange(Brightness(pixels[(height - 5) * width + width - 5]), 0, 150);
     }
 
-    private string Shot(string ad, int frames)
+    private string Shot(string ad, int frames, bool autoplay = true)
     {
         var data = Path.Combine(_folder.FullName, ad);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"),
-            $$"""{ "ads": { "display": { "showAtStart": "{{ad}}", "rewardedSeconds": 60 }, "mediation": { "fillRate": 1 } } }""");
+            $$"""{ "ads": { "display": { "showAtStart": "{{ad}}", "rewardedSeconds": 60 }, "mediation": { "fillRate": 1 } }, "consent": { "region": "Other" } }""");
+        // The policy already accepted, so a run without the built-in player reaches the gameplay scene.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "policy": { "type": "int", "value": 1 } }""");
         var shot = Path.Combine(_folder.FullName, ad + ".png");
-        var run = ProgramProcess.Run("--autoplay", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
+        string[] args = ["--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data];
+        var run = ProgramProcess.Run(autoplay ? ["--autoplay", .. args] : args);
         Assert.True(run.ExitCode == 0, run.Error);
         return shot;
     }
