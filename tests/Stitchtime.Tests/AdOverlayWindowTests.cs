@@ -14,8 +14,10 @@ public sealed class AdOverlayWindowTests : IDisposable
         var banner = Shot("Banner", frames: 480, autoplay: false);
         var (width, height, pixels) = PngPixels.Read(banner);
         const uint yellow = 255u << 24 | 235u << 16 | 4u << 8 | 255u;
-        Assert.Equal(yellow, pixels[(height - 6) * width + 4]);
-        Assert.Equal(yellow, pixels[(height - 6) * width + width - 5]);
+        // Most of the bottom row is the strip's yellow (the frame-rate read-out may sit over its left end).
+        var yellowInRow = 0;
+        for (var x = 0; x < width; x++) if (pixels[(height - 3) * width + x] == yellow) yellowInRow++;
+        Assert.True(yellowInRow > width * 0.8, $"{yellowInRow} of {width} pixels of the bottom row are the banner's yellow");
         Assert.NotEqual(yellow, pixels[height / 2 * width + 4]);
 
         var rewarded = Shot("Rewarded", frames: 480);
