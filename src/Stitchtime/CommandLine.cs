@@ -22,8 +22,8 @@ internal sealed record RunOptions
     /// <summary>Plays the engine's demo track instead of the game, for the renderer's own checks (not listed in --help).</summary>
     public bool Demo { get; init; }
 
-    /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? CommandLine.DefaultScreenshotFrames : null);
+    /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error naming the flag.</summary>
@@ -47,7 +47,7 @@ internal static class CommandLine
           --seed S            the run's random seed (a whole number)
           --data-dir DIR      use DIR as the data folder
           --report FILE       at exit, write a JSON summary of the run to FILE
-          --screenshot FILE   save a PNG after --frames frames (default 120), then exit
+          --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time
           --help              show this text

@@ -84,7 +84,7 @@ internal sealed class WindowHost : IDisposable
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, screen);
-                var last = limits.MaxFrames is { } max && frames >= max;
+                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
                     var error = ScreenshotCapture.Save(shot);
