@@ -11,7 +11,8 @@ public sealed class AdOverlayWindowTests : IDisposable
     public void The_banner_is_drawn_as_a_yellow_strip_along_the_bottom_and_a_rewarded_ad_covers_the_window()
     {
         // In-level ad offers are switched off, so no ad gate on the track can cover the strip with a video.
-        var banner = Shot("Banner", seconds: 7, inLevelAds: false);
+        // Game time for the banner, not frames: a busy machine draws frames at its own pace.
+        var banner = Shot("Banner", ["--max-seconds", "7"], inLevelAds: false);
         var (width, height, pixels) = PngPixels.Read(banner);
         const uint yellow = 255u << 24 | 235u << 16 | 4u << 8 | 255u;
         // Most of the bottom row is the strip's yellow (the frame-rate read-out may sit over its left end).
@@ -20,7 +21,8 @@ public sealed class AdOverlayWindowTests : IDisposable
         Assert.True(yellowInRow > width * 0.8, $"{yellowInRow} of {width} pixels of the bottom row are the banner's yellow");
         Assert.NotEqual(yellow, pixels[height / 2 * width + 4]);
 
-        var rewarded = Shot("Rewarded", seconds: 7);
+        // The video holds the world, so game time stands still under it: count frames instead.
+        var rewarded = Shot("Rewarded", ["--frames", "480"]);
         (width, height, pixels) = PngPixels.Read(rewarded);
         // The shade covers the whole window, top to bottom, so both corners are nearly the same dark colour.
         static int Brightness(uint p) => (int)((p >> 24) + (p >> 16 & 255) + (p >> 8 & 255));
@@ -28,7 +30,7 @@ public sealed class AdOverlayWindowTests : IDisposable
         Assert.InRange(Brightness(pixels[(height - 5) * width + width - 5]), 0, 150);
     }
 
-    private string Shot(string ad, double seconds, bool inLevelAds = true)
+    private string Shot(string ad, string[] when, bool inLevelAds = true)
     {
         var data = Path.Combine(_folder.FullName, ad);
         Directory.CreateDirectory(data);
@@ -41,8 +43,7 @@ public sealed class AdOverlayWindowTests : IDisposable
             File.WriteAllText(Path.Combine(data, "remote-config.json"), remote);
         }
         var shot = Path.Combine(_folder.FullName, ad + ".png");
-        // Game time, not frames: a busy machine draws frames at its own pace.
-        string[] args = ["--screenshot", shot, "--max-seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data];
+        string[] args = ["--screenshot", shot, .. when, "--data-dir", data];
         var run = ProgramProcess.Run(["--autoplay", .. args]);
         Assert.True(run.ExitCode == 0, run.Error);
         return shot;
