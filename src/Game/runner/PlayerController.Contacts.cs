@@ -180,6 +180,7 @@ public sealed partial class PlayerController
             clothIndex = (GameConstants.CurrentYear - GameConstants.InitialYear) / 10;
             ChangeDress(clothIndex);
             RunTally.AdGateRewards++;
+            RunTally.DressChanges++;
             Log.Info($"Ad gate reward: the year is {GameConstants.CurrentYear.ToString(CultureInfo.InvariantCulture)}, dress {clothIndex.ToString(CultureInfo.InvariantCulture)}.");
         });
     }
@@ -188,7 +189,7 @@ public sealed partial class PlayerController
     {
         cash.SetActive(false);
         CashBurst(cash.Transform.Position);
-        m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, 30));
+        m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, CashPerPickup));
         ItemPricePopup(m_cash);
         RunTally.CashPickups++;
         Haptics.Success();
@@ -240,6 +241,7 @@ public sealed partial class PlayerController
         Haptics.Medium();
         yield return Wait.Seconds(0.01);
         ChangeDress(clothIndex);
+        RunTally.DressChanges++;
         machine.dressParticle?.Play();
     }
 
@@ -335,7 +337,7 @@ public sealed partial class PlayerController
         }
         Invoke(nameof(ResetWeight), 1, ResetWeight);
         CashBurst(item.Transform.Position);
-        m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, 30));
+        m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, CashPerPickup));
         ItemPricePopup(m_cash);
     }
 
@@ -383,7 +385,7 @@ public sealed partial class PlayerController
     public void CashParticle(Vector3 _targetPos)
     {
         CashBurst(_targetPos);
-        m_cash = GameManager.SaturatingAdd(m_cash, 30);
+        m_cash = GameManager.SaturatingAdd(m_cash, CashPerPickup);
         ItemPricePopup(m_cash);
         Haptics.Success();
     }

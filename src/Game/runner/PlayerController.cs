@@ -73,6 +73,7 @@ public sealed partial class PlayerController : Component
 
     public void InitializePlayer()
     {
+        RunTally.Reset();
         SelectCharacter();
         ResetRopeParticle();
         var prefs = Prefs.Store;

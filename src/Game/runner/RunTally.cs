@@ -14,6 +14,18 @@ public static class RunTally
 
     static RunTally() => ProcessState.Register(Reset);
 
+    /// <summary>The counts as the run report writes them, plus the year and dress the level ended in.</summary>
+    public static KeyValuePair<string, int>[] Snapshot() =>
+    [
+        new("gatesPassed", GatesPassed),
+        new("cashPickups", CashPickups),
+        new("adGateRewards", AdGateRewards),
+        new("dressChanges", DressChanges),
+        new("followersJoined", FollowersJoined),
+        new("obstacleContacts", ObstacleContacts),
+        new("year", GameConstants.CurrentYear),
+    ];
+
     public static void Reset()
     {
         GatesPassed = 0;
