@@ -59,6 +59,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(options);
         // A broken level file stops the program before anything starts, with the file, object and field.
         var layouts = options.Levels ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
+        var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;
 
         IFileStore files;
         string root;
@@ -91,7 +92,7 @@ public static class GameSetup
         var autoplay = options.Autoplay;
         world.Scenes.Register(PolicyScene, "Policy", w => Content.PolicyScene.Build(w, autoplay));
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
-        world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay));
+        world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses));
         world.Scenes.Register(IdleScene, "Idle area", w => PlaceholderIdleScene.Build(w, autoplay));
         if (options.Report is { } report) Flow.GameManager.LevelEnded += report.LevelFinished;
         world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");

@@ -70,6 +70,12 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("rivalScore", level.RivalScore);
             json.WriteNumber("coins", level.Coins);
             json.WriteNumber("gameSeconds", Math.Round(level.GameSeconds, 3));
+            if (level.Tally.Count > 0)
+            {
+                json.WriteStartObject("run");
+                foreach (var (name, count) in level.Tally) json.WriteNumber(name, count);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         json.WriteEndArray();

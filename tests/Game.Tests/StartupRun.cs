@@ -6,7 +6,7 @@ namespace Game.Tests;
 /// <summary>A fresh process with the game set up on in-memory files, optionally with a user settings file.</summary>
 public sealed class StartupRun
 {
-    public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null)
+    public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null, IReadOnlyList<Game.Content.LevelLayout>? levels = null)
     {
         Test = new TestWorld();
         if (userSettings is not null) Test.Files.Put("/data/settings.json", userSettings);
@@ -18,6 +18,7 @@ public sealed class StartupRun
             InMemoryFiles = Test.Files,
             Lines = Lines,
             UrlOpener = Opener,
+            Levels = levels,
         });
     }
 

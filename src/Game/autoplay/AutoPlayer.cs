@@ -85,7 +85,9 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    // Keys steer at a fixed speed: back towards the centre line whenever the run has drifted off it.
+    private readonly LanePicker lanes = new();
+
+    // Keys steer at a fixed speed towards the lane the picker prefers for what lies ahead.
     private void Steer(GameManager gm)
     {
         var input = World.Input;
@@ -94,8 +96,15 @@ public sealed class AutoPlayer : Component
             input.FeedPointer(input.MousePosition, false);
             drag = Drag.Idle;
         }
-        var x = gm.PlayerController?.Transform.Position.X ?? 0;
-        input.FeedAxes(x > 0.5f ? -1 : x < -0.5f ? 1 : 0, 0);
+        var position = gm.PlayerController?.Transform.Position ?? default;
+        var target = 0f;
+        if (gm.ActiveLayout is { } layout && gm.PlayerMovement is { } movement)
+        {
+            lanes.Gather(World, layout);
+            target = lanes.Pick(position.X, position.Z, movement.xLimit);
+        }
+        var dx = target - position.X;
+        input.FeedAxes(dx > 0.3f ? 1 : dx < -0.3f ? -1 : 0, 0);
     }
 
     private static Button? FindButton(Transform t, string name)

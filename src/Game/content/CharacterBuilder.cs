@@ -26,10 +26,9 @@ internal sealed record Runners(
 /// </summary>
 internal static class CharacterBuilder
 {
-    private static readonly ColorF PlayerBody = new(1f, 0.82f, 0.7f);
     private static readonly ColorF RivalBody = new(0.55f, 0.7f, 1f);
 
-    public static Runners Build(World world)
+    public static Runners Build(World world, DressCatalogue dresses)
     {
         var character = world.CreateObject(PlayerController.CharacterName);
         // Steering first: it moves the character before the movement clamps it in the same frame.
@@ -56,22 +55,25 @@ internal static class CharacterBuilder
 
         var model = world.CreateObject("Model", character.Transform);
         var animator = model.AddComponent<Animator>();
-        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 1.1f, 0.9f), new Material("Body", PlayerBody), model.Transform);
-        var hairs = new List<GameObject>
+        var skins = new List<Material>(Characters.Length);
+        foreach (var c in Characters) skins.Add(new Material("Skin " + c.Name, c.Skin));
+        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 1.1f, 0.9f), skins[0], model.Transform);
+        var hairs = new List<GameObject>(Characters.Length);
+        foreach (var c in Characters) hairs.Add(Hair(world, model.Transform, c));
+        var cloths = new List<GameObject>(ClothParts.Length);
+        foreach (var part in ClothParts)
         {
-            TrackBuilder.Shape(world, "Hair Bun", MeshShape.Sphere, new Vector3(0, 2.35f, -0.15f), new Vector3(0.7f, 0.55f, 0.7f), new Material("Hair", new ColorF(0.35f, 0.2f, 0.12f)), model.Transform),
-            TrackBuilder.Shape(world, "Hair Bob", MeshShape.Sphere, new Vector3(0, 2.25f, 0), new Vector3(0.95f, 0.6f, 0.95f), new Material("Hair", new ColorF(0.95f, 0.8f, 0.35f)), model.Transform),
-        };
-        var cloths = new List<GameObject>
-        {
-            TrackBuilder.Shape(world, "Skirt", MeshShape.Cone, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.1f, 1.5f), new Material("Skirt", ColorF.White), model.Transform),
-            TrackBuilder.Shape(world, "Bodice", MeshShape.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.95f, 0.6f, 0.95f), new Material("Bodice", ColorF.White), model.Transform),
-            TrackBuilder.Shape(world, "Hat", MeshShape.Cylinder, new Vector3(0, 2.75f, 0), new Vector3(1.1f, 0.08f, 1.1f), new Material("Hat", ColorF.White), model.Transform),
-        };
+            var cloth = TrackBuilder.Shape(world, part.Name, part.Shape, part.Position, part.Scale, Plain, model.Transform);
+            cloth.SetActive(false);
+            cloths.Add(cloth);
+        }
         var glasses = new List<GameObject>
         {
-            TrackBuilder.Shape(world, "Glasses", MeshShape.Cube, new Vector3(0, 2.05f, 0.45f), new Vector3(0.7f, 0.12f, 0.1f), new Material("Glasses", UiBuildInk), model.Transform),
+            Glasses(world, model.Transform, "Round Glasses", new ColorF(0.16f, 0.14f, 0.24f), MeshShape.Cylinder),
+            Glasses(world, model.Transform, "Sunglasses", new ColorF(0.05f, 0.05f, 0.08f), MeshShape.Cube),
+            Glasses(world, model.Transform, "Heart Glasses", new ColorF(1f, 0.25f, 0.55f), MeshShape.Sphere),
         };
+        foreach (var g in glasses) g.SetActive(false);
 
         var slots = world.CreateObject("Followers", character.Transform);
         for (var i = 0; i < 6; i++)
@@ -80,6 +82,8 @@ internal static class CharacterBuilder
                 new Vector3((i % 2 == 0 ? -1 : 1) * 1.4f, 0, -1.6f - 1.2f * (i / 2));
         }
         var pets = world.CreateObject("Pets", character.Transform);
+        pets.Transform.LocalPosition = new Vector3(-1.7f, 0, 0.4f);
+        for (var i = 0; i < PetNames.Length; i++) PetModel(world, pets.Transform, i).SetActive(false);
         world.CreateObject("No Pet", pets.Transform);
 
         var bursts = world.CreateObject("Cash Bursts", character.Transform);
@@ -108,13 +112,12 @@ internal static class CharacterBuilder
         controller.petFollower = pets;
         controller.AiPlayer = rival;
         controller.characterMesh = body.GetComponent<MeshRenderer>();
-        controller.characterMaterials = [body.GetComponent<MeshRenderer>()!.Material, new Material("Body 2", new ColorF(0.75f, 0.55f, 0.42f))];
+        controller.characterMaterials = skins;
+        controller.Pets = [];
+        for (var i = 0; i < PetNames.Length; i++) controller.Pets.Add(pets.Transform.GetChild(i).GameObject);
 
-        var dresses = Dresses(cloths.Count);
-        return new Runners(character, controller, movement, steer, threads, Effect("Range Effect"), Effect("Income Effect"), rival, rivalMovement, threadMaterial, dresses);
+        return new Runners(character, controller, movement, steer, threads, Effect("Range Effect"), Effect("Income Effect"), rival, rivalMovement, threadMaterial, dresses.Dresses);
     }
-
-    private static readonly ColorF UiBuildInk = new(0.16f, 0.14f, 0.24f);
 
     private static GameObject Rival(World world, out AIPlayerMovement movement)
     {
@@ -135,22 +138,155 @@ internal static class CharacterBuilder
         return rival;
     }
 
-    // A first small catalogue, one dress per decade; the full wardrobe comes with the content.
-    private static List<serializableClass> Dresses(int parts)
+    private static readonly Material Plain = new("Cloth", ColorF.White);
+
+    /// <summary>One cloth part of the model: dresses of the catalogue name the parts they show.</summary>
+    public sealed record ClothPart(string Name, MeshShape Shape, Vector3 Position, Vector3 Scale);
+
+    // Shapes that say the era at a glance: wide paniers, bells, crinolines, bustles, columns, minis, flares.
+    public static readonly ClothPart[] ClothParts =
+    [
+        new("Panier Skirt", MeshShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(2.7f, 1.3f, 1.3f)),
+        new("Crinoline", MeshShape.Sphere, new Vector3(0, 0.65f, 0), new Vector3(2.5f, 1.7f, 2.5f)),
+        new("Bell Skirt", MeshShape.Cone, new Vector3(0, 0.7f, 0), new Vector3(1.9f, 1.4f, 1.9f)),
+        new("Column Gown", MeshShape.Cylinder, new Vector3(0, 0.75f, 0), new Vector3(1.05f, 1.5f, 1.05f)),
+        new("Short Dress", MeshShape.Cylinder, new Vector3(0, 1.15f, 0), new Vector3(1.05f, 0.9f, 1.05f)),
+        new("Full Skirt", MeshShape.Cone, new Vector3(0, 0.95f, 0), new Vector3(1.8f, 0.75f, 1.8f)),
+        new("Bustle", MeshShape.Sphere, new Vector3(0, 1.05f, -0.6f), new Vector3(1.1f, 0.85f, 1f)),
+        new("Bodice", MeshShape.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.98f, 0.62f, 0.98f)),
+        new("Shoulder Pads", MeshShape.Cube, new Vector3(0, 1.85f, 0), new Vector3(1.75f, 0.28f, 0.8f)),
+        new("Trousers", MeshShape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(1f, 1.1f, 1f)),
+        new("Flares", MeshShape.Cone, new Vector3(0, 0.55f, 0), new Vector3(1.45f, 1.1f, 1.45f)),
+        new("Tall Wig", MeshShape.Cylinder, new Vector3(0, 2.8f, -0.05f), new Vector3(0.85f, 1f, 0.85f)),
+        new("Bonnet", MeshShape.Sphere, new Vector3(0, 2.35f, 0.02f), new Vector3(1.1f, 0.85f, 1.1f)),
+        new("Wide Hat", MeshShape.Cylinder, new Vector3(0, 2.65f, 0), new Vector3(1.8f, 0.1f, 1.8f)),
+        new("Cloche", MeshShape.Sphere, new Vector3(0, 2.42f, 0), new Vector3(1f, 0.62f, 1f)),
+        new("Headband", MeshShape.Cylinder, new Vector3(0, 2.25f, 0), new Vector3(0.98f, 0.12f, 0.98f)),
+        new("Cap", MeshShape.Cylinder, new Vector3(0, 2.55f, 0.12f), new Vector3(0.95f, 0.28f, 1.05f)),
+        new("Sash", MeshShape.Cylinder, new Vector3(0, 1.28f, 0), new Vector3(1.02f, 0.16f, 1.02f)),
+        new("Jacket", MeshShape.Cube, new Vector3(0, 1.5f, 0), new Vector3(1.15f, 0.95f, 1.02f)),
+        new("Boots", MeshShape.Cube, new Vector3(0, 0.22f, 0.1f), new Vector3(0.95f, 0.44f, 0.75f)),
+    ];
+
+    public static IEnumerable<string> ClothPartNames => ClothParts.Select(p => p.Name);
+
+    public static int ClothPartIndex(string name) => Array.FindIndex(ClothParts, p => p.Name == name);
+
+    private enum HairStyle
     {
-        ColorF[] shades = [new(0.73f, 0.23f, 0.33f), new(0.23f, 0.66f, 0.73f), new(0.85f, 0.6f, 0.42f)];
-        var list = new List<serializableClass>();
-        for (var d = 0; d < shades.Length; d++)
+        Bun,
+        Bob,
+        Long,
+        Ponytail,
+        Curls,
+        Pixie,
+    }
+
+    private sealed record StoreCharacter(string Name, ColorF Skin, ColorF Hair, HairStyle Style);
+
+    // One per store character: the hair tells them apart, the skin is the body's material.
+    private static readonly StoreCharacter[] Characters =
+    [
+        new("Ada", new ColorF(1f, 0.82f, 0.7f), new ColorF(0.35f, 0.2f, 0.12f), HairStyle.Bun),
+        new("Bea", new ColorF(0.98f, 0.86f, 0.76f), new ColorF(0.97f, 0.82f, 0.35f), HairStyle.Bob),
+        new("Cleo", new ColorF(0.55f, 0.38f, 0.27f), new ColorF(0.08f, 0.07f, 0.08f), HairStyle.Long),
+        new("Dora", new ColorF(0.93f, 0.74f, 0.6f), new ColorF(0.8f, 0.28f, 0.12f), HairStyle.Ponytail),
+        new("Esi", new ColorF(0.4f, 0.27f, 0.2f), new ColorF(0.16f, 0.1f, 0.07f), HairStyle.Curls),
+        new("Fay", new ColorF(0.85f, 0.66f, 0.52f), new ColorF(0.95f, 0.55f, 0.8f), HairStyle.Pixie),
+    ];
+
+    public static int CharacterCount => Characters.Length;
+
+    private static GameObject Hair(World world, Transform model, StoreCharacter c)
+    {
+        var hair = world.CreateObject("Hair " + c.Name, model);
+        var m = new Material("Hair " + c.Name, c.Hair);
+        switch (c.Style)
         {
-            var count = Math.Min(parts, d + 1);
-            var dress = new serializableClass { dressIndexList = new int[count] };
-            for (var k = 0; k < count; k++)
-            {
-                dress.dressIndexList[k] = k;
-                dress.dressMatList.Add(new serializableMatClass { matList = [new Material("Dress " + d.ToString(CultureInfo.InvariantCulture), shades[d])] });
-            }
-            list.Add(dress);
+            case HairStyle.Bun:
+                TrackBuilder.Shape(world, "Cap", MeshShape.Sphere, new Vector3(0, 2.3f, -0.08f), new Vector3(0.95f, 0.55f, 0.95f), m, hair.Transform);
+                TrackBuilder.Shape(world, "Bun", MeshShape.Sphere, new Vector3(0, 2.62f, -0.3f), new Vector3(0.5f, 0.5f, 0.5f), m, hair.Transform);
+                break;
+            case HairStyle.Bob:
+                TrackBuilder.Shape(world, "Bob", MeshShape.Sphere, new Vector3(0, 2.2f, -0.05f), new Vector3(1.15f, 0.75f, 1.1f), m, hair.Transform);
+                break;
+            case HairStyle.Long:
+                TrackBuilder.Shape(world, "Cap", MeshShape.Sphere, new Vector3(0, 2.3f, -0.05f), new Vector3(0.98f, 0.55f, 0.98f), m, hair.Transform);
+                TrackBuilder.Shape(world, "Length", MeshShape.Cube, new Vector3(0, 1.7f, -0.38f), new Vector3(0.95f, 1.2f, 0.28f), m, hair.Transform);
+                break;
+            case HairStyle.Ponytail:
+                TrackBuilder.Shape(world, "Cap", MeshShape.Sphere, new Vector3(0, 2.3f, -0.05f), new Vector3(0.95f, 0.55f, 0.95f), m, hair.Transform);
+                TrackBuilder.Shape(world, "Tail", MeshShape.Capsule, new Vector3(0, 2.05f, -0.6f), new Vector3(0.3f, 0.45f, 0.3f), m, hair.Transform);
+                break;
+            case HairStyle.Curls:
+                TrackBuilder.Shape(world, "Curls", MeshShape.Sphere, new Vector3(0, 2.35f, -0.05f), new Vector3(1.4f, 1.05f, 1.35f), m, hair.Transform);
+                break;
+            default:
+                TrackBuilder.Shape(world, "Pixie", MeshShape.Sphere, new Vector3(0, 2.32f, -0.02f), new Vector3(0.92f, 0.42f, 0.92f), m, hair.Transform);
+                break;
         }
-        return list;
+        hair.SetActive(false);
+        return hair;
+    }
+
+    private static GameObject Glasses(World world, Transform model, string name, ColorF colour, MeshShape lens)
+    {
+        var glasses = world.CreateObject(name, model);
+        var m = new Material(name, colour);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var l = TrackBuilder.Shape(world, "Lens", lens, new Vector3(side * 0.2f, 2.05f, 0.45f), new Vector3(0.3f, 0.22f, 0.08f), m, glasses.Transform);
+            if (lens == MeshShape.Cylinder) l.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        }
+        TrackBuilder.Shape(world, "Bridge", MeshShape.Cube, new Vector3(0, 2.07f, 0.46f), new Vector3(0.16f, 0.05f, 0.05f), m, glasses.Transform);
+        return glasses;
+    }
+
+    public static readonly string[] PetNames = ["Cat", "Puppy", "Bird"];
+
+    /// <summary>Pet <paramref name="index"/> as it runs beside the character; the puppy paws at things.</summary>
+    internal static GameObject PetModel(World world, Transform parent, int index)
+    {
+        var pet = world.CreateObject(PetNames[index], parent);
+        var anim = pet.AddComponent<Animator>();
+        pet.AddComponent<Pet>(p =>
+        {
+            p.index = index;
+            p.petAnim = anim;
+            p.isHand = index == 1;
+        });
+        switch (index)
+        {
+            case 0:
+                var grey = new Material("Cat", new ColorF(0.6f, 0.6f, 0.65f));
+                TrackBuilder.Shape(world, "Body", MeshShape.Sphere, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.5f, 0.95f), grey, pet.Transform);
+                TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 0.85f, 0.42f), new Vector3(0.48f, 0.45f, 0.45f), grey, pet.Transform);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    TrackBuilder.Shape(world, "Ear", MeshShape.Cone, new Vector3(side * 0.14f, 1.12f, 0.42f), new Vector3(0.16f, 0.2f, 0.16f), grey, pet.Transform);
+                }
+                break;
+            case 1:
+                var brown = new Material("Puppy", new ColorF(0.72f, 0.5f, 0.3f));
+                var dark = new Material("Puppy Ears", new ColorF(0.4f, 0.25f, 0.15f));
+                TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 0.5f, 0), new Vector3(0.55f, 0.45f, 0.55f), brown, pet.Transform).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+                TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 0.9f, 0.5f), new Vector3(0.5f, 0.48f, 0.55f), brown, pet.Transform);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    TrackBuilder.Shape(world, "Ear", MeshShape.Cube, new Vector3(side * 0.28f, 0.85f, 0.45f), new Vector3(0.1f, 0.35f, 0.2f), dark, pet.Transform);
+                }
+                break;
+            default:
+                var yellow = new Material("Bird", new ColorF(1f, 0.85f, 0.2f));
+                var orange = new Material("Beak", new ColorF(1f, 0.5f, 0.1f));
+                TrackBuilder.Shape(world, "Body", MeshShape.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.55f, 0.5f, 0.6f), yellow, pet.Transform);
+                TrackBuilder.Shape(world, "Beak", MeshShape.Cone, new Vector3(0, 1.62f, 0.35f), new Vector3(0.15f, 0.25f, 0.15f), orange, pet.Transform).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    TrackBuilder.Shape(world, "Wing", MeshShape.Cube, new Vector3(side * 0.35f, 1.65f, 0), new Vector3(0.35f, 0.06f, 0.3f), yellow, pet.Transform);
+                }
+                break;
+        }
+        return pet;
     }
 }

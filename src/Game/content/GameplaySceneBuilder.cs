@@ -12,7 +12,7 @@ namespace Game.Content;
 /// </summary>
 public static class GameplaySceneBuilder
 {
-    public static void Build(World world, IReadOnlyList<LevelLayout> layouts, bool autoplay)
+    public static void Build(World world, IReadOnlyList<LevelLayout> layouts, bool autoplay, DressCatalogue? dresses = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(layouts);
@@ -23,7 +23,8 @@ public static class GameplaySceneBuilder
 
         var rig = CameraRigBuilder.Build(world);
         var screens = ScreensBuilder.Build(world);
-        var runners = CharacterBuilder.Build(world);
+        dresses ??= DressCatalogue.Shipped;
+        var runners = CharacterBuilder.Build(world, dresses);
 
         var cameraTarget = world.CreateObject("Camera Target").Transform;
         var levels = world.CreateObject("Levels");
@@ -77,6 +78,9 @@ public static class GameplaySceneBuilder
             g.coinText = screens.CoinText;
             g.m_levelText = screens.LevelText;
             g.dresslist = runners.Dresses;
+            g.colors = new List<ColorF>(dresses.Threads);
+            g.materials = GateKind.Positive;
+            g.materialsNeg = GateKind.Negative;
         });
         _ = gm;
 

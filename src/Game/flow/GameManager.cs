@@ -293,7 +293,8 @@ public sealed partial class GameManager : Component
             null => LevelOutcome.Ended,
         };
         LevelEnded?.Invoke(new LevelResult(m_currentLevel, m_levelActive, outcome, PlayerController.m_cash, rival,
-            Prefs.Store.GetInt(PrefKeys.Coins, 100), World.Clock.Time - loadedAt));
+            Prefs.Store.GetInt(PrefKeys.Coins, 100), World.Clock.Time - loadedAt)
+        { Tally = RunTally.Snapshot() });
     }
 
     public void NextLevel() => ReloadScene();

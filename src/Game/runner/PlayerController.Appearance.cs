@@ -102,12 +102,9 @@ public sealed partial class PlayerController
         for (var i = 0; i < pets.ChildCount - 1; i++) pets.GetChild(i).GameObject.SetActive(false);
         pets.GetChild(petIndex).GameObject.SetActive(true);
         Prefs.Store.SetInt(PrefKeys.PetIndex, petIndex);
-        PetAttached?.Invoke(pets.GetChild(petIndex).GameObject);
+        pets.GetChild(petIndex).GameObject.GetComponent<Pet>()?.StartMovement();
         if (GameConstants.IsPlayerMoving) petParticle?.Play();
     }
-
-    /// <summary>The pet that starts running with the character (its follower component listens here).</summary>
-    public event Action<GameObject>? PetAttached;
 
     internal static void ResetAppearanceLogs()
     {

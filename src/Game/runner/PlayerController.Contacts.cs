@@ -1,44 +1,392 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Camera;
 using Game.Core;
 using Game.Flow;
 using Game.Platform;
+using Game.Services;
 using Spindle;
+using Spindle.Platform;
 
 namespace Game.Runner;
 
-// Contacts with tagged track objects. For now only the finish zone: the run stops, the score panel opens, and
-// the score comparison hands back to CompleteScoring. The full tag table joins here with the runner rules.
+// The tag table: what the character does on touching each kind of tagged track object. Tags are compared in
+// this order and the first match is handled.
 public sealed partial class PlayerController
 {
+    public const string TargetTag = "Target";
+    public const string ObstacleTag = "Obstacle";
+    public const string GiftBoxTag = "GiftBox";
     public const string FinishTag = "Finish";
+    public const string AdGateTag = "AdGate";
+    public const string CashTag = "Cash";
+    public const string ChangeTag = "Change";
+    public const string StitchTag = "Stitch";
+    public const string JumpTag = "Jump";
+    public const string ManTag = "Man";
+    public const string PetTag = "Pet";
+    public const string StopJumpTag = "StopJump";
+    public const string ItemTag = "Item";
+
+    private static readonly Vector3 FinishStageOffset = new(0, 13, 5);
+    private bool levelFinished;
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
         var obj = other.GameObject;
-        if (obj.CompareTag(FinishTag)) ReachFinish(obj);
+        switch (obj.Tag)
+        {
+            case TargetTag: ReachTarget(obj); break;
+            case ObstacleTag: HitObstacle(obj); break;
+            case GiftBoxTag: HitGiftBox(); break;
+            case FinishTag: ReachFinish(obj); break;
+            case AdGateTag: TakeAdGate(obj); break;
+            case CashTag: TakeCash(obj); break;
+            case ChangeTag: TakeMachineExit(obj); break;
+            case StitchTag: PassMachine(obj); break;
+            case JumpTag: TakeRamp(obj); break;
+            case ManTag: TakeFollower(obj); break;
+            case PetTag: TakePet(obj); break;
+            case StopJumpTag: StopJump(); break;
+            case ItemTag: TakeItem(obj); break;
+        }
     }
 
-    /// <summary>The run ends at the finish zone; the finish stage's own sequence replaces this with the ending parts.</summary>
+    private static void Untag(GameObject obj) => obj.Tag = GameObject.UntaggedTag;
+
+    private void StopThread(bool switchOff)
+    {
+        if (ropeParticle is null) return;
+        ropeParticle.Stop();
+        if (switchOff) ropeParticle.GameObject.SetActive(false);
+    }
+
+    private void ReachTarget(GameObject target)
+    {
+        Untag(target);
+        StopThread(switchOff: true);
+        if (PlayerAnimator is { } anim)
+        {
+            anim.SetBool("Run", false);
+            anim.SetLayerWeight(1, 0);
+            anim.SetBool("Dance", true);
+        }
+        GameConstants.IsPlayerMoving = false;
+        petFollower?.SetActive(false);
+        if (qz_advancedCamFollow.Instance is { } rig) rig.minDistance = 12;
+        if (Steer is { } steer) steer.Enabled = false;
+        Transform.MoveX(0, 2f);
+        Invoke(nameof(Completion), 4, Completion);
+        Haptics.Success();
+    }
+
+    private void HitObstacle(GameObject obj)
+    {
+        var obstacle = obj.GetComponent<Obstacle>();
+        if (obstacle is not null) obstacle.counter--;
+        if (obj.Transform.ChildCount > 0) obj.Transform.GetChild(0).GameObject.GetComponent<Emitter>()?.Play();
+        if (Movement is { } movement) movement.moveBack = true;
+        RunTally.ObstacleContacts++;
+        if (obstacle is not null && obstacle.counter < 1) Destroy(obj);
+        Invoke(nameof(ResetMovement), 0.2, ResetMovement);
+    }
+
+    private void HitGiftBox()
+    {
+        if (Movement is { } movement) movement.moveBack = true;
+        Invoke(nameof(ResetMovement), 0.3, ResetMovement);
+    }
+
+    /// <summary>The finish stage: the run stops, both runners take their places on the stage and the score panel opens.</summary>
     public void ReachFinish(GameObject finish)
     {
-        finish.Tag = GameObject.UntaggedTag;
+        ArgumentNullException.ThrowIfNull(finish);
+        Untag(finish);
         if (PlayerAnimator is { } anim)
         {
             anim.SetBool("Run", false);
             anim.SetLayerWeight(1, 0);
             anim.SetBool("Pose", true);
         }
+        ResetAICharacter();
+        if (RivalAnimator is { } rivalAnim)
+        {
+            rivalAnim.Speed = 1;
+            rivalAnim.ResetTrigger("Spin");
+            rivalAnim.SetBool("Run", false);
+            rivalAnim.SetBool("Pose", true);
+        }
         if (Steer is { } steer) steer.Enabled = false;
-        Haptics.Success();
-        GameConstants.reachFinish = true;
-        ropeParticle?.Stop();
-        GameConstants.IsPlayerMoving = false;
 
         var stage = finish.Transform;
+        var centre = stage.ChildCount > 1 ? stage.GetChild(1).Position : stage.Position;
+        confettiParticle = stage.ChildCount > 0 ? stage.GetChild(0).GameObject.GetComponent<Emitter>() : null;
+        if (confettiParticle is not null)
+        {
+            confettiParticle.Transform.Position = centre + FinishStageOffset;
+            confettiParticle.Play();
+        }
+        petFollower?.SetActive(false);
+        Haptics.Success();
+        confettiParticle?.Play();
+        Haptics.Success();
+
+        GameConstants.reachFinish = true;
+        manFollower?.SetActive(false);
+        if (qz_advancedCamFollow.Instance is { } rig)
+        {
+            rig.minDistance = 7;
+            if (rig.targets.Length >= 2 && stage.ChildCount > 1)
+            {
+                rig.targets[0] = stage.GetChild(1);
+                rig.targets[1] = stage.GetChild(1);
+            }
+            rig.generalOffset = new Vector3(0, 14, -7);
+        }
+        StopThread(switchOff: false);
+        GameConstants.IsPlayerMoving = false;
+
+        Transform.Position = centre + new Vector3(3, 5, 0);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 160f * MathF.PI / 180f);
+        if (Model is { } model)
+        {
+            model.LocalRotation = Quaternion.Identity;
+            model.LocalPosition = Vector3.Zero;
+        }
+        if (AiPlayer is { IsDestroyed: false } rival)
+        {
+            rival.Transform.Position = centre + new Vector3(-3, 5, 0);
+            Invoke(nameof(ResetAICharacter), 0.7, ResetAICharacter);
+            rival.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 150f * MathF.PI / 180f);
+        }
+
         winPos = stage.ChildCount > 4 ? stage.GetChild(4).Position : Transform.Position;
-        if (stage.ChildCount > 0) confettiParticle = stage.GetChild(0).GameObject.GetComponent<Emitter>();
-        if (qz_advancedCamFollow.Instance is { } rig) rig.minDistance = 7;
+        EndManAnimator = stage.ChildCount > 3 && stage.GetChild(3).ChildCount > 0
+            ? stage.GetChild(3).GetChild(0).GameObject.GetComponent<Animator>()
+            : null;
         UIManager.inst?.ShowScorePanel();
+    }
+
+    private void TakeAdGate(GameObject gate)
+    {
+        Untag(gate);
+        Haptics.Success();
+        if (!MaxAdsManager.HasInstance) return;
+        MaxAdsManager.Instance.ShowRewardedAd(() =>
+        {
+            if (IsDestroyed) return;
+            GameConstants.CurrentYear += 20;
+            yearParticle?.Play();
+            clothIndex = (GameConstants.CurrentYear - GameConstants.InitialYear) / 10;
+            ChangeDress(clothIndex);
+            RunTally.AdGateRewards++;
+            RunTally.DressChanges++;
+            Log.Info($"Ad gate reward: the year is {GameConstants.CurrentYear.ToString(CultureInfo.InvariantCulture)}, dress {clothIndex.ToString(CultureInfo.InvariantCulture)}.");
+        });
+    }
+
+    private void TakeCash(GameObject cash)
+    {
+        cash.SetActive(false);
+        CashBurst(cash.Transform.Position);
+        m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, CashPerPickup));
+        ItemPricePopup(m_cash);
+        RunTally.CashPickups++;
+        Haptics.Success();
+    }
+
+    /// <summary>The years a machine exit adds and the slot it gives, by the digit in the exit's name; the first digit rule wins.</summary>
+    public static (int Slot, int Years) ExitByName(string name) =>
+        name.Contains('1', StringComparison.Ordinal) ? (0, 3)
+        : name.Contains('2', StringComparison.Ordinal) ? (1, 5)
+        : name.Contains('3', StringComparison.Ordinal) ? (2, 10)
+        : name.Contains('4', StringComparison.Ordinal) ? (0, 15)
+        : name.Contains('5', StringComparison.Ordinal) ? (0, 30)
+        : (0, 0);
+
+    private void TakeMachineExit(GameObject plane)
+    {
+        if (!once) return;
+        var machineObject = plane.Transform.Parent?.GameObject;
+        var machine = machineObject?.GetComponent<IDressMachine>();
+        if (machineObject is null || machine is null)
+        {
+            Log.Warning($"The machine exit \"{plane.Name}\" has no sewing machine as its parent; it is ignored.");
+            return;
+        }
+        Untag(plane);
+        Untag(machineObject);
+        machine.isCrossed = true;
+        if (SoundManager.Live is { } sound) sound.Play(sound.s_spin);
+        once = false;
+
+        var (slot, years) = ExitByName(plane.Name);
+        GameConstants.CurrentYear += years;
+        if (slot < machine.clothIndex.Count && slot < machine.clothPriceByIndex.Count)
+        {
+            GameConstants.collectedDresses.Add(machine.clothIndex[slot]);
+            GameConstants.collectedDressPrice.Add(machine.clothPriceByIndex[slot]);
+            clothIndex = machine.clothIndex[slot];
+        }
+        else
+        {
+            Log.Warning($"The machine \"{machineObject.Name}\" has no dress for exit slot {slot.ToString(CultureInfo.InvariantCulture)}; no dress is recorded.");
+        }
+        UIManager.inst?.UpdateYear();
+        StartRoutine(ChangeRoutine(machine));
+    }
+
+    private IEnumerator<Wait> ChangeRoutine(IDressMachine machine)
+    {
+        Haptics.Medium();
+        yield return Wait.Seconds(0.01);
+        ChangeDress(clothIndex);
+        RunTally.DressChanges++;
+        machine.dressParticle?.Play();
+    }
+
+    private static void PassMachine(GameObject machine)
+    {
+        Untag(machine);
+        GameManager.inst?.SendMidEvent();
+    }
+
+    private void TakeRamp(GameObject ramp)
+    {
+        if (ramp.GetComponent<Animator>() is { } rampAnimator) rampAnimator.Enabled = true;
+        if (Movement is { } movement)
+        {
+            if (movement.jump)
+            {
+                ResetWeight();
+                movement.topVal = 40;
+                Untag(ramp);
+                Invoke(nameof(ResetMovement), 0.4, ResetMovement);
+            }
+            else
+            {
+                if (qz_advancedCamFollow.Instance is { } rig) rig.laziness = 5;
+                movement.topVal = 32;
+                Untag(ramp);
+                movement.jump = true;
+                if (PlayerAnimator is { } anim)
+                {
+                    anim.SetBool("Run", false);
+                    anim.SetBool("Jump", true);
+                    anim.SetLayerWeight(1, 0);
+                }
+            }
+        }
+        if (SoundManager.Live is { } sound) sound.Play(sound.s_hit);
+    }
+
+    private void TakeFollower(GameObject obj)
+    {
+        if (obj.GetComponent<Man>() is not { isFollowing: false, isReady: true } man) return;
+        // With every slot taken the follower stays where it is.
+        if (manFollower is null || followerCount >= manFollower.Transform.ChildCount) return;
+        Untag(obj);
+        obj.Transform.SetParent(manFollower.Transform.GetChild(followerCount));
+        followerCount++;
+        man.StartFollowing();
+        RunTally.FollowersJoined++;
+    }
+
+    private void TakePet(GameObject obj)
+    {
+        if (obj.GetComponent<Pet>() is not { isFollowing: false } pet) return;
+        Untag(obj);
+        if (Prefs.Store.GetInt(PrefKeys.PetIndex, -1) != pet.index)
+        {
+            GameConstants.hasPet = true;
+            AttachPet(pet.index);
+        }
+        obj.SetActive(false);
+    }
+
+    private void StopJump()
+    {
+        ResetWeight();
+        if (PlayerAnimator is { } anim)
+        {
+            anim.SetBool("Jump", false);
+            anim.SetBool("Run", true);
+        }
+        if (qz_advancedCamFollow.Instance is { } rig) rig.laziness = 15;
+    }
+
+    private void TakeItem(GameObject item)
+    {
+        Untag(item);
+        Haptics.Rigid();
+        item.GetComponent<TriggerScript>()?.Additem(this);
+        if (item.GetComponent<Animator>() is { } itemAnimator) itemAnimator.Enabled = false;
+        PopItem(item);
+        if (!GameConstants.IsPlayerMoving) return;
+
+        if (PlayerAnimator is { } anim)
+        {
+            var model = anim.GameObject;
+            model.SetActive(false);
+            model.Transform.LocalRotation = Quaternion.Identity;
+            model.SetActive(true);
+            anim.SetLayerWeight(1, 0);
+            anim.SetBool("Run", false);
+            anim.SetTrigger("Spin");
+            anim.SetBool("Run", true);
+        }
+        Invoke(nameof(ResetWeight), 1, ResetWeight);
+        CashBurst(item.Transform.Position);
+        m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, CashPerPickup));
+        ItemPricePopup(m_cash);
+    }
+
+    /// <summary>The end of the run on the end blocks. Acts once per level: every standing block the character slides into calls it.</summary>
+    public void FinishLevel()
+    {
+        if (levelFinished)
+        {
+            Log.Info("FinishLevel was already run this level; this call is ignored.");
+            return;
+        }
+        levelFinished = true;
+        StopThread(switchOff: true);
+        if (PlayerAnimator is { } anim)
+        {
+            anim.SetBool("Run", false);
+            anim.SetLayerWeight(1, 0);
+            anim.SetBool("Dance", true);
+        }
+        GameConstants.IsPlayerMoving = false;
+
+        // A level that ends on blocks may have no target, or one already untagged: then there is no confetti.
+        var target = World.FindWithTag(TargetTag);
+        confettiParticle = target is not null && target.Transform.ChildCount > 2
+            ? target.Transform.GetChild(2).GameObject.GetComponent<Emitter>()
+            : null;
+        if (confettiParticle is not null)
+        {
+            confettiParticle.Transform.Position = Transform.Position;
+            confettiParticle.Play();
+        }
+
+        if (qz_advancedCamFollow.Instance is { } rig)
+        {
+            rig.minDistance = 8;
+            rig.generalOffset = new Vector3(0, 10, -6);
+        }
+        if (Steer is { } steer) steer.Enabled = false;
+        Transform.MoveX(0, 2f);
+        Invoke(nameof(Completion), 4, Completion);
+        Haptics.Success();
+    }
+
+    /// <summary>A cash burst from an end block: 30 more cash, shown as the new total.</summary>
+    public void CashParticle(Vector3 _targetPos)
+    {
+        CashBurst(_targetPos);
+        m_cash = GameManager.SaturatingAdd(m_cash, CashPerPickup);
+        ItemPricePopup(m_cash);
+        Haptics.Success();
     }
 }

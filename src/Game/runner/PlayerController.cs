@@ -17,6 +17,7 @@ namespace Game.Runner;
 public sealed partial class PlayerController : Component
 {
     public const string CharacterName = "Character";
+    public const int CashPerPickup = 30;
     public const string ThreadEmitterMark = "Windlines";
 
     public static int m_cash = 20;
@@ -72,6 +73,7 @@ public sealed partial class PlayerController : Component
 
     public void InitializePlayer()
     {
+        RunTally.Reset();
         SelectCharacter();
         ResetRopeParticle();
         var prefs = Prefs.Store;
@@ -240,20 +242,23 @@ public sealed partial class PlayerController : Component
         if (confettiParticle is { IsDestroyed: false }) confettiParticle.Stop();
     }
 
+    /// <summary>
+    /// A pop-up of the running cash total. Copies of the template are made when the level is built and reused,
+    /// so a pickup creates nothing; with every copy on screen the pop-up is skipped, as a missing copy is.
+    /// </summary>
     public void ItemPricePopup(int a)
     {
-        if (cashPrefab?.GetComponent<ObjectTemplate>() is not { } template || canvasObj is null) return;
-        var copy = template.Create(canvasObj.Transform);
-        if (copy is null) return;
-        var popup = copy.GetComponent<Widget>();
-        if (popup is not null && canvasObj.Transform.ChildCount > 0 && canvasObj.Transform.GetChild(0).GameObject.GetComponent<Widget>() is { } marker)
+        if (TakePopup() is not { } popup) return;
+        var copy = popup.Object;
+        if (popup.Widget is { } widget && canvasObj is not null && canvasObj.Transform.ChildCount > 0
+            && canvasObj.Transform.GetChild(0).GameObject.GetComponent<Widget>() is { } marker)
         {
-            popup.AnchorMin = marker.AnchorMin;
-            popup.AnchorMax = marker.AnchorMax;
-            popup.AnchoredPosition = marker.AnchoredPosition;
+            widget.AnchorMin = marker.AnchorMin;
+            widget.AnchorMax = marker.AnchorMax;
+            widget.AnchoredPosition = marker.AnchoredPosition;
         }
         copy.SetActive(true);
-        if (copy.Transform.ChildCount > 0 && copy.Transform.GetChild(0).GameObject.GetComponent<Label>() is { } text)
+        if (popup.Text is { } text)
         {
             if (a >= 0)
             {
@@ -266,18 +271,63 @@ public sealed partial class PlayerController : Component
                 text.Color = new ColorF(1, 0, 0, 1);
             }
         }
-        if (popup is not null)
+        if (popup.Widget is not null)
         {
             // A world unit of rise is a line of the canvas (y grows downwards there).
+            popup.StartY = popup.Widget.AnchoredPosition.Y;
             var rise = World.Random.RangeInclusive(1, 3) * PopupUnit;
-            var start = popup.AnchoredPosition;
-            World.Tweens.To(() => popup.AnchoredPosition.Y, y => popup.AnchoredPosition = start with { Y = y }, start.Y - rise, 1f, copy);
+            World.Tweens.To(popup.GetY, popup.SetY, popup.StartY - rise, 1f, copy);
         }
         StartRoutine(DestroyObject(copy));
     }
 
     /// <summary>Canvas units that one unit of a pop-up's rise stands for.</summary>
     public const float PopupUnit = 40f;
+
+    /// <summary>How many cash pop-ups can be on screen at once.</summary>
+    public const int PopupCopies = 6;
+
+    private sealed class Popup
+    {
+        public Popup(GameObject obj)
+        {
+            Object = obj;
+            Widget = obj.GetComponent<Widget>();
+            Text = obj.Transform.ChildCount > 0 ? obj.Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
+            GetY = () => Widget!.AnchoredPosition.Y;
+            SetY = y => Widget!.AnchoredPosition = Widget.AnchoredPosition with { Y = y };
+        }
+
+        public GameObject Object { get; }
+        public Widget? Widget { get; }
+        public Label? Text { get; }
+        public Func<float> GetY { get; }
+        public Action<float> SetY { get; }
+        public float StartY;
+    }
+
+    private readonly List<Popup> popups = new(PopupCopies);
+
+    protected override void OnCreate() => FillPopupPool();
+
+    private void FillPopupPool()
+    {
+        if (popups.Count > 0 || cashPrefab?.GetComponent<ObjectTemplate>() is not { } template || canvasObj is null) return;
+        for (var i = 0; i < PopupCopies; i++)
+        {
+            if (template.Create(canvasObj.Transform) is { } copy) popups.Add(new Popup(copy));
+        }
+    }
+
+    private Popup? TakePopup()
+    {
+        FillPopupPool();
+        foreach (var popup in popups)
+        {
+            if (!popup.Object.IsDestroyed && !popup.Object.ActiveSelf) return popup;
+        }
+        return null;
+    }
 
     /// <summary>A cash burst from the first idle emitter of the pool; with every one busy none shows.</summary>
     public void CashBurst(Vector3 position)
@@ -302,10 +352,13 @@ public sealed partial class PlayerController : Component
         if (!obj.IsDestroyed) obj.SetActive(false);
     }
 
-    private IEnumerator<Wait> DestroyObject(GameObject obj)
+    // The pop-up goes back to its pool instead of being destroyed.
+    private static IEnumerator<Wait> DestroyObject(GameObject obj)
     {
         yield return Wait.Seconds(1);
-        if (!obj.IsDestroyed) Destroy(obj);
+        if (obj.IsDestroyed) yield break;
+        obj.KillTweens();
+        obj.SetActive(false);
     }
 
     private Animator? RivalAnimator =>

@@ -16,7 +16,11 @@ public sealed record LevelResult(
     int PlayerScore,
     int RivalScore,
     int Coins,
-    double GameSeconds);
+    double GameSeconds)
+{
+    /// <summary>Counts of what the player's run went through (gates, pickups, rewards), by name; empty when not tallied.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Tally { get; init; } = [];
+}
 
 /// <summary>The game writes finished levels here; the program turns them into the run report and stops after --levels.</summary>
 public interface IRunReport

@@ -12,7 +12,8 @@ public class AdsScenarioTests
     {
         using var log = Log.Capture();
         var settings = AdsRig.Settings(mediation: """, "fillRate": 0""", fallback: """, "revenueMicros": 1500, "networkNames": ["AdMob Network"]""");
-        var run = new StartupRun(autoplay: true, userSettings: settings);
+        // A track with no ad gate, so the only video is the one this test asks for.
+        var run = new StartupRun(autoplay: true, userSettings: settings, levels: [Game.Content.LevelChecker.Check("plain.json", GameplayScene.FixtureText)]);
         PlatformServices.Device.MemoryOverrideMegabytes = 4096;
         run.World.Scenes.LoadNow(run.FirstScene);
         run.StepUntil(() => run.World.Scenes.ActiveIndex == GameSetup.GameplayScene && GameConstants.isAdmobRewardedAdReady && GameConstants.isMaxInitialized);

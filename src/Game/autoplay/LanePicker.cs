@@ -1,0 +1,74 @@
+using Game.Runner;
+using Spindle;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Where across the lane the built-in player wants to be: it weighs what lies a short way ahead (gates by the
+/// sign of their value, ad gates, cash, clean followers, pickups) against what to keep clear of (obstacles,
+/// negative gates), nearer things counting more. The volumes are gathered once per layout.
+/// </summary>
+internal sealed class LanePicker
+{
+    private const float LookAhead = 36f;
+    private const float HalfBody = 0.7f;
+    private const int Lanes = 17;
+
+    private readonly List<TriggerVolume> volumes = new(256);
+    private readonly float[] scores = new float[Lanes];
+    private GameObject? gatheredFor;
+
+    public void Gather(World world, GameObject layout)
+    {
+        if (gatheredFor == layout) return;
+        gatheredFor = layout;
+        volumes.Clear();
+        layout.GetComponentsInChildren(volumes, includeInactive: true);
+    }
+
+    public float Pick(float x, float z, float laneHalfWidth)
+    {
+        var step = 2 * (laneHalfWidth - 1) / (Lanes - 1);
+        for (var i = 0; i < Lanes; i++)
+        {
+            var lane = -(laneHalfWidth - 1) + i * step;
+            scores[i] = -0.05f * MathF.Abs(lane) - 0.02f * MathF.Abs(lane - x);
+        }
+        foreach (var v in volumes)
+        {
+            if (!v.Enabled || !v.GameObject.ActiveInHierarchy) continue;
+            var bounds = v.WorldBounds;
+            var ahead = bounds.Min.Z - z;
+            if (bounds.Max.Z < z + 0.5f || ahead > LookAhead) continue;
+            var worth = Worth(v.GameObject);
+            if (worth == 0) continue;
+            worth /= 1 + MathF.Max(ahead, 0) / 8f;
+            for (var i = 0; i < Lanes; i++)
+            {
+                var lane = -(laneHalfWidth - 1) + i * step;
+                if (lane + HalfBody > bounds.Min.X && lane - HalfBody < bounds.Max.X) scores[i] += worth;
+            }
+        }
+        var best = 0;
+        for (var i = 1; i < Lanes; i++)
+        {
+            if (scores[i] > scores[best]) best = i;
+        }
+        return -(laneHalfWidth - 1) + best * step;
+    }
+
+    private static float Worth(GameObject obj)
+    {
+        if (obj.GetComponent<PlaneScripts>() is { } gate) return gate.value >= 0 ? (gate.isRewardedGate ? 1.5f : 3f) : -4f;
+        return obj.Tag switch
+        {
+            PlayerController.AdGateTag => 5f,
+            PlayerController.CashTag => 2f,
+            PlayerController.ChangeTag => 3f,
+            PlayerController.ObstacleTag or PlayerController.GiftBoxTag => -6f,
+            PlayerController.ManTag => obj.GetComponent<Man>() is { isReady: true } ? 2f : 0f,
+            PlayerController.PetTag or PlayerController.ItemTag => 1.5f,
+            _ => 0f,
+        };
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Game.Platform;
+using Spindle;
+
+namespace Game.Runner;
+
+/// <summary>A follower on the track: dirty until the thread stream has hit it often enough, then it can join the character.</summary>
+public sealed class Man : Component
+{
+    public Material? dirty;
+    public Material? clean;
+    public Animator? manAnim;
+    public MeshRenderer? manMesh;
+    public TextLabel3D? counterText;
+    public int hitMax = 3;
+    public int hitCounter;
+    public bool isFollowing;
+    public bool isReady;
+    public Emitter? glowParticle;
+
+    protected override void OnFirstFrame()
+    {
+        if (manMesh is not null && dirty is not null) manMesh.Material = dirty;
+        manAnim?.SetBool("Done", false);
+        manAnim?.SetBool("Run", false);
+    }
+
+    protected override void OnParticleHit(GameObject emitter)
+    {
+        if (isFollowing || isReady || hitCounter >= hitMax) return;
+        Haptics.Light();
+        manAnim?.SetTrigger("Hit");
+        hitCounter++;
+        if (hitCounter < hitMax) return;
+        glowParticle?.Play();
+        if (manMesh is not null && clean is not null) manMesh.Material = clean;
+        isReady = true;
+        manAnim?.SetBool("Done", true);
+    }
+
+    public void StartFollowing()
+    {
+        if (!isReady) return;
+        isFollowing = true;
+        // Riding on its slot it must not soak up the stream or touch anything again.
+        if (GetComponent<TriggerVolume>() is { } volume) volume.Enabled = false;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        manAnim?.SetBool("Run", true);
+    }
+}
