@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Core;
+using Game.Ending;
 using Game.Flow;
 using Spindle;
 
@@ -52,7 +53,7 @@ public sealed class AutoPlayer : Component
         || Press(ui.ui_settingUI, "Close Button")
         || Press(ui.ui_storeUI, "Close Button")
         || Press(ui.ui_mrecPanel, "Close Button")
-        || (ui.ui_levelComplete?.GetComponent<LevelEndStandIn>() is { Collected: false } && Press(ui.ui_levelComplete, "Collect Button"));
+        || (ui.ui_levelComplete?.GetComponent<WinMultiplier>() is { once: false } && Press(ui.ui_levelComplete, "Collect Button"));
 
     private bool Press(GameObject? panel, string buttonName)
     {
