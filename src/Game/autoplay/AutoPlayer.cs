@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Core;
 using Game.Ending;
 using Game.Flow;
+using Game.Sewing;
 using Spindle;
 
 namespace Game.Autoplay;
@@ -86,7 +87,8 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    // Keys steer at a fixed speed: back towards the centre line whenever the run has drifted off it.
+    // Keys steer at a fixed speed, towards what is worth having: the best lit exit of the machine ahead, else a
+    // bundle or cash ahead to shoot and pick up, else the centre line.
     private void Steer(GameManager gm)
     {
         var input = World.Input;
@@ -95,8 +97,73 @@ public sealed class AutoPlayer : Component
             input.FeedPointer(input.MousePosition, false);
             drag = Drag.Idle;
         }
-        var x = gm.PlayerController?.Transform.Position.X ?? 0;
-        input.FeedAxes(x > 0.5f ? -1 : x < -0.5f ? 1 : 0, 0);
+        if (gm.PlayerController is not { } player) return;
+        if (trackOf != gm.ActiveLayout) FindTrackObjects(gm);
+        var p = player.Transform.Position;
+        var goal = BestExit(p) ?? Nearest(bundles, p, 24f) ?? Nearest(cash, p, 18f) ?? 0f;
+        var dx = goal - p.X;
+        input.FeedAxes(dx < -0.3f ? -1 : dx > 0.3f ? 1 : 0, 0);
+    }
+
+    private readonly List<SewingMachine> machines = new();
+    private readonly List<Bundle> bundleList = new();
+    private readonly List<GameObject> bundles = new();
+    private readonly List<GameObject> cash = new();
+    private GameObject? trackOf;
+
+    // Once per level: the lists are reused, so steering allocates nothing while the level runs.
+    private void FindTrackObjects(GameManager gm)
+    {
+        trackOf = gm.ActiveLayout;
+        machines.Clear();
+        bundleList.Clear();
+        bundles.Clear();
+        cash.Clear();
+        if (trackOf is null) return;
+        trackOf.GetComponentsInChildren(machines, includeInactive: true);
+        trackOf.GetComponentsInChildren(bundleList, includeInactive: true);
+        foreach (var b in bundleList) bundles.Add(b.GameObject);
+        AddTagged(trackOf.Transform, "Cash", cash);
+    }
+
+    private static void AddTagged(Transform t, string tag, List<GameObject> into)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.CompareTag(tag)) into.Add(child.GameObject);
+            AddTagged(child, tag, into);
+        }
+    }
+
+    private float? BestExit(System.Numerics.Vector3 p)
+    {
+        foreach (var m in machines)
+        {
+            if (m.isCrossed || !m.GameObject.ActiveInHierarchy) continue;
+            var z = m.Transform.Position.Z;
+            if (z < p.Z - 2 || z > p.Z + 45) continue;
+            for (var slot = SewingMachine.Slots - 1; slot >= 0; slot--)
+            {
+                if (m.IsLit(slot) && m.Plane(slot) is { } plane) return plane.Transform.Position.X;
+            }
+        }
+        return null;
+    }
+
+    private static float? Nearest(List<GameObject> objects, System.Numerics.Vector3 p, float ahead)
+    {
+        float? best = null;
+        var bestZ = float.MaxValue;
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy || o.Tag == GameObject.UntaggedTag) continue;
+            var q = o.Transform.Position;
+            if (q.Z < p.Z + 1 || q.Z > p.Z + ahead || q.Z >= bestZ || MathF.Abs(q.X) > 6) continue;
+            bestZ = q.Z;
+            best = q.X;
+        }
+        return best;
     }
 
     private static Button? FindButton(Transform t, string name)

@@ -12,6 +12,9 @@ namespace Game.Content;
 /// </summary>
 public static class GameplaySceneBuilder
 {
+    /// <summary>The dress pictures by dress index, shown over the machines' planes.</summary>
+    public static readonly string[] DressPictures = ["dress-0", "dress-1", "dress-2"];
+
     public static void Build(World world, IReadOnlyList<LevelLayout> layouts, bool autoplay)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -77,6 +80,7 @@ public static class GameplaySceneBuilder
             g.coinText = screens.CoinText;
             g.m_levelText = screens.LevelText;
             g.dresslist = runners.Dresses;
+            g.clothSprites = DressPictures;
         });
         _ = gm;
 
