@@ -44,8 +44,10 @@ public sealed class RivalTests
         var (_, movement) = Rival(scene);
         movement.playerSpeed = 25;
         movement.playerMaxSpeed = 25;
-        // Past the fixture's pop-up and finish, so nothing else on the track meets it.
+        // Both runners past the fixture's pop-up and finish, so nothing else on the track meets them.
         movement.Transform.Position = new Vector3(3, 0, 150);
+        GameConstants.LevelStarted = true;
+        scene.Player.Transform.Position = new Vector3(0, 0, 150);
         GameConstants.IsPlayerMoving = true;
         var obstacle = scene.World.CreateObject("Obstacle");
         obstacle.Tag = "Obstacle";
