@@ -56,12 +56,13 @@ internal sealed class FinishKind : TrackKind
         stand.AddComponent<BoxVolume>(b => b.Size = new Vector3(1, 1, 1));
         stand.AddComponent<MovingBody>();
         var rack = world.CreateObject("Rack", stand.Transform);
-        TrackBuilder.Shape(world, "Bar", MeshShape.Cube, new Vector3(0, 2.2f, 0), new Vector3(13, 0.2f, 0.2f), Rack, rack.Transform);
         var slots = world.CreateObject("Slots", rack.Transform);
         for (var i = 0; i < StandSlots; i++)
         {
             world.CreateObject("Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), slots.Transform).Transform.LocalPosition = new Vector3(-6.25f + 2.5f * i, 1, 0);
         }
+        // The slots come first under the rack: they are its first child.
+        TrackBuilder.Shape(world, "Bar", MeshShape.Cube, new Vector3(0, 2.2f, 0), new Vector3(13, 0.2f, 0.2f), Rack, rack.Transform);
 
         var holder = world.CreateObject("Figure Holder", t);
         holder.Transform.LocalPosition = new Vector3(0, 0, centreZ + 4);
