@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Core;
+using Game.Ending;
 using Game.Flow;
+using Game.Sewing;
 using Spindle;
 
 namespace Game.Autoplay;
@@ -52,7 +54,7 @@ public sealed class AutoPlayer : Component
         || Press(ui.ui_settingUI, "Close Button")
         || Press(ui.ui_storeUI, "Close Button")
         || Press(ui.ui_mrecPanel, "Close Button")
-        || (ui.ui_levelComplete?.GetComponent<LevelEndStandIn>() is { Collected: false } && Press(ui.ui_levelComplete, "Collect Button"));
+        || (ui.ui_levelComplete?.GetComponent<WinMultiplier>() is { once: false } && Press(ui.ui_levelComplete, "Collect Button"));
 
     private bool Press(GameObject? panel, string buttonName)
     {
@@ -87,7 +89,8 @@ public sealed class AutoPlayer : Component
 
     private readonly LanePicker lanes = new();
 
-    // Keys steer at a fixed speed towards the lane the picker prefers for what lies ahead.
+    // Keys steer at a fixed speed: through the best lit exit of the machine ahead, else towards the lane the picker
+    // prefers for what lies ahead (gates, bundles, cash, pickups; away from obstacles and negative gates).
     private void Steer(GameManager gm)
     {
         var input = World.Input;
@@ -96,15 +99,46 @@ public sealed class AutoPlayer : Component
             input.FeedPointer(input.MousePosition, false);
             drag = Drag.Idle;
         }
-        var position = gm.PlayerController?.Transform.Position ?? default;
-        var target = 0f;
-        if (gm.ActiveLayout is { } layout && gm.PlayerMovement is { } movement)
+        if (gm.PlayerController is not { } player) return;
+        if (trackOf != gm.ActiveLayout) FindTrackObjects(gm);
+        var p = player.Transform.Position;
+        float goal;
+        if (BestExit(p) is { } exit) goal = exit;
+        else if (gm.ActiveLayout is { } layout && gm.PlayerMovement is { } movement)
         {
             lanes.Gather(World, layout);
-            target = lanes.Pick(position.X, position.Z, movement.xLimit);
+            goal = lanes.Pick(p.X, p.Z, movement.xLimit);
         }
-        var dx = target - position.X;
-        input.FeedAxes(dx > 0.3f ? 1 : dx < -0.3f ? -1 : 0, 0);
+        else goal = 0f;
+        var dx = goal - p.X;
+        input.FeedAxes(dx < -0.3f ? -1 : dx > 0.3f ? 1 : 0, 0);
+    }
+
+    private readonly List<SewingMachine> machines = new();
+    private GameObject? trackOf;
+
+    // Once per level: the list is reused, so steering allocates nothing while the level runs.
+    private void FindTrackObjects(GameManager gm)
+    {
+        trackOf = gm.ActiveLayout;
+        machines.Clear();
+        if (trackOf is null) return;
+        trackOf.GetComponentsInChildren(machines, includeInactive: true);
+    }
+
+    private float? BestExit(System.Numerics.Vector3 p)
+    {
+        foreach (var m in machines)
+        {
+            if (m.isCrossed || !m.GameObject.ActiveInHierarchy) continue;
+            var z = m.Transform.Position.Z;
+            if (z < p.Z - 2 || z > p.Z + 45) continue;
+            for (var slot = SewingMachine.Slots - 1; slot >= 0; slot--)
+            {
+                if (m.IsLit(slot) && m.Plane(slot) is { } plane) return plane.Transform.Position.X;
+            }
+        }
+        return null;
     }
 
     private static Button? FindButton(Transform t, string name)

@@ -64,6 +64,7 @@ internal sealed class LanePicker
         {
             PlayerController.AdGateTag => 5f,
             PlayerController.CashTag => 2f,
+            Game.Sewing.Bundle.BundleTag => 2.5f,
             PlayerController.ChangeTag => 3f,
             PlayerController.ObstacleTag or PlayerController.GiftBoxTag => -6f,
             PlayerController.ManTag => obj.GetComponent<Man>() is { isReady: true } ? 2f : 0f,

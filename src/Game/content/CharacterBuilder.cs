@@ -35,6 +35,7 @@ internal static class CharacterBuilder
         var steer = character.AddComponent<DragSteer>();
         var movement = character.AddComponent<PlayerMovement>();
         var controller = character.AddComponent<PlayerController>();
+        character.Tag = Game.Ending.EndingGate.PlayerTag;
         character.AddComponent<BoxVolume>(b =>
         {
             b.Size = new Vector3(1.4f, 3.4f, 1.4f);
@@ -119,11 +120,15 @@ internal static class CharacterBuilder
         return new Runners(character, controller, movement, steer, threads, Effect("Range Effect"), Effect("Income Effect"), rival, rivalMovement, threadMaterial, dresses.Dresses);
     }
 
+    private static readonly ColorF UiBuildInk = new(0.16f, 0.14f, 0.24f);
+
+    // The rival: the player's build in its own colours, with hair and glasses as groups (one child per character).
     private static GameObject Rival(World world, out AIPlayerMovement movement)
     {
         var rival = world.CreateObject("Rival");
         rival.Transform.Position = new Vector3(3, 0, 0);
         movement = rival.AddComponent<AIPlayerMovement>();
+        var controller = rival.AddComponent<AIPlayerController>();
         rival.AddComponent<BoxVolume>(b =>
         {
             b.Size = new Vector3(1.4f, 3.4f, 1.4f);
@@ -132,9 +137,37 @@ internal static class CharacterBuilder
         rival.AddComponent<MovingBody>();
         world.CreateObject("Mount", rival.Transform);
         var model = world.CreateObject("Model", rival.Transform);
-        model.AddComponent<Animator>();
+        var animator = model.AddComponent<Animator>();
         TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 1.1f, 0.9f), new Material("Rival Body", RivalBody), model.Transform);
-        TrackBuilder.Shape(world, "Skirt", MeshShape.Cone, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.1f, 1.5f), new Material("Rival Skirt", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform);
+        var hair = world.CreateObject("Hair", model.Transform);
+        TrackBuilder.Shape(world, "Hair Ponytail", MeshShape.Sphere, new Vector3(0, 2.3f, -0.35f), new Vector3(0.6f, 0.7f, 0.6f), new Material("Rival Hair", new ColorF(0.12f, 0.1f, 0.14f)), hair.Transform);
+        TrackBuilder.Shape(world, "Hair Crop", MeshShape.Sphere, new Vector3(0, 2.3f, 0), new Vector3(0.9f, 0.5f, 0.9f), new Material("Rival Hair", new ColorF(0.8f, 0.3f, 0.2f)), hair.Transform);
+        var glasses = world.CreateObject("Glasses", model.Transform);
+        TrackBuilder.Shape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.05f, 0.45f), new Vector3(0.75f, 0.14f, 0.1f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
+        var cloths = new List<GameObject>
+        {
+            TrackBuilder.Shape(world, "Skirt", MeshShape.Cone, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.1f, 1.5f), new Material("Rival Skirt", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform),
+            TrackBuilder.Shape(world, "Bodice", MeshShape.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.95f, 0.6f, 0.95f), new Material("Rival Bodice", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform),
+            TrackBuilder.Shape(world, "Hat", MeshShape.Cylinder, new Vector3(0, 2.75f, 0), new Vector3(1.1f, 0.08f, 1.1f), new Material("Rival Hat", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform),
+        };
+        cloths[1].SetActive(false);
+        cloths[2].SetActive(false);
+        var bursts = world.CreateObject("Cash Bursts", rival.Transform);
+        for (var i = 0; i < 4; i++)
+        {
+            var burst = world.CreateObject("Cash Burst", bursts.Transform);
+            burst.AddComponent<Emitter>(Effects.Burst);
+            burst.SetActive(false);
+        }
+        controller.PlayerAnimator = animator;
+        controller.AiMovement = movement;
+        controller.cashParticle = bursts;
+        controller.Cloths = cloths;
+        controller.Hairs = [hair];
+        controller.Glasses = [glasses];
+        // The rival starts with the look the scene gives it: the first hair, no glasses.
+        hair.Transform.GetChild(1).GameObject.SetActive(false);
+        glasses.Transform.GetChild(0).GameObject.SetActive(false);
         return rival;
     }
 

@@ -81,9 +81,18 @@ public static class GameplaySceneBuilder
             g.colors = new List<ColorF>(dresses.Threads);
             g.materials = GateKind.Positive;
             g.materialsNeg = GateKind.Negative;
+            g.clothSprites = DressPictures(dresses.Count);
         });
         _ = gm;
 
         if (autoplay) world.CreateObject("Autoplay").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>The dress pictures by dress index, shown over the machines' planes.</summary>
+    private static string[] DressPictures(int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = "dress-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Ending;
 using Game.Flow;
 using Game.Runner;
 using Game.Services;
@@ -40,8 +41,9 @@ internal static class ScreensBuilder
         ui.ui_gameplay = StartScreen(world, root, out var levelText);
         var coins = CoinCounter(world, root, out var coinText);
         ui.ui_coins = coins;
-        ui.ui_levelComplete = LevelCompleteScreen(world, root);
-        ui.ui_claimpanel = ClaimPanel(world, root);
+        var claim = ClaimPanel(world, root);
+        ui.ui_levelComplete = LevelCompleteScreen(world, root, coins, claim);
+        ui.ui_claimpanel = claim.Panel;
         ui.ui_storeUI = StorePanel(world, root);
         ui.ui_settingUI = SettingsPanel(world, root);
         ui.ui_mrecPanel = MrecFrame(world, root);
@@ -201,27 +203,104 @@ internal static class ScreensBuilder
     private static Label Text(World world, Panel card, string name, string text, float y, float size = 52) =>
         UiBuild.Label(world, name, card.Transform, text, size, new Vector2(0.5f, y), new Vector2(card.Size.X - 100, 140));
 
-    private static GameObject LevelCompleteScreen(World world, Transform root)
+    // The multiplier panel: the level's cash, the swinging pointer over the 2-3-4-5-4-3-2 bar, the two payouts
+    // and the unlock bar. The coin counter is where flying coins land.
+    private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, ClaimPicture claim)
     {
-        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(860, 900), out var card);
-        var end = cover.GameObject.AddComponent<LevelEndStandIn>();
-        end.levelText = Text(world, card, "Level", "Level 1", 0.26f, 56);
-        end.cashText = Text(world, card, "Cash", "$ 0", 0.45f, 110);
-        end.collectButton = Action(world, card, "Collect Button", "Collect", 0.8f, Green, static () => { });
+        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
+        var panel = cover.GameObject.AddComponent<WinMultiplier>();
+        panel.m_levelText = Text(world, card, "Level", "Level 1", 0.1f, 48);
+
+        var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
+        panel.currentCoinsText = UiBuild.Label(world, "Cash", cashBox.Transform, "$ 0", 80, new Vector2(0.5f, 0.5f), new Vector2(520, 120), bold: true);
+        UiBuild.Label(world, "Caption", cashBox.Transform, "", 30, new Vector2(0.5f, 0.1f), new Vector2(300, 40));
+        world.CreateObject("Coin Spot", cashBox.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
+
+        var bar = UiBuild.Panel(world, "Multiplier Bar", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.37f), new Vector2(910, 110)));
+        ColorF[] shades = [new(0.55f, 0.8f, 1f), new(0.45f, 0.85f, 0.6f), new(1f, 0.8f, 0.3f), new(0.98f, 0.45f, 0.6f)];
+        for (var k = 0; k < PointerSwing.Bar.Length; k++)
+        {
+            var m = PointerSwing.Bar[k];
+            var slot = UiBuild.Panel(world, "Slot " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Transform, shades[m - 2],
+                p => { p.Place(new Vector2((k + 0.5f) / PointerSwing.Bar.Length, 0.5f), new Vector2(126, 100)); p.CornerRadius = 18; });
+            UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = ColorF.White;
+        }
+        var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
+        {
+            i.Color = UiBuild.Ink;
+            i.Place(new Vector2(0.5f, 0.44f), new Vector2(22, 90));
+        });
+        var pointerAnim = pointer.GameObject.AddComponent<Animator>();
+        var curved = pointer.GameObject.AddComponent<WinPointerCurved>(c => c._Pannel = panel);
+        pointer.GameObject.AddComponent<PointerSwing>(s =>
+        {
+            s.animator = pointerAnim;
+            s.reporter = curved;
+            s.pointer = pointer;
+        });
+        panel._pointer = pointer;
+
+        var multiplied = UiBuild.Panel(world, "Multiplied Box", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.53f), new Vector2(560, 110)));
+        panel.multiplyCoinsText = UiBuild.Label(world, "Multiplied", multiplied.Transform, "$ 0", 76, new Vector2(0.5f, 0.5f), new Vector2(540, 100), bold: true);
+        world.CreateObject("Coin Spot", multiplied.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
+        panel.textColor = UiBuild.Rose;
+
+        Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.64f, Video, () => panel.WatchVideo(true), 640);
+        Action(world, card, "Collect Button", "No thanks, collect", 0.75f, Green, panel.GetCoins, 560);
+
+        var outline = world.CreateObject("Item Outline", card.Transform).AddComponent<SImage>(i =>
+        {
+            i.Color = UiBuild.Ink.WithAlpha(0.25f);
+            i.Place(new Vector2(0.35f, 0.895f), new Vector2(150, 150));
+        });
+        panel.shapeImage = outline;
+        panel.renderImage = world.CreateObject("Item Fill", outline.Transform).AddComponent<SImage>(i =>
+        {
+            i.Color = UiBuild.Rose;
+            i.FillMethod = FillMethod.Vertical;
+            i.FillOrigin = FillOrigin.Bottom;
+            i.Stretch();
+        });
+        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.62f, 0.895f), new Vector2(260, 100), bold: true);
+        panel.shapes = ItemPictures;
+        panel.claimImage = claim.Picture;
+        panel._cashPos = coinCounter.GetComponent<Widget>();
+
+        var coinTemplate = world.CreateObject("Coin", root);
+        coinTemplate.AddComponent<ObjectTemplate>(t => t.Build = FlyingCoin);
+        coinTemplate.SetActive(false);
+        panel.cash = coinTemplate;
         return cover.GameObject;
     }
 
-    private static GameObject ClaimPanel(World world, Transform root)
+    /// <summary>Pictures of the unlockable items, by item number.</summary>
+    public static readonly string[] ItemPictures = ["item-0", "item-1", "item-2", "item-3", "item-4", "item-5"];
+
+    private static GameObject FlyingCoin(World world, Transform? parent)
+    {
+        var coin = world.CreateObject("Coin", parent);
+        coin.AddComponent<SImage>(i =>
+        {
+            i.Color = Coin;
+            i.AnchorMin = i.AnchorMax = Vector2.Zero;
+            i.Size = new Vector2(70, 70);
+        });
+        return coin;
+    }
+
+    internal sealed record ClaimPicture(GameObject Panel, SImage Picture);
+
+    private static ClaimPicture ClaimPanel(World world, Transform root)
     {
         var cover = Modal(world, root, "Claim Panel", "New item!", new Vector2(820, 820), out var card);
-        world.CreateObject("Item Picture", card.Transform).AddComponent<SImage>(i =>
+        var picture = world.CreateObject("Item Picture", card.Transform).AddComponent<SImage>(i =>
         {
             i.Color = UiBuild.Rose;
             i.Place(new Vector2(0.5f, 0.4f), new Vector2(260, 260));
         });
         Action(world, card, "Claim Button", "Claim (watch ad)", 0.7f, Video, static () => UIManager.inst?.HideClaimPanel());
         Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, static () => UIManager.inst?.HideClaimPanel(), 400);
-        return cover.GameObject;
+        return new ClaimPicture(cover.GameObject, picture);
     }
 
     private static GameObject StorePanel(World world, Transform root)
@@ -311,18 +390,30 @@ internal static class ScreensBuilder
         return cover.GameObject;
     }
 
+    // Both tallies side by side; the price tags start below the totals and fly up onto them.
     private static GameObject ScorePanel(World world, Transform root)
     {
         var panel = UiBuild.Panel(world, "Score Panel", root, ColorF.Clear);
         panel.BlocksSteering = true;
-        var tally = panel.GameObject.AddComponent<ScoreStandIn>();
-        var you = UiBuild.Panel(world, "Player Score", panel.Transform, Card, p => { p.Place(new Vector2(0.28f, 0.2f), new Vector2(400, 200)); p.CornerRadius = 40; });
-        UiBuild.Label(world, "Caption", you.Transform, "You", 48, new Vector2(0.5f, 0.25f), new Vector2(360, 70));
-        tally.playerText = UiBuild.Label(world, "Score", you.Transform, "0", 80, new Vector2(0.5f, 0.65f), new Vector2(360, 100), bold: true);
-        var rival = UiBuild.Panel(world, "Rival Score", panel.Transform, Card, p => { p.Place(new Vector2(0.72f, 0.2f), new Vector2(400, 200)); p.CornerRadius = 40; });
-        UiBuild.Label(world, "Caption", rival.Transform, "Rival", 48, new Vector2(0.5f, 0.25f), new Vector2(360, 70));
-        tally.rivalText = UiBuild.Label(world, "Score", rival.Transform, "0", 80, new Vector2(0.5f, 0.65f), new Vector2(360, 100), bold: true);
+        var tally = panel.GameObject.AddComponent<ScoringPanel>();
+        var centre = new Vector2(0.5f, 0.5f);
+        foreach (var (side, caption, x) in (ReadOnlySpan<(string, string, float)>)[("Player", "You", -250f), ("Rival", "Rival", 250f)])
+        {
+            var box = UiBuild.Panel(world, side + " Score", panel.Transform, Card, p => { p.Place(centre, new Vector2(400, 220), new Vector2(x, -640)); p.CornerRadius = 40; });
+            UiBuild.Label(world, "Caption", box.Transform, caption, 48, new Vector2(0.5f, 0.22f), new Vector2(360, 70));
+        }
+        tally.scoreTextPlayer = UiBuild.Label(world, "Player Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(-250, -610), bold: true);
+        tally.scoreTextAi = UiBuild.Label(world, "Rival Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(250, -610), bold: true);
+        tally.scoreTagPlayer = PriceTag(world, panel.Transform, "Player Tag", new Vector2(-250, -260));
+        tally.scoreTagAi = PriceTag(world, panel.Transform, "Rival Tag", new Vector2(250, -260));
         return panel.GameObject;
+    }
+
+    private static GameObject PriceTag(World world, Transform parent, string name, Vector2 offset)
+    {
+        var tag = UiBuild.Panel(world, name, parent, Coin, p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 100), offset); p.CornerRadius = 50; });
+        UiBuild.Label(world, "Price", tag.Transform, "0", 60, new Vector2(0.5f, 0.5f), new Vector2(220, 90), bold: true);
+        return tag.GameObject;
     }
 
     private static GameObject PausePanel(World world, Transform root, PauseMenu pause)

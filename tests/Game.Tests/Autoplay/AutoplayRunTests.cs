@@ -32,7 +32,19 @@ public sealed class AutoplayRunTests
         Assert.Equal(3, report.LevelsCompleted);
         Assert.Equal([1, 2, 3], report.Levels.Select(l => l.Level));
         Assert.Equal([0, 1, 2], report.Levels.Select(l => l.Layout));
-        Assert.All(report.Levels, l => Assert.Equal(LevelOutcome.Win, l.Result));
+        // The first three layouts end on the finish stage and are scored.
+        Assert.All(report.Levels, l => Assert.Contains(l.Result, (LevelOutcome[])[LevelOutcome.Win, LevelOutcome.Lose]));
+        // Layouts 1 and 3 have sewing machines, where the rival collects dresses too.
+        Assert.True(report.Levels[0].RivalScore > 0 && report.Levels[2].RivalScore > 0, "The rival collects dresses at the machines.");
+        // The plain payout adds the level's cash (the player's total) to the coins, level after level.
+        var coins = 100;
+        foreach (var l in report.Levels)
+        {
+            coins += l.PlayerScore;
+            Assert.Equal(coins, l.Coins);
+        }
+        // The unlock bar moves 20 points (in float steps of 0.01) per level.
+        Assert.Equal(0.6199997f, Prefs.Store.GetFloat(PrefKeys.Render));
         // Each layout is run to its finish at cruising speed: over ten seconds of play, not a shortcut.
         Assert.All(report.Levels, l => Assert.InRange(l.GameSeconds, 10, 60));
         Assert.Equal(4, Prefs.Store.GetInt(PrefKeys.Level, 1));

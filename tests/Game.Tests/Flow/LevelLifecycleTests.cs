@@ -132,11 +132,11 @@ public sealed class LevelLifecycleTests
         scene.DragOnTrack();
 
         scene.Manager.OnLevelCompleted();
-        scene.Ui.ui_levelComplete!.GetComponent<LevelEndStandIn>()!.Collect();
+        scene.Ui.ui_levelComplete!.GetComponent<Game.Ending.WinMultiplier>()!.GetCoins();
         scene.Manager.OnLevelCompleted();
 
         Assert.Equal(1, scene.Progressions("Complete", 1));
         // The second pass would have re-opened the level-complete screen and reset its payout.
-        Assert.True(scene.Ui.ui_levelComplete.GetComponent<LevelEndStandIn>()!.Collected);
+        Assert.True(scene.Ui.ui_levelComplete.GetComponent<Game.Ending.WinMultiplier>()!.once);
     }
 }

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Platform;
+using Game.Runner;
+using Spindle;
+
+namespace Game.Ending;
+
+/// <summary>
+/// The older end block: the stream (an emitter named exactly "Windlines") knocks off the trail lifetime × 30 per
+/// hit; at 0 it shatters and releases the cash pickup inside, which the runner collects as it passes.
+/// </summary>
+public sealed class EndBlock : Component
+{
+    public int blockVal = 10;
+    public TextLabel3D? valText;
+    public GameObject? cashObject;
+    public GameObject? outerBlock;
+    public GameObject? blockparts;
+
+    protected override void OnFirstFrame() => ShowValue();
+
+    protected override void OnParticleHit(GameObject emitter)
+    {
+        if (emitter.Name == PlayerController.ThreadEmitterMark)
+        {
+            Haptics.Light();
+            var trail = emitter.GetComponent<Emitter>()?.TrailLifetime ?? 0f;
+            blockVal -= StrengthPerHit(trail);
+            ShowValue();
+        }
+        if (blockVal > 0) return;
+        BlastBlock();
+        if (GetComponent<TriggerVolume>() is { } own) own.Enabled = false;
+        StartRoutine(AnimateCash());
+        if (cashObject?.GetComponent<TriggerVolume>() is { } cash) cash.Enabled = true;
+        GameObject.Tag = GameObject.UntaggedTag;
+    }
+
+    /// <summary>Strength one hit takes: trail lifetime × 30, rounded to float, then truncated (0.7 s gives 21).</summary>
+    public static int StrengthPerHit(float trailLifetime) => (int)(float)(trailLifetime * 30f);
+
+    public void BlastBlock()
+    {
+        outerBlock?.SetActive(false);
+        valText?.GameObject.SetActive(false);
+        if (blockparts is null) return;
+        blockparts.SetActive(true);
+        var parts = blockparts.Transform;
+        for (var i = 0; i < parts.ChildCount; i++) parts.GetChild(i).ScaleTo(new Vector3(50, 50, 50), 1f);
+    }
+
+    private IEnumerator<Wait> AnimateCash()
+    {
+        if (cashObject is { } cash)
+        {
+            var t = cash.Transform;
+            t.ScaleTo(new Vector3(0.7f, 1.6f, 0.8f), 1f);
+            t.MoveY(t.Position.Y + 1, 0.4f);
+            yield return Wait.Seconds(0.1);
+            t.MoveTo(new Vector3(Transform.Position.X, 0, Transform.Position.Z), 1f);
+        }
+        else
+        {
+            yield return Wait.Seconds(0.1);
+        }
+        yield return Wait.Seconds(1.5);
+        if (blockparts is not null) Destroy(blockparts);
+    }
+
+    private void ShowValue()
+    {
+        if (valText is not null) valText.Text = blockVal.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Game.Platform;
+using Game.Runner;
+using Spindle;
+
+namespace Game.Ending;
+
+/// <summary>A gift box on the track: every hit of the stream counts one; at 0 it releases its gift and opens.</summary>
+public sealed class GiftBox : Component
+{
+    public const float OpenSeconds = 1f;
+
+    public int val = 10;
+    public Emitter? hitParticle;
+    public TextLabel3D? counterText;
+
+    protected override void OnEnabled() => ShowValue();
+
+    protected override void OnParticleHit(GameObject emitter)
+    {
+        if (!emitter.Name.Contains(PlayerController.ThreadEmitterMark, StringComparison.Ordinal)) return;
+        Haptics.Light();
+        hitParticle?.Play();
+        val--;
+        ShowValue();
+        if (val > 0 || Transform.ChildCount == 0) return;
+        var gift = Transform.GetChild(0);
+        // A child named "Cube" is the box's own shell, never a gift.
+        if (gift.GameObject.Name == "Cube") return;
+        gift.GameObject.SetActive(true);
+        gift.SetParent(Transform.Parent);
+        if (GetComponent<Animator>() is { } anim)
+        {
+            anim.Enabled = true;
+            anim.Play("Open", OpenSeconds, ObjectDestroy);
+        }
+        if (GetComponent<CapsuleVolume>() is { } volume) volume.Enabled = false;
+    }
+
+    public void ObjectDestroy() => GameObject.SetActive(false);
+
+    private void ShowValue()
+    {
+        if (counterText is not null) counterText.Text = val.ToString(CultureInfo.InvariantCulture);
+    }
+}

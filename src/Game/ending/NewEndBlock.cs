@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Core;
+using Game.Flow;
+using Game.Platform;
+using Game.Runner;
+using Spindle;
+
+namespace Game.Ending;
+
+/// <summary>
+/// The newer end block: each hit of the stream lowers it by the trail lifetime × <see cref="perHitVal"/>; below
+/// 0.01 it shatters, pays 30 and sends its dress to the next slot of the stand. A character that reaches it while
+/// it still stands finishes the level there.
+/// </summary>
+public sealed class NewEndBlock : Component
+{
+    public const string StandTag = "Stand";
+
+    public float perHitVal = 0.7f;
+    public GameObject? cashObject;
+    public GameObject? outerBlock;
+    public GameObject? blockparts;
+    public TextLabel3D? blockval;
+    public bool blasted;
+    private float blockHeight = 1;
+
+    public float BlockHeight => blockHeight;
+
+    protected override void OnEnabled() => ShowValue();
+
+    protected override void OnParticleHit(GameObject emitter)
+    {
+        if (blasted) return;
+        if (emitter.Name.Contains(PlayerController.ThreadEmitterMark, StringComparison.Ordinal))
+        {
+            if ((double)blockHeight >= 0.01)
+            {
+                var trail = emitter.GetComponent<Emitter>()?.TrailLifetime ?? 0f;
+                blockHeight -= (float)(trail * perHitVal);
+            }
+            Haptics.Light();
+            outerBlock?.Transform.ScaleTo(new Vector3(1, 1, blockHeight), 1f);
+            ShowValue();
+        }
+        if ((double)blockHeight >= 0.01) return;
+        if (blockval is not null) blockval.Text = "";
+        BlastBlock();
+        if (GetComponent<TriggerVolume>() is { } own) own.Enabled = false;
+        StartRoutine(AnimateCash());
+        if (cashObject?.GetComponent<TriggerVolume>() is { } dress) dress.Enabled = true;
+        GameObject.Tag = GameObject.UntaggedTag;
+        blasted = true;
+    }
+
+    /// <summary>The number on a block: height × (1 − per-hit value) × 100 in float, truncated (30 for a fresh block).</summary>
+    public static int ShownValue(float height, float perHit) => (int)(float)((float)(height * (float)(1f - perHit)) * 100f);
+
+    public void BlastBlock()
+    {
+        outerBlock?.SetActive(false);
+        if (blockparts is null) return;
+        blockparts.SetActive(true);
+        var parts = blockparts.Transform;
+        for (var i = 0; i < parts.ChildCount; i++) parts.GetChild(i).ScaleTo(new Vector3(50, 50, 50), 1f);
+    }
+
+    private IEnumerator<Wait> AnimateCash()
+    {
+        GameManager.inst?.PlayerController?.CashParticle(Transform.Position);
+        if (cashObject is { } dress) dress.Transform.MoveY(dress.Transform.Position.Y + 1, 0.4f);
+        yield return Wait.Seconds(0.3);
+        DressToStand();
+        yield return Wait.Seconds(1.5);
+        if (blockparts is not null) Destroy(blockparts);
+    }
+
+    /// <summary>Moves the block's dress onto the next slot of the stand; slot 0 never receives one from the blocks.</summary>
+    public void DressToStand()
+    {
+        if (cashObject is null || World.FindWithTag(StandTag) is not { } stand) return;
+        var dress = cashObject.Transform;
+        dress.SetParent(stand.Transform);
+        var slots = SlotsOf(stand.Transform);
+        if (slots is null || slots.ChildCount == 0) return;
+        if (GameConstants.dressIn + 1 < slots.ChildCount) GameConstants.dressIn++;
+        var slot = slots.GetChild(Math.Clamp(GameConstants.dressIn, 0, slots.ChildCount - 1));
+        dress.RotateTo(new Vector3(-90, 120, 0), 1f);
+        dress.MoveTo(slot.Position, 0.2f).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The stand's slots: the children of its first child's first child.</summary>
+    public static Transform? SlotsOf(Transform stand) =>
+        stand.ChildCount > 0 && stand.GetChild(0).ChildCount > 0 ? stand.GetChild(0).GetChild(0) : null;
+
+    protected override void OnTriggerEnter(TriggerVolume other)
+    {
+        if (other.GameObject.Name == PlayerController.CharacterName) GameManager.inst?.PlayerController?.FinishLevel();
+    }
+
+    private void ShowValue()
+    {
+        if (blockval is not null) blockval.Text = ShownValue(blockHeight, perHitVal).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Game.Content;
+using Game.Core;
+using Game.Ending;
+using Game.Runner;
+using Game.Tests.Sewing;
+using Spindle;
+
+namespace Game.Tests.Ending;
+
+public sealed class EndingTests
+{
+    private static T Build<T>(GameplayScene scene, string obj) where T : Component
+    {
+        var text = $$"""
+            { "name": "E", "length": 400, "laneHalfWidth": 5, "player": { "start": [0, 0, 0], "speed": 20 }, "rival": { "lane": 3, "speed": 18 },
+              "objects": [ {{obj}}, { "kind": "finish", "z": 390 } ] }
+            """;
+        var layout = LevelChecker.Check("e.json", text);
+        var root = scene.World.CreateObject("Fixture");
+        foreach (var o in layout.Objects) o.Kind.Build(scene.World, root.Transform, layout, o);
+        scene.Test.Step();
+        return root.GetComponentInChildren<T>()!;
+    }
+
+    [Theory]
+    [InlineData(0.2f, 8)]
+    [InlineData(0.3f, 5)]
+    [InlineData(0.5f, 3)]
+    [InlineData(0.7f, 3)]
+    public void A_newer_block_falls_at_its_hit(float trail, int hits)
+    {
+        var scene = new GameplayScene();
+        var block = Build<NewEndBlock>(scene, """{ "kind": "new-end-block", "z": 60 }""");
+        Assert.Equal("30", block.blockval!.Text);
+
+        Fixtures.Shoot(scene, block.Transform.Position + new Vector3(0, 2, -1.2f), trail, hits - 1);
+        Assert.False(block.blasted);
+        Fixtures.Shoot(scene, block.Transform.Position + new Vector3(0, 2, -1.2f), trail, 1);
+        Assert.True(block.blasted);
+        Assert.Equal("", block.blockval.Text);
+    }
+
+    [Fact]
+    public void A_newer_block_shows_25_after_one_hit_of_02_and_an_older_block_ignores_a_stream_not_named_exactly_windlines()
+    {
+        var scene = new GameplayScene();
+        var block = Build<NewEndBlock>(scene, """{ "kind": "new-end-block", "z": 60 }""");
+        Fixtures.Shoot(scene, block.Transform.Position + new Vector3(0, 2, -1.2f), 0.2f, 1, name: "Windlines 2");
+        Assert.Equal("25", block.blockval!.Text);
+
+        var old = Build<EndBlock>(scene, """{ "kind": "end-block", "z": 120 }""");
+        Fixtures.Shoot(scene, old.Transform.Position + new Vector3(0, 1.6f, -1.3f), 0.2f, 3, name: "Windlines 2");
+        Assert.Equal(10, old.blockVal);
+        Fixtures.Shoot(scene, old.Transform.Position + new Vector3(0, 1.6f, -1.3f), 0.2f, 1);
+        Assert.Equal(4, old.blockVal);
+        Fixtures.Shoot(scene, old.Transform.Position + new Vector3(0, 1.6f, -1.3f), 0.2f, 1);
+        Assert.Equal(GameObject.UntaggedTag, old.GameObject.Tag);
+        Assert.True(old.cashObject!.GetComponent<TriggerVolume>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(6, new[] { 1, 2, 3 })]
+    [InlineData(3, new[] { 1, 2, 2, 2 })]
+    public void Dresses_go_to_stand_slot_one_then_on_and_stay_on_the_last(int slots, int[] expected)
+    {
+        var scene = new GameplayScene();
+        var block = Build<NewEndBlock>(scene, """{ "kind": "new-end-block", "z": 60 }""");
+        var stand = scene.World.FindWithTag(NewEndBlock.StandTag)!;
+        var slotParent = NewEndBlock.SlotsOf(stand.Transform)!;
+        for (var i = slotParent.ChildCount - 1; i >= slots; i--) scene.World.Destroy(slotParent.GetChild(i).GameObject);
+        scene.Test.Step();
+        Assert.Equal(slots, slotParent.ChildCount);
+
+        var seen = new List<int>();
+        foreach (var _ in expected)
+        {
+            block.DressToStand();
+            seen.Add(GameConstants.dressIn);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_character_reaching_a_standing_block_finishes_the_run_once()
+    {
+        var scene = new GameplayScene();
+        // Too strong for the stream to bring down before the character arrives.
+        var block = Build<NewEndBlock>(scene, """{ "kind": "new-end-block", "z": 30, "perHit": 0.01 }""");
+        scene.DragOnTrack();
+        scene.Test.StepSeconds(2);
+
+        Assert.False(GameConstants.IsPlayerMoving);
+        scene.Test.StepSeconds(4.5);
+        Assert.Equal(1, scene.Progressions("Complete", 1));
+        Assert.True(scene.Ui.ui_levelComplete!.ActiveSelf);
+        scene.Player.FinishLevel();
+        scene.Test.StepSeconds(4.5);
+        Assert.Equal(1, scene.Progressions("Complete", 1));
+    }
+
+    [Theory]
+    [InlineData(new[] { 100, 250 }, new[] { 300, 150 }, 470, true)]
+    [InlineData(new[] { 100, 250 }, new[] { 300, 170 }, 470, true)]
+    [InlineData(new[] { 100 }, new[] { 300, 200 }, 220, false)]
+    public void The_comparison_adds_the_prices_and_decides_after_the_larger_count_plus_two_seconds(int[] player, int[] rival, int total, bool win)
+    {
+        var scene = new GameplayScene();
+        PlayerController.m_cash = 120;
+        foreach (var p in player) { GameConstants.collectedDresses.Add(0); GameConstants.collectedDressPrice.Add(p); }
+        foreach (var p in rival) { GameConstants.collectedDressesAi.Add(1); GameConstants.collectedDressPriceAi.Add(p); }
+        var panel = scene.Ui.ui_scorePanel!.GetComponent<ScoringPanel>()!;
+
+        scene.Ui.ShowScorePanel();
+        var wait = Math.Max(player.Length, rival.Length) + 2;
+        scene.Test.StepSeconds(wait - 0.05);
+        Assert.Null(scene.Manager.LastResultWasWin);
+        Assert.Equal(total, panel.scorePlayer);
+        scene.Test.StepSeconds(0.1);
+        Assert.Equal(win, scene.Manager.LastResultWasWin);
+        Assert.Equal(total, PlayerController.m_cash);
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.CurrentCulture), panel.scoreTextPlayer!.Text);
+    }
+
+    [Fact]
+    public void The_rewarded_path_pays_the_multiplied_amount_at_once_and_the_plain_path_pays_after_13_seconds()
+    {
+        var scene = new GameplayScene();
+        PlayerController.m_cash = 470;
+        scene.Ui.ShowMuiltiplierPanel();
+        var panel = scene.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+        scene.Test.Step();
+        panel._pointer!.GetComponent<WinPointerCurved>()!.Muptiplier(3);
+        scene.Test.Step();
+
+        panel.WatchVideo(true);
+        panel.GetRewardedCoins();
+        Assert.Equal(100 + 1410, scene.Test.Prefs.GetInt(PrefKeys.Coins));
+        panel.GetCoins();
+        scene.Test.StepSeconds(2);
+        Assert.Equal(100 + 1410, scene.Test.Prefs.GetInt(PrefKeys.Coins));
+
+        var plain = new GameplayScene();
+        PlayerController.m_cash = 470;
+        plain.Ui.ShowMuiltiplierPanel();
+        var other = plain.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+        plain.Test.Step();
+        other.GetCoins();
+        plain.Test.StepSeconds(1.25);
+        Assert.Equal(100, plain.Test.Prefs.GetInt(PrefKeys.Coins));
+        plain.Test.StepSeconds(0.1);
+        Assert.Equal(570, plain.Test.Prefs.GetInt(PrefKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(450f, 2)]
+    [InlineData(850f, 5)]
+    [InlineData(1000f, 4)]
+    [InlineData(1100f, 3)]
+    [InlineData(1400f, 2)]
+    [InlineData(0f, 5)]
+    public void The_coin_icons_follow_the_slot_of_the_horizontal_position(float x, int multiplier) =>
+        Assert.Equal(multiplier, WinMultiplier.MultiplierAt(x));
+
+    [Fact]
+    public void From_083_the_bar_fills_to_the_end_stores_about_101_and_opens_the_claim_panel()
+    {
+        var scene = new GameplayScene(prefs: p => p.SetFloat(PrefKeys.Render, 0.83f));
+        scene.Ui.ShowMuiltiplierPanel();
+        scene.Test.StepSeconds(0.6);
+        Assert.False(scene.Ui.ui_claimpanel!.ActiveSelf);
+        Assert.Equal(0.83f, scene.Test.Prefs.GetFloat(PrefKeys.Render));
+        scene.Test.StepSeconds(1.5);
+
+        // 0.83 plus eighteen float steps of 0.01: just over 1.
+        Assert.Equal(1.0099999f, scene.Test.Prefs.GetFloat(PrefKeys.Render));
+        Assert.True(scene.Ui.ui_claimpanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 2, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(4, 2, true)]
+    [InlineData(6, 2, true)]
+    [InlineData(5, 2, false)]
+    [InlineData(4, 0, false)]
+    public void With_level_per_ad_the_plain_payout_is_followed_by_an_interstitial_on_its_multiples(int level, int levelPerAd, bool shown) =>
+        Assert.Equal(shown, WinMultiplier.InterstitialAfter(level, levelPerAd));
+}
