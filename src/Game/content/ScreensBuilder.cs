@@ -40,13 +40,13 @@ internal static class ScreensBuilder
         var coins = CoinCounter(world, root, out var coinText);
         ui.ui_coins = coins;
         ui.ui_levelComplete = LevelCompleteScreen(world, root);
-        ui.ui_claimpanel = ClaimPanel(world, root);
-        ui.ui_storeUI = StorePanel(world, root);
+        ui.ui_claimpanel = MetaPanelsBuilder.ClaimPanel(world, root);
+        ui.ui_storeUI = MetaPanelsBuilder.StorePanel(world, root, ui.ui_claimpanel);
         ui.ui_settingUI = SettingsPanel(world, root);
         ui.ui_mrecPanel = MrecFrame(world, root);
         ui.ui_NoInternetPanel = NoInternetPanel(world, root);
         ui.ui_PopupPanel = MidLevelPopup(world, root);
-        ui.ui_PetAdopt = PetOffer(world, root);
+        ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
         pause.pausePanel = PausePanel(world, root, pause);
@@ -206,34 +206,6 @@ internal static class ScreensBuilder
         return cover.GameObject;
     }
 
-    private static GameObject ClaimPanel(World world, Transform root)
-    {
-        var cover = Modal(world, root, "Claim Panel", "New item!", new Vector2(820, 820), out var card);
-        world.CreateObject("Item Picture", card.Transform).AddComponent<SImage>(i =>
-        {
-            i.Color = UiBuild.Rose;
-            i.Place(new Vector2(0.5f, 0.4f), new Vector2(260, 260));
-        });
-        Action(world, card, "Claim Button", "Claim (watch ad)", 0.7f, Video, static () => UIManager.inst?.HideClaimPanel());
-        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, static () => UIManager.inst?.HideClaimPanel(), 400);
-        return cover.GameObject;
-    }
-
-    private static GameObject StorePanel(World world, Transform root)
-    {
-        var cover = Modal(world, root, "Store", "Store", new Vector2(940, 1500), out var card);
-        for (var i = 0; i < 6; i++)
-        {
-            var col = i % 2;
-            var row = i / 2;
-            var slot = UiBuild.Panel(world, "Character " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform, UiBuild.Backdrop,
-                p => { p.Place(new Vector2(0.3f + 0.4f * col, 0.26f + 0.22f * row), new Vector2(340, 280)); p.CornerRadius = 36; });
-            UiBuild.Label(world, "Name", slot.Transform, i == 0 ? "Owned" : "3 videos", 44, new Vector2(0.5f, 0.85f), new Vector2(300, 60));
-        }
-        Action(world, card, "Close Button", "Close", 0.92f, Grey, static () => UIManager.inst?.HideStoreUI(), 400);
-        return cover.GameObject;
-    }
-
     private static GameObject SettingsPanel(World world, Transform root)
     {
         var cover = Modal(world, root, "Settings", "Settings", new Vector2(820, 1000), out var card);
@@ -285,14 +257,6 @@ internal static class ScreensBuilder
         Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680);
         Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680);
         Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
-        return cover.GameObject;
-    }
-
-    private static GameObject PetOffer(World world, Transform root)
-    {
-        var cover = Modal(world, root, "Pet Adopt", "Keep your pet?", new Vector2(820, 820), out var card);
-        Action(world, card, "Keep Button", "Keep (watch ad)", 0.6f, Video, static () => UIManager.inst?.HidePetPanel());
-        Action(world, card, "No Thanks Button", "No thanks", 0.8f, Grey, static () => UIManager.inst?.HidePetPanel(), 400);
         return cover.GameObject;
     }
 
