@@ -35,7 +35,7 @@ internal static class MetaPanelsBuilder
             i.Sprite = CharacterPictures.Characters[0].Picture;
             i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
         });
-        UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.365f), new Vector2(860, 60)).Color = UiBuild.Ink.WithAlpha(0.7f);
+        UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.38f), new Vector2(860, 60)).Color = UiBuild.Ink.WithAlpha(0.7f);
 
         var looks = CharacterPictures.Characters;
         var items = new GameObject[looks.Length];
@@ -44,7 +44,7 @@ internal static class MetaPanelsBuilder
         {
             var col = i % StoreColumns;
             var row = i / StoreColumns;
-            var anchor = new Vector2(0.19f + 0.31f * col, 0.5f + 0.2f * row - 0.1f * (rows - 2));
+            var anchor = new Vector2(0.2f + 0.3f * col, 0.52f + 0.2f * row - 0.1f * (rows - 2));
             items[i] = StoreItem(world, card.Transform, store, i, looks[i], anchor);
         }
         store.items = items;
@@ -61,7 +61,7 @@ internal static class MetaPanelsBuilder
     // Background and button on the item, picture as child 0, the lock badge with its text as child 1.
     private static GameObject StoreItem(World world, Transform card, Store store, int index, CharacterLook look, Vector2 anchor)
     {
-        var size = new Vector2(270, 290);
+        var size = new Vector2(250, 290);
         var item = world.CreateObject("Character " + index.ToString(CultureInfo.InvariantCulture), card);
         item.AddComponent<SImage>(i =>
         {
