@@ -52,7 +52,7 @@ public sealed class AutoPlayer : Component
         || Press(ui.ui_PetAdopt, "No Thanks Button")
         || Press(ui.ui_claimpanel, "No Thanks Button")
         || Press(ui.ui_settingUI, "Close Button")
-        || Press(ui.ui_storeUI, "Close Button")
+        || (!StoreAutoPlayer.Browsing && Press(ui.ui_storeUI, "Close Button"))
         || Press(ui.ui_mrecPanel, "Close Button")
         || (ui.ui_levelComplete?.GetComponent<WinMultiplier>() is { once: false } && Press(ui.ui_levelComplete, "Collect Button"));
 
@@ -71,7 +71,7 @@ public sealed class AutoPlayer : Component
         var spot = new Vector2(size.X * 0.5f, size.Y * 0.5f);
         switch (drag)
         {
-            case Drag.Idle when !World.Ui.SteeringBlocked && framesSinceAction >= 6:
+            case Drag.Idle when !World.Ui.SteeringBlocked && !StoreAutoPlayer.Browsing && framesSinceAction >= 6:
                 input.FeedPointer(spot, true);
                 drag = Drag.Pressed;
                 break;

@@ -85,7 +85,12 @@ public static class GameplaySceneBuilder
         });
         _ = gm;
 
-        if (autoplay) world.CreateObject("Autoplay").AddComponent<AutoPlayer>();
+        if (autoplay)
+        {
+            // The store visit decides before the level's player starts the run in the same frame.
+            world.CreateObject("Store Autoplay").AddComponent<StoreAutoPlayer>();
+            world.CreateObject("Autoplay").AddComponent<AutoPlayer>();
+        }
     }
 
     /// <summary>The dress pictures by dress index, shown over the machines' planes.</summary>

@@ -41,15 +41,14 @@ internal static class ScreensBuilder
         ui.ui_gameplay = StartScreen(world, root, out var levelText);
         var coins = CoinCounter(world, root, out var coinText);
         ui.ui_coins = coins;
-        var claim = ClaimPanel(world, root);
-        ui.ui_levelComplete = LevelCompleteScreen(world, root, coins, claim);
-        ui.ui_claimpanel = claim.Panel;
-        ui.ui_storeUI = StorePanel(world, root);
+        ui.ui_claimpanel = MetaPanelsBuilder.ClaimPanel(world, root);
+        ui.ui_levelComplete = LevelCompleteScreen(world, root, coins, ui.ui_claimpanel);
+        ui.ui_storeUI = MetaPanelsBuilder.StorePanel(world, root, ui.ui_claimpanel);
         ui.ui_settingUI = SettingsPanel(world, root);
         ui.ui_mrecPanel = MrecFrame(world, root);
         ui.ui_NoInternetPanel = NoInternetPanel(world, root);
         ui.ui_PopupPanel = MidLevelPopup(world, root);
-        ui.ui_PetAdopt = PetOffer(world, root);
+        ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
         pause.pausePanel = PausePanel(world, root, pause);
@@ -205,7 +204,7 @@ internal static class ScreensBuilder
 
     // The multiplier panel: the level's cash, the swinging pointer over the 2-3-4-5-4-3-2 bar, the two payouts
     // and the unlock bar. The coin counter is where flying coins land.
-    private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, ClaimPicture claim)
+    private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, GameObject claimPanel)
     {
         var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
         var panel = cover.GameObject.AddComponent<WinMultiplier>();
@@ -262,8 +261,9 @@ internal static class ScreensBuilder
             i.Stretch();
         });
         panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.62f, 0.895f), new Vector2(260, 100), bold: true);
-        panel.shapes = ItemPictures;
-        panel.claimImage = claim.Picture;
+        // The unlock bar's pictures are the store's, so a full bar claims the character the store drew.
+        panel.shapes = Array.ConvertAll(Game.Meta.CharacterPictures.Characters, c => c.Picture);
+        panel.claimImage = claimPanel.GetComponent<Game.Meta.ClaimPanel>()?.claimImage;
         panel._cashPos = coinCounter.GetComponent<Widget>();
 
         var coinTemplate = world.CreateObject("Coin", root);
@@ -272,9 +272,6 @@ internal static class ScreensBuilder
         panel.cash = coinTemplate;
         return cover.GameObject;
     }
-
-    /// <summary>Pictures of the unlockable items, by item number.</summary>
-    public static readonly string[] ItemPictures = ["item-0", "item-1", "item-2", "item-3", "item-4", "item-5"];
 
     private static GameObject FlyingCoin(World world, Transform? parent)
     {
@@ -286,36 +283,6 @@ internal static class ScreensBuilder
             i.Size = new Vector2(70, 70);
         });
         return coin;
-    }
-
-    internal sealed record ClaimPicture(GameObject Panel, SImage Picture);
-
-    private static ClaimPicture ClaimPanel(World world, Transform root)
-    {
-        var cover = Modal(world, root, "Claim Panel", "New item!", new Vector2(820, 820), out var card);
-        var picture = world.CreateObject("Item Picture", card.Transform).AddComponent<SImage>(i =>
-        {
-            i.Color = UiBuild.Rose;
-            i.Place(new Vector2(0.5f, 0.4f), new Vector2(260, 260));
-        });
-        Action(world, card, "Claim Button", "Claim (watch ad)", 0.7f, Video, static () => UIManager.inst?.HideClaimPanel());
-        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, static () => UIManager.inst?.HideClaimPanel(), 400);
-        return new ClaimPicture(cover.GameObject, picture);
-    }
-
-    private static GameObject StorePanel(World world, Transform root)
-    {
-        var cover = Modal(world, root, "Store", "Store", new Vector2(940, 1500), out var card);
-        for (var i = 0; i < 6; i++)
-        {
-            var col = i % 2;
-            var row = i / 2;
-            var slot = UiBuild.Panel(world, "Character " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform, UiBuild.Backdrop,
-                p => { p.Place(new Vector2(0.3f + 0.4f * col, 0.26f + 0.22f * row), new Vector2(340, 280)); p.CornerRadius = 36; });
-            UiBuild.Label(world, "Name", slot.Transform, i == 0 ? "Owned" : "3 videos", 44, new Vector2(0.5f, 0.85f), new Vector2(300, 60));
-        }
-        Action(world, card, "Close Button", "Close", 0.92f, Grey, static () => UIManager.inst?.HideStoreUI(), 400);
-        return cover.GameObject;
     }
 
     private static GameObject SettingsPanel(World world, Transform root)
@@ -369,14 +336,6 @@ internal static class ScreensBuilder
         VideoButton(Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680));
         VideoButton(Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680));
         Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
-        return cover.GameObject;
-    }
-
-    private static GameObject PetOffer(World world, Transform root)
-    {
-        var cover = Modal(world, root, "Pet Adopt", "Keep your pet?", new Vector2(820, 820), out var card);
-        Action(world, card, "Keep Button", "Keep (watch ad)", 0.6f, Video, static () => UIManager.inst?.HidePetPanel());
-        Action(world, card, "No Thanks Button", "No thanks", 0.8f, Grey, static () => UIManager.inst?.HidePetPanel(), 400);
         return cover.GameObject;
     }
 

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Flow;
+using Game.Meta;
+using Spindle;
+using SImage = Spindle.Image;
+
+namespace Game.Content;
+
+/// <summary>
+/// The store, the claim offer and the pet offer of the gameplay canvas: each a dimmed cover whose first child
+/// is the card, with its controls bound to the panel's operations.
+/// </summary>
+internal static class MetaPanelsBuilder
+{
+    private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
+    private static readonly ColorF Dim = new(0.1f, 0.08f, 0.16f, 0.55f);
+    private static readonly ColorF Video = new(0.36f, 0.62f, 1f);
+    private static readonly ColorF Grey = new(0.62f, 0.6f, 0.68f);
+
+    public const int StoreColumns = 3;
+
+    public static GameObject StorePanel(World world, Transform root, GameObject? claimPanel)
+    {
+        var cover = Modal(world, root, "Store", "Characters", new Vector2(960, 1560), out var card);
+        var store = cover.GameObject.AddComponent<Store>(s =>
+        {
+            s.lockedSprite = CharacterPictures.CardSprite;
+            s.selectedSprite = CharacterPictures.SelectedCardSprite;
+        });
+
+        var preview = UiBuild.Panel(world, "Preview", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(340, 340)); p.CornerRadius = 170; });
+        store.showImage = world.CreateObject("Show Image", preview.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = CharacterPictures.Characters[0].Picture;
+            i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        });
+        UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.38f), new Vector2(860, 60)).Color = UiBuild.Ink.WithAlpha(0.7f);
+
+        var looks = CharacterPictures.Characters;
+        var items = new GameObject[looks.Length];
+        var rows = (looks.Length + StoreColumns - 1) / StoreColumns;
+        for (var i = 0; i < looks.Length; i++)
+        {
+            var col = i % StoreColumns;
+            var row = i / StoreColumns;
+            var anchor = new Vector2(0.2f + 0.3f * col, 0.52f + 0.2f * row - 0.1f * (rows - 2));
+            items[i] = StoreItem(world, card.Transform, store, i, looks[i], anchor);
+        }
+        store.items = items;
+
+        var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, 0.93f), new Vector2(400, 130), Vector2.Zero, Grey, ColorF.White);
+        close.Clicked += static () => UIManager.inst?.HideStoreUI();
+
+        if (claimPanel?.GetComponent<ClaimPanel>() is { } claim) claim.store = store;
+        // The unlock bar and the claim offer read the grid while the store is closed.
+        store.UpdateStoreUI();
+        return cover.GameObject;
+    }
+
+    // Background and button on the item, picture as child 0, the lock badge with its text as child 1.
+    private static GameObject StoreItem(World world, Transform card, Store store, int index, CharacterLook look, Vector2 anchor)
+    {
+        var size = new Vector2(250, 290);
+        var item = world.CreateObject("Character " + index.ToString(CultureInfo.InvariantCulture), card);
+        item.AddComponent<SImage>(i =>
+        {
+            i.Sprite = CharacterPictures.CardSprite;
+            i.Place(anchor, size);
+        });
+        var button = item.AddComponent<Button>(b =>
+        {
+            b.NormalColor = ColorF.Clear;
+            b.HoverColor = ColorF.White.WithAlpha(0.12f);
+            b.PressedColor = UiBuild.Ink.WithAlpha(0.08f);
+            b.DisabledColor = ColorF.Clear;
+            b.Place(anchor, size);
+        });
+        button.Clicked += () => store.SelectItem(index);
+
+        world.CreateObject("Picture", item.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = look.Picture;
+            i.Place(new Vector2(0.5f, 0.45f), new Vector2(220, 220));
+        });
+        var badge = UiBuild.Panel(world, "Lock Badge", item.Transform, Video, p => { p.Place(new Vector2(0.5f, 0.9f), new Vector2(170, 64)); p.CornerRadius = 32; });
+        UiBuild.Label(world, "Progress", badge.Transform, "0/3", 42, new Vector2(0.5f, 0.5f), new Vector2(170, 64), bold: true).Color = ColorF.White;
+        return item;
+    }
+
+    public static GameObject ClaimPanel(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Claim Panel", "New character!", new Vector2(820, 900), out var card);
+        var claim = cover.GameObject.AddComponent<ClaimPanel>();
+        var frame = UiBuild.Panel(world, "Frame", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.4f), new Vector2(340, 340)); p.CornerRadius = 170; });
+        claim.claimImage = world.CreateObject("Claim Image", frame.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = CharacterPictures.Characters[0].Picture;
+            i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        });
+        Action(world, card, "Claim Button", "Claim (watch ad)", 0.72f, Video, () => claim.ClaimItem());
+        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => claim.Skip(), 400);
+        return cover.GameObject;
+    }
+
+    public static GameObject PetOffer(World world, Transform root)
+    {
+        var cover = Modal(world, root, "Pet Adopt", "Keep your pet?", new Vector2(820, 900), out var card);
+        var panel = cover.GameObject.AddComponent<PetPanel>();
+        var frame = UiBuild.Panel(world, "Frame", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.4f), new Vector2(340, 340)); p.CornerRadius = 170; });
+        var pets = CharacterPictures.Pets;
+        var images = new SImage[pets.Length];
+        for (var i = 0; i < pets.Length; i++)
+        {
+            var sprite = pets[i];
+            images[i] = world.CreateObject("Pet " + i.ToString(CultureInfo.InvariantCulture), frame.Transform).AddComponent<SImage>(img =>
+            {
+                img.Sprite = sprite;
+                img.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+            });
+        }
+        panel.petImages = images;
+        Action(world, card, "Keep Button", "Keep (watch ad)", 0.72f, Video, () => panel.ClaimPet());
+        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => panel.NextPanel(), 400);
+        return cover.GameObject;
+    }
+
+    private static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card)
+    {
+        var cover = UiBuild.Panel(world, name, root, Dim);
+        cover.BlocksSteering = true;
+        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
+        UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, 0.07f), new Vector2(size.X - 80, 120), bold: true);
+        return cover;
+    }
+
+    private static void Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
+    {
+        var button = UiBuild.Button(world, name, card.Transform, caption, new Vector2(0.5f, y), new Vector2(width, 130), Vector2.Zero, color, ColorF.White);
+        button.Clicked += onClick;
+    }
+}
