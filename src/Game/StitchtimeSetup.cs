@@ -9,6 +9,9 @@ public sealed class StitchtimeSetup : IGameSetup
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(world);
+        // A level that leads to the idle area is seen through it before --levels ends the run.
+        world.Scenes.SceneLoaded += index => session.HoldStop = index == GameSetup.IdleScene;
         return GameSetup.Register(world, new GameSetupOptions
         {
             Autoplay = session.Autoplay,

@@ -72,7 +72,7 @@ public static class Program
         world.Scenes.LoadNow(setup.Register(world, session));
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
-        bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n;
+        bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
         var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, limits, EnoughLevels, report);
 
         if (options.ReportPath is { } path) report.Write(path, run);

@@ -21,6 +21,12 @@ public sealed class GameSession
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/stitchtime, else ~/.local/share/stitchtime.</summary>
     public DataFolder? DataFolder { get; init; }
 
+    /// <summary>
+    /// Set by the game while the player is between levels somewhere a run should see through (the idle area after
+    /// a level): a run that has played its levels waits for it to clear before it stops.
+    /// </summary>
+    public bool HoldStop { get; set; }
+
     /// <summary>The folder the program's content (levels, fonts, settings) was copied to.</summary>
     public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }
