@@ -67,6 +67,7 @@ internal static class MetaPanelsBuilder
         {
             i.Sprite = CharacterPictures.CardSprite;
             i.Place(anchor, size);
+            i.Pivot = new Vector2(0.5f, 0.5f); // centred on the grid point, so neighbours never overlap
         });
         var button = item.AddComponent<Button>(b =>
         {
@@ -75,6 +76,7 @@ internal static class MetaPanelsBuilder
             b.PressedColor = UiBuild.Ink.WithAlpha(0.08f);
             b.DisabledColor = ColorF.Clear;
             b.Place(anchor, size);
+            b.Pivot = new Vector2(0.5f, 0.5f);
         });
         button.Clicked += () => store.SelectItem(index);
 
