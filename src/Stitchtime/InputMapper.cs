@@ -7,7 +7,8 @@ namespace Stitchtime;
 /// <summary>
 /// Feeds the window's input into the world once per frame: the primary mouse button as finger 0 at the
 /// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key. A scripted drag, when set,
-/// replaces the mouse for its frames.
+/// replaces the mouse for its frames. On a touch screen that reports several fingers, the fingers are fed as
+/// touches (one finger already arrives as the mouse, through the system's pointer).
 /// </summary>
 internal sealed class InputMapper
 {
@@ -27,6 +28,8 @@ internal sealed class InputMapper
         (KeyboardKey.F3, Key.F3),
     ];
 
+    private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[10];
+
     public ScriptedDrag? Script { get; set; }
 
     /// <summary>The built-in player drives the pointer; the window's mouse is not fed over it.</summary>
@@ -44,7 +47,16 @@ internal sealed class InputMapper
         {
             input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
+        if (!PointerOwnedByGame) FeedTouches(input);
         foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+    }
+
+    private void FeedTouches(InputState input)
+    {
+        var count = Math.Min(Raylib.GetTouchPointCount(), _touches.Length);
+        if (count < 2) return;
+        for (var i = 0; i < count; i++) _touches[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        input.FeedTouches(_touches.AsSpan(0, count));
     }
 }
 
