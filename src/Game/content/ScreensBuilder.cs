@@ -208,7 +208,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
         var panel = cover.GameObject.AddComponent<WinMultiplier>();
-        panel.m_levelText = Text(world, card, "Level", "Level 1", 0.1f, 48);
+        panel.m_levelText = Text(world, card, "Level", "Level 1", 0.035f, 40);
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
         panel.currentCoinsText = UiBuild.Label(world, "Cash", cashBox.Transform, "$ 0", 80, new Vector2(0.5f, 0.5f), new Vector2(520, 120), bold: true);
