@@ -5,8 +5,9 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// Where across the lane the built-in player wants to be: it weighs what lies a short way ahead (gates by the
-/// sign of their value, ad gates, cash, clean followers, pickups) against what to keep clear of (obstacles,
-/// negative gates), nearer things counting more. The volumes are gathered once per layout.
+/// sign of their value, ad gates, cash, clean followers, pickups, blocks and boxes to shoot at from afar) against
+/// what to keep clear of (obstacles, negative gates, standing blocks and boxes close ahead), nearer things counting
+/// more. The volumes are gathered once per layout.
 /// </summary>
 internal sealed class LanePicker
 {
@@ -40,7 +41,7 @@ internal sealed class LanePicker
             var bounds = v.WorldBounds;
             var ahead = bounds.Min.Z - z;
             if (bounds.Max.Z < z + 0.5f || ahead > LookAhead) continue;
-            var worth = Worth(v.GameObject);
+            var worth = Worth(v.GameObject, ahead);
             if (worth == 0) continue;
             worth /= 1 + MathF.Max(ahead, 0) / 8f;
             for (var i = 0; i < Lanes; i++)
@@ -57,16 +58,22 @@ internal sealed class LanePicker
         return -(laneHalfWidth - 1) + best * step;
     }
 
-    private static float Worth(GameObject obj)
+    // Shooting range: far enough that the stream still has time to bring a block or a box down before contact.
+    private const float ShootFrom = 7f;
+
+    private static float Worth(GameObject obj, float ahead)
     {
         if (obj.GetComponent<PlaneScripts>() is { } gate) return gate.value >= 0 ? (gate.isRewardedGate ? 1.5f : 3f) : -4f;
+        if (obj.GetComponent<Game.Ending.EndBlock>() is not null) return obj.Tag == GameObject.UntaggedTag ? 0f : 2f;
         return obj.Tag switch
         {
             PlayerController.AdGateTag => 5f,
             PlayerController.CashTag => 2f,
             Game.Sewing.Bundle.BundleTag => 2.5f,
             PlayerController.ChangeTag => 3f,
-            PlayerController.ObstacleTag or PlayerController.GiftBoxTag => -6f,
+            // A box opens under fire and pays; touching it only knocks the runner back.
+            PlayerController.GiftBoxTag => ahead > ShootFrom ? 2f : -6f,
+            PlayerController.ObstacleTag => -6f,
             PlayerController.ManTag => obj.GetComponent<Man>() is { isReady: true } ? 2f : 0f,
             PlayerController.PetTag or PlayerController.ItemTag => 1.5f,
             _ => 0f,

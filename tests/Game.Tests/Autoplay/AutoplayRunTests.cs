@@ -1,9 +1,11 @@
+using Game.Content;
 using Game.Core;
 using Spindle.Hosting;
+using Xunit.Abstractions;
 
 namespace Game.Tests.Autoplay;
 
-public sealed class AutoplayRunTests
+public sealed class AutoplayRunTests(ITestOutputHelper output)
 {
     private sealed class Report : IRunReport
     {
@@ -12,9 +14,13 @@ public sealed class AutoplayRunTests
         public void LevelFinished(LevelResult result) => Levels.Add(result);
     }
 
+    private static IReadOnlyList<LevelLayout> Shipped() =>
+        LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
+
     [Fact]
-    public void Headless_autoplay_completes_three_levels_and_stores_level_four()
+    public void Headless_autoplay_plays_every_shipped_layout_to_its_end_and_wins_most_of_them()
     {
+        var layouts = Shipped();
         var test = new TestWorld(seed: 7);
         var report = new Report();
         var first = GameSetup.Register(test.World, new GameSetupOptions
@@ -25,17 +31,28 @@ public sealed class AutoplayRunTests
             Report = report,
         });
         test.World.Scenes.LoadNow(first);
-        var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= 3 };
+        var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= layouts.Count };
 
-        host.Run(new RunLimits(MaxGameSeconds: 400));
+        host.Run(new RunLimits(MaxGameSeconds: 120.0 * layouts.Count));
 
-        Assert.Equal(3, report.LevelsCompleted);
-        Assert.Equal([1, 2, 3], report.Levels.Select(l => l.Level));
-        Assert.Equal([0, 1, 2], report.Levels.Select(l => l.Layout));
-        // The first three layouts end on the finish stage and are scored.
-        Assert.All(report.Levels, l => Assert.Contains(l.Result, (LevelOutcome[])[LevelOutcome.Win, LevelOutcome.Lose]));
-        // Layouts 1 and 3 have sewing machines, where the rival collects dresses too.
-        Assert.True(report.Levels[0].RivalScore > 0 && report.Levels[2].RivalScore > 0, "The rival collects dresses at the machines.");
+        foreach (var l in report.Levels)
+        {
+            output.WriteLine($"{l.Level,2} {layouts[l.Layout].Name,-20} {l.Result,-5} player {l.PlayerScore,5} rival {l.RivalScore,5} {l.GameSeconds,6:0.0} s");
+        }
+        Assert.Equal(layouts.Count, report.LevelsCompleted);
+        Assert.Equal(Enumerable.Range(1, layouts.Count), report.Levels.Select(l => l.Level));
+        Assert.Equal(Enumerable.Range(0, layouts.Count), report.Levels.Select(l => l.Layout));
+        foreach (var l in report.Levels)
+        {
+            var layout = layouts[l.Layout];
+            // A stage layout that ends "Ended" means the run stopped short of the stage, at a standing end block.
+            if (layout.End.Kind is FinishKind)
+                Assert.True(l.Result is LevelOutcome.Win or LevelOutcome.Lose, $"{layout.FileName} stopped short of its finish stage ({l.Result}).");
+            else
+                Assert.Equal(LevelOutcome.Ended, l.Result);
+            // Run to its end at cruising speed: neither a shortcut nor a runner stuck on the way.
+            Assert.InRange(l.GameSeconds, layout.End.Z / (layout.PlayerSpeed * 1.5), layout.End.Z / layout.PlayerSpeed + 40);
+        }
         // The plain payout adds the level's cash (the player's total) to the coins, level after level.
         var coins = 100;
         foreach (var l in report.Levels)
@@ -43,10 +60,12 @@ public sealed class AutoplayRunTests
             coins += l.PlayerScore;
             Assert.Equal(coins, l.Coins);
         }
-        // The unlock bar moves 20 points (in float steps of 0.01) per level.
-        Assert.Equal(0.6199997f, Prefs.Store.GetFloat(PrefKeys.Render));
-        // Each layout is run to its finish at cruising speed: over ten seconds of play, not a shortcut.
-        Assert.All(report.Levels, l => Assert.InRange(l.GameSeconds, 10, 60));
-        Assert.Equal(4, Prefs.Store.GetInt(PrefKeys.Level, 1));
+        Assert.Equal(layouts.Count + 1, Prefs.Store.GetInt(PrefKeys.Level, 1));
+
+        // The rival is tuned to lose most races but not all of them: the bot should win 60 to 90 % of the layouts.
+        var wins = report.Levels.Count(l => l.Result == LevelOutcome.Win);
+        output.WriteLine($"wins {wins} of {layouts.Count}");
+        Assert.InRange(wins, (int)Math.Ceiling(0.6 * layouts.Count), (int)Math.Floor(0.9 * layouts.Count));
+        Assert.Contains(report.Levels, l => l.Result == LevelOutcome.Lose && l.RivalScore > l.PlayerScore);
     }
 }

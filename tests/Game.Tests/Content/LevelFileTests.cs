@@ -45,13 +45,29 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void Every_shipped_level_file_passes_the_checker_in_order_and_every_kind_is_used()
+    public void Every_shipped_level_file_passes_the_checker_in_order_and_every_kind_is_used_in_at_least_two()
     {
         var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
-        Assert.True(layouts.Count >= 3);
+        Assert.Equal(20, layouts.Count);
         Assert.Equal(layouts.Select(l => l.FileName).Order(StringComparer.Ordinal), layouts.Select(l => l.FileName));
-        var used = layouts.SelectMany(l => l.Objects).Select(o => o.Kind.Name).ToHashSet();
-        Assert.All(TrackKinds.All, k => Assert.Contains(k.Name, used));
+        // Each kind shows up twice, so a player meets it again after the first time.
+        var layoutsUsing = TrackKinds.All.ToDictionary(k => k.Name, k => layouts.Count(l => l.Objects.Any(o => o.Kind.Name == k.Name)));
+        Assert.All(layoutsUsing, pair => Assert.True(pair.Value >= 2, $"\"{pair.Key}\" is used in {pair.Value} layout(s)."));
+    }
+
+    [Fact]
+    public void Shipped_layouts_grow_longer_and_the_first_stays_gentle()
+    {
+        var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
+        // Not strictly rising, but each quarter of the list runs longer than the one before.
+        var quarters = layouts.Chunk(5).Select(q => q.Average(l => l.Length)).ToList();
+        Assert.Equal(quarters.Order(), quarters);
+        Assert.Equal(quarters.Count, quarters.Distinct().Count());
+        // The first level teaches the drag, the thread and one machine: no hazards, nothing red, one machine.
+        var first = layouts[0];
+        Assert.Single(first.Objects, o => o.Kind is MachineKindBase);
+        Assert.DoesNotContain(first.Objects, o => o.Kind is ObstacleKind or ScissorKind or JumpKind or NewEndBlockKind);
+        Assert.DoesNotContain(first.Objects, o => o.Kind is BundleKind && o.Integer("counter") < 0);
     }
 
     [Fact]
