@@ -39,13 +39,13 @@ internal static class Effects
         e.SpeedJitter = 0.45f;
         e.SpreadDegrees = 55f;
         e.Gravity = new Vector3(0, -9f, 0);
-        e.StartSize = 0.4f;
-        e.MaxParticles = 240;
+        e.StartSize = 0.9f;
+        e.MaxParticles = 300;
         e.SimulationSpeed = 1f;
         e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0); // forward points up
         e.GameObject.AddComponent<EffectShot>(s =>
         {
-            s.Count = 200;
+            s.Count = 250;
             s.Colours = ConfettiColours;
         });
     }

@@ -46,7 +46,7 @@ internal abstract class MachineKindBase : TrackKind
     private static readonly Material Trim = new("Machine Trim", new ColorF(1f, 0.82f, 0.3f)) { Emission = new ColorF(0.25f, 0.18f, 0.04f) };
     private static readonly Material Steel = new("Needle", new ColorF(0.85f, 0.87f, 0.92f)) { Emission = new ColorF(0.2f, 0.2f, 0.22f) };
     private static readonly Material Dark = new("Machine Dark", new ColorF(0.2f, 0.17f, 0.3f));
-    private static readonly Material GaugeBack = new("Gauge Back", new ColorF(0.2f, 0.17f, 0.3f));
+    private static readonly Material GaugeBack = new("Gauge Back", new ColorF(0.62f, 0.55f, 0.85f)) { Emission = new ColorF(0.12f, 0.1f, 0.18f) };
     private static readonly ColorF StarOff = new(0.45f, 0.45f, 0.5f);
     public static readonly ColorF[] DressShades = [new(0.73f, 0.23f, 0.33f), new(0.23f, 0.66f, 0.73f), new(0.85f, 0.6f, 0.42f)];
 
@@ -215,7 +215,7 @@ internal abstract class MachineKindBase : TrackKind
         wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         TrackBuilder.Shape(world, "Spool Pin", MeshShape.Cylinder, new Vector3(side, 6.3f, 0), new Vector3(0.15f, 0.9f, 0.15f), Steel, decor);
         TrackBuilder.Shape(world, "Gauge Frame", MeshShape.Cube, new Vector3(0, 8.4f, -0.98f), new Vector3(6.4f, 0.9f, 0.06f), GaugeBack, decor);
-        TrackBuilder.Shape(world, "Star Shelf", MeshShape.Cube, new Vector3(0, 9.6f, -0.98f), new Vector3(6.6f, 1.8f, 0.06f), GaugeBack, decor);
+        TrackBuilder.Shape(world, "Star Shelf", MeshShape.Cube, new Vector3(0, 9.6f, -0.98f), new Vector3(6.4f, 1.6f, 0.06f), GaugeBack, decor);
         TrackBuilder.Shape(world, "Arch Trim", MeshShape.Cube, new Vector3((side + lane + 1) / 2, 6.75f, -1.02f), new Vector3(lane + 1 - side + 1.5f, 0.12f, 0.04f), Trim, decor);
     }
 
