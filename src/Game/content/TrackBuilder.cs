@@ -15,7 +15,6 @@ internal static class TrackBuilder
     private static readonly Material LaneEdge = new("Lane Edge", new ColorF(1f, 1f, 1f)) { Emission = new ColorF(0.15f, 0.15f, 0.15f) };
     private static readonly Material Runway = new("Side Runway", new ColorF(0.42f, 0.38f, 0.58f));
     private static readonly Material SideLine = new("Side Line", new ColorF(1f, 0.82f, 0.3f)) { Emission = new ColorF(0.35f, 0.25f, 0.05f) };
-    private static readonly Material Carpet = new("Runway Carpet", new ColorF(0.93f, 0.42f, 0.6f));
 
     public static GameObject Build(World world, Transform levels, LevelLayout layout, int index)
     {
@@ -37,15 +36,14 @@ internal static class TrackBuilder
         return root;
     }
 
-    // After the level's objects, so nothing that counts the level's children sees these: a catwalk carpet down the
-    // middle, white lane edges, and the raised side runway at the bundles' line with its gold guide line.
+    // After the level's objects, so nothing that counts the level's children sees these: white lane edges, and
+    // the raised side runway at the bundles' line with its gold guide line.
     private static void Decorate(World world, Transform root, LevelLayout layout)
     {
         var mid = layout.Length / 2;
         var length = layout.Length + 20;
         var lane = layout.LaneHalfWidth;
         var decor = world.CreateObject("Runway Decor", root).Transform;
-        Shape(world, "Carpet", MeshShape.Cube, new Vector3(0, 0.005f, mid), new Vector3(lane * 2 - 1.2f, 0.01f, length), Carpet, decor);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Shape(world, "Lane Edge", MeshShape.Cube, new Vector3(side * lane, 0.02f, mid), new Vector3(0.22f, 0.03f, length), LaneEdge, decor);
