@@ -29,6 +29,7 @@ internal sealed class ParticleBatch
             var emitter = emitters[e];
             if (emitter.TrailLifetime <= 0) continue;
             var particles = emitter.Particles;
+            DrawThread(emitter, particles, eye);
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -36,17 +37,7 @@ internal sealed class ParticleBatch
                 // so the thread reads as one line instead of dots.
                 var tail = emitter.TrailTail(p);
                 if (Vector3.DistanceSquared(p.Position, p.PreviousPosition) > Vector3.DistanceSquared(p.Position, tail)) tail = p.PreviousPosition;
-                var along = p.Position - tail;
-                if (along.LengthSquared() < 1e-8f) continue;
-                var side = Vector3.Cross(along, eye - p.Position);
-                if (side.LengthSquared() < 1e-12f) continue;
-                side = Vector3.Normalize(side) * (p.Size * 0.5f);
-                var head = Fade(p.Color, 0.95f);
-                var end = Fade(p.Color, 0.35f);
-                Vertex(tail - side, end);
-                Vertex(tail + side, end);
-                Vertex(p.Position + side, head);
-                Vertex(p.Position - side, head);
+                Ribbon(tail, p.Position, p.Size * 0.5f, Fade(p.Color, 0.45f), Fade(p.Color, 1f), eye);
             }
         }
         Rlgl.End();
@@ -62,8 +53,10 @@ internal sealed class ParticleBatch
                 var life = p.Lifetime > 0 ? p.Age / p.Lifetime : 1;
                 var alpha = life > 0.8f ? (1 - life) * 5 : 1; // fade out over the last fifth of a life
                 var color = Fade(p.Color, alpha);
-                var r = right * (p.Size * 0.5f);
-                var u = up * (p.Size * 0.5f);
+                // Heads a little wider than the thread, like the knot at the end of a yarn.
+                var radius = p.Size * (emitters[e].TrailLifetime > 0 ? 0.8f : 0.5f);
+                var r = right * radius;
+                var u = up * radius;
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
                 Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
@@ -75,6 +68,50 @@ internal sealed class ParticleBatch
         Rlgl.End();
         Rlgl.SetTexture(0);
         Drawn = drawn;
+    }
+
+    /// <summary>
+    /// The yarn between the particles of one stream: from the emitter to the newest particle and on from each to
+    /// the one before it, so the fire rate's dashes read as one thread leaving the character. Particles are kept
+    /// oldest first, and a gap wider than the stream's own spacing (a particle that hit something) is left open.
+    /// </summary>
+    private static void DrawThread(Emitter emitter, ReadOnlySpan<Particle> particles, Vector3 eye)
+    {
+        if (particles.Length == 0 || emitter.EmissionRate <= 0) return;
+        var spacing = emitter.StartSpeed / emitter.EmissionRate;
+        var maxGap = spacing * 1.6f + 2f;
+        var maxGapSquared = maxGap * maxGap;
+        var color = Fade(particles[^1].Color, 0.8f);
+        var half = particles[^1].Size * 0.22f;
+        if (emitter.IsPlaying)
+        {
+            var from = emitter.Transform.Position;
+            var newest = particles[^1].Position;
+            if (Vector3.DistanceSquared(from, newest) < maxGapSquared) Ribbon(from, newest, half, color, color, eye);
+        }
+        for (var i = particles.Length - 1; i > 0; i--)
+        {
+            var a = particles[i].Position;
+            var b = particles[i - 1].Position;
+            if (Vector3.DistanceSquared(a, b) > maxGapSquared) continue;
+            var life = particles[i - 1].Lifetime > 0 ? particles[i - 1].Age / particles[i - 1].Lifetime : 1;
+            var far = Fade(particles[i - 1].Color, life > 0.8f ? (1 - life) * 4 : 0.8f);
+            Ribbon(a, b, half, color, far, eye);
+        }
+    }
+
+    // A camera-facing band from a to b, inside an open quad batch.
+    private static void Ribbon(Vector3 a, Vector3 b, float half, Color atA, Color atB, Vector3 eye)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-8f) return;
+        var side = Vector3.Cross(along, eye - b);
+        if (side.LengthSquared() < 1e-12f) return;
+        side = Vector3.Normalize(side) * half;
+        Vertex(a - side, atA);
+        Vertex(a + side, atA);
+        Vertex(b + side, atB);
+        Vertex(b - side, atB);
     }
 
     private static Color Fade(ColorF c, float alpha) =>

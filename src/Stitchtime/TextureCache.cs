@@ -4,7 +4,8 @@ namespace Stitchtime;
 
 /// <summary>
 /// Textures by name: a PNG from content/textures or content/sprites, or one of the built-ins made here
-/// ("white", "gauge", "checker", "dot", "circle"). A name with neither says so once and draws plain.
+/// ("white", "gauge", "checker", "dot", "circle", "star", and "dress-N" silhouettes). A name with neither says so
+/// once and draws plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class TextureCache : IDisposable
         Dot = Make("dot", Disc(64, soft: true));
         Make("circle", Disc(128, soft: false));
         Make("gauge", Gauge());
+        Make("star", Star(128));
         Make("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(232, 232, 232, 255)));
     }
 
@@ -41,6 +43,10 @@ internal sealed class TextureCache : IDisposable
             Raylib.SetTextureWrap(loaded, TextureWrap.Repeat);
             _textures[name] = loaded;
             return loaded;
+        }
+        if (name.StartsWith("dress-", StringComparison.Ordinal) && int.TryParse(name.AsSpan(6), out var era) && era >= 0)
+        {
+            return Make(name, Dress(96, era));
         }
         ProgramLog.Once("texture:" + name, $"no texture or sprite named '{name}' in content/textures or content/sprites; drawing it plain.");
         _textures[name] = White;
@@ -68,6 +74,58 @@ internal sealed class TextureCache : IDisposable
     {
         var image = Raylib.GenImageColor(128, 8, new Color(255, 255, 255, 255));
         Raylib.ImageDrawRectangle(ref image, 64, 0, 64, 8, new Color(70, 70, 80, 255));
+        return image;
+    }
+
+    // A five-pointed star with a soft rim; the machine tints it grey or gold.
+    private static Image Star(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - half) / half;
+                var dy = (y + 0.5f - half) / half;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var angle = MathF.Atan2(dx, -dy);
+                // Radius of the star's edge at this angle: points at 1, notches at 0.45.
+                var sector = MathF.Abs(((angle / MathF.Tau * 5f % 1f) + 1f) % 1f - 0.5f) * 2f;
+                var edge = 0.45f + 0.5f * sector * sector;
+                var a = Math.Clamp((edge - r) * half * 0.5f, 0f, 1f);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        }
+        return image;
+    }
+
+    // A dress seen from the front, white so a shade can tint it; the skirt widens and shortens with the era.
+    private static Image Dress(int size, int era)
+    {
+        var image = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        var s = size / 96f;
+        var hem = era % 3 switch { 0 => 0.46f, 1 => 0.36f, _ => 0.28f };
+        var length = era % 3 switch { 0 => 0.92f, 1 => 0.8f, _ => 0.66f };
+        for (var y = 0; y < size; y++)
+        {
+            var v = (y + 0.5f) / size;
+            float halfWidth;
+            if (v < 0.1f) halfWidth = 0;
+            else if (v < 0.16f) halfWidth = 0.16f; // shoulders
+            else if (v < 0.38f) halfWidth = 0.13f - 0.04f * (v - 0.16f) / 0.22f; // bodice down to the waist
+            else if (v < length) halfWidth = 0.09f + (hem - 0.09f) * MathF.Pow((v - 0.38f) / (length - 0.38f), 0.7f);
+            else halfWidth = 0;
+            for (var x = 0; x < size; x++)
+            {
+                var u = MathF.Abs((x + 0.5f) / size - 0.5f);
+                var a = Math.Clamp((halfWidth - u) * size * 0.7f, 0f, 1f);
+                // A darker waist band and hem line give the picture some drawing.
+                var shade = (v > 0.36f && v < 0.41f) || (v > length - 0.05f && v < length) ? (byte)170 : (byte)255;
+                if (a > 0) Raylib.ImageDrawPixel(ref image, x, y, new Color(shade, shade, shade, (byte)(a * 255)));
+            }
+        }
+        Raylib.ImageDrawCircle(ref image, size / 2, (int)(0.06f * size), (int)(5 * s), new Color(255, 255, 255, 200));
         return image;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Core;
 using Spindle;
 
@@ -12,6 +13,11 @@ internal static class Effects
     /// </summary>
     public const float ThreadClock = 40f;
 
+    private static readonly ColorF[] ConfettiColours =
+    [
+        new(1f, 0.35f, 0.55f), new(0.3f, 0.7f, 1f), new(1f, 0.85f, 0.25f), new(0.45f, 0.9f, 0.5f), new(0.8f, 0.5f, 1f),
+    ];
+
     public static void Thread(Emitter e)
     {
         e.StartLifetime = GameConstants.ParticleLifetime;
@@ -20,22 +26,43 @@ internal static class Effects
         e.StartSpeed = 5f;
         e.SimulationSpeed = ThreadClock;
         e.CollidesWithVolumes = true;
-        e.StartSize = 0.25f;
+        // Thick enough to read as yarn from the follow camera; the drawing joins the particles into one thread.
+        e.StartSize = 0.42f;
     }
 
+    /// <summary>The finish stage's confetti: a tall colourful shower that rains down over the stage.</summary>
     public static void Confetti(Emitter e)
     {
         e.StartLifetime = 2.5f;
         e.EmissionRate = 0;
-        e.StartSpeed = 6f;
+        e.StartSpeed = 11f;
+        e.SpeedJitter = 0.45f;
+        e.SpreadDegrees = 55f;
+        e.Gravity = new Vector3(0, -9f, 0);
+        e.StartSize = 0.9f;
+        e.MaxParticles = 300;
         e.SimulationSpeed = 1f;
+        e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0); // forward points up
+        e.GameObject.AddComponent<EffectShot>(s =>
+        {
+            s.Count = 250;
+            s.Colours = ConfettiColours;
+        });
     }
 
+    /// <summary>A short pop of sparks, used for hits, cash, stars and dress changes.</summary>
     public static void Burst(Emitter e)
     {
         e.StartLifetime = 0.8f;
         e.EmissionRate = 0;
         e.StartSpeed = 4f;
+        e.SpeedJitter = 0.5f;
+        e.SpreadDegrees = 180f;
+        e.Gravity = new Vector3(0, -6f, 0);
+        e.StartSize = 0.3f;
+        e.MaxParticles = 64;
         e.SimulationSpeed = 1f;
+        if (e.Color == ColorF.White) e.Color = new ColorF(1f, 0.9f, 0.45f);
+        e.GameObject.AddComponent<EffectShot>(s => s.Count = 28);
     }
 }

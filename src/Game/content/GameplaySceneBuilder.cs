@@ -60,6 +60,10 @@ public static class GameplaySceneBuilder
             m.MusicSource = music;
             m.s_hit = SoundBank.HitClip;
             m.s_spin = SoundBank.SpinClip;
+            m.s_gate = SoundBank.GateClip;
+            m.s_penalty = SoundBank.PenaltyClip;
+            m.s_cash = SoundBank.CashClip;
+            m.s_coin = SoundBank.CoinClip;
             m.s_music = SoundBank.MusicLoop;
         });
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Runner;
+using Game.Sewing;
 using Spindle;
 
 namespace Game.Content;
@@ -11,6 +12,9 @@ internal static class TrackBuilder
     private static readonly Material Road = new("Road", new ColorF(0.6f, 0.58f, 0.72f));
     internal static readonly Material Rail = new("Rail", new ColorF(0.98f, 0.55f, 0.68f));
     private static readonly Material Dash = new("Dash", ColorF.White);
+    private static readonly Material LaneEdge = new("Lane Edge", new ColorF(1f, 1f, 1f)) { Emission = new ColorF(0.15f, 0.15f, 0.15f) };
+    private static readonly Material Runway = new("Side Runway", new ColorF(0.42f, 0.38f, 0.58f));
+    private static readonly Material SideLine = new("Side Line", new ColorF(1f, 0.82f, 0.3f)) { Emission = new ColorF(0.35f, 0.25f, 0.05f) };
 
     public static GameObject Build(World world, Transform levels, LevelLayout layout, int index)
     {
@@ -28,7 +32,34 @@ internal static class TrackBuilder
         }
 
         foreach (var o in layout.Objects) o.Kind.Build(world, root.Transform, layout, o);
+        Decorate(world, root.Transform, layout);
         return root;
+    }
+
+    // After the level's objects, so nothing that counts the level's children sees these: white lane edges, and
+    // the raised side runway at the bundles' line with its gold guide line.
+    private static void Decorate(World world, Transform root, LevelLayout layout)
+    {
+        var mid = layout.Length / 2;
+        var length = layout.Length + 20;
+        var lane = layout.LaneHalfWidth;
+        var decor = world.CreateObject("Runway Decor", root).Transform;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Shape(world, "Lane Edge", MeshShape.Cube, new Vector3(side * lane, 0.02f, mid), new Vector3(0.22f, 0.03f, length), LaneEdge, decor);
+        }
+        var x = Bundle.SideLineX;
+        Shape(world, "Side Runway", MeshShape.Cube, new Vector3(x, 0.25f, mid), new Vector3(2.6f, 0.5f, length), Runway, decor);
+        Shape(world, "Side Line", MeshShape.Cube, new Vector3(x, 0.52f, mid), new Vector3(0.35f, 0.04f, length), SideLine, decor);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Shape(world, "Runway Trim", MeshShape.Cube, new Vector3(x + side * 1.35f, 0.35f, mid), new Vector3(0.18f, 0.7f, length), Rail, decor);
+        }
+        // Little lamps along the side line mark the bundles' way to the machines.
+        for (var z = 4f; z < layout.Length; z += 12f)
+        {
+            Shape(world, "Runway Lamp", MeshShape.Sphere, new Vector3(x, 0.62f, z), new Vector3(0.4f, 0.25f, 0.4f), SideLine, decor);
+        }
     }
 
     internal static GameObject Shape(World world, string name, MeshShape shape, Vector3 position, Vector3 scale, Material material, Transform? parent = null)

@@ -227,6 +227,7 @@ public sealed class WinMultiplier : Component
             SpawnCoin(currentCoinsText, 2);
             yield return Wait.Seconds(0.1);
             Haptics.Medium();
+            if (SoundManager.Live is { } sound) sound.Play(sound.s_coin);
         }
         yield return Wait.Seconds(0.7);
         ClearCoins();
@@ -243,6 +244,7 @@ public sealed class WinMultiplier : Component
             SpawnCoin(multiplyCoinsText, 1);
             yield return Wait.Seconds(0.1);
             Haptics.Medium();
+            if (SoundManager.Live is { } sound) sound.Play(sound.s_coin);
         }
         yield return Wait.Seconds(0.7);
         ClearCoins();

@@ -11,10 +11,18 @@ public static class SoundBank
 
     private static readonly Lazy<AudioClip> hit = new(() => Make("hit", 0.18f, Hit));
     private static readonly Lazy<AudioClip> spin = new(() => Make("spin", 0.45f, Spin));
+    private static readonly Lazy<AudioClip> gate = new(() => Make("gate", 0.32f, Gate));
+    private static readonly Lazy<AudioClip> penalty = new(() => Make("penalty", 0.34f, Penalty));
+    private static readonly Lazy<AudioClip> cash = new(() => Make("cash", 0.28f, Cash));
+    private static readonly Lazy<AudioClip> coin = new(() => Make("coin", 0.12f, Coin));
     private static readonly Lazy<AudioClip> music = new(MakeMusic);
 
     public static AudioClip HitClip => hit.Value;
     public static AudioClip SpinClip => spin.Value;
+    public static AudioClip GateClip => gate.Value;
+    public static AudioClip PenaltyClip => penalty.Value;
+    public static AudioClip CashClip => cash.Value;
+    public static AudioClip CoinClip => coin.Value;
     public static AudioClip MusicLoop => music.Value;
 
     private static AudioClip Make(string name, float seconds, Func<float, float, float> voice)
@@ -44,6 +52,44 @@ public static class SoundBank
         var pitch = 400f + 900f * t / length;
         var wobble = 1f + 0.2f * MathF.Sin(2 * MathF.PI * 14f * t);
         return 0.35f * envelope * MathF.Sin(2 * MathF.PI * pitch * t * wobble);
+    }
+
+    // A bonus gate: two bright notes going up, a fifth apart.
+    private static float Gate(float t, float length)
+    {
+        var second = t > 0.1f;
+        var local = second ? t - 0.1f : t;
+        var pitch = second ? Frequency(84) : Frequency(79);
+        var envelope = MathF.Exp(-local * 14f) * MathF.Min(1f, local * 400f);
+        return 0.32f * envelope * (MathF.Sin(2 * MathF.PI * pitch * t) + 0.3f * MathF.Sin(4 * MathF.PI * pitch * t));
+    }
+
+    // A penalty gate: a buzzy slide down.
+    private static float Penalty(float t, float length)
+    {
+        var envelope = MathF.Exp(-t * 7f) * MathF.Min(1f, t * 300f);
+        var pitch = 330f - 180f * t / length;
+        var phase = t * pitch % 1f;
+        var saw = phase * 2f - 1f;
+        return 0.22f * envelope * (saw + 0.5f * MathF.Sin(2 * MathF.PI * pitch * 0.5f * t));
+    }
+
+    // Cash: a bell-like ting with a shimmer of high partials.
+    private static float Cash(float t, float length)
+    {
+        var envelope = MathF.Exp(-t * 11f) * MathF.Min(1f, t * 500f);
+        var f = Frequency(91);
+        var bell = MathF.Sin(2 * MathF.PI * f * t) + 0.5f * MathF.Sin(2 * MathF.PI * f * 2.76f * t) * MathF.Exp(-t * 20f);
+        var shimmer = 0.25f * MathF.Sin(2 * MathF.PI * Frequency(96) * t) * (t > 0.05f ? 1 : 0);
+        return 0.28f * envelope * (bell + shimmer);
+    }
+
+    // One counted coin on the multiplier screen: a tiny click of a tick, short so a run of them stays crisp.
+    private static float Coin(float t, float length)
+    {
+        var envelope = MathF.Exp(-t * 40f);
+        var f = Frequency(100);
+        return 0.3f * envelope * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * Hash(t) * MathF.Exp(-t * 200f));
     }
 
     // Eight bars of a plucked tune over a soft bass, made to loop without a seam.

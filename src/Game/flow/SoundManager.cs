@@ -17,6 +17,10 @@ public sealed class SoundManager : Component
     public AudioClip? s_music;
     public AudioClip? s_hit;
     public AudioClip? s_spin;
+    public AudioClip? s_gate;
+    public AudioClip? s_penalty;
+    public AudioClip? s_cash;
+    public AudioClip? s_coin;
 
     /// <summary>The registered manager while it is alive; null otherwise.</summary>
     public static SoundManager? Live => IsAlive(Instance) ? Instance : null;
@@ -35,6 +39,9 @@ public sealed class SoundManager : Component
         EffectsSource.Pitch = 1f;
         EffectsSource.Play();
     }
+
+    /// <summary>The clip of a gate passed: a bonus chimes, a penalty buzzes.</summary>
+    public AudioClip? GateClip(float value) => value >= 0 ? s_gate : s_penalty;
 
     public void PlayMusic()
     {

@@ -114,6 +114,7 @@ public abstract class PlaneScripts : Component
         AfterApply(ps, mount, v, bound);
         GameObject.SetActive(false);
         Haptics.Medium();
+        if (SoundManager.Live is { } sound) sound.Play(sound.GateClip(v));
         var gm = GameManager.inst;
         gm?.SetRopeParticle();
         (character.GetComponent<PlayerController>() ?? gm?.PlayerController)?.PlayStarParticle();

@@ -193,6 +193,7 @@ public sealed partial class PlayerController
         ItemPricePopup(m_cash);
         RunTally.CashPickups++;
         Haptics.Success();
+        if (SoundManager.Live is { } sound) sound.Play(sound.s_cash);
     }
 
     /// <summary>The years a machine exit adds and the slot it gives, by the digit in the exit's name; the first digit rule wins.</summary>

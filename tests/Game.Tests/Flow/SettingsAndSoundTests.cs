@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Flow;
 using Game.Platform;
+using Spindle;
 
 namespace Game.Tests.Flow;
 
@@ -50,5 +51,28 @@ public sealed class SettingsAndSoundTests
         Assert.Equal(4, Haptics.Total);
         Assert.Equal(HapticKind.Success, Haptics.Recent(0).Kind);
         Assert.Equal(1, scene.Test.Prefs.GetInt(PrefKeys.Haptic));
+    }
+
+    [Fact]
+    public void A_bonus_gate_chimes_a_penalty_gate_buzzes_and_cash_and_coins_have_their_own_sounds()
+    {
+        _ = new GameplayScene();
+        var sound = SoundManager.Live!;
+        Assert.Same(SoundBank.GateClip, sound.GateClip(0));
+        Assert.Same(SoundBank.GateClip, sound.GateClip(5));
+        Assert.Same(SoundBank.PenaltyClip, sound.GateClip(-0.05f));
+
+        AudioClip[] effects = [sound.s_hit!, sound.s_spin!, sound.s_gate!, sound.s_penalty!, sound.s_cash!, sound.s_coin!];
+        Assert.Equal(effects.Length, effects.Distinct().Count());
+        foreach (var clip in effects)
+        {
+            Assert.True(clip.Duration > 0.05f && clip.Duration < 1f, clip.Name);
+            var peak = 0f;
+            foreach (var v in clip.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+            Assert.InRange(peak, 0.05f, 1f);
+        }
+
+        sound.Play(sound.s_cash);
+        Assert.Same(sound.s_cash, sound.EffectsSource!.Clip);
     }
 }
