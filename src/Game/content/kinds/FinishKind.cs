@@ -16,7 +16,7 @@ internal sealed class FinishKind : TrackKind
 {
     public const int StandSlots = 6;
 
-    private static readonly Material Line = new("Finish Line", new ColorF(1f, 0.85f, 0.3f)) { Emission = new ColorF(0.25f, 0.2f, 0.05f) };
+    private static readonly Material Line = new("Finish Line", new ColorF(0.95f, 0.8f, 0.35f));
     private static readonly Material Stage = new("Stage", new ColorF(0.98f, 0.82f, 0.88f));
     private static readonly Material Belt = new("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
     private static readonly Material Rack = new("Rack", new ColorF(0.75f, 0.72f, 0.8f));
@@ -98,7 +98,8 @@ internal sealed class FinishKind : TrackKind
         }
         TrackBuilder.Shape(world, "Lintel", MeshShape.Cube, new Vector3(0, 6, 0), new Vector3(width + 1, 0.6f, 0.6f), TrackBuilder.Rail, gate.Transform);
 
-        TrackBuilder.Shape(world, "Line", MeshShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(width, 0.04f, o.Depth), Line, t);
+        // A narrow stripe where the zone begins: the camera looks straight down on this spot at the end.
+        TrackBuilder.Shape(world, "Line", MeshShape.Cube, new Vector3(0, 0.02f, -o.Depth / 2 + 0.4f), new Vector3(width, 0.04f, 0.8f), Line, t);
         TrackBuilder.Shape(world, "Stage", MeshShape.Cylinder, new Vector3(0, 0.4f, centreZ), new Vector3(16, 0.8f, 16), Stage, t);
         var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), Belt, t);
         belt.AddComponent<MoveMaterial>(m => m.mat = Belt);
