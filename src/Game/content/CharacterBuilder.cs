@@ -75,6 +75,7 @@ internal static class CharacterBuilder
             Glasses(world, model.Transform, "Heart Glasses", new ColorF(1f, 0.25f, 0.55f), MeshShape.Sphere),
         };
         foreach (var g in glasses) g.SetActive(false);
+        Limbs(world, model.Transform, body.GetComponent<MeshRenderer>()!);
 
         var slots = world.CreateObject("Followers", character.Transform);
         for (var i = 0; i < 6; i++)
@@ -260,6 +261,24 @@ internal static class CharacterBuilder
         }
         hair.SetActive(false);
         return hair;
+    }
+
+    // Decoration only, added after every part the rules reach by index. The parts share the body's material
+    // slots, so a change of store character recolours them with the body; the window poses "Head", "ArmL" and
+    // "ArmR" by name, so each arm hangs from a shoulder pivot.
+    private static void Limbs(World world, Transform model, MeshRenderer body)
+    {
+        var head = TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 2.1f, 0.03f), new Vector3(0.84f, 0.84f, 0.84f), body.Material, model);
+        head.GetComponent<MeshRenderer>()!.Materials = body.Materials;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var shoulder = world.CreateObject(side < 0 ? "ArmL" : "ArmR", model);
+            shoulder.Transform.LocalPosition = new Vector3(side * 0.56f, 1.78f, 0);
+            // A little away from the body, so the arms read against the dress.
+            shoulder.Transform.LocalEulerAngles = new Vector3(0, 0, side * 12f);
+            var arm = TrackBuilder.Shape(world, "Arm", MeshShape.Capsule, new Vector3(0, -0.5f, 0), new Vector3(0.26f, 0.48f, 0.26f), body.Material, shoulder.Transform);
+            arm.GetComponent<MeshRenderer>()!.Materials = body.Materials;
+        }
     }
 
     private static GameObject Glasses(World world, Transform model, string name, ColorF colour, MeshShape lens)
