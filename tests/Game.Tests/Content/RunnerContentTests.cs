@@ -41,6 +41,8 @@ public sealed class RunnerContentTests
     [Theory]
     [InlineData("""{ "kind": "jump", "z": 60 }, { "kind": "finish", "z": 150 }""", "object 0, field \"z\"", "nothing ends")]
     [InlineData("""{ "kind": "jump", "z": 60 }, { "kind": "jump", "z": 70 }, { "kind": "jump", "z": 90 }, { "kind": "finish", "z": 150 }""", "object 2, field \"z\"", "nothing ends")]
+    [InlineData("""{ "kind": "jump", "z": 60 }, { "kind": "obstacle", "z": 70, "width": 9.5 }, { "kind": "finish", "z": 150 }""", "object 0, field \"z\"", "nothing ends")]
+    [InlineData("""{ "kind": "jump", "z": 60 }, { "kind": "obstacle", "x": 1, "z": 70, "width": 10 }, { "kind": "finish", "z": 150 }""", "object 0, field \"z\"", "across the whole lane")]
     [InlineData("""{ "kind": "gate", "type": "speed", "value": 1, "z": 60 }, { "kind": "finish", "z": 150 }""", "object 0, field \"type\"", "not one of the choices")]
     [InlineData("""{ "kind": "gate", "type": "amount", "z": 60 }, { "kind": "finish", "z": 150 }""", "object 0, field \"value\"", "is missing")]
     [InlineData("""{ "kind": "pet", "index": 3, "z": 60 }, { "kind": "finish", "z": 150 }""", "object 0, field \"index\"", "out of range")]
@@ -53,9 +55,9 @@ public sealed class RunnerContentTests
     }
 
     [Fact]
-    public void An_obstacle_also_brings_a_jump_down()
+    public void An_obstacle_across_the_whole_lane_also_brings_a_jump_down()
     {
-        var layout = LevelChecker.Check("ok.json", File("""{ "kind": "jump", "z": 60 }, { "kind": "obstacle", "z": 70 }, { "kind": "finish", "z": 150 }"""));
+        var layout = LevelChecker.Check("ok.json", File("""{ "kind": "jump", "z": 60 }, { "kind": "obstacle", "x": 1, "z": 70, "width": 12 }, { "kind": "finish", "z": 150 }"""));
         Assert.Equal(3, layout.Objects.Count);
     }
 

@@ -18,7 +18,7 @@ internal sealed class JumpKind : TrackKind
 
     public override string Name => "jump";
     public override float DefaultDepth => 3f;
-    public override bool EndsAJump => true;
+    public override bool EndsAJump(TrackObject o, LevelLayout layout) => true;
 
     // A jump ends only when something brings the runner down; otherwise it runs on in the air past the finish.
     public override (string Field, string Problem, string Fix)? Check(TrackObject o, LevelLayout layout)
@@ -30,14 +30,14 @@ internal sealed class JumpKind : TrackKind
             {
                 if (other.Kind is JumpKind) open = other;
             }
-            else if (other.Kind.EndsAJump)
+            else if (other.Kind.EndsAJump(other, layout))
             {
                 if (open == o) return null;
                 open = null;
             }
         }
         return open == o
-            ? ("z", "this ramp starts a jump that nothing ends", $"place a second \"jump\" (or an obstacle) after z {o.Z.ToString("0.###", CultureInfo.InvariantCulture)}")
+            ? ("z", "this ramp starts a jump that nothing ends", $"place a second \"jump\" (or an obstacle across the whole lane) after z {o.Z.ToString("0.###", CultureInfo.InvariantCulture)}")
             : null;
     }
 

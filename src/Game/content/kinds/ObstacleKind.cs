@@ -12,7 +12,12 @@ internal sealed class ObstacleKind : TrackKind
 
     public override string Name => "obstacle";
     public override float DefaultDepth => 1.5f;
-    public override bool EndsAJump => true;
+    // A runner steers past a spool that leaves a gap, in the air as on the ground, and then never comes down.
+    public override bool EndsAJump(TrackObject o, LevelLayout layout)
+    {
+        var half = o.Number("width") / 2;
+        return o.X - half <= -layout.LaneHalfWidth && o.X + half >= layout.LaneHalfWidth;
+    }
 
     public override IReadOnlyList<KindField> Fields =>
     [
@@ -20,7 +25,8 @@ internal sealed class ObstacleKind : TrackKind
         new("width", FieldType.Number, 3f) { Min = 0.5f, Max = 20, Meaning = "extent across the lane" },
     ];
 
-    // Child 0 is the hit effect the character's contact plays.
+    // Child 0 is the hit effect the character's contact plays. The volume reaches as high as a ramp's: a jump
+    // carries the runner far above the spool, and the spool must still meet it there to bring the jump down.
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var width = o.Number("width");
@@ -30,8 +36,8 @@ internal sealed class ObstacleKind : TrackKind
         var hit = Looks.Burst(world, obstacle.Transform, "Hit Effect", new Vector3(0, 1.5f, -0.5f), new ColorF(1f, 0.85f, 0.4f));
         obstacle.AddComponent<BoxVolume>(b =>
         {
-            b.Size = new Vector3(width, 3f, o.Depth);
-            b.Center = new Vector3(0, 1.5f, 0);
+            b.Size = new Vector3(width, JumpKind.Reach, o.Depth);
+            b.Center = new Vector3(0, JumpKind.Reach / 2, 0);
             b.TakesParticleHits = true;
         });
         obstacle.AddComponent<Obstacle>(ob =>

@@ -52,8 +52,8 @@ public abstract class TrackKind
     /// <summary>Every layout has exactly one object whose kind ends the run.</summary>
     public virtual bool EndsTheRun => false;
 
-    /// <summary>Touching this brings a jumping character back down (a second ramp, an obstacle, a gift box).</summary>
-    public virtual bool EndsAJump => false;
+    /// <summary>Whether this object surely brings a jumping character back down (a second ramp, an obstacle it cannot pass).</summary>
+    public virtual bool EndsAJump(TrackObject o, LevelLayout layout) => false;
 
     /// <summary>
     /// Rules beyond the field types (an object's relation to the track or to other objects). Return null when the
