@@ -33,25 +33,8 @@ public sealed partial class PlayerController
 
     public void ChangeDress(int dressIndex)
     {
-        foreach (var cloth in Cloths) cloth.SetActive(false);
         var gm = GameManager.inst;
-        var dresses = gm?.dresslist;
-        var count = dresses?.Count ?? 0;
-        var d = dressIndex >= 0 && dressIndex < count ? dressIndex : 1;
-        if (dresses is not null && d < count)
-        {
-            var dress = dresses[d];
-            for (var k = 0; k < dress.dressIndexList.Length; k++)
-            {
-                var part = dress.dressIndexList[k];
-                if (part < 0 || part >= Cloths.Count) continue;
-                Cloths[part].SetActive(true);
-                if (k < dress.dressMatList.Count && dress.dressMatList[k].matList.Length > 0 && Cloths[part].GetComponent<MeshRenderer>() is { } renderer)
-                {
-                    renderer.Materials = dress.dressMatList[k].matList;
-                }
-            }
-        }
+        var d = Wardrobe.PutOn(Cloths, dressIndex);
         var running = GameConstants.IsPlayerMoving;
         PlayerAnimator?.SetBool("Run", false);
         PlayerAnimator?.SetTrigger("Spin");
