@@ -15,12 +15,17 @@ internal sealed record RunOptions
     public int? Frames { get; init; }
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
+    public bool FullScreen { get; init; }
 
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
 
     /// <summary>Plays the engine's demo track instead of the game, for the renderer's own checks (not listed in --help).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Shows every dress of the catalogue in rows, from the front or from behind (not listed in --help).</summary>
+    public bool Wardrobe { get; init; }
+    public bool WardrobeBack { get; init; }
 
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
@@ -42,6 +47,7 @@ internal static class CommandLine
 
           (no flags)          open the window and play
           --headless          no window; the clock runs as fast as the machine allows
+          --fullscreen        open the window over the whole screen (F11 switches while playing)
           --autoplay          the built-in player plays (with or without a window)
           --levels N          stop after N completed levels
           --seed S            the run's random seed (a whole number)
@@ -65,8 +71,11 @@ internal static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--wardrobe": o = o with { Wardrobe = true }; break;
+                case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
                 case "--levels": o = o with { Levels = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--frames": o = o with { Frames = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--seed": o = o with { Seed = AnyInt(args, ref i, flag, out error) }; break;
@@ -85,6 +94,10 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
+        }
+        if (o.Headless && o.FullScreen)
+        {
+            return new ParseResult(null, "--fullscreen needs a window; drop --headless");
         }
         return new ParseResult(o, null);
     }

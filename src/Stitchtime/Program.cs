@@ -61,7 +61,9 @@ public static class Program
         var report = new RunReport();
         var world = new World(options.Seed ?? Environment.TickCount);
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
-        IGameSetup setup = options.Demo ? new DemoScene() : new Game.StitchtimeSetup();
+        IGameSetup setup = options.Demo ? new DemoScene()
+            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack)
+            : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {
             Autoplay = options.Autoplay,
@@ -105,6 +107,7 @@ public static class Program
         var settings = new WindowSettings
         {
             Autoplay = options.Autoplay,
+            FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
         };

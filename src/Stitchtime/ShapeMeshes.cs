@@ -20,7 +20,8 @@ internal sealed class ShapeMeshes : IDisposable
         var cylinder = Raylib.GenMeshCylinder(0.5f, 1, 28);
         var cone = Raylib.GenMeshCone(0.5f, 1, 28);
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _owned = [cube, sphere, cylinder, cone, plane];
+        var flare = Flare(28, 10);
+        _owned = [cube, sphere, cylinder, cone, plane, flare];
         Plane = plane;
 
         // Raylib grows cylinders and cones up from y = 0; centre them.
@@ -31,6 +32,7 @@ internal sealed class ShapeMeshes : IDisposable
         _parts[(int)MeshShape.Cylinder] = [(cylinder, down)];
         _parts[(int)MeshShape.Cone] = [(cone, down)];
         _parts[(int)MeshShape.Plane] = [(plane, Matrix4x4.Identity)];
+        _parts[(int)MeshShape.Flare] = [(flare, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Capsule] =
         [
             (cylinder, down),
@@ -40,6 +42,85 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     public Mesh Plane { get; }
+
+    /// <summary>The bell's radius at height <paramref name="t"/> (0 the hem, 1 the top).</summary>
+    internal static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
+
+    // A lathe of the bell's outline, centred on the object, with a cap at the top and the bottom.
+    private static unsafe Mesh Flare(int slices, int rings)
+    {
+        var sideVertices = (slices + 1) * (rings + 1);
+        var capVertices = 2 * (slices + 2);
+        var mesh = new Mesh(sideVertices + capVertices, slices * rings * 2 + slices * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        var v = 0;
+        var n = 0;
+        for (var r = 0; r <= rings; r++)
+        {
+            var t = r / (float)rings;
+            var radius = FlareRadius(t);
+            // The outline's slope gives the normal its upward lean.
+            const float dt = 0.01f;
+            var slope = (FlareRadius(Math.Min(1f, t + dt)) - FlareRadius(Math.Max(0f, t - dt))) / (Math.Min(1f, t + dt) - Math.Max(0f, t - dt));
+            var lean = Vector2.Normalize(new Vector2(1f, -slope));
+            for (var s = 0; s <= slices; s++)
+            {
+                var a = s / (float)slices * MathF.Tau;
+                var (sin, cos) = MathF.SinCos(a);
+                positions[v] = new Vector3(sin * radius, t - 0.5f, cos * radius);
+                normals[v] = new Vector3(sin * lean.X, lean.Y, cos * lean.X);
+                uvs[v] = new Vector2(s / (float)slices, 1f - t);
+                v++;
+            }
+        }
+        var stride = slices + 1;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = (ushort)(r * stride + s);
+                var b = (ushort)(a + 1);
+                var c = (ushort)(a + stride);
+                var d = (ushort)(c + 1);
+                indices[n++] = a; indices[n++] = b; indices[n++] = d;
+                indices[n++] = a; indices[n++] = d; indices[n++] = c;
+            }
+        }
+        foreach (var top in (ReadOnlySpan<bool>)[false, true])
+        {
+            var y = top ? 0.5f : -0.5f;
+            var radius = FlareRadius(top ? 1f : 0f);
+            var normal = new Vector3(0, top ? 1 : -1, 0);
+            var centre = (ushort)v;
+            positions[v] = new Vector3(0, y, 0);
+            normals[v] = normal;
+            uvs[v++] = new Vector2(0.5f, 0.5f);
+            for (var s = 0; s <= slices; s++)
+            {
+                var (sin, cos) = MathF.SinCos(s / (float)slices * MathF.Tau);
+                positions[v] = new Vector3(sin * radius, y, cos * radius);
+                normals[v] = normal;
+                uvs[v++] = new Vector2(0.5f + sin * 0.5f, 0.5f + cos * 0.5f);
+            }
+            for (var s = 0; s < slices; s++)
+            {
+                var a = (ushort)(centre + 1 + s);
+                var b = (ushort)(a + 1);
+                // Counter-clockwise seen from outside: the top looks up, the bottom down.
+                if (top) { indices[n++] = centre; indices[n++] = a; indices[n++] = b; }
+                else { indices[n++] = centre; indices[n++] = b; indices[n++] = a; }
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public ReadOnlySpan<(Mesh Mesh, Matrix4x4 Offset)> Parts(MeshShape shape) => _parts[(int)shape];
 

@@ -13,6 +13,7 @@ internal sealed record WindowSettings
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Stitchtime";
     public bool Autoplay { get; init; }
+    public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -73,6 +74,7 @@ internal sealed class WindowHost : IDisposable
                 ReportWindowState();
                 _input.Feed(_world.Input, frames);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 _world.Step(dt);
 
@@ -127,6 +129,7 @@ internal sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
+        if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));

@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData(new[] { "--fast" }, "'--fast'", "unknown flag")]
     [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
+    [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen", "--headless")]
     public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
     {
         var result = CommandLine.Parse(args);

@@ -85,6 +85,24 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.True(frames.GetProperty("p50Ms").GetDouble() > 0);
     }
 
+    [DisplayFact]
+    public void The_wardrobe_page_draws_the_dresses_of_the_catalogue()
+    {
+        var shot = InFolder("wardrobe.png");
+
+        var run = ProgramProcess.Run("--wardrobe-back", "--screenshot", shot, "--frames", "3", "--data-dir", InFolder("data"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var (_, _, pixels) = PngPixels.Read(shot);
+        // The ground is two pale tones; dresses bring saturated colour (1700's crimson, 1710's teal, ...).
+        var vivid = pixels.Count(p =>
+        {
+            int r = (byte)(p >> 24), g = (byte)(p >> 16), b = (byte)(p >> 8);
+            return Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 90;
+        });
+        Assert.True(vivid > 5000, $"only {vivid} vivid pixels: the dresses are not drawn");
+    }
+
     [GeneratedRegex(@"synthetic drag: '[^']+' x (-?[\d.]+) -> (-?[\d.]+)")]
     private static partial Regex DragLine();
 }

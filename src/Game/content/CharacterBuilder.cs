@@ -26,7 +26,12 @@ internal sealed record Runners(
 /// </summary>
 internal static class CharacterBuilder
 {
-    private static readonly ColorF RivalBody = new(0.55f, 0.7f, 1f);
+    /// <summary>The dress the rival wears until its first machine: the 1720s sack-back gown, in blue.</summary>
+    public const int RivalStartDress = 2;
+
+    private static readonly ColorF RivalSkin = new(0.72f, 0.52f, 0.4f);
+    private static readonly ColorF RivalColour = new(0.3f, 0.5f, 1f);
+    private static readonly Material RivalHair = new("Rival Hair", new ColorF(0.1f, 0.12f, 0.3f));
 
     public static Runners Build(World world, DressCatalogue dresses)
     {
@@ -54,20 +59,12 @@ internal static class CharacterBuilder
             threads[i] = obj.AddComponent<Emitter>(Effects.Thread);
         }
 
-        var model = world.CreateObject("Model", character.Transform);
-        var animator = model.AddComponent<Animator>();
         var skins = new List<Material>(Characters.Length);
         foreach (var c in Characters) skins.Add(new Material("Skin " + c.Name, c.Skin));
-        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 1.1f, 0.9f), skins[0], model.Transform);
+        var (model, animator, body) = Torso(world, character.Transform, skins[0]);
         var hairs = new List<GameObject>(Characters.Length);
         foreach (var c in Characters) hairs.Add(Hair(world, model.Transform, c));
-        var cloths = new List<GameObject>(ClothParts.Length);
-        foreach (var part in ClothParts)
-        {
-            var cloth = TrackBuilder.Shape(world, part.Name, part.Shape, part.Position, part.Scale, Plain, model.Transform);
-            cloth.SetActive(false);
-            cloths.Add(cloth);
-        }
+        var cloths = Clothes(world, model.Transform);
         var glasses = new List<GameObject>
         {
             Glasses(world, model.Transform, "Round Glasses", new ColorF(0.16f, 0.14f, 0.24f), MeshShape.Cylinder),
@@ -75,7 +72,7 @@ internal static class CharacterBuilder
             Glasses(world, model.Transform, "Heart Glasses", new ColorF(1f, 0.25f, 0.55f), MeshShape.Sphere),
         };
         foreach (var g in glasses) g.SetActive(false);
-        Limbs(world, model.Transform, body.GetComponent<MeshRenderer>()!);
+        Limbs(world, model.Transform, body);
 
         var slots = world.CreateObject("Followers", character.Transform);
         for (var i = 0; i < 6; i++)
@@ -97,7 +94,7 @@ internal static class CharacterBuilder
         }
         Emitter Effect(string name) => world.CreateObject(name, character.Transform).AddComponent<Emitter>(Effects.Burst);
 
-        var rival = Rival(world, out var rivalMovement);
+        var rival = Rival(world, dresses, out var rivalMovement);
 
         controller.PlayerAnimator = animator;
         controller.ropeParticle = threads[0];
@@ -113,7 +110,7 @@ internal static class CharacterBuilder
         controller.manFollower = slots;
         controller.petFollower = pets;
         controller.AiPlayer = rival;
-        controller.characterMesh = body.GetComponent<MeshRenderer>();
+        controller.characterMesh = body;
         controller.characterMaterials = skins;
         controller.Pets = [];
         for (var i = 0; i < PetNames.Length; i++) controller.Pets.Add(pets.Transform.GetChild(i).GameObject);
@@ -124,7 +121,7 @@ internal static class CharacterBuilder
     private static readonly ColorF UiBuildInk = new(0.16f, 0.14f, 0.24f);
 
     // The rival: the player's build in its own colours, with hair and glasses as groups (one child per character).
-    private static GameObject Rival(World world, out AIPlayerMovement movement)
+    private static GameObject Rival(World world, DressCatalogue dresses, out AIPlayerMovement movement)
     {
         var rival = world.CreateObject("Rival");
         rival.Transform.Position = new Vector3(3, 0, 0);
@@ -137,22 +134,19 @@ internal static class CharacterBuilder
         });
         rival.AddComponent<MovingBody>();
         world.CreateObject("Mount", rival.Transform);
-        var model = world.CreateObject("Model", rival.Transform);
-        var animator = model.AddComponent<Animator>();
-        TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 1.1f, 0.9f), new Material("Rival Body", RivalBody), model.Transform);
+        var (model, animator, _) = Torso(world, rival.Transform, new Material("Rival Skin", RivalSkin));
+        // Child 1 of the model is the one the rival's reset moves; it holds nothing.
+        world.CreateObject("Thread Mount", model.Transform);
         var hair = world.CreateObject("Hair", model.Transform);
-        TrackBuilder.Shape(world, "Hair Ponytail", MeshShape.Sphere, new Vector3(0, 2.3f, -0.35f), new Vector3(0.6f, 0.7f, 0.6f), new Material("Rival Hair", new ColorF(0.12f, 0.1f, 0.14f)), hair.Transform);
-        TrackBuilder.Shape(world, "Hair Crop", MeshShape.Sphere, new Vector3(0, 2.3f, 0), new Vector3(0.9f, 0.5f, 0.9f), new Material("Rival Hair", new ColorF(0.8f, 0.3f, 0.2f)), hair.Transform);
+        TrackBuilder.Shape(world, "Hair Ponytail", MeshShape.Capsule, new Vector3(0, 2.05f, -0.6f), new Vector3(0.32f, 0.45f, 0.32f), RivalHair, hair.Transform);
+        TrackBuilder.Shape(world, "Hair Crop", MeshShape.Sphere, new Vector3(0, 2.32f, -0.04f), new Vector3(0.96f, 0.55f, 0.96f), RivalHair, hair.Transform);
         var glasses = world.CreateObject("Glasses", model.Transform);
         TrackBuilder.Shape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.05f, 0.45f), new Vector3(0.75f, 0.14f, 0.1f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
-        var cloths = new List<GameObject>
-        {
-            TrackBuilder.Shape(world, "Skirt", MeshShape.Cone, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.1f, 1.5f), new Material("Rival Skirt", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform),
-            TrackBuilder.Shape(world, "Bodice", MeshShape.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.95f, 0.6f, 0.95f), new Material("Rival Bodice", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform),
-            TrackBuilder.Shape(world, "Hat", MeshShape.Cylinder, new Vector3(0, 2.75f, 0), new Vector3(1.1f, 0.08f, 1.1f), new Material("Rival Hat", new ColorF(0.3f, 0.4f, 0.85f)), model.Transform),
-        };
-        cloths[1].SetActive(false);
-        cloths[2].SetActive(false);
+        var cloths = Clothes(world, model.Transform);
+        Limbs(world, model.Transform, model.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!);
+        // The rival's own colour: a ring it runs on, so it reads as the other runner in any dress.
+        var ring = TrackBuilder.Shape(world, "Rival Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f), new Material("Rival Ring", RivalColour) { Emission = new ColorF(0.12f, 0.2f, 0.45f) }, rival.Transform);
+        ring.Transform.LocalScale = new Vector3(2.2f, 0.04f, 2.2f);
         var bursts = world.CreateObject("Cash Bursts", rival.Transform);
         for (var i = 0; i < 4; i++)
         {
@@ -166,41 +160,87 @@ internal static class CharacterBuilder
         controller.Cloths = cloths;
         controller.Hairs = [hair];
         controller.Glasses = [glasses];
-        // The rival starts with the look the scene gives it: the first hair, no glasses.
+        // The rival starts with the look the scene gives it: the first hair, no glasses, and a gown of the first
+        // years in its own blue.
         hair.Transform.GetChild(1).GameObject.SetActive(false);
         glasses.Transform.GetChild(0).GameObject.SetActive(false);
+        Wardrobe.PutOn(cloths, RivalStartDress, dresses.Dresses);
         return rival;
     }
 
     private static readonly Material Plain = new("Cloth", ColorF.White);
 
-    /// <summary>One cloth part of the model: dresses of the catalogue name the parts they show.</summary>
-    public sealed record ClothPart(string Name, MeshShape Shape, Vector3 Position, Vector3 Scale);
+    /// <summary>One shape of a cloth part, placed in the model's space.</summary>
+    public sealed record ClothPiece(MeshShape Shape, Vector3 Position, Vector3 Scale);
 
-    // Shapes that say the era at a glance: wide paniers, bells, crinolines, bustles, columns, minis, flares.
+    /// <summary>
+    /// One cloth part of the model: dresses of the catalogue name the parts they show. A part is an object
+    /// holding its pieces; every piece wears the dress's colours for the part.
+    /// </summary>
+    public sealed record ClothPart(string Name, params ClothPiece[] Pieces);
+
+    private static ClothPiece P(MeshShape shape, float x, float y, float z, float sx, float sy, float sz) =>
+        new(shape, new Vector3(x, y, z), new Vector3(sx, sy, sz));
+
+    // Shapes that say the era at a glance, seen from behind the runner: wide paniers, domed crinolines,
+    // bells, bustles, high-waisted columns, knee-length and mini dresses that show the legs, flares.
     public static readonly ClothPart[] ClothParts =
     [
-        new("Panier Skirt", MeshShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(2.7f, 1.3f, 1.3f)),
-        new("Crinoline", MeshShape.Sphere, new Vector3(0, 0.65f, 0), new Vector3(2.5f, 1.7f, 2.5f)),
-        new("Bell Skirt", MeshShape.Cone, new Vector3(0, 0.7f, 0), new Vector3(1.9f, 1.4f, 1.9f)),
-        new("Column Gown", MeshShape.Cylinder, new Vector3(0, 0.75f, 0), new Vector3(1.05f, 1.5f, 1.05f)),
-        new("Short Dress", MeshShape.Cylinder, new Vector3(0, 1.15f, 0), new Vector3(1.05f, 0.9f, 1.05f)),
-        new("Full Skirt", MeshShape.Cone, new Vector3(0, 0.95f, 0), new Vector3(1.8f, 0.75f, 1.8f)),
-        new("Bustle", MeshShape.Sphere, new Vector3(0, 1.05f, -0.6f), new Vector3(1.1f, 0.85f, 1f)),
-        new("Bodice", MeshShape.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.98f, 0.62f, 0.98f)),
-        new("Shoulder Pads", MeshShape.Cube, new Vector3(0, 1.85f, 0), new Vector3(1.75f, 0.28f, 0.8f)),
-        new("Trousers", MeshShape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(1f, 1.1f, 1f)),
-        new("Flares", MeshShape.Cone, new Vector3(0, 0.55f, 0), new Vector3(1.45f, 1.1f, 1.45f)),
-        new("Tall Wig", MeshShape.Cylinder, new Vector3(0, 2.8f, -0.05f), new Vector3(0.85f, 1f, 0.85f)),
-        new("Bonnet", MeshShape.Sphere, new Vector3(0, 2.35f, 0.02f), new Vector3(1.1f, 0.85f, 1.1f)),
-        new("Wide Hat", MeshShape.Cylinder, new Vector3(0, 2.65f, 0), new Vector3(1.8f, 0.1f, 1.8f)),
-        new("Cloche", MeshShape.Sphere, new Vector3(0, 2.42f, 0), new Vector3(1f, 0.62f, 1f)),
-        new("Headband", MeshShape.Cylinder, new Vector3(0, 2.25f, 0), new Vector3(0.98f, 0.12f, 0.98f)),
-        new("Cap", MeshShape.Cylinder, new Vector3(0, 2.55f, 0.12f), new Vector3(0.95f, 0.28f, 1.05f)),
-        new("Sash", MeshShape.Cylinder, new Vector3(0, 1.28f, 0), new Vector3(1.02f, 0.16f, 1.02f)),
-        new("Jacket", MeshShape.Cube, new Vector3(0, 1.5f, 0), new Vector3(1.15f, 0.95f, 1.02f)),
-        new("Boots", MeshShape.Cube, new Vector3(0, 0.22f, 0.1f), new Vector3(0.95f, 0.44f, 0.75f)),
+        new("Panier Skirt", P(MeshShape.Flare, 0, 0.62f, 0, 3.0f, 1.24f, 1.7f)),
+        new("Crinoline", P(MeshShape.Sphere, 0, 0.72f, 0, 2.5f, 1.55f, 2.5f), P(MeshShape.Cylinder, 0, 0.08f, 0, 2.1f, 0.16f, 2.1f)),
+        new("Bell Skirt", P(MeshShape.Flare, 0, 0.62f, 0, 2.15f, 1.24f, 2.0f)),
+        new("Column Gown", P(MeshShape.Flare, 0, 0.85f, 0, 1.35f, 1.7f, 1.25f)),
+        new("Short Dress", P(MeshShape.Cylinder, 0, 1.2f, 0, 0.96f, 1.0f, 0.86f)),
+        new("Full Skirt", P(MeshShape.Flare, 0, 0.86f, 0, 2.2f, 0.8f, 2.1f)),
+        new("Bustle", P(MeshShape.Sphere, 0, 1.05f, -0.55f, 1.2f, 0.9f, 1.1f), P(MeshShape.Sphere, 0, 0.62f, -0.68f, 1.0f, 0.7f, 0.9f)),
+        new("Bodice", P(MeshShape.Cylinder, 0, 1.55f, 0, 0.92f, 0.64f, 0.8f)),
+        new("Shoulder Pads", P(MeshShape.Cube, 0, 1.86f, 0, 1.7f, 0.26f, 0.78f)),
+        new("Trousers", P(MeshShape.Cylinder, 0, 0.5f, 0, 0.84f, 0.98f, 0.72f)),
+        new("Flares", P(MeshShape.Flare, 0, 0.5f, 0, 1.3f, 0.98f, 1.1f)),
+        new("Tall Wig", P(MeshShape.Sphere, 0, 2.62f, -0.06f, 1.0f, 1.3f, 1.0f), P(MeshShape.Sphere, -0.46f, 2.2f, -0.05f, 0.34f, 0.34f, 0.34f), P(MeshShape.Sphere, 0.46f, 2.2f, -0.05f, 0.34f, 0.34f, 0.34f)),
+        new("Bonnet", P(MeshShape.Sphere, 0, 2.42f, -0.14f, 1.1f, 1.0f, 1.15f), P(MeshShape.Cylinder, 0, 1.98f, 0.02f, 0.9f, 0.07f, 0.86f)),
+        new("Wide Hat", P(MeshShape.Cylinder, 0, 2.6f, 0, 1.95f, 0.07f, 1.95f), P(MeshShape.Cylinder, 0, 2.78f, -0.05f, 0.95f, 0.36f, 0.95f)),
+        new("Cloche", P(MeshShape.Sphere, 0, 2.45f, -0.08f, 1.05f, 0.72f, 1.12f), P(MeshShape.Cylinder, 0, 2.28f, 0, 1.16f, 0.06f, 1.16f)),
+        new("Headband", P(MeshShape.Cylinder, 0, 2.25f, 0, 0.98f, 0.12f, 0.98f)),
+        new("Cap", P(MeshShape.Sphere, 0, 2.45f, 0, 0.95f, 0.5f, 0.95f), P(MeshShape.Cube, 0, 2.36f, 0.5f, 0.7f, 0.05f, 0.45f)),
+        new("Sash", P(MeshShape.Cylinder, 0, 1.28f, 0, 1.0f, 0.16f, 0.9f)),
+        new("Jacket", P(MeshShape.Cube, 0, 1.5f, 0, 1.12f, 0.95f, 0.95f)),
+        new("Boots", P(MeshShape.Cube, -0.21f, 0.2f, 0.08f, 0.34f, 0.4f, 0.5f), P(MeshShape.Cube, 0.21f, 0.2f, 0.08f, 0.34f, 0.4f, 0.5f)),
     ];
+
+    // The model with its torso, whose material is the character's skin.
+    private static (GameObject Model, Animator Animator, MeshRenderer Body) Torso(World world, Transform parent, Material skin)
+    {
+        var model = world.CreateObject("Model", parent);
+        var animator = model.AddComponent<Animator>();
+        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.42f, 0), new Vector3(0.78f, 0.55f, 0.66f), skin, model.Transform);
+        return (model, animator, body.GetComponent<MeshRenderer>()!);
+    }
+
+    /// <summary>A standing model with the first character's looks and every cloth part, for the wardrobe page.</summary>
+    internal static List<GameObject> Mannequin(World world, Transform parent)
+    {
+        var c = Characters[0];
+        var (model, _, body) = Torso(world, parent, new Material("Skin " + c.Name, c.Skin));
+        Hair(world, model.Transform, c).SetActive(true);
+        var cloths = Clothes(world, model.Transform);
+        Limbs(world, model.Transform, body);
+        return cloths;
+    }
+
+    /// <summary>Every cloth part, switched off, in the catalogue's order.</summary>
+    private static List<GameObject> Clothes(World world, Transform model)
+    {
+        var cloths = new List<GameObject>(ClothParts.Length);
+        foreach (var part in ClothParts)
+        {
+            var cloth = world.CreateObject(part.Name, model);
+            foreach (var piece in part.Pieces) TrackBuilder.Shape(world, part.Name, piece.Shape, piece.Position, piece.Scale, Plain, cloth.Transform);
+            cloth.SetActive(false);
+            cloths.Add(cloth);
+        }
+        return cloths;
+    }
 
     public static IEnumerable<string> ClothPartNames => ClothParts.Select(p => p.Name);
 
@@ -264,8 +304,8 @@ internal static class CharacterBuilder
     }
 
     // Decoration only, added after every part the rules reach by index. The parts share the body's material
-    // slots, so a change of store character recolours them with the body; the window poses "Head", "ArmL" and
-    // "ArmR" by name, so each arm hangs from a shoulder pivot.
+    // slots, so a change of store character recolours them with the body; the window poses "Head", "ArmL",
+    // "ArmR", "LegL" and "LegR" by name, so each arm hangs from a shoulder pivot and each leg from a hip.
     private static void Limbs(World world, Transform model, MeshRenderer body)
     {
         var head = TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 2.1f, 0.03f), new Vector3(0.84f, 0.84f, 0.84f), body.Material, model);
@@ -273,11 +313,16 @@ internal static class CharacterBuilder
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var shoulder = world.CreateObject(side < 0 ? "ArmL" : "ArmR", model);
-            shoulder.Transform.LocalPosition = new Vector3(side * 0.56f, 1.78f, 0);
+            shoulder.Transform.LocalPosition = new Vector3(side * 0.5f, 1.8f, 0);
             // A little away from the body, so the arms read against the dress.
             shoulder.Transform.LocalEulerAngles = new Vector3(0, 0, side * 12f);
-            var arm = TrackBuilder.Shape(world, "Arm", MeshShape.Capsule, new Vector3(0, -0.5f, 0), new Vector3(0.26f, 0.48f, 0.26f), body.Material, shoulder.Transform);
+            var arm = TrackBuilder.Shape(world, "Arm", MeshShape.Capsule, new Vector3(0, -0.46f, 0), new Vector3(0.24f, 0.44f, 0.24f), body.Material, shoulder.Transform);
             arm.GetComponent<MeshRenderer>()!.Materials = body.Materials;
+            // Legs swing from the hip; short dresses and the mini show them.
+            var hip = world.CreateObject(side < 0 ? "LegL" : "LegR", model);
+            hip.Transform.LocalPosition = new Vector3(side * 0.2f, 0.95f, 0);
+            var leg = TrackBuilder.Shape(world, "Leg", MeshShape.Capsule, new Vector3(0, -0.47f, 0), new Vector3(0.27f, 0.46f, 0.27f), body.Material, hip.Transform);
+            leg.GetComponent<MeshRenderer>()!.Materials = body.Materials;
         }
     }
 

@@ -10,10 +10,12 @@ internal static class Wardrobe
     /// Shows the parts of dress <paramref name="dressIndex"/> with their materials and hides the rest. An index
     /// outside the catalogue shows entry 1. Returns the index actually worn.
     /// </summary>
-    public static int PutOn(List<GameObject> cloths, int dressIndex)
+    public static int PutOn(List<GameObject> cloths, int dressIndex) => PutOn(cloths, dressIndex, GameManager.inst?.dresslist);
+
+    /// <summary>As <see cref="PutOn(List{GameObject}, int)"/>, from the given catalogue.</summary>
+    public static int PutOn(List<GameObject> cloths, int dressIndex, List<serializableClass>? dresses)
     {
         foreach (var cloth in cloths) cloth.SetActive(false);
-        var dresses = GameManager.inst?.dresslist;
         var count = dresses?.Count ?? 0;
         var d = dressIndex >= 0 && dressIndex < count ? dressIndex : 1;
         if (dresses is null || d >= count) return d;
@@ -23,11 +25,18 @@ internal static class Wardrobe
             var part = dress.dressIndexList[k];
             if (part < 0 || part >= cloths.Count) continue;
             cloths[part].SetActive(true);
-            if (k < dress.dressMatList.Count && dress.dressMatList[k].matList.Length > 0 && cloths[part].GetComponent<MeshRenderer>() is { } renderer)
+            if (k < dress.dressMatList.Count && dress.dressMatList[k].matList.Length > 0)
             {
-                renderer.Materials = dress.dressMatList[k].matList;
+                // A part may be built of several pieces (a hat's brim and crown): all wear its colours.
+                Renderers.Clear();
+                cloths[part].GetComponentsInChildren(Renderers, includeInactive: true);
+                foreach (var renderer in Renderers) renderer.Materials = dress.dressMatList[k].matList;
             }
         }
+        Renderers.Clear();
         return d;
     }
+
+    // Dresses change on the main thread only, a few times a run.
+    private static readonly List<MeshRenderer> Renderers = new();
 }

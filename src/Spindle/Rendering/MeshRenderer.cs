@@ -9,6 +9,9 @@ public enum MeshShape
     Cone,
     Capsule,
     Plane,
+
+    /// <summary>A bell: 1 tall, its radius 0.5 at the bottom curving in to 0.2 at the top; skirts, lampshades.</summary>
+    Flare,
 }
 
 /// <summary>Draws the object's shape, scaled by its transform, with its materials.</summary>

@@ -59,6 +59,32 @@ public sealed class AppearanceTests
         }
     }
 
+    [Fact]
+    public void Player_and_rival_show_the_same_parts_of_a_dress_and_every_piece_wears_its_colours()
+    {
+        var rig = new RunnerRig();
+        var gm = rig.Scene.Manager;
+        var rival = rig.World.FindComponent<AIPlayerController>()!;
+        // Every dress, so parts made of several pieces (hats, boots, bustles) are among them.
+        for (var d = 0; d < gm.dresslist.Count; d++)
+        {
+            rig.Player.ChangeDress(d);
+            rival.ChangeDress(d);
+            var dress = gm.dresslist[d];
+            foreach (var cloths in new[] { rig.Player.Cloths, rival.Cloths })
+            {
+                Assert.Equal(dress.dressIndexList.Order(), Enumerable.Range(0, cloths.Count).Where(i => cloths[i].ActiveSelf));
+                for (var k = 0; k < dress.dressIndexList.Length; k++)
+                {
+                    var renderers = new List<MeshRenderer>();
+                    cloths[dress.dressIndexList[k]].GetComponentsInChildren(renderers);
+                    Assert.NotEmpty(renderers);
+                    Assert.All(renderers, r => Assert.Same(dress.dressMatList[k].matList, r.Materials));
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(5, 8, 7)]
     [InlineData(6, 6, 0)]
