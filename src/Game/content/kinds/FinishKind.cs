@@ -22,6 +22,13 @@ internal sealed class FinishKind : TrackKind
     private static readonly Material Rack = new("Rack", new ColorF(0.75f, 0.72f, 0.8f));
     private static readonly Material Glass = new("Showcase", new ColorF(0.8f, 0.9f, 1f, 0.3f));
     private static readonly Material FigureA = new("Figure", new ColorF(0.95f, 0.75f, 0.55f));
+    private static readonly Material FormCloth = new("Dress Form", new ColorF(0.95f, 0.78f, 0.6f));
+    private static readonly Material Gold = new("Gold", new ColorF(0.95f, 0.75f, 0.3f)) { Emission = new ColorF(0.12f, 0.08f, 0.02f) };
+    private static readonly Material Bulb = new("Bulb", new ColorF(1f, 0.96f, 0.8f)) { Emission = new ColorF(0.9f, 0.85f, 0.6f) };
+    private static readonly Material BulbPink = new("Pink Bulb", new ColorF(1f, 0.6f, 0.8f)) { Emission = new ColorF(0.8f, 0.35f, 0.55f) };
+    private static readonly Material Backdrop = new("Backdrop", new ColorF(0.45f, 0.2f, 0.45f));
+    private static readonly Material Curtain = new("Curtain", new ColorF(0.85f, 0.2f, 0.45f));
+    private static readonly Material Lamp = new("Lamp", new ColorF(0.2f, 0.18f, 0.25f));
     private static readonly Material FigureB = new("Figure Glow", new ColorF(1f, 0.55f, 0.7f)) { Emission = new ColorF(0.3f, 0.08f, 0.15f) };
 
     public override string Name => "finish";
@@ -68,7 +75,13 @@ internal sealed class FinishKind : TrackKind
         holder.Transform.LocalPosition = new Vector3(0, 0, centreZ + 4);
         var figure = world.CreateObject("Figure", holder.Transform);
         figure.AddComponent<Animator>();
-        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 2.3f, 0), new Vector3(1.2f, 1.6f, 1.2f), FigureA, figure.Transform);
+        // A tailor's dress form on its pole: the torso is the part that glows.
+        var body = TrackBuilder.Shape(world, "Body", MeshShape.Flare, new Vector3(0, 3.1f, 0), new Vector3(1.5f, 1.7f, 1.2f), FigureA, figure.Transform);
+        TrackBuilder.Shape(world, "Bust", MeshShape.Sphere, new Vector3(0, 3.85f, 0), new Vector3(1.25f, 0.8f, 0.95f), FormCloth, figure.Transform);
+        TrackBuilder.Shape(world, "Neck", MeshShape.Cylinder, new Vector3(0, 4.35f, 0), new Vector3(0.35f, 0.4f, 0.35f), Gold, figure.Transform);
+        TrackBuilder.Shape(world, "Knob", MeshShape.Sphere, new Vector3(0, 4.6f, 0), new Vector3(0.3f, 0.3f, 0.3f), Gold, figure.Transform);
+        TrackBuilder.Shape(world, "Pole", MeshShape.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.14f, 1.5f, 0.14f), Gold, figure.Transform);
+        TrackBuilder.Shape(world, "Foot", MeshShape.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(1.2f, 0.1f, 1.2f), Gold, figure.Transform);
         figure.AddComponent<PlatformCharacter>(p =>
         {
             p.material1 = FigureA;
@@ -103,5 +116,51 @@ internal sealed class FinishKind : TrackKind
         TrackBuilder.Shape(world, "Stage", MeshShape.Cylinder, new Vector3(0, 0.4f, centreZ), new Vector3(16, 0.8f, 16), Stage, t);
         var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), Belt, t);
         belt.AddComponent<MoveMaterial>(m => m.mat = Belt);
+        Decorate(world, t, centreZ);
+    }
+
+    // The show around the stage, for the eye only: bulbs on the rim and along the catwalk, a backdrop with
+    // curtains and a lit sign behind the showcase, spotlights on poles. Nothing here has a volume.
+    private static void Decorate(World world, Transform t, float centreZ)
+    {
+        var decor = world.CreateObject("Decor", t);
+        decor.Transform.LocalPosition = new Vector3(0, 0, centreZ);
+        var d = decor.Transform;
+        const int rimBulbs = 24;
+        for (var i = 0; i < rimBulbs; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.Tau / rimBulbs);
+            TrackBuilder.Shape(world, "Rim Bulb", MeshShape.Sphere, new Vector3(sin * 7.9f, 0.85f, cos * 7.9f), new Vector3(0.32f, 0.32f, 0.32f), i % 2 == 0 ? Bulb : BulbPink, d);
+        }
+        for (var z = -5.5f; z <= 5.6f; z += 1.1f)
+        {
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                TrackBuilder.Shape(world, "Catwalk Bulb", MeshShape.Sphere, new Vector3(side * 1.7f, 0.95f, z), new Vector3(0.18f, 0.18f, 0.18f), Bulb, d);
+            }
+        }
+
+        const float back = 10.5f;
+        TrackBuilder.Shape(world, "Backdrop", MeshShape.Cube, new Vector3(0, 5.5f, back + 0.6f), new Vector3(19, 11, 0.4f), Backdrop, d);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            // Gathered curtains: a few tall folds each side.
+            for (var k = 0; k < 3; k++)
+            {
+                TrackBuilder.Shape(world, "Curtain", MeshShape.Cylinder, new Vector3(side * (8.6f - 0.75f * k), 5.2f, back - 0.1f * k), new Vector3(0.95f, 10.4f, 0.7f), Curtain, d);
+            }
+            var pole = TrackBuilder.Shape(world, "Spot Pole", MeshShape.Cylinder, new Vector3(side * 9.2f, 4f, -3f), new Vector3(0.3f, 8f, 0.3f), Gold, d);
+            _ = pole;
+            var lamp = TrackBuilder.Shape(world, "Spotlight", MeshShape.Cone, new Vector3(side * 8.6f, 8f, -2.6f), new Vector3(1.1f, 1.4f, 1.1f), Lamp, d);
+            // Tipped over to point down at the stage's middle.
+            lamp.Transform.LocalEulerAngles = new Vector3(-35, 0, side * -55);
+            TrackBuilder.Shape(world, "Lens", MeshShape.Sphere, new Vector3(side * 8.0f, 7.6f, -2.3f), new Vector3(0.7f, 0.7f, 0.7f), Bulb, d);
+        }
+        TrackBuilder.Shape(world, "Sign", MeshShape.Cube, new Vector3(0, 10.2f, back - 0.2f), new Vector3(13, 1.8f, 0.3f), Gold, d);
+        for (var x = -6f; x <= 6.01f; x += 1f)
+        {
+            TrackBuilder.Shape(world, "Sign Bulb", MeshShape.Sphere, new Vector3(x, 11.2f, back - 0.3f), new Vector3(0.26f, 0.26f, 0.26f), Bulb, d);
+        }
+        Looks.Label(world, d, "Sign Text", new Vector3(0, 10.2f, back - 0.6f), "FASHION WEEK", 1.3f, new ColorF(1f, 0.97f, 0.9f));
     }
 }
