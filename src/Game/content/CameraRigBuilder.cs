@@ -4,7 +4,7 @@ using Spindle;
 
 namespace Game.Content;
 
-/// <summary>The gameplay camera: the window draws through it, and the follow rig on it frames the two runners.</summary>
+/// <summary>The gameplay camera: the window draws through it, and the follow rig on it frames the player's runner.</summary>
 internal static class CameraRigBuilder
 {
     public static readonly Vector3 StartOffset = new(0, 11.5f, -6);

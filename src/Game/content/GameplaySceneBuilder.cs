@@ -44,7 +44,9 @@ public static class GameplaySceneBuilder
             layout.SetActive(false);
         }
 
-        rig.targets = [runners.Character.Transform, runners.Rival.Transform];
+        // The camera frames the player alone: framing the rival too pulls it back to a rival held up behind
+        // (or on to one that runs ahead) until the player is a speck or off the screen.
+        rig.targets = [runners.Character.Transform, runners.Character.Transform];
         screens.Pause.player = runners.Controller;
         var controller = runners.Controller;
         controller.canvasObj = screens.CashPopupRoot;

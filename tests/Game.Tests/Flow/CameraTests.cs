@@ -41,6 +41,24 @@ public sealed class CameraTests
     public void Each_step_closes_one_laziness_th_of_the_gap_and_small_or_zero_laziness_snaps(float laziness, float share) =>
         Assert.Equal(share, qz_advancedCamFollow.Factor(laziness), 5);
 
+    // How far the gameplay camera settles behind the player, with the rival put that far ahead of it.
+    private static float CameraLag(float rivalAhead)
+    {
+        var scene = new GameplayScene();
+        var player = scene.Player.Transform;
+        var rival = scene.World.FindComponent<Game.Runner.AIPlayerMovement>()!.Transform;
+        player.Position = new Vector3(0, 0, 20);
+        rival.Position = new Vector3(3, 0, 20 + rivalAhead);
+        scene.Test.StepSeconds(4);
+        return player.Position.Z - scene.World.FindComponent<qz_advancedCamFollow>()!.Transform.Position.Z;
+    }
+
+    [Theory]
+    [InlineData(-15f)]
+    [InlineData(15f)]
+    public void In_the_gameplay_scene_the_camera_frames_the_player_wherever_the_rival_is(float rivalAhead) =>
+        Assert.Equal(CameraLag(0), CameraLag(rivalAhead), 1);
+
     [Fact]
     public void A_window_with_no_area_leaves_the_camera_where_it_is()
     {
