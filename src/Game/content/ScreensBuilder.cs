@@ -349,22 +349,24 @@ internal static class ScreensBuilder
         return cover.GameObject;
     }
 
-    // Both tallies side by side; the price tags start below the totals and fly up onto them.
+    // Both tallies side by side in the lower part of the screen, each under its runner on the stage (the
+    // player stands on the right, the rival on the left); each price tag starts below its runner and flies
+    // down onto the total.
     private static GameObject ScorePanel(World world, Transform root)
     {
         var panel = UiBuild.Panel(world, "Score Panel", root, ColorF.Clear);
         panel.BlocksSteering = true;
         var tally = panel.GameObject.AddComponent<ScoringPanel>();
         var centre = new Vector2(0.5f, 0.5f);
-        foreach (var (side, caption, x) in (ReadOnlySpan<(string, string, float)>)[("Player", "You", -250f), ("Rival", "Rival", 250f)])
+        foreach (var (side, caption, x) in (ReadOnlySpan<(string, string, float)>)[("Player", "You", 250f), ("Rival", "Rival", -250f)])
         {
-            var box = UiBuild.Panel(world, side + " Score", panel.Transform, Card, p => { p.Place(centre, new Vector2(400, 220), new Vector2(x, -640)); p.CornerRadius = 40; });
+            var box = UiBuild.Panel(world, side + " Score", panel.Transform, Card, p => { p.Place(centre, new Vector2(400, 220), new Vector2(x, 560)); p.CornerRadius = 40; });
             UiBuild.Label(world, "Caption", box.Transform, caption, 48, new Vector2(0.5f, 0.22f), new Vector2(360, 70));
         }
-        tally.scoreTextPlayer = UiBuild.Label(world, "Player Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(-250, -610), bold: true);
-        tally.scoreTextAi = UiBuild.Label(world, "Rival Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(250, -610), bold: true);
-        tally.scoreTagPlayer = PriceTag(world, panel.Transform, "Player Tag", new Vector2(-250, -260));
-        tally.scoreTagAi = PriceTag(world, panel.Transform, "Rival Tag", new Vector2(250, -260));
+        tally.scoreTextPlayer = UiBuild.Label(world, "Player Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(250, 590), bold: true);
+        tally.scoreTextAi = UiBuild.Label(world, "Rival Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(-250, 590), bold: true);
+        tally.scoreTagPlayer = PriceTag(world, panel.Transform, "Player Tag", new Vector2(250, -200));
+        tally.scoreTagAi = PriceTag(world, panel.Transform, "Rival Tag", new Vector2(-250, -200));
         return panel.GameObject;
     }
 

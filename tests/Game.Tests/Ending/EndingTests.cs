@@ -99,6 +99,22 @@ public sealed class EndingTests
         Assert.Equal(1, scene.Progressions("Complete", 1));
     }
 
+    [Fact]
+    public void At_the_finish_both_runners_stand_on_the_stage_floor_and_the_winner_walks_on_it()
+    {
+        var scene = new GameplayScene();
+        var rival = scene.World.FindComponent<AIPlayerMovement>()!.Transform;
+        scene.DragOnTrack();
+        scene.Test.Step();
+        scene.Player.Transform.Position = new Vector3(0, 0, 104);
+        scene.Test.StepSeconds(0.5);
+
+        Assert.True(GameConstants.reachFinish);
+        Assert.Equal(FinishKind.StageTop, scene.Player.Transform.Position.Y, 2);
+        Assert.Equal(FinishKind.StageTop, rival.Position.Y, 2);
+        Assert.Equal(FinishKind.StageTop, scene.Player.WinPosition.Y, 2);
+    }
+
     [Theory]
     [InlineData(new[] { 100, 250 }, new[] { 300, 150 }, 470, true)]
     [InlineData(new[] { 100, 250 }, new[] { 300, 170 }, 470, true)]

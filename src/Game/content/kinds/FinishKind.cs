@@ -16,6 +16,12 @@ internal sealed class FinishKind : TrackKind
 {
     public const int StandSlots = 6;
 
+    /// <summary>The height of the stage's floor.</summary>
+    public const float StageTop = 0.8f;
+
+    /// <summary>How far above the stage centre the player's finish places both runners.</summary>
+    public const float ArrivalHeight = 5f;
+
     private static readonly Material Line = new("Finish Line", new ColorF(0.95f, 0.8f, 0.35f));
     private static readonly Material Stage = new("Stage", new ColorF(0.98f, 0.82f, 0.88f));
     private static readonly Material Belt = new("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
@@ -53,8 +59,10 @@ internal sealed class FinishKind : TrackKind
         confetti.Transform.LocalPosition = new Vector3(0, 8, centreZ);
         confetti.AddComponent<Emitter>(e => Effects.Confetti(e));
 
+        // The runners are placed 5 above the centre when they arrive, so the centre lies that far below the
+        // stage's top: they stand on the stage, not in the air over it.
         var centre = world.CreateObject("Stage Centre", t);
-        centre.Transform.LocalPosition = new Vector3(0, 0, centreZ);
+        centre.Transform.LocalPosition = new Vector3(0, StageTop - ArrivalHeight, centreZ);
 
         var stand = world.CreateObject("Dress Stand", t);
         stand.Tag = NewEndBlock.StandTag;
@@ -90,7 +98,7 @@ internal sealed class FinishKind : TrackKind
         });
 
         var spot = world.CreateObject("Winner Spot", t);
-        spot.Transform.LocalPosition = new Vector3(0, 1, centreZ + 2);
+        spot.Transform.LocalPosition = new Vector3(0, StageTop, centreZ + 2);
 
         var showcase = world.CreateObject("Showcase", t);
         showcase.Transform.LocalPosition = stand.Transform.LocalPosition;
@@ -113,7 +121,7 @@ internal sealed class FinishKind : TrackKind
 
         // A narrow stripe where the zone begins: the camera looks straight down on this spot at the end.
         TrackBuilder.Shape(world, "Line", MeshShape.Cube, new Vector3(0, 0.02f, -o.Depth / 2 + 0.4f), new Vector3(width, 0.04f, 0.8f), Line, t);
-        TrackBuilder.Shape(world, "Stage", MeshShape.Cylinder, new Vector3(0, 0.4f, centreZ), new Vector3(16, 0.8f, 16), Stage, t);
+        TrackBuilder.Shape(world, "Stage", MeshShape.Cylinder, new Vector3(0, StageTop / 2, centreZ), new Vector3(16, StageTop, 16), Stage, t);
         var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), Belt, t);
         belt.AddComponent<MoveMaterial>(m => m.mat = Belt);
         Decorate(world, t, centreZ);
