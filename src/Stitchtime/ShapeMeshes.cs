@@ -44,10 +44,10 @@ internal sealed class ShapeMeshes : IDisposable
     public Mesh Plane { get; }
 
     /// <summary>The bell's radius at height <paramref name="t"/> (0 the hem, 1 the top).</summary>
-    internal static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
+    private static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
 
     // A lathe of the bell's outline, centred on the object, with a cap at the top and the bottom.
-    private static unsafe Mesh Flare(int slices, int rings)
+    private static Mesh Flare(int slices, int rings)
     {
         var sideVertices = (slices + 1) * (rings + 1);
         var capVertices = 2 * (slices + 2);

@@ -134,7 +134,7 @@ internal static class CharacterBuilder
         });
         rival.AddComponent<MovingBody>();
         world.CreateObject("Mount", rival.Transform);
-        var (model, animator, _) = Torso(world, rival.Transform, new Material("Rival Skin", RivalSkin));
+        var (model, animator, body) = Torso(world, rival.Transform, new Material("Rival Skin", RivalSkin));
         // Child 1 of the model is the one the rival's reset moves; it holds nothing.
         world.CreateObject("Thread Mount", model.Transform);
         var hair = world.CreateObject("Hair", model.Transform);
@@ -143,10 +143,9 @@ internal static class CharacterBuilder
         var glasses = world.CreateObject("Glasses", model.Transform);
         TrackBuilder.Shape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.05f, 0.45f), new Vector3(0.75f, 0.14f, 0.1f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
         var cloths = Clothes(world, model.Transform);
-        Limbs(world, model.Transform, model.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!);
+        Limbs(world, model.Transform, body);
         // The rival's own colour: a ring it runs on, so it reads as the other runner in any dress.
-        var ring = TrackBuilder.Shape(world, "Rival Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f), new Material("Rival Ring", RivalColour) { Emission = new ColorF(0.12f, 0.2f, 0.45f) }, rival.Transform);
-        ring.Transform.LocalScale = new Vector3(2.2f, 0.04f, 2.2f);
+        TrackBuilder.Shape(world, "Rival Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f), new Material("Rival Ring", RivalColour) { Emission = new ColorF(0.12f, 0.2f, 0.45f) }, rival.Transform);
         var bursts = world.CreateObject("Cash Bursts", rival.Transform);
         for (var i = 0; i < 4; i++)
         {

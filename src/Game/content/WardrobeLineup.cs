@@ -13,9 +13,9 @@ namespace Game.Content;
 /// </summary>
 public sealed class WardrobeLineup(bool fromBehind) : IGameSetup
 {
-    public const int PerRow = 8;
-    public const float Spacing = 3.4f;
-    public const float RowDepth = 5.5f;
+    private const int PerRow = 8;
+    private const float Spacing = 3.4f;
+    private const float RowDepth = 5.5f;
 
     public int Register(World world, GameSession session)
     {

@@ -29,6 +29,9 @@ public sealed partial class PlayerController
     public const string ItemTag = "Item";
 
     private static readonly Vector3 FinishStageOffset = new(0, 13, 5);
+
+    /// <summary>How far above the stage centre the finish places both runners.</summary>
+    public const float FinishArrivalHeight = 5f;
     private bool levelFinished;
 
     protected override void OnTriggerEnter(TriggerVolume other)
@@ -64,6 +67,18 @@ public sealed partial class PlayerController
     private void ReachTarget(GameObject target)
     {
         Untag(target);
+        StopAndDance();
+        petFollower?.SetActive(false);
+        if (qz_advancedCamFollow.Instance is { } rig) rig.minDistance = 12;
+        if (Steer is { } steer) steer.Enabled = false;
+        Transform.MoveX(0, 2f);
+        Invoke(nameof(Completion), 4, Completion);
+        Haptics.Success();
+    }
+
+    // The run is over for both runners: the thread stops and goes, the character dances where it stands.
+    private void StopAndDance()
+    {
         StopThread(switchOff: true);
         if (PlayerAnimator is { } anim)
         {
@@ -72,12 +87,6 @@ public sealed partial class PlayerController
             anim.SetBool("Dance", true);
         }
         GameConstants.IsPlayerMoving = false;
-        petFollower?.SetActive(false);
-        if (qz_advancedCamFollow.Instance is { } rig) rig.minDistance = 12;
-        if (Steer is { } steer) steer.Enabled = false;
-        Transform.MoveX(0, 2f);
-        Invoke(nameof(Completion), 4, Completion);
-        Haptics.Success();
     }
 
     private void HitObstacle(GameObject obj)
@@ -146,7 +155,7 @@ public sealed partial class PlayerController
         StopThread(switchOff: false);
         GameConstants.IsPlayerMoving = false;
 
-        Transform.Position = centre + new Vector3(3, 5, 0);
+        Transform.Position = centre + new Vector3(3, FinishArrivalHeight, 0);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 160f * MathF.PI / 180f);
         if (Model is { } model)
         {
@@ -155,7 +164,7 @@ public sealed partial class PlayerController
         }
         if (AiPlayer is { IsDestroyed: false } rival)
         {
-            rival.Transform.Position = centre + new Vector3(-3, 5, 0);
+            rival.Transform.Position = centre + new Vector3(-3, FinishArrivalHeight, 0);
             Invoke(nameof(ResetAICharacter), 0.7, ResetAICharacter);
             rival.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 150f * MathF.PI / 180f);
         }
@@ -351,14 +360,7 @@ public sealed partial class PlayerController
             return;
         }
         levelFinished = true;
-        StopThread(switchOff: true);
-        if (PlayerAnimator is { } anim)
-        {
-            anim.SetBool("Run", false);
-            anim.SetLayerWeight(1, 0);
-            anim.SetBool("Dance", true);
-        }
-        GameConstants.IsPlayerMoving = false;
+        StopAndDance();
 
         // A level that ends on blocks may have no target, or one already untagged: then there is no confetti.
         var target = World.FindWithTag(TargetTag);

@@ -19,9 +19,6 @@ internal sealed class FinishKind : TrackKind
     /// <summary>The height of the stage's floor.</summary>
     public const float StageTop = 0.8f;
 
-    /// <summary>How far above the stage centre the player's finish places both runners.</summary>
-    public const float ArrivalHeight = 5f;
-
     private static readonly Material Line = new("Finish Line", new ColorF(0.95f, 0.8f, 0.35f));
     private static readonly Material Stage = new("Stage", new ColorF(0.98f, 0.82f, 0.88f));
     private static readonly Material Belt = new("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
@@ -59,10 +56,10 @@ internal sealed class FinishKind : TrackKind
         confetti.Transform.LocalPosition = new Vector3(0, 8, centreZ);
         confetti.AddComponent<Emitter>(e => Effects.Confetti(e));
 
-        // The runners are placed 5 above the centre when they arrive, so the centre lies that far below the
-        // stage's top: they stand on the stage, not in the air over it.
+        // The finish places the runners above the centre, so the centre lies that far below the stage's top:
+        // they stand on the stage, not in the air over it.
         var centre = world.CreateObject("Stage Centre", t);
-        centre.Transform.LocalPosition = new Vector3(0, StageTop - ArrivalHeight, centreZ);
+        centre.Transform.LocalPosition = new Vector3(0, StageTop - PlayerController.FinishArrivalHeight, centreZ);
 
         var stand = world.CreateObject("Dress Stand", t);
         stand.Tag = NewEndBlock.StandTag;
@@ -157,8 +154,7 @@ internal sealed class FinishKind : TrackKind
             {
                 TrackBuilder.Shape(world, "Curtain", MeshShape.Cylinder, new Vector3(side * (8.6f - 0.75f * k), 5.2f, back - 0.1f * k), new Vector3(0.95f, 10.4f, 0.7f), Curtain, d);
             }
-            var pole = TrackBuilder.Shape(world, "Spot Pole", MeshShape.Cylinder, new Vector3(side * 9.2f, 4f, -3f), new Vector3(0.3f, 8f, 0.3f), Gold, d);
-            _ = pole;
+            TrackBuilder.Shape(world, "Spot Pole", MeshShape.Cylinder, new Vector3(side * 9.2f, 4f, -3f), new Vector3(0.3f, 8f, 0.3f), Gold, d);
             var lamp = TrackBuilder.Shape(world, "Spotlight", MeshShape.Cone, new Vector3(side * 8.6f, 8f, -2.6f), new Vector3(1.1f, 1.4f, 1.1f), Lamp, d);
             // Tipped over to point down at the stage's middle.
             lamp.Transform.LocalEulerAngles = new Vector3(-35, 0, side * -55);
