@@ -17,6 +17,13 @@ internal sealed record RunOptions
     public bool Help { get; init; }
     public bool FullScreen { get; init; }
 
+    /// <summary>--record FILE: write the run's input frame by frame to FILE.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay FILE: play a recording back; with --replay-anyway, even when it was made by another version or content.</summary>
+    public string? ReplayPath { get; init; }
+    public bool ReplayAnyway { get; init; }
+
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
 
@@ -56,6 +63,9 @@ internal static class CommandLine
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time
+          --record FILE       write the run's input, frame by frame, to FILE (see docs/replays.md)
+          --replay FILE       play a recording back exactly (with a window, or with --headless)
+          --replay-anyway     with --replay: go on even if the version or content differs, and say where it parts
           --help              show this text
         """;
 
@@ -82,6 +92,9 @@ internal static class CommandLine
                 case "--max-seconds": o = o with { MaxSeconds = PositiveSeconds(args, ref i, flag, out error) }; break;
                 case "--data-dir": o = o with { DataDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
                 case "--report": o = o with { ReportPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--record": o = o with { RecordPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--replay": o = o with { ReplayPath = PathValue(args, ref i, flag, "a file written by --record", out error) }; break;
+                case "--replay-anyway": o = o with { ReplayAnyway = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 default:
                     error = flag.StartsWith('-')
@@ -95,11 +108,23 @@ internal static class CommandLine
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
         }
+        if (ReplayConflict(o) is { } conflict) return new ParseResult(null, conflict);
         if (o.Headless && o.FullScreen)
         {
             return new ParseResult(null, "--fullscreen needs a window; drop --headless");
         }
         return new ParseResult(o, null);
+    }
+
+    private static string? ReplayConflict(RunOptions o)
+    {
+        if (o.ReplayAnyway && o.ReplayPath is null) return "--replay-anyway goes with --replay FILE";
+        if (o.ReplayPath is null) return null;
+        if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
+        if (o.Seed is not null) return "--seed comes from the recording when replaying; drop it";
+        if (o.Autoplay) return "--autoplay comes from the recording when replaying; drop it";
+        if (o.Levels is not null) return "--levels comes from the recording when replaying; drop it";
+        return null;
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string flag, string what, out string? error)

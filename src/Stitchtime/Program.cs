@@ -23,6 +23,7 @@ public static class Program
         DataFolder folder;
         try
         {
+            if (options.ReplayPath is not null && options.DataDir is null) options = options with { DataDir = ReplaySession.NewReplayDataFolder() };
             folder = DataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(folder.Root);
         }
@@ -38,6 +39,12 @@ public static class Program
             Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
             return Run(options, folder);
         }
+        catch (ReplayFileException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine("stitchtime: " + e.Message);
+            return CommandLine.BadUsageExitCode;
+        }
         catch (Game.Content.LevelFileException e)
         {
             Log.Error(e.Message);
@@ -52,39 +59,64 @@ public static class Program
         }
         finally
         {
+            s_replays?.Dispose();
+            s_replays = null;
             Log.DetachFile();
         }
     }
 
+    // Outlives Run, so an error logged while the program unwinds still keeps the last minute of input.
+    private static ReplaySession? s_replays;
+
     private static int Run(RunOptions options, DataFolder folder)
     {
         var report = new RunReport();
-        var world = new World(options.Seed ?? Environment.TickCount);
+        var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
+        replays.Prepare(folder);
+        var world = new World(replays.Seed);
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack)
             : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {
-            Autoplay = options.Autoplay,
+            Autoplay = replays.Autoplay,
             Headless = options.Headless,
-            LevelLimit = options.Levels,
+            LevelLimit = replays.Levels,
             DataFolder = folder,
         };
-        world.Scenes.LoadNow(setup.Register(world, session));
+        var first = setup.Register(world, session);
+        replays.Start(world, folder, Game.Platform.RunFacts.Counters, setup is Game.StitchtimeSetup);
+        world.Scenes.LoadNow(first);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
-        bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
-        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, limits, EnoughLevels, report);
+        bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop) || replays.Player?.Finished == true;
+        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report, replays) : RunWindow(world, options, limits, EnoughLevels, report, replays);
 
         if (options.ReportPath is { } path) report.Write(path, run);
-        return 0;
+        return replays.Finish(report);
     }
 
-    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
     {
         report.FrameTimeSource = "headless";
-        var host = new HeadlessHost(world) { StopWhen = stopWhen };
+        var events = new WindowEvents(replays.Autoplay);
+        var host = new HeadlessHost(world)
+        {
+            StopWhen = stopWhen,
+            NextFrameSeconds = () =>
+            {
+                var dt = HeadlessHost.FrameSeconds;
+                replays.Player?.Next(world, events, out dt);
+                replays.Recorder?.BeforeStep(world, dt, focused: true, minimised: false);
+                return dt;
+            },
+        };
+        host.FrameCompleted += w =>
+        {
+            replays.Recorder?.AfterStep(w);
+            replays.Player?.AfterStep(w);
+        };
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
         host.FrameCompleted += _ =>
         {
@@ -102,16 +134,16 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunWindow(World world, RunOptions options, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    private static HostRunResult RunWindow(World world, RunOptions options, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
     {
         var settings = new WindowSettings
         {
-            Autoplay = options.Autoplay,
+            Autoplay = replays.Autoplay,
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
         };
-        using var host = new WindowHost(world, settings, report);
+        using var host = new WindowHost(world, settings, report) { Recorder = replays.Recorder, Player = replays.Player };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);

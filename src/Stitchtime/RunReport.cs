@@ -59,7 +59,23 @@ internal sealed class RunReport : IRunReport
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteNumber("levelsCompleted", LevelsCompleted);
-        json.WriteStartArray("levels");
+        json.WritePropertyName("levels");
+        WriteLevels(json);
+        json.WriteStartObject("frames");
+        json.WriteNumber("count", run.Frames);
+        json.WriteString("source", FrameTimeSource);
+        json.WriteNumber("p50Ms", Math.Round(Percentile(50), 3));
+        json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
+        json.WriteEndObject();
+        json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
+        json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));
+        json.WriteEndObject();
+    }
+
+    /// <summary>The finished levels as a JSON array (the report's "levels"; a recording's end line keeps the same).</summary>
+    public void WriteLevels(Utf8JsonWriter json)
+    {
+        json.WriteStartArray();
         foreach (var level in _levels)
         {
             json.WriteStartObject();
@@ -79,15 +95,14 @@ internal sealed class RunReport : IRunReport
             json.WriteEndObject();
         }
         json.WriteEndArray();
-        json.WriteStartObject("frames");
-        json.WriteNumber("count", run.Frames);
-        json.WriteString("source", FrameTimeSource);
-        json.WriteNumber("p50Ms", Math.Round(Percentile(50), 3));
-        json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
-        json.WriteEndObject();
-        json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
-        json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));
-        json.WriteEndObject();
+    }
+
+    /// <summary>The levels array as compact JSON text.</summary>
+    public string LevelsJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer)) WriteLevels(json);
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     public static string OutcomeName(LevelOutcome outcome) => outcome switch

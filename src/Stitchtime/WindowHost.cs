@@ -38,11 +38,9 @@ internal sealed class WindowHost : IDisposable
     private DebugOverlay? _overlay;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
+    private readonly WindowEvents _events;
     private bool _open;
     private bool _stopRequested;
-    private bool _everFocused;
-    private bool _focused = true;
-    private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
@@ -52,7 +50,14 @@ internal sealed class WindowHost : IDisposable
         _report = report;
         _input.Script = settings.Drag;
         _input.PointerOwnedByGame = settings.Autoplay;
+        _events = new WindowEvents(settings.Autoplay);
     }
+
+    /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
+    public ReplayPlayer? Player { get; init; }
 
     /// <summary>Raised after each frame is drawn, with the frame number (from 1).</summary>
     public event Action<long>? FrameDrawn;
@@ -71,12 +76,24 @@ internal sealed class WindowHost : IDisposable
                 frames++;
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 ApplyFrameRate();
-                ReportWindowState();
-                _input.Feed(_world.Input, frames);
+                if (Player is { } player)
+                {
+                    if (!player.Next(_world, _events, out dt)) break;
+                }
+                else
+                {
+                    var focused = Raylib.IsWindowFocused();
+                    var minimised = Raylib.IsWindowMinimized();
+                    _events.Apply(_world, focused, minimised);
+                    _input.Feed(_world.Input, frames);
+                    Recorder?.BeforeStep(_world, dt, focused, minimised);
+                }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 _world.Step(dt);
+                Recorder?.AfterStep(_world);
+                Player?.AfterStep(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -149,26 +166,4 @@ internal sealed class WindowHost : IDisposable
         // 0 leaves pacing to vsync.
         Raylib.SetTargetFPS(rate > 0 ? rate : 0);
     }
-
-    private void ReportWindowState()
-    {
-        // A window that has never had focus (a virtual display without a window manager) counts as focused.
-        var focused = Raylib.IsWindowFocused();
-        if (focused) _everFocused = true;
-        if (_everFocused && focused != _focused)
-        {
-            _focused = focused;
-            _world.NotifyFocus(focused);
-            if (!focused && !_settings.Autoplay) _world.Hold(FocusHold);
-            else _world.Release(FocusHold);
-        }
-        var minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            _world.NotifyPause(minimised);
-        }
-    }
-
-    private const string FocusHold = "window focus";
 }

@@ -56,6 +56,10 @@ public class CommandLineTests
     [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen", "--headless")]
+    [InlineData(new[] { "--replay-anyway" }, "--replay-anyway", "--replay FILE")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--seed", "3" }, "--seed", "from the recording")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--autoplay" }, "--autoplay", "from the recording")]
+    [InlineData(new[] { "--record", "a.jsonl", "--replay", "r.jsonl" }, "--record", "--replay")]
     public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
     {
         var result = CommandLine.Parse(args);

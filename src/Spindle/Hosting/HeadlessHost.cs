@@ -19,6 +19,12 @@ public sealed class HeadlessHost
     /// <summary>Checked after every frame; returning true ends the run.</summary>
     public Func<bool>? StopWhen { get; set; }
 
+    /// <summary>
+    /// Called before every frame for its length in seconds (a playback feeds the frame's input here and
+    /// returns its recorded length); null runs fixed <see cref="FrameSeconds"/> frames.
+    /// </summary>
+    public Func<float>? NextFrameSeconds { get; set; }
+
     /// <summary>Raised after every frame (the program counts levels, tests sample state).</summary>
     public event Action<World>? FrameCompleted;
 
@@ -33,7 +39,7 @@ public sealed class HeadlessHost
         long frames = 0;
         while (!_stopRequested && !limits.Reached(World))
         {
-            World.Step(FrameSeconds);
+            World.Step(NextFrameSeconds?.Invoke() ?? FrameSeconds);
             frames++;
             FrameCompleted?.Invoke(World);
             if (StopWhen?.Invoke() == true) break;
