@@ -15,6 +15,7 @@ internal sealed record RunOptions
     public int? Frames { get; init; }
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool FullScreen { get; init; }
 
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
@@ -56,6 +57,7 @@ internal static class CommandLine
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time
+          --version           print the game's version and exit
           --help              show this text
         """;
 
@@ -69,6 +71,7 @@ internal static class CommandLine
             switch (flag)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;

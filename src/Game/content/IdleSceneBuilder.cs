@@ -37,7 +37,7 @@ public static class IdleSceneBuilder
     private static readonly Material Eyes = new("Eyes", new ColorF(0.16f, 0.14f, 0.24f));
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
     private static readonly ColorF CoinColor = new(1f, 0.78f, 0.2f);
-    private static readonly ColorF VideoColor = new(0.36f, 0.62f, 1f);
+    private static readonly ColorF VideoColor = Theme.Video;
     private static readonly ColorF RingBack = new(0.16f, 0.14f, 0.24f, 0.45f);
 
     private static readonly (Vector3 Pad, Vector3 Item, float ItemYaw)[] Spots =
