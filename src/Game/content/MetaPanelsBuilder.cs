@@ -15,8 +15,8 @@ internal static class MetaPanelsBuilder
 {
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
     private static readonly ColorF Dim = new(0.1f, 0.08f, 0.16f, 0.55f);
-    private static readonly ColorF Video = new(0.36f, 0.62f, 1f);
-    private static readonly ColorF Grey = new(0.62f, 0.6f, 0.68f);
+    private static readonly ColorF Video = Theme.Video;
+    private static readonly ColorF Grey = Theme.Grey;
 
     public const int StoreColumns = 3;
 

@@ -27,10 +27,10 @@ internal static class ScreensBuilder
 {
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
     private static readonly ColorF Coin = new(1f, 0.78f, 0.2f);
-    private static readonly ColorF Video = new(0.36f, 0.62f, 1f);
+    private static readonly ColorF Video = Theme.Video;
     private static readonly ColorF Dim = new(0.1f, 0.08f, 0.16f, 0.55f);
-    private static readonly ColorF Green = new(0.35f, 0.78f, 0.45f);
-    private static readonly ColorF Grey = new(0.62f, 0.6f, 0.68f);
+    private static readonly ColorF Green = Theme.Green;
+    private static readonly ColorF Grey = Theme.Grey;
 
     public static Screens Build(World world)
     {
@@ -222,7 +222,7 @@ internal static class ScreensBuilder
             var m = PointerSwing.Bar[k];
             var slot = UiBuild.Panel(world, "Slot " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Transform, shades[m - 2],
                 p => { p.Place(new Vector2((k + 0.5f) / PointerSwing.Bar.Length, 0.5f), new Vector2(126, 100)); p.CornerRadius = 18; });
-            UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = ColorF.White;
+            UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = UiBuild.Ink;
         }
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
         {

@@ -6,10 +6,10 @@ namespace Game.Content;
 /// <summary>Small helpers for the scene builders' widgets, on the 1080 × 1920 reference canvas.</summary>
 internal static class UiBuild
 {
-    public static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
-    public static readonly ColorF Rose = new(0.98f, 0.45f, 0.6f);
-    public static readonly ColorF Paper = new(1f, 0.97f, 0.95f);
-    public static readonly ColorF Backdrop = new(0.99f, 0.86f, 0.9f);
+    public static readonly ColorF Ink = Theme.Ink;
+    public static readonly ColorF Rose = Theme.Rose;
+    public static readonly ColorF Paper = Theme.Paper;
+    public static readonly ColorF Backdrop = Theme.Backdrop;
 
     public static Transform Canvas(World world, string name, int sortOrder = 0)
     {

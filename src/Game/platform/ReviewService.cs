@@ -98,7 +98,7 @@ public sealed class ReviewService
 
         var rate = UiBuild.Button(world, "Rate Button", card.Transform, "Rate", new Vector2(0.5f, 0.66f), new Vector2(480, 120), Vector2.Zero, UiBuild.Rose, ColorF.White);
         rate.Clicked += Answer;
-        var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.86f), new Vector2(400, 100), Vector2.Zero, new ColorF(0.62f, 0.6f, 0.68f), ColorF.White);
+        var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.86f), new Vector2(400, 100), Vector2.Zero, Theme.Grey, ColorF.White);
         later.Clicked += Answer;
         if (PlatformServices.Autoplay) later.GameObject.AddComponent<AutoClick>();
         Log.Info("The review dialog is shown.");
