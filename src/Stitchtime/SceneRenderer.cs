@@ -48,8 +48,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int ParticlesDrawn => _particles.Drawn;
 
+    /// <summary>Draw calls of the last frame's scene: one per mesh drawn, plus one per batch of quads and text.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Draw(World world, Vector2 screen)
     {
+        DrawCalls = 0;
         _camera = FindCamera(world);
         if (_camera is null)
         {
@@ -80,11 +84,13 @@ internal sealed class SceneRenderer : IDisposable
         DrawMeshes(world, eye, forward, cam.FarClip);
 
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.DisableDepthMask();
         DrawSprites(world, eye, up, forward);
         DrawLines(world, eye);
         _particles.Draw(world, eye, t.Right, up);
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -172,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Raylib takes its matrices the other way round from System.Numerics.
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        DrawCalls++;
     }
 
     private void DrawSprites(World world, Vector3 eye, Vector3 camUp, Vector3 camForward)
@@ -262,6 +269,7 @@ internal sealed class SceneRenderer : IDisposable
         _labels.Clear();
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
+        DrawCalls++;
         var pixelsPerUnitAtOne = screen.Y / (2f * MathF.Tan(fov * MathF.PI / 360f));
         var outline = new Color(20, 20, 30, 200);
         foreach (var label in _labels)

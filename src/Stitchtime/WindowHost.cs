@@ -44,6 +44,7 @@ internal sealed class WindowHost : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
+    private long _frameTicks;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
     {
@@ -59,24 +60,33 @@ internal sealed class WindowHost : IDisposable
 
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>Sampled around each world step when set.</summary>
+    public PlayStats? Stats { get; init; }
+
     public HostRunResult Run(RunLimits limits, Func<bool>? stopWhen)
     {
         Open();
         var wall = Stopwatch.StartNew();
         long frames = 0;
+        var previousStart = Stopwatch.GetTimestamp();
         try
         {
             while (!_stopRequested && !Raylib.WindowShouldClose() && !limits.Reached(_world))
             {
                 frames++;
-                var dt = frames == 1 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                var frameStart = Stopwatch.GetTimestamp();
+                var sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
+                previousStart = frameStart;
+                var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyFrameRate();
                 ReportWindowState();
                 _input.Feed(_world.Input, frames);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
+                Stats?.BeforeStep(_world);
                 _world.Step(dt);
+                Stats?.AfterStep(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -85,7 +95,7 @@ internal sealed class WindowHost : IDisposable
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
-                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, screen);
+                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
@@ -93,10 +103,12 @@ internal sealed class WindowHost : IDisposable
                     if (error is not null) throw new IOException("--screenshot: " + error);
                 }
                 Raylib.EndDrawing();
+                var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
-                if (frames > 1) _report.AddFrameTime(Raylib.GetFrameTime());
+                if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls);
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
+                WaitForNextFrame(frameStart);
             }
         }
         finally
@@ -146,8 +158,23 @@ internal sealed class WindowHost : IDisposable
         var rate = _world.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
-        // 0 leaves pacing to vsync.
-        Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        // The host paces frames itself (so a frame's work can be told from its wait); 0 or less leaves pacing to vsync.
+        _frameTicks = rate > 0 ? Stopwatch.Frequency / rate : 0;
+    }
+
+    // Sleeps most of the rest of the frame and spins the last millisecond, as a sleep alone overshoots.
+    private void WaitForNextFrame(long frameStart)
+    {
+        if (_frameTicks <= 0) return;
+        var due = frameStart + _frameTicks;
+        var spinTicks = Stopwatch.Frequency / 1000;
+        while (true)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > 2 * spinTicks) Thread.Sleep((int)((left - spinTicks) * 1000 / Stopwatch.Frequency));
+            else Thread.SpinWait(64);
+        }
     }
 
     private void ReportWindowState()
