@@ -118,11 +118,14 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
         using var host = new WindowHost(world, settings, report) { Stats = report.Stats };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);
+        report.Renderer = host.Renderer;
+        report.Multisampled = host.Multisampled;
         probe?.Print();
         return run;
     }

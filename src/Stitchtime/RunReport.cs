@@ -37,6 +37,10 @@ internal sealed class RunReport : IRunReport
         _drawCalls.Add(drawCalls);
     }
 
+    /// <summary>The window's OpenGL renderer and whether it multisampled (a window run).</summary>
+    public string? Renderer { get; set; }
+    public bool? Multisampled { get; set; }
+
     /// <summary>Allocation, collection and scene-load figures of the run, when the program sampled them.</summary>
     public PlayStats? Stats { get; set; }
 
@@ -107,6 +111,8 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("drawCallsMax", _drawCalls.Max());
         }
         json.WriteEndObject();
+        if (Renderer is not null) json.WriteString("renderer", Renderer);
+        if (Multisampled is { } msaa) json.WriteBoolean("antiAliasing", msaa);
         if (Stats is { } stats) WriteStats(json, stats);
         json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
         json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));

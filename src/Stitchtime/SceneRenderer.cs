@@ -16,6 +16,12 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const float FogDistance = 170f;
 
+    /// <summary>
+    /// Past this distance the fog (1 − e^−(d/170)²) is above 99.5 %: a surface there is the fog's colour, so it
+    /// is not drawn at all. The camera's far clip may reach further; nothing would show there.
+    /// </summary>
+    public const float FogEnd = FogDistance * 2.3f;
+
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
     private readonly LitShader _lit = new();
@@ -81,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
 
         SetLighting(world, cam, eye, horizon);
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground);
-        DrawMeshes(world, eye, forward, cam.FarClip);
+        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)));
 
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
@@ -129,8 +135,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawPart(_shapes.Plane, model, color, _textures.Get("checker"));
     }
 
-    private void DrawMeshes(World world, Vector3 eye, Vector3 forward, float far)
+    private void DrawMeshes(World world, in ViewCone view)
     {
+        var eye = view.Eye;
         _meshes.Clear();
         world.FindComponents(_meshes);
         var transparent = 0;
@@ -138,9 +145,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var model = m.Transform.WorldMatrix;
             var pos = model.Translation;
+            // Every shape fits a 1 × 2 × 1 box around its object, so this sphere holds it at any rotation.
             var radius = m.Transform.LossyScale.Length();
-            var ahead = Vector3.Dot(pos - eye, forward);
-            if (ahead < -radius || ahead > far + radius) continue;
+            if (!view.MaySee(pos, radius)) continue;
             if (m.Material.Color.A < 0.999f)
             {
                 if (transparent == _sorted.Length)
@@ -159,6 +166,37 @@ internal sealed class SceneRenderer : IDisposable
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
+    }
+
+    /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
+    private readonly struct ViewCone
+    {
+        public readonly Vector3 Eye, Forward, Right, Up;
+        private readonly float _far, _tanV, _tanH, _secV, _secH;
+
+        public ViewCone(Vector3 eye, Vector3 forward, Vector3 up, float fovDegrees, float aspect, float far)
+        {
+            Eye = eye;
+            Forward = forward;
+            Up = up;
+            Right = Vector3.Normalize(Vector3.Cross(up, forward));
+            _far = far;
+            _tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
+            _tanH = _tanV * aspect;
+            _secV = MathF.Sqrt(1 + _tanV * _tanV);
+            _secH = MathF.Sqrt(1 + _tanH * _tanH);
+        }
+
+        /// <summary>False only when a sphere lies wholly outside the volume (or wholly in the fog).</summary>
+        public bool MaySee(Vector3 centre, float radius)
+        {
+            var d = centre - Eye;
+            var z = Vector3.Dot(d, Forward);
+            if (z < -radius) return false;
+            if (d.LengthSquared() > (_far + radius) * (_far + radius)) return false;
+            if (MathF.Abs(Vector3.Dot(d, Right)) > z * _tanH + radius * _secH) return false;
+            return MathF.Abs(Vector3.Dot(d, Up)) <= z * _tanV + radius * _secV;
+        }
     }
 
     private void DrawMesh(MeshRenderer m, Matrix4x4 model)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Spindle;
 using Spindle.Hosting;
+using Game.Platform;
 
 namespace Stitchtime;
 
@@ -17,6 +18,7 @@ internal sealed record WindowSettings
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
 
 /// <summary>
@@ -133,12 +135,7 @@ internal sealed class WindowHost : IDisposable
     {
         if (_open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
-        }
+        OpenWindow();
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
         if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
@@ -152,6 +149,50 @@ internal sealed class WindowHost : IDisposable
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
     }
+
+    /// <summary>
+    /// Multisampling has to be asked for before the window exists, and whether it is worth it depends on the
+    /// renderer, known only once a context exists. So on Auto the window opens hidden without it; a graphics card
+    /// then gets a new window with it, a software renderer keeps this one.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var graphics = new GraphicsSettings { AntiAliasing = _settings.AntiAliasing };
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        var probe = graphics.AntiAliasing == AntiAliasing.Auto;
+        var multisample = graphics.Multisample(null);
+        Init(probe ? flags | ConfigFlags.HiddenWindow : multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        Renderer = RendererInfo.Current();
+        if (!probe) return;
+        multisample = graphics.Multisample(RendererInfo.IsSoftware(Renderer));
+        if (multisample)
+        {
+            Raylib.CloseWindow();
+            Init(flags | ConfigFlags.Msaa4xHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Multisampled = multisample;
+    }
+
+    private void Init(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
+        }
+        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+    }
+
+    /// <summary>The OpenGL renderer's name, once the window is open (null if it could not be read).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
 
     private void ApplyFrameRate()
     {
