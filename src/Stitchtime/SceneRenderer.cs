@@ -322,7 +322,7 @@ internal sealed class SceneRenderer : IDisposable
             at.X = screen.X - at.X; // the projection is mirrored, see the class summary
 
             var layout = LayoutOf(label);
-            var font = _fonts.Get(label.Bold, size);
+            var font = _fonts.GetScaled(label.Bold, size);
             var unit = size / FontCache.MeasureSize;
             var lineHeight = size * 1.1f;
             var y = at.Y - lineHeight * layout.LineCount / 2;
