@@ -28,6 +28,9 @@ internal sealed record RunOptions
     public bool Wardrobe { get; init; }
     public bool WardrobeBack { get; init; }
 
+    /// <summary>Shows the store's characters beside their portraits (not listed in --help).</summary>
+    public bool WardrobeCharacters { get; init; }
+
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
 }
@@ -79,6 +82,7 @@ internal static class CommandLine
                 case "--demo": o = o with { Demo = true }; break;
                 case "--wardrobe": o = o with { Wardrobe = true }; break;
                 case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
+                case "--wardrobe-characters": o = o with { Wardrobe = true, WardrobeCharacters = true }; break;
                 case "--levels": o = o with { Levels = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--frames": o = o with { Frames = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--seed": o = o with { Seed = AnyInt(args, ref i, flag, out error) }; break;

@@ -70,7 +70,7 @@ public static class Program
         var world = new World(options.Seed ?? Environment.TickCount);
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
-            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack)
+            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
             : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {
