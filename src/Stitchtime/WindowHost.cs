@@ -138,6 +138,7 @@ internal sealed class WindowHost : IDisposable
         OpenWindow();
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
+        SetIcon(Path.Combine(_settings.ContentFolder, "icons", "stitchtime.png"));
         if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -193,6 +194,19 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>Whether the window was opened with 4× multisampling.</summary>
     public bool Multisampled { get; private set; }
+
+    // Windows and Linux show it in the title bar and task bar; macOS takes the dock icon from the program instead.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            ProgramLog.Once("icon", $"no window icon at '{path}'; the window keeps the system's. Reinstall or rebuild to restore content/icons.");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
 
     private void ApplyFrameRate()
     {
