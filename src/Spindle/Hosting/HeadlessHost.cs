@@ -25,6 +25,9 @@ public sealed class HeadlessHost
     /// </summary>
     public Func<float>? NextFrameSeconds { get; set; }
 
+    /// <summary>Raised before every frame's step (the program samples what the step costs).</summary>
+    public event Action<World>? FrameStarting;
+
     /// <summary>Raised after every frame (the program counts levels, tests sample state).</summary>
     public event Action<World>? FrameCompleted;
 
@@ -39,7 +42,9 @@ public sealed class HeadlessHost
         long frames = 0;
         while (!_stopRequested && !limits.Reached(World))
         {
-            World.Step(NextFrameSeconds?.Invoke() ?? FrameSeconds);
+            var dt = NextFrameSeconds?.Invoke() ?? FrameSeconds;
+            FrameStarting?.Invoke(World);
+            World.Step(dt);
             frames++;
             FrameCompleted?.Invoke(World);
             if (StopWhen?.Invoke() == true) break;
