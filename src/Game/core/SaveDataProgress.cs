@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spindle;
 using Spindle.Platform;
 using Spindle.Storage;
@@ -17,7 +18,6 @@ public static class SaveDataProgress
 {
     public const string FileName = "data.json";
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     private static bool isFirstTime = true;
     private static bool savePending;
@@ -34,7 +34,7 @@ public static class SaveDataProgress
     public static bool TrySave()
     {
         savePending = false;
-        var text = JsonSerializer.Serialize(GameConstants.Instance, Options);
+        var text = JsonSerializer.Serialize(GameConstants.Instance, SaveFileJson.Default.GameConstants);
         try
         {
             GameContext.Files.WriteAllTextAtomic(dataPath, text);
@@ -134,7 +134,7 @@ public static class SaveDataProgress
                     return false;
                 }
             }
-            var parsed = JsonSerializer.Deserialize<GameConstants>(text, Options);
+            var parsed = JsonSerializer.Deserialize(text, SaveFileJson.Default.GameConstants);
             if (parsed is null)
             {
                 problem = "it holds null instead of an object";
@@ -181,3 +181,8 @@ public static class SaveDataProgress
         writeFailing = false;
     }
 }
+
+/// <summary>The save file's serialiser, generated at build time (no reflection, so trimming keeps it whole).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(GameConstants))]
+internal sealed partial class SaveFileJson : JsonSerializerContext;
