@@ -19,14 +19,17 @@ public sealed class ReplayTests : IDisposable
             .Select(o => (string)o["d"]!)
             .ToArray();
 
-    /// <summary>The report without what depends on the machine's speed (frame times, wall clock).</summary>
+    /// <summary>What the run did, from its report: the levels, the frame count and the game time (not how fast the machine was).</summary>
     private static string Outcome(string report)
     {
         var root = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-        root.Remove("wallSeconds");
-        var frames = root["frames"]!.AsObject();
-        foreach (var key in new[] { "p50Ms", "p99Ms", "source" }) frames.Remove(key);
-        return root.ToJsonString();
+        return new JsonObject
+        {
+            ["levelsCompleted"] = root["levelsCompleted"]!.DeepClone(),
+            ["levels"] = root["levels"]!.DeepClone(),
+            ["frames"] = root["frames"]!["count"]!.DeepClone(),
+            ["gameSeconds"] = root["gameSeconds"]!.DeepClone(),
+        }.ToJsonString();
     }
 
     private static string Analytics(string dataFolder) =>
