@@ -51,6 +51,7 @@ internal static class ScreensBuilder
         ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
+        ui.ui_finishResult = FinishResultBuilder.Build(world, root);
         pause.pausePanel = PausePanel(world, root, pause);
 
         var popups = world.CreateObject("Cash Popups", root);
