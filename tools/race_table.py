@@ -54,11 +54,17 @@ def summary(names, runs):
     scored_any = sum(1 for i in range(len(names)) if any(runs[s].get(i, {}).get("rivalScore", 0) > 0 for s in SEEDS))
     close_layouts = sum(1 for i in range(len(names)) if any(i in runs[s] and close(runs[s][i]) for s in SEEDS))
     close_races = sum(1 for l in played if close(l))
+    per_seed = []
+    for s in SEEDS:
+        levels = list(runs[s].values())
+        per_seed.append(f"seed {s}: rival > 0 in {sum(1 for l in levels if l['rivalScore'] > 0)}, "
+                        f"wins {sum(1 for l in levels if l['result'] == 'win')} of {len(levels)}, "
+                        f"decided by < 20 % {sum(1 for l in levels if close(l))}")
     return [
         f"rival > 0 at every seed: {scored} of {len(names)} layouts (at some seed: {scored_any})",
         f"player wins: {wins} of {len(played)} ({100 * wins / max(1, len(played)):.0f} %)",
         f"decided by < 20 %: {close_layouts} layouts at some seed, {close_races} of {len(played)} races",
-    ]
+    ] + per_seed
 
 
 def table(names, runs):
