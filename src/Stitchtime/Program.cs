@@ -20,6 +20,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProductInfo.Describe());
+            return 0;
+        }
         DataFolder folder;
         try
         {
@@ -35,7 +40,10 @@ public static class Program
 
         try
         {
+            // The file keeps the debug lines too (a native library's own messages); the terminal stays short.
+            Log.FileThreshold = LogLevel.Debug;
             Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
+            Log.Info(ProductInfo.Describe());
             return Run(options, folder);
         }
         catch (Game.Content.LevelFileException e)
@@ -60,9 +68,14 @@ public static class Program
     {
         var report = new RunReport();
         var world = new World(options.Seed ?? Environment.TickCount);
+        report.Stats = new PlayStats
+        {
+            LevelRunning = static () => Game.Core.GameConstants.LevelStarted && !Game.Core.GameConstants.reachFinish,
+            InPlay = () => world.Scenes.ActiveIndex == Game.Flow.GameManager.GameplayScene,
+        };
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
-            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack)
+            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
             : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {
@@ -86,8 +99,11 @@ public static class Program
         report.FrameTimeSource = "headless";
         var host = new HeadlessHost(world) { StopWhen = stopWhen };
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.FrameCompleted += _ =>
+        var stats = report.Stats;
+        host.FrameStarting += w => stats?.BeforeStep(w);
+        host.FrameCompleted += w =>
         {
+            stats?.AfterStep(w);
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             report.AddFrameTime((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
             last = now;
@@ -110,11 +126,14 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
-        using var host = new WindowHost(world, settings, report);
+        using var host = new WindowHost(world, settings, report) { Stats = report.Stats };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);
+        report.Renderer = host.Renderer;
+        report.Multisampled = host.Multisampled;
         probe?.Print();
         return run;
     }
