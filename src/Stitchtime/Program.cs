@@ -25,6 +25,16 @@ public static class Program
             Console.WriteLine(ProductInfo.Describe());
             return 0;
         }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("stitchtime: " + noDisplay);
+            return CommandLine.BadUsageExitCode;
+        }
+        if (options.ReportPath is { } reportPath && RunReport.CannotWrite(reportPath) is { } reportProblem)
+        {
+            Console.Error.WriteLine($"stitchtime: --report: cannot write '{reportPath}': {reportProblem}");
+            return CommandLine.BadUsageExitCode;
+        }
         DataFolder folder;
         try
         {
@@ -88,9 +98,24 @@ public static class Program
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
-        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, limits, EnoughLevels, report);
+        // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
+        // with nobody to answer the dialog the run would otherwise never end.
+        bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);
+        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report) : RunWindow(world, options, limits, EnoughLevels, report);
 
-        if (options.ReportPath is { } path) report.Write(path, run);
+        if (options.ReportPath is { } path)
+        {
+            try
+            {
+                report.Write(path, run);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Log.Error($"The run finished but its report could not be written to {path} ({e.Message}).");
+                Console.Error.WriteLine($"stitchtime: --report: the run finished but '{path}' could not be written ({e.Message}). Pick a file in a folder you can write to.");
+                return CommandLine.BadUsageExitCode;
+            }
+        }
         return 0;
     }
 

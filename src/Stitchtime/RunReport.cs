@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using Spindle.Hosting;
+using Spindle.Storage;
 
 namespace Stitchtime;
 
@@ -58,18 +60,38 @@ internal sealed class RunReport : IRunReport
         return Convert.ToDouble(sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)], System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Written aside and renamed into place, through the same safe write as the game's own files.</summary>
     public void Write(string path, HostRunResult run)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
+        using var buffer = new MemoryStream();
+        WriteTo(buffer, run);
+        DiskFileStore.Instance.WriteAllBytesAtomic(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    /// <summary>
+    /// Why a report could not be written to <paramref name="path"/> (its folder cannot be made, or a file of
+    /// that name cannot be created there), or null when it can; checked before a run, so a long run is not
+    /// wasted on a bad path. Leaves nothing behind but the folder.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        try
         {
-            WriteTo(stream, run);
-            stream.Flush(flushToDisk: true);
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (Encoding.UTF8.GetByteCount(Path.GetFileName(full)) + ".tmp".Length > 255) return "the file name is too long";
+            var probe = Path.Combine(folder ?? ".", ".stitchtime-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
         }
-        File.Move(temp, full, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 
     public void WriteTo(Stream stream, HostRunResult run)
