@@ -96,6 +96,11 @@ internal sealed class WindowHost : IDisposable
                     var minimised = Raylib.IsWindowMinimized();
                     _events.Apply(_world, focused, minimised);
                     _input.Feed(_world.Input, frames);
+                    if (_input.QuitPressed)
+                    {
+                        Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
+                        break;
+                    }
                     Recorder?.BeforeStep(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
