@@ -83,7 +83,7 @@ public static class Program
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
-        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, limits, EnoughLevels, report);
+        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, folder, limits, EnoughLevels, report);
 
         if (options.ReportPath is { } path) report.Write(path, run);
         return 0;
@@ -110,10 +110,16 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunWindow(World world, RunOptions options, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report)
     {
+        // Screenshots and asked-for sizes are the same every run; only a player's window is remembered.
+        var remember = options.ScreenshotPath is null && options.WindowSize is null && !options.WindowFit;
         var settings = new WindowSettings
         {
+            Width = options.WindowSize?.Width ?? 540,
+            Height = options.WindowSize?.Height ?? 960,
+            FitMonitor = options.WindowFit,
+            PlacementPath = remember ? folder.PathOf(WindowPlacement.FileName) : null,
             Autoplay = options.Autoplay,
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,

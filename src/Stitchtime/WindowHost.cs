@@ -9,8 +9,15 @@ namespace Stitchtime;
 /// <summary>How the window opens; data, not code.</summary>
 internal sealed record WindowSettings
 {
+    /// <summary>The window's size when <see cref="FitMonitor"/> is off and nothing is remembered.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Size the first window to the monitor (the largest 9:16 that fits) instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitMonitor { get; init; }
+
+    /// <summary>Where the window's size, position and full-screen state are kept between runs; null to keep nothing.</summary>
+    public string? PlacementPath { get; init; }
     public string Title { get; init; } = "Stitchtime";
     public bool Autoplay { get; init; }
     public bool FullScreen { get; init; }
@@ -44,6 +51,7 @@ internal sealed class WindowHost : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
+    private WindowPlacement? _windowed;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
     {
@@ -74,7 +82,7 @@ internal sealed class WindowHost : IDisposable
                 ReportWindowState();
                 _input.Feed(_world.Input, frames);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (FullScreenKeyPressed()) ToggleFullScreen();
 
                 _world.Step(dt);
 
@@ -109,6 +117,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        RememberPlacement();
         _audio?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
@@ -121,16 +130,20 @@ internal sealed class WindowHost : IDisposable
     {
         if (_open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Opened hidden, so it can be sized for the monitor before it is first seen; sharp on high-density screens.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint
+            | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
         }
         _open = true;
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon(Path.Combine(_settings.ContentFolder, "icons", "stitchtime.png"));
-        if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
+        var fullScreen = Place() || _settings.FullScreen;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullScreen) ToggleFullScreen();
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));
@@ -140,6 +153,50 @@ internal sealed class WindowHost : IDisposable
         _overlay = new DebugOverlay(_fonts);
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
+    }
+
+    // The remembered placement when it still fits the monitor, else the monitor's fit, else the asked size.
+    // Returns whether the window was left in full screen.
+    private bool Place()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var area = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var saved = _settings.PlacementPath is { } path ? WindowPlacement.Load(Spindle.Storage.DiskFileStore.Instance, path) : null;
+        var placement = saved is not null && saved.FitsOn(area) ? saved
+            : (_settings.FitMonitor || _settings.PlacementPath is not null) && area.Width > 0 && area.Height > 0 ? WindowPlacement.Fit(area)
+            : null;
+        Spindle.Platform.Log.Debug($"Window on a {area.Width} × {area.Height} monitor: {(placement is null ? "the asked size" : placement)}.");
+        if (placement is null) return false;
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowed = placement with { FullScreen = false };
+        return placement.FullScreen;
+    }
+
+    private static bool FullScreenKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+
+    /// <summary>Full screen on or off (F11, Alt+Enter, the settings), keeping the window's place to come back to.</summary>
+    internal void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = CurrentWindow();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void RememberPlacement()
+    {
+        if (_settings.PlacementPath is not { } path) return;
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var windowed = fullScreen ? _windowed ?? CurrentWindow() : CurrentWindow();
+        (windowed with { FullScreen = fullScreen }).Save(Spindle.Storage.DiskFileStore.Instance, path);
     }
 
     // Windows and Linux show it in the title bar and task bar; macOS takes the dock icon from the program instead.
