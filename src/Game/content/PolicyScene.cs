@@ -13,7 +13,7 @@ internal static class PolicyScene
 
     public static void Build(World world, bool autoplay)
     {
-        var canvas = UiBuild.Canvas(world, "Canvas");
+        var canvas = UiBuild.Canvas(world, "Canvas", UiLayer.Dialogs);
         UiBuild.Panel(world, "Backdrop", canvas, UiBuild.Backdrop);
 
         // Built hidden: StartGame shows it on its first frame when the policy is not yet accepted.
