@@ -91,6 +91,11 @@ internal sealed class WindowHost : IDisposable
                 ApplyFrameRate();
                 ReportWindowState();
                 _input.Feed(_world.Input, frames);
+                if (_input.QuitPressed)
+                {
+                    Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
+                    break;
+                }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (FullScreenKeyPressed()) ToggleFullScreen();
 

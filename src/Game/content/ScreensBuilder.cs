@@ -55,6 +55,7 @@ internal static class ScreensBuilder
         ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
+        ui.ui_finishResult = FinishResultBuilder.Build(world, root);
         pause.pausePanel = PausePanel(world, dialogs, pause);
 
         var popups = world.CreateObject("Cash Popups", root);
@@ -71,6 +72,7 @@ internal static class ScreensBuilder
         var fps = UiBuild.Label(world, "Fps", root, "", 34, new Vector2(0.02f, 0.985f), new Vector2(240, 50));
         fps.Alignment = TextAlign.Left;
         fps.Color = UiBuild.Ink.WithAlpha(0.6f);
+        root.GameObject.AddComponent<KeyToggle>(k => k.target = fps.GameObject);
 
         foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_settingUI, ui.ui_mrecPanel,
                      ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel])
