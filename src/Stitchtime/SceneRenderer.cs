@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly LitShader _lit = new();
     private readonly ShapeMeshes _shapes = new();
+    private readonly DecorMeshes _decor;
+    private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
     private Raylib_cs.Material _material;
 
@@ -45,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
+        _decor = new DecorMeshes(_shapes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
     }
@@ -108,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _decor.Dispose();
         _shapes.Dispose();
         _lit.Dispose();
     }
@@ -162,10 +166,33 @@ internal sealed class SceneRenderer : IDisposable
             }
             DrawMesh(m, model);
         }
+        DrawDecor(world, view);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
+    }
+
+    private void DrawDecor(World world, in ViewCone view)
+    {
+        _decor.ForgetDestroyed();
+        _batches.Clear();
+        world.FindComponents(_batches);
+        foreach (var batch in _batches)
+        {
+            var model = batch.Transform.WorldMatrix;
+            var scale = batch.Transform.LossyScale;
+            var grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var parts = _decor.Get(batch);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if (!view.MaySee(Vector3.Transform(part.Centre, model), part.Radius * grow)) continue;
+                var material = part.Material;
+                _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+                DrawPart(part.Mesh, model, material.Color, _textures.Get(material.Texture));
+            }
+        }
     }
 
     /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
