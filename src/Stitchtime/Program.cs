@@ -117,7 +117,7 @@ public static class Program
         // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
         // with nobody to answer the dialog the run would otherwise never end.
         bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);
-        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays) : RunWindow(world, options, limits, EnoughLevels, report, replays);
+        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays) : RunWindow(world, options, folder, limits, EnoughLevels, report, replays);
         var verdict = replays.Finish(report);
 
         if (options.ReportPath is { } path)
@@ -176,10 +176,16 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunWindow(World world, RunOptions options, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
+    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
     {
+        // Screenshots and asked-for sizes are the same every run; only a player's window is remembered.
+        var remember = options.ScreenshotPath is null && options.WindowSize is null && !options.WindowFit;
         var settings = new WindowSettings
         {
+            Width = options.WindowSize?.Width ?? 540,
+            Height = options.WindowSize?.Height ?? 960,
+            FitMonitor = options.WindowFit,
+            PlacementPath = remember ? folder.PathOf(WindowPlacement.FileName) : null,
             Autoplay = replays.Autoplay,
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
