@@ -44,6 +44,8 @@ public static class GameplaySceneBuilder
             layout.SetActive(false);
         }
 
+        WindWithPlayersThread(levels, runners.ThreadMaterial);
+
         // The camera frames the player alone: framing the rival too pulls it back to a rival held up behind
         // (or on to one that runs ahead) until the player is a speck or off the screen.
         rig.targets = [runners.Character.Transform, runners.Character.Transform];
@@ -105,5 +107,23 @@ public static class GameplaySceneBuilder
         var names = new string[count];
         for (var i = 0; i < count; i++) names[i] = "dress-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return names;
+    }
+
+    // Every spool's layers wear the player's thread material, which takes the colour of each dress's thread.
+    private static void WindWithPlayersThread(GameObject levels, Material thread)
+    {
+        var bundles = new List<Sewing.Bundle>();
+        levels.GetComponentsInChildren(bundles, includeInactive: true);
+        var rings = new List<MeshRenderer>();
+        foreach (var bundle in bundles)
+        {
+            var t = bundle.Transform;
+            for (var i = 0; i < t.ChildCount - 1; i++)
+            {
+                rings.Clear();
+                t.GetChild(i).GameObject.GetComponentsInChildren(rings, includeInactive: true);
+                foreach (var ring in rings) ring.Material = thread;
+            }
+        }
     }
 }

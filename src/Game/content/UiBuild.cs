@@ -11,6 +11,9 @@ internal static class UiBuild
     public static readonly ColorF Paper = Theme.Paper;
     public static readonly ColorF Backdrop = Theme.Backdrop;
 
+    /// <summary>The game's one coin, drawn by the window in its own gold (tint it white).</summary>
+    public const string CoinSprite = "coin";
+
     public static Transform Canvas(World world, string name, int sortOrder = 0)
     {
         var obj = world.CreateObject(name);
