@@ -96,6 +96,12 @@ public static class GameSetup
         world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay, dresses));
         if (options.Report is { } report) Flow.GameManager.LevelEnded += report.LevelFinished;
         world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
+        // Saves are spaced out during play; what a finished level or visit changed is on disk before the next begins.
+        world.Scenes.SceneLoaded += _ =>
+        {
+            world.Preferences.Flush();
+            PlatformServices.PlatformPrefs.Flush();
+        };
         return PolicyScene;
     }
 }

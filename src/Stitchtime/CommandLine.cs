@@ -16,6 +16,10 @@ internal sealed record RunOptions
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>--window WxH: a fixed window size; --window fit: fit the monitor. Either way nothing is remembered.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    public bool WindowFit { get; init; }
     public bool FullScreen { get; init; }
 
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
@@ -59,7 +63,9 @@ internal static class CommandLine
           --report FILE       at exit, write a JSON summary of the run to FILE
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
-          --max-seconds T     stop after T seconds of game time
+          --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
+          --window WxH|fit    open the window at W × H pixels, or fitted to the monitor, and remember nothing
+                              (otherwise the window comes back where it was; screenshots are 540 × 960)
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -75,6 +81,10 @@ internal static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--window":
+                    var size = WindowValue(args, ref i, flag, out error);
+                    o = size == (0, 0) ? o with { WindowFit = true } : o with { WindowSize = size };
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
@@ -101,6 +111,10 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
+        }
+        if (o.Headless && (o.WindowSize is not null || o.WindowFit))
+        {
+            return new ParseResult(null, "--window needs a window; drop --headless");
         }
         if (o.Headless && o.FullScreen)
         {
@@ -135,6 +149,24 @@ internal static class CommandLine
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         error = $"{flag}: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}";
+        return null;
+    }
+
+    // (0, 0) stands for "fit".
+    private static (int, int)? WindowValue(IReadOnlyList<string> args, ref int i, string flag, out string? error)
+    {
+        var text = Value(args, ref i, flag, "a size such as 540x960, or fit", out error);
+        if (text is null) return null;
+        if (text == "fit") return (0, 0);
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        error = $"{flag}: '{text}' is not a window size; write WIDTHxHEIGHT (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}, for example 540x960) or fit";
         return null;
     }
 

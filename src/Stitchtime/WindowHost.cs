@@ -3,20 +3,29 @@ using System.Numerics;
 using Raylib_cs;
 using Spindle;
 using Spindle.Hosting;
+using Game.Platform;
 
 namespace Stitchtime;
 
 /// <summary>How the window opens; data, not code.</summary>
 internal sealed record WindowSettings
 {
+    /// <summary>The window's size when <see cref="FitMonitor"/> is off and nothing is remembered.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Size the first window to the monitor (the largest 9:16 that fits) instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitMonitor { get; init; }
+
+    /// <summary>Where the window's size, position and full-screen state are kept between runs; null to keep nothing.</summary>
+    public string? PlacementPath { get; init; }
     public string Title { get; init; } = "Stitchtime";
     public bool Autoplay { get; init; }
     public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
 
 /// <summary>
@@ -44,6 +53,8 @@ internal sealed class WindowHost : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
+    private WindowPlacement? _windowed;
+    private long _frameTicks;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
     {
@@ -59,24 +70,38 @@ internal sealed class WindowHost : IDisposable
 
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>Sampled around each world step when set.</summary>
+    public PlayStats? Stats { get; init; }
+
     public HostRunResult Run(RunLimits limits, Func<bool>? stopWhen)
     {
         Open();
         var wall = Stopwatch.StartNew();
         long frames = 0;
+        var previousStart = Stopwatch.GetTimestamp();
         try
         {
             while (!_stopRequested && !Raylib.WindowShouldClose() && !limits.Reached(_world))
             {
                 frames++;
-                var dt = frames == 1 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                var frameStart = Stopwatch.GetTimestamp();
+                var sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
+                previousStart = frameStart;
+                var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyFrameRate();
                 ReportWindowState();
                 _input.Feed(_world.Input, frames);
+                if (_input.QuitPressed)
+                {
+                    Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
+                    break;
+                }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (FullScreenKeyPressed()) ToggleFullScreen();
 
+                Stats?.BeforeStep(_world);
                 _world.Step(dt);
+                Stats?.AfterStep(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -85,7 +110,7 @@ internal sealed class WindowHost : IDisposable
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
-                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, screen);
+                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
@@ -93,10 +118,12 @@ internal sealed class WindowHost : IDisposable
                     if (error is not null) throw new IOException("--screenshot: " + error);
                 }
                 Raylib.EndDrawing();
+                var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
-                if (frames > 1) _report.AddFrameTime(Raylib.GetFrameTime());
+                if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls);
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
+                WaitForNextFrame(frameStart);
             }
         }
         finally
@@ -109,6 +136,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        RememberPlacement();
         _audio?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
@@ -121,15 +149,14 @@ internal sealed class WindowHost : IDisposable
     {
         if (_open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
-        }
+        OpenWindow();
         _open = true;
-        Raylib.SetWindowMinSize(180, 320);
-        if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetIcon(Path.Combine(_settings.ContentFolder, "icons", "stitchtime.png"));
+        // The window is still hidden, so it is sized for the monitor before it is first seen.
+        var fullScreen = Place() || _settings.FullScreen;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullScreen) ToggleFullScreen();
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));
@@ -141,13 +168,126 @@ internal sealed class WindowHost : IDisposable
         if (_audio is not null) _world.Audio.Backend = _audio;
     }
 
+    /// <summary>
+    /// Multisampling has to be asked for before the window exists, and whether it is worth it depends on the
+    /// renderer, known only once a context exists. So on Auto the window opens hidden without it; a graphics card
+    /// then gets a new window with it, a software renderer keeps this one. Either way it stays hidden until placed,
+    /// and it is sharp on high-density screens.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var graphics = new GraphicsSettings { AntiAliasing = _settings.AntiAliasing };
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        var probe = graphics.AntiAliasing == AntiAliasing.Auto;
+        var multisample = graphics.Multisample(null);
+        Init(!probe && multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        Renderer = RendererInfo.Current();
+        if (!probe) return;
+        multisample = graphics.Multisample(RendererInfo.IsSoftware(Renderer));
+        if (multisample)
+        {
+            Raylib.CloseWindow();
+            Init(flags | ConfigFlags.Msaa4xHint);
+        }
+        Multisampled = multisample;
+    }
+
+    private void Init(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
+        }
+        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+    }
+
+    /// <summary>The OpenGL renderer's name, once the window is open (null if it could not be read).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
+    // The remembered placement when it still fits the monitor, else the monitor's fit, else the asked size.
+    // Returns whether the window was left in full screen.
+    private bool Place()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var area = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var saved = _settings.PlacementPath is { } path ? WindowPlacement.Load(Spindle.Storage.DiskFileStore.Instance, path) : null;
+        var placement = saved is not null && saved.FitsOn(area) ? saved
+            : (_settings.FitMonitor || _settings.PlacementPath is not null) && area.Width > 0 && area.Height > 0 ? WindowPlacement.Fit(area)
+            : null;
+        Spindle.Platform.Log.Debug($"Window on a {area.Width} × {area.Height} monitor: {(placement is null ? "the asked size" : placement)}.");
+        if (placement is null) return false;
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowed = placement with { FullScreen = false };
+        return placement.FullScreen;
+    }
+
+    private static bool FullScreenKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+
+    /// <summary>Full screen on or off (F11, Alt+Enter, the settings), keeping the window's place to come back to.</summary>
+    internal void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = CurrentWindow();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void RememberPlacement()
+    {
+        if (_settings.PlacementPath is not { } path) return;
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var windowed = fullScreen ? _windowed ?? CurrentWindow() : CurrentWindow();
+        (windowed with { FullScreen = fullScreen }).Save(Spindle.Storage.DiskFileStore.Instance, path);
+    }
+
+    // Windows and Linux show it in the title bar and task bar; macOS takes the dock icon from the program instead.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            ProgramLog.Once("icon", $"no window icon at '{path}'; the window keeps the system's. Reinstall or rebuild to restore content/icons.");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     private void ApplyFrameRate()
     {
         var rate = _world.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
-        // 0 leaves pacing to vsync.
-        Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        // The host paces frames itself (so a frame's work can be told from its wait); 0 or less leaves pacing to vsync.
+        _frameTicks = rate > 0 ? Stopwatch.Frequency / rate : 0;
+    }
+
+    // Sleeps most of the rest of the frame and spins the last millisecond, as a sleep alone overshoots.
+    private void WaitForNextFrame(long frameStart)
+    {
+        if (_frameTicks <= 0) return;
+        var due = frameStart + _frameTicks;
+        var spinTicks = Stopwatch.Frequency / 1000;
+        while (true)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > 2 * spinTicks) Thread.Sleep((int)((left - spinTicks) * 1000 / Stopwatch.Frequency));
+            else Thread.SpinWait(64);
+        }
     }
 
     private void ReportWindowState()

@@ -8,7 +8,8 @@ namespace Game.Content;
 /// <summary>
 /// Scene 2, the gameplay scene. Built in the order its components rely on: the rig and the screens before the
 /// level controller (whose creation step already uses them), the screens (with the back key) before the
-/// character's movement, and every layout switched off so only the chosen one comes alive.
+/// character's movement, and every layout switched off so only the chosen one comes alive. A layout's objects are
+/// built when the level controller picks it, so a load builds one layout, not all of them.
 /// </summary>
 public static class GameplaySceneBuilder
 {
@@ -30,7 +31,7 @@ public static class GameplaySceneBuilder
         var levels = world.CreateObject("Levels");
         for (var i = 0; i < layouts.Count; i++)
         {
-            var layout = TrackBuilder.Build(world, levels.Transform, layouts[i], i);
+            var layout = TrackBuilder.BuildRoot(world, levels.Transform, i);
             layout.AddComponent<LayoutStart>(s =>
             {
                 s.layout = layouts[i];
@@ -43,8 +44,6 @@ public static class GameplaySceneBuilder
             });
             layout.SetActive(false);
         }
-
-        WindWithPlayersThread(levels, runners.ThreadMaterial);
 
         // The camera frames the player alone: framing the rival too pulls it back to a rival held up behind
         // (or on to one that runs ahead) until the player is a speck or off the screen.
@@ -107,23 +106,5 @@ public static class GameplaySceneBuilder
         var names = new string[count];
         for (var i = 0; i < count; i++) names[i] = "dress-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return names;
-    }
-
-    // Every spool's layers wear the player's thread material, which takes the colour of each dress's thread.
-    private static void WindWithPlayersThread(GameObject levels, Material thread)
-    {
-        var bundles = new List<Sewing.Bundle>();
-        levels.GetComponentsInChildren(bundles, includeInactive: true);
-        var rings = new List<MeshRenderer>();
-        foreach (var bundle in bundles)
-        {
-            var t = bundle.Transform;
-            for (var i = 0; i < t.ChildCount - 1; i++)
-            {
-                rings.Clear();
-                t.GetChild(i).GameObject.GetComponentsInChildren(rings, includeInactive: true);
-                foreach (var ring in rings) ring.Material = thread;
-            }
-        }
     }
 }

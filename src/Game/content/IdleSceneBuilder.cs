@@ -71,7 +71,7 @@ public static class IdleSceneBuilder
             l.Points = [Spawn, Spawn];
         });
 
-        var tags = UiBuild.Canvas(world, "Pad Tags", sortOrder: -1);
+        var tags = UiBuild.Canvas(world, "Pad Tags", UiLayer.WorldLabels);
         var hud = UiBuild.Canvas(world, "Canvas");
         var coinsText = CoinCounter(world, hud);
         var joystick = Joystick(world, hud);

@@ -14,11 +14,23 @@ internal static class UiBuild
     /// <summary>The game's one coin, drawn by the window in its own gold (tint it white).</summary>
     public const string CoinSprite = "coin";
 
-    public static Transform Canvas(World world, string name, int sortOrder = 0)
+    /// <summary>A canvas on <paramref name="layer"/> (see <see cref="UiLayer"/> for what goes where).</summary>
+    public static Transform Canvas(World world, string name, UiLayer layer = UiLayer.Screens, int sortOrder = 0)
     {
         var obj = world.CreateObject(name);
-        obj.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        obj.AddComponent<Canvas>(c =>
+        {
+            c.Layer = layer;
+            c.SortOrder = sortOrder;
+        });
         return obj.Transform;
+    }
+
+    /// <summary>A button that starts a rewarded video is usable only when a video was ready as it appeared.</summary>
+    public static Button VideoButton(Button button)
+    {
+        button.GameObject.AddComponent<Game.Services.AdsButton>(a => a.ClickableButton = button);
+        return button;
     }
 
     public static Panel Panel(World world, string name, Transform parent, ColorF color, Action<Panel>? place = null) =>

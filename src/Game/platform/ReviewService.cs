@@ -80,7 +80,8 @@ public sealed class ReviewService
 
     private static void ShowDialog(World world, ReviewOperation op)
     {
-        var root = UiBuild.Canvas(world, "Review Dialog", sortOrder: 50);
+        UIManager.inst?.HideMrecUnderPanel();
+        var root = UiBuild.Canvas(world, "Review Dialog", UiLayer.Dialogs, sortOrder: 50);
         root.GameObject.AddComponent<HoldsWorld>(h => h.Reason = HoldReason);
         var cover = UiBuild.Panel(world, "Cover", root, new ColorF(0.1f, 0.08f, 0.16f, 0.6f));
         cover.BlocksSteering = true;

@@ -93,14 +93,17 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>The live controls of every canvas, back to front, as of the last layout.</summary>
+    /// <summary>
+    /// The live controls of every canvas, back to front, as of the last layout: buttons, sliders and toggles
+    /// that take presses (a slider used only as a display, with <see cref="Widget.RaycastTarget"/> off, is not one).
+    /// </summary>
     public void ActiveControls(List<Selectable> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         foreach (var w in _drawList)
         {
-            if (w is Selectable s && s.IsLive) into.Add(s);
+            if (w is Selectable { IsLive: true, RaycastTarget: true } s) into.Add(s);
         }
     }
 

@@ -110,6 +110,24 @@ internal sealed class BundleKind : TrackKind
         });
     }
 
+    /// <summary>Every spool under <paramref name="root"/> winds with <paramref name="thread"/>, the player's thread material.</summary>
+    public static void WindWith(GameObject root, Material thread)
+    {
+        var bundles = new List<Bundle>();
+        root.GetComponentsInChildren(bundles, includeInactive: true);
+        var rings = new List<MeshRenderer>();
+        foreach (var bundle in bundles)
+        {
+            var t = bundle.Transform;
+            for (var i = 0; i < t.ChildCount - 1; i++)
+            {
+                rings.Clear();
+                t.GetChild(i).GameObject.GetComponentsInChildren(rings, includeInactive: true);
+                foreach (var ring in rings) ring.Material = thread;
+            }
+        }
+    }
+
     // The spool's two flanges, top and bottom of the barrel.
     private static GameObject Flanges(World world, Transform looks, string name, float width, Material material)
     {

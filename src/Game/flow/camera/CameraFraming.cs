@@ -37,7 +37,7 @@ public sealed class CameraFraming : Component
     protected override void OnFrame()
     {
         if (_camera is null) return;
-        var target = _rig is { endView: true } ? 0f : 1f;
+        var target = _rig is { endView: true } || Core.GameConstants.reachFinish ? 0f : 1f;
         var k = 1f - MathF.Exp(-ease * World.Clock.FrameDeltaTime);
         _running += (target - _running) * k;
         var punch = _shake is null ? 0f : MathF.Min(_shake.Magnitude, 1.5f) * shakePunch;
