@@ -15,12 +15,14 @@ using Spindle.Platform;
 // log's "Reward paid to …" lines, the rival's ad gates included).
 //
 //   dotnet run --project bench/Soak -c Release -- [--levels 500] [--fill-rate 0.5] [--seed 7] [--every 50] [--data-dir DIR]
+//       [--pause-at 100,1000]
 
 var levels = 500;
 var fillRate = 0.5;
 var seed = 7;
 var every = 50;
 string? dataDir = null;
+var pauseAt = new HashSet<int>();
 for (var i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -31,6 +33,9 @@ for (var i = 0; i < args.Length; i++)
         case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--every": every = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--data-dir": dataDir = Next(); break;
+        case "--pause-at": // levels at which to wait 10 s after the sample, for a heap snapshot from outside
+            foreach (var n in Next().Split(',')) pauseAt.Add(int.Parse(n, CultureInfo.InvariantCulture));
+            break;
         default:
             Console.Error.WriteLine($"soak: unknown flag '{args[i]}' (flags: --levels N --fill-rate F --seed S --every N --data-dir DIR)");
             return 2;
@@ -59,6 +64,7 @@ GameManager.LevelEnded += _ =>
 void Sample()
 {
     sampleDue = false;
+    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     GC.WaitForPendingFinalizers();
     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -67,6 +73,11 @@ void Sample()
     var rss = self.WorkingSet64 / 1048576.0;
     rows.Add((completed, rss, heap, wall.Elapsed.TotalSeconds));
     Console.WriteLine($"level {completed,5}: resident {rss,7:F1} MB, managed heap after full GC {heap,7:F2} MB, {wall.Elapsed.TotalSeconds,6:F1} s");
+    if (pauseAt.Contains(completed))
+    {
+        Console.WriteLine($"paused 10 s for a snapshot: dotnet-gcdump collect -p {Environment.ProcessId}");
+        Thread.Sleep(10_000);
+    }
 }
 world.Scenes.LoadNow(GameSetup.Register(world, new GameSetupOptions { Autoplay = true, Headless = true, DataDirectory = folder }));
 var host = new HeadlessHost(world) { StopWhen = () => completed >= levels && !sampleDue };
