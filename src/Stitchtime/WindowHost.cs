@@ -47,11 +47,9 @@ internal sealed class WindowHost : IDisposable
     private DebugOverlay? _overlay;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
+    private readonly WindowEvents _events;
     private bool _open;
     private bool _stopRequested;
-    private bool _everFocused;
-    private bool _focused = true;
-    private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
     private WindowPlacement? _windowed;
     private bool _vsync = true;
@@ -64,7 +62,14 @@ internal sealed class WindowHost : IDisposable
         _report = report;
         _input.Script = settings.Drag;
         _input.PointerOwnedByGame = settings.Autoplay;
+        _events = new WindowEvents(settings.Autoplay);
     }
+
+    /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
+    public ReplayPlayer? Player { get; init; }
 
     /// <summary>Raised after each frame is drawn, with the frame number (from 1).</summary>
     public event Action<long>? FrameDrawn;
@@ -91,12 +96,22 @@ internal sealed class WindowHost : IDisposable
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyDisplay();
                 ApplyFrameRate();
-                ReportWindowState();
-                _input.Feed(_world.Input, frames);
-                if (_input.QuitPressed)
+                if (Player is { } player)
                 {
-                    Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
-                    break;
+                    if (!player.Next(_world, _events, out dt)) break;
+                }
+                else
+                {
+                    var focused = Raylib.IsWindowFocused();
+                    var minimised = Raylib.IsWindowMinimized();
+                    _events.Apply(_world, focused, minimised);
+                    _input.Feed(_world.Input, frames);
+                    if (_input.QuitPressed)
+                    {
+                        Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
+                        break;
+                    }
+                    Recorder?.BeforeStep(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (FullScreenKeyPressed())
@@ -108,6 +123,8 @@ internal sealed class WindowHost : IDisposable
                 Stats?.BeforeStep(_world);
                 _world.Step(dt);
                 Stats?.AfterStep(_world);
+                Recorder?.AfterStep(_world);
+                Player?.AfterStep(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -310,26 +327,4 @@ internal sealed class WindowHost : IDisposable
             else Thread.SpinWait(64);
         }
     }
-
-    private void ReportWindowState()
-    {
-        // A window that has never had focus (a virtual display without a window manager) counts as focused.
-        var focused = Raylib.IsWindowFocused();
-        if (focused) _everFocused = true;
-        if (_everFocused && focused != _focused)
-        {
-            _focused = focused;
-            _world.NotifyFocus(focused);
-            if (!focused && !_settings.Autoplay) _world.Hold(FocusHold);
-            else _world.Release(FocusHold);
-        }
-        var minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            _world.NotifyPause(minimised);
-        }
-    }
-
-    private const string FocusHold = "window focus";
 }
