@@ -151,6 +151,8 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+            Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
+            ScreenshotOn = options.ScreenshotOn,
             AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
         using var host = new WindowHost(world, settings, report) { Stats = report.Stats };

@@ -17,6 +17,12 @@ internal sealed record WindowSettings
     public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
+
+    /// <summary>With --press: the controls pressed through the window, in order.</summary>
+    public ScriptedPresses? Presses { get; init; }
+
+    /// <summary>With --screenshot-on: the screenshot is taken once this object has been active for a second, after the presses.</summary>
+    public string? ScreenshotOn { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
@@ -54,6 +60,7 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         _report = report;
         _input.Script = settings.Drag;
+        _input.Presses = settings.Presses;
         _input.PointerOwnedByGame = settings.Autoplay;
     }
 
@@ -82,7 +89,7 @@ internal sealed class WindowHost : IDisposable
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyFrameRate();
                 ReportWindowState();
-                _input.Feed(_world.Input, frames);
+                _input.Feed(_world, frames);
                 if (_input.QuitPressed)
                 {
                     Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
@@ -103,7 +110,8 @@ internal sealed class WindowHost : IDisposable
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
-                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
+                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
+                    || ScreenshotDue();
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
                     var error = ScreenshotCapture.Save(shot);
@@ -211,6 +219,19 @@ internal sealed class WindowHost : IDisposable
         var icon = Raylib.LoadImage(path);
         if (icon.Width > 0) Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
+    }
+
+    private int _screenshotOnFrames;
+
+    // --screenshot-on: a second after the named object is up and every scripted press is made.
+    private bool ScreenshotDue()
+    {
+        if (_settings.ScreenshotOn is not { } name) return false;
+        var shown = (_settings.Presses?.Done ?? true) && _world.Find(name) is { ActiveInHierarchy: true };
+        _screenshotOnFrames = shown ? _screenshotOnFrames + 1 : 0;
+        if (_screenshotOnFrames < 60) return false;
+        _stopRequested = true;
+        return true;
     }
 
     private void ApplyFrameRate()

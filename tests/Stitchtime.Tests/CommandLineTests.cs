@@ -56,6 +56,9 @@ public class CommandLineTests
     [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen", "--headless")]
+    [InlineData(new[] { "--headless", "--press", "Store Button" }, "--press", "--headless")]
+    [InlineData(new[] { "--press" }, "--press", "needs")]
+    [InlineData(new[] { "--screenshot-on", "Settings" }, "--screenshot-on", "--screenshot")]
     public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
     {
         var result = CommandLine.Parse(args);
@@ -68,10 +71,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Presses_keep_their_order_and_panel_and_a_named_screenshot_waits_for_its_panel()
+    {
+        var o = CommandLine.Parse(["--press", "Store Button@Gameplay UI", "--press", "Close Button@Store", "--press", "Settings Button",
+            "--screenshot", "s.png", "--screenshot-on", "Settings"]).Options!;
+        Assert.Equal([("Store Button", "Gameplay UI"), ("Close Button", "Store"), ("Settings Button", (string?)null)], o.Presses);
+        Assert.Equal("Settings", o.ScreenshotOn);
+        Assert.Null(o.FrameLimit);
+    }
+
+    [Fact]
     public void Help_lists_every_public_flag()
     {
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
-        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on" })
         {
             Assert.Contains(flag, CommandLine.Usage);
         }
