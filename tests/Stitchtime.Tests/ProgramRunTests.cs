@@ -92,6 +92,28 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Contains("Stitchtime " + Spindle.Platform.ProductInfo.Version, log[0], StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void The_first_window_fits_the_monitor_and_the_next_run_opens_where_the_last_one_closed()
+    {
+        var data = InFolder("data");
+        var placement = Path.Combine(data, "window.json");
+
+        var first = ProgramProcess.Run("--demo", "--max-seconds", "0.3", "--data-dir", data);
+
+        Assert.True(first.ExitCode == 0, first.Error);
+        var fitted = JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        int width = fitted.GetProperty("width").GetInt32(), height = fitted.GetProperty("height").GetInt32();
+        Assert.Equal(9.0 / 16, (double)width / height, 2);
+        Assert.False(fitted.GetProperty("fullScreen").GetBoolean());
+
+        File.WriteAllText(placement, """{ "x": 30, "y": 40, "width": 400, "height": 700, "fullScreen": false }""");
+        var second = ProgramProcess.Run("--demo", "--max-seconds", "0.3", "--data-dir", data);
+
+        Assert.True(second.ExitCode == 0, second.Error);
+        var kept = JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        Assert.Equal((400, 700), (kept.GetProperty("width").GetInt32(), kept.GetProperty("height").GetInt32()));
+    }
+
     [Fact]
     public void Version_prints_one_line_with_the_version_and_exits_0()
     {

@@ -63,7 +63,8 @@ internal static class ScreensBuilder
         world.CreateObject("Popup Spot", popups.Transform).AddComponent<Panel>(p =>
         {
             p.Color = ColorF.Clear;
-            p.Place(new Vector2(0.5f, 0.42f), new Vector2(10, 10));
+            // Over the runner's head, where the camera's running frame draws it.
+            p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10));
         });
         var template = world.CreateObject("Cash Popup", popups.Transform);
         template.AddComponent<ObjectTemplate>(t => t.Build = CashPopup);
@@ -180,7 +181,7 @@ internal static class ScreensBuilder
         var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.86f, 0.07f), new Vector2(280, 100)); p.CornerRadius = 50; });
         world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
         {
-            i.Color = Coin;
+            i.Sprite = UiBuild.CoinSprite;
             i.Place(new Vector2(0.18f, 0.5f), new Vector2(64, 64));
         });
         coinText = UiBuild.Label(world, "Coin Text", box.Transform, "100", 58, new Vector2(0.62f, 0.5f), new Vector2(190, 90), bold: true);
@@ -291,7 +292,7 @@ internal static class ScreensBuilder
         var coin = world.CreateObject("Coin", parent);
         coin.AddComponent<SImage>(i =>
         {
-            i.Color = Coin;
+            i.Sprite = UiBuild.CoinSprite;
             i.AnchorMin = i.AnchorMax = Vector2.Zero;
             i.Size = new Vector2(70, 70);
         });
