@@ -68,7 +68,8 @@ internal sealed class WindowHost : IDisposable
         _input.Script = settings.Drag;
         _input.Presses = settings.Presses;
         _input.PointerOwnedByGame = settings.Autoplay;
-        _events = new WindowEvents(settings.Autoplay);
+        // A scripted run (the built-in player, or --press) is nobody's window to leave: focus never holds it.
+        _events = new WindowEvents(settings.Autoplay || settings.Presses is not null);
     }
 
     /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
