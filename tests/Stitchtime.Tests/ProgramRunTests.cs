@@ -45,6 +45,35 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_sdk_key_and_the_test_device_ids_reach_no_file_the_game_writes()
+    {
+        var data = InFolder("data");
+        Directory.CreateDirectory(data);
+        var key = "SecretKey_" + new string('k', 76);
+        const string device = "0123456789ABCDEF0123456789ABCDEF";
+        var settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, $$"""
+            { "ads": { "mediation": { "sdkKey": "{{key}}" } },
+              "consent": { "testMode": true, "testDeviceIds": ["{{device}}"] } }
+            """);
+        File.WriteAllText(Path.Combine(data, "remote-config.json"), """{ "Show_Meta": 1 }""");
+
+        var run = ProgramProcess.Run("--headless", "--autoplay", "--levels", "2", "--seed", "4", "--data-dir", data, "--report", InFolder("report.json"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var written = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Where(f => f != settings).Append(InFolder("report.json")).ToList();
+        Assert.Contains(written, f => f.EndsWith(".jsonl", StringComparison.Ordinal)); // analytics were written and looked at
+        foreach (var file in written)
+        {
+            var text = File.ReadAllText(file);
+            Assert.False(text.Contains(key, StringComparison.Ordinal), $"{file} holds the SDK key");
+            Assert.False(text.Contains(device, StringComparison.Ordinal), $"{file} holds a test device id");
+        }
+        Assert.DoesNotContain(key, run.Error + run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(device, run.Error + run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_headless_run_stops_at_the_frame_or_game_time_limit_whichever_comes_first()
     {
         var byFrames = InFolder("frames.json");
