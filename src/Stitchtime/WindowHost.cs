@@ -220,6 +220,8 @@ internal sealed class WindowHost : IDisposable
 
     private void Init(ConfigFlags flags)
     {
+        // A window driven by --press opens without taking the focus, so it never takes it from anyone else's.
+        if (_settings.Presses is not null) flags |= ConfigFlags.UnfocusedWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (!Raylib.IsWindowReady())

@@ -1,6 +1,17 @@
 namespace Stitchtime.Tests;
 
+/// <summary>
+/// Window tests that must have the virtual display to themselves: a window mapped under the pointer takes the
+/// focus from whichever window had it, and a player's window out of focus is held.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneOnTheDisplay
+{
+    public const string Name = "alone on the display";
+}
+
 /// <summary>--press drives the window as a person would: each control pressed at its centre, reaching what is on top.</summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class ScriptedPressWindowTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-press-");
