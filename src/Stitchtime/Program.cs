@@ -192,7 +192,10 @@ public static class Program
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
             Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
             ScreenshotOn = options.ScreenshotOn,
-            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
+            // The settings screen's choice, when the player made one, over the settings file's.
+            AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
+                ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)
+                : Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
         using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Recorder = replays.Recorder, Player = replays.Player };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
