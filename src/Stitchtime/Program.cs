@@ -190,7 +190,10 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
-            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
+            // The settings screen's choice, when the player made one, over the settings file's.
+            AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
+                ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)
+                : Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
         using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Recorder = replays.Recorder, Player = replays.Player };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;

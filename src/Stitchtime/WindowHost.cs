@@ -52,6 +52,7 @@ internal sealed class WindowHost : IDisposable
     private bool _stopRequested;
     private int _appliedFrameRate = int.MinValue;
     private WindowPlacement? _windowed;
+    private bool _vsync = true;
     private long _frameTicks;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
@@ -93,6 +94,7 @@ internal sealed class WindowHost : IDisposable
                 var sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
                 previousStart = frameStart;
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
+                ApplyDisplay();
                 ApplyFrameRate();
                 if (Player is { } player)
                 {
@@ -112,7 +114,11 @@ internal sealed class WindowHost : IDisposable
                     Recorder?.BeforeStep(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
-                if (FullScreenKeyPressed()) ToggleFullScreen();
+                if (FullScreenKeyPressed())
+                {
+                    ToggleFullScreen();
+                    _world.Display.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                }
 
                 Stats?.BeforeStep(_world);
                 _world.Step(dt);
@@ -174,6 +180,7 @@ internal sealed class WindowHost : IDisposable
         var fullScreen = Place() || _settings.FullScreen;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullScreen) ToggleFullScreen();
+        _world.Display.FullScreen = fullScreen;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));
@@ -283,9 +290,23 @@ internal sealed class WindowHost : IDisposable
         Raylib.UnloadImage(icon);
     }
 
+    // The settings screen's choices, applied the frame after they change.
+    private void ApplyDisplay()
+    {
+        var display = _world.Display;
+        if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullScreen();
+        if (display.VSync != _vsync)
+        {
+            _vsync = display.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     private void ApplyFrameRate()
     {
-        var rate = _world.TargetFrameRate;
+        // The player's frame cap wins over the game's own target; 0 is unlimited.
+        var rate = _world.Display.FrameCap >= 0 ? _world.Display.FrameCap : _world.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
         // The host paces frames itself (so a frame's work can be told from its wait); 0 or less leaves pacing to vsync.
