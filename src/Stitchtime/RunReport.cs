@@ -29,6 +29,17 @@ internal sealed class RunReport : IRunReport
 
     public int FrameCount => _frameMs.Count;
 
+    /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
+    public int PressesTotal { get; private set; }
+
+    public int PressesCovered { get; private set; }
+
+    public void ControlPressed(bool covered)
+    {
+        PressesTotal++;
+        if (covered) PressesCovered++;
+    }
+
     /// <summary>The frame time at or below which <paramref name="percent"/> % of frames fall (nearest rank), in ms.</summary>
     public double Percentile(double percent)
     {
@@ -84,6 +95,10 @@ internal sealed class RunReport : IRunReport
         json.WriteString("source", FrameTimeSource);
         json.WriteNumber("p50Ms", Math.Round(Percentile(50), 3));
         json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
+        json.WriteEndObject();
+        json.WriteStartObject("presses");
+        json.WriteNumber("total", PressesTotal);
+        json.WriteNumber("covered", PressesCovered);
         json.WriteEndObject();
         json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
         json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Game.Core;
+using Spindle;
+using Spindle.Platform;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// The built-in player's one finger on the screen. A press goes down at the centre of the control's on-screen
+/// rect, through the same input snapshot the mouse feeds, and comes up on the next frame: whatever is on top
+/// there takes it, as it would take a person's. When that is not the control meant, the press still counts,
+/// and the log says <c>covered: &lt;control&gt; under &lt;what was hit&gt;</c>. A drag goes the same way.
+/// </summary>
+public sealed class ScreenFinger : Component
+{
+    private enum Phase
+    {
+        Free,
+        Down,
+        Moving,
+        Up,
+    }
+
+    private static ScreenFinger? current;
+
+    static ScreenFinger() => ProcessState.Register(() =>
+    {
+        current = null;
+        Total = 0;
+        Covered = 0;
+        Pressed = null;
+    });
+
+    /// <summary>Presses made in this run.</summary>
+    public static int Total { get; private set; }
+
+    /// <summary>Presses whose control was not the topmost hit at its centre.</summary>
+    public static int Covered { get; private set; }
+
+    /// <summary>Raised once a press has landed: true when something else took it.</summary>
+    public static event Action<bool>? Pressed;
+
+    private Phase phase;
+    private Selectable? target;
+    private Vector2 at;
+    private Vector2 moveTo;
+    private long since;
+
+    public override bool RunsWhileHeld => true;
+
+    /// <summary>A press or drag is under way; the next one waits.</summary>
+    public static bool Busy => current is { IsLive: true, phase: not Phase.Free };
+
+    /// <summary>
+    /// Puts the finger down at the centre of <paramref name="control"/> as laid out on screen. False when the
+    /// finger is busy, the control is not on screen (inactive, or not laid out yet), or a full-screen ad is up
+    /// and the control is not its close (a person waits for the ad): try again later.
+    /// </summary>
+    public static bool Press(World world, Selectable control)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(control);
+        var finger = Of(world);
+        if (finger.phase != Phase.Free || ScreenControls.WaitsForFullScreenAd(control)) return false;
+        if (!ScreenControls.TryCentre(world, control, out var centre)) return false;
+        finger.Begin(centre, centre, control);
+        return true;
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> on the next frame, lifts on the one after.</summary>
+    public static bool Drag(World world, Vector2 from, Vector2 to)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var finger = Of(world);
+        if (finger.phase != Phase.Free) return false;
+        finger.Begin(from, to, null);
+        return true;
+    }
+
+    private static ScreenFinger Of(World world)
+    {
+        if (current is { IsLive: true } live && live.World == world) return live;
+        var obj = world.CreateObject("Autoplay Finger");
+        world.KeepAcrossScenes(obj);
+        current = obj.AddComponent<ScreenFinger>();
+        return current;
+    }
+
+    private void Begin(Vector2 from, Vector2 to, Selectable? control)
+    {
+        at = from;
+        moveTo = to;
+        target = control;
+        since = World.Clock.FrameCount;
+        phase = Phase.Down;
+        World.Input.FeedPointer(from, true);
+    }
+
+    protected override void OnFrame()
+    {
+        // Each step waits for a frame in which the previous one was latched and dispatched.
+        if (phase == Phase.Free || World.Clock.FrameCount <= since) return;
+        since = World.Clock.FrameCount;
+        switch (phase)
+        {
+            case Phase.Down when target is null:
+                World.Input.FeedPointer(moveTo, true);
+                phase = Phase.Moving;
+                break;
+            case Phase.Down:
+                Landed(target);
+                World.Input.FeedPointer(at, false);
+                phase = Phase.Up;
+                break;
+            case Phase.Moving:
+                World.Input.FeedPointer(moveTo, false);
+                phase = Phase.Up;
+                break;
+            case Phase.Up:
+                phase = Phase.Free;
+                target = null;
+                break;
+        }
+    }
+
+    // The press went down in this frame's dispatch: the widget that took it is what a person's press reached.
+    private void Landed(Selectable meant)
+    {
+        Total++;
+        var took = World.Ui.Pressed;
+        var covered = took != meant;
+        if (covered)
+        {
+            Covered++;
+            LogCovered($"covered: {ScreenControls.NameOf(meant)} under {ScreenControls.TopmostName(World, at)}");
+        }
+        Pressed?.Invoke(covered);
+    }
+
+    private string? lastCovered;
+    private int repeats;
+
+    // A player stuck behind a cover presses again and again: the same line is logged at the 10th, 100th… time.
+    private void LogCovered(string line)
+    {
+        if (line == lastCovered)
+        {
+            repeats++;
+            if (repeats % 10 == 0 && IsPowerOfTen(repeats)) Log.Info($"{line} (the same press {repeats} times)");
+            return;
+        }
+        lastCovered = line;
+        repeats = 1;
+        Log.Info(line);
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (current == this) current = null;
+    }
+}
