@@ -72,6 +72,7 @@ public static class Program
             DataFolder = folder,
         };
         world.Scenes.LoadNow(setup.Register(world, session));
+        if (options.LogControls) _ = new ControlLog(world);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
