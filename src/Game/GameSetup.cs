@@ -93,7 +93,7 @@ public static class GameSetup
         world.Scenes.Register(PolicyScene, "Policy", w => Content.PolicyScene.Build(w, autoplay));
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses));
-        world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay));
+        world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay, dresses));
         if (options.Report is { } report)
         {
             Flow.GameManager.LevelEnded += report.LevelFinished;

@@ -15,6 +15,7 @@ internal sealed record RunOptions
     public int? Frames { get; init; }
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool FullScreen { get; init; }
 
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
@@ -29,6 +30,9 @@ internal sealed record RunOptions
     /// <summary>Shows every dress of the catalogue in rows, from the front or from behind (not listed in --help).</summary>
     public bool Wardrobe { get; init; }
     public bool WardrobeBack { get; init; }
+
+    /// <summary>Shows the store's characters beside their portraits (not listed in --help).</summary>
+    public bool WardrobeCharacters { get; init; }
 
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
@@ -59,6 +63,7 @@ internal static class CommandLine
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time
+          --version           print the game's version and exit
           --help              show this text
         """;
 
@@ -72,6 +77,7 @@ internal static class CommandLine
             switch (flag)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
@@ -80,6 +86,7 @@ internal static class CommandLine
                 case "--log-controls": o = o with { LogControls = true }; break;
                 case "--wardrobe": o = o with { Wardrobe = true }; break;
                 case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
+                case "--wardrobe-characters": o = o with { Wardrobe = true, WardrobeCharacters = true }; break;
                 case "--levels": o = o with { Levels = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--frames": o = o with { Frames = PositiveInt(args, ref i, flag, out error) }; break;
                 case "--seed": o = o with { Seed = AnyInt(args, ref i, flag, out error) }; break;

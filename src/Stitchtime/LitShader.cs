@@ -54,11 +54,18 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             // Both faces are drawn (the projection is mirrored); light the side that faces the viewer.
             if (dot(n, viewDir) < 0.0) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Soft shading: the light wraps a little past the terminator, so round shapes fade into shadow
+            // instead of ending in a hard edge, and a warm bounce lifts the side away from the light.
+            float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
+            float diffuse = wrapped * wrapped * (3.0 - 2.0 * wrapped);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 base = tex.rgb * colDiffuse.rgb;
-            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.12;
-            vec3 color = base * (ambient + lightColor * diffuse) + emission + rim * ambientSky;
+            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.08;
+            vec3 lit = base * (ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped));
+            // Bright surfaces roll off softly instead of clipping to a flat, shiny white.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            vec3 color = lit + emission + rim * ambientSky;
             float d = length(viewPos - fragPosition);
             float fog = 1.0 - exp(-(fogDensity * d) * (fogDensity * d));
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), tex.a * colDiffuse.a);

@@ -20,6 +20,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProductInfo.Describe());
+            return 0;
+        }
         DataFolder folder;
         try
         {
@@ -35,7 +40,10 @@ public static class Program
 
         try
         {
+            // The file keeps the debug lines too (a native library's own messages); the terminal stays short.
+            Log.FileThreshold = LogLevel.Debug;
             Log.AttachFile(Path.Combine(folder.LogsFolder, "game.log"));
+            Log.Info(ProductInfo.Describe());
             return Run(options, folder);
         }
         catch (Game.Content.LevelFileException e)
@@ -62,7 +70,7 @@ public static class Program
         var world = new World(options.Seed ?? Environment.TickCount);
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
-            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack)
+            : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
             : new Game.StitchtimeSetup();
         var session = new GameSession(report)
         {

@@ -32,7 +32,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The device, or null (said once in the log) when this machine has none.</summary>
     public static RaylibAudioBackend? TryOpen(string contentFolder)
     {
-        Raylib.InitAudioDevice();
+        // The audio library reports every device it could not open on standard error; those lines go to the log.
+        NativeStderr.Capture("audio library", Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(contentFolder);
         ProgramLog.Once("audio", "no audio device found; the game runs silent.");
         return null;

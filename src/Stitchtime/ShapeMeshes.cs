@@ -21,7 +21,8 @@ internal sealed class ShapeMeshes : IDisposable
         var cone = Raylib.GenMeshCone(0.5f, 1, 28);
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         var flare = Flare(28, 10);
-        _owned = [cube, sphere, cylinder, cone, plane, flare];
+        var head = Head(24, 14);
+        _owned = [cube, sphere, cylinder, cone, plane, flare, head];
         Plane = plane;
 
         // Raylib grows cylinders and cones up from y = 0; centre them.
@@ -33,6 +34,7 @@ internal sealed class ShapeMeshes : IDisposable
         _parts[(int)MeshShape.Cone] = [(cone, down)];
         _parts[(int)MeshShape.Plane] = [(plane, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Flare] = [(flare, Matrix4x4.Identity)];
+        _parts[(int)MeshShape.Head] = [(head, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Capsule] =
         [
             (cylinder, down),
@@ -116,6 +118,50 @@ internal sealed class ShapeMeshes : IDisposable
                 // Counter-clockwise seen from outside: the top looks up, the bottom down.
                 if (top) { indices[n++] = centre; indices[n++] = a; indices[n++] = b; }
                 else { indices[n++] = centre; indices[n++] = b; indices[n++] = a; }
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    // A sphere of radius 0.5 wrapped round y: u runs once round with 0.5 facing +z, v from the top down.
+    private static Mesh Head(int slices, int rings)
+    {
+        var mesh = new Mesh((slices + 1) * (rings + 1), slices * rings * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        var v = 0;
+        for (var r = 0; r <= rings; r++)
+        {
+            var (sinPolar, cosPolar) = MathF.SinCos(r / (float)rings * MathF.PI);
+            for (var s = 0; s <= slices; s++)
+            {
+                var u = s / (float)slices;
+                var (sin, cos) = MathF.SinCos((u - 0.5f) * MathF.Tau);
+                var normal = new Vector3(sin * sinPolar, cosPolar, cos * sinPolar);
+                positions[v] = normal * 0.5f;
+                normals[v] = normal;
+                uvs[v++] = new Vector2(u, r / (float)rings);
+            }
+        }
+        var n = 0;
+        var stride = slices + 1;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = (ushort)(r * stride + s);
+                var b = (ushort)(a + 1);
+                var c = (ushort)(a + stride);
+                var d = (ushort)(c + 1);
+                indices[n++] = a; indices[n++] = d; indices[n++] = b;
+                indices[n++] = a; indices[n++] = c; indices[n++] = d;
             }
         }
         Raylib.UploadMesh(ref mesh, false);

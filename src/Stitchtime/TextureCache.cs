@@ -1,10 +1,11 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Stitchtime;
 
 /// <summary>
 /// Textures by name: a PNG from content/textures or content/sprites, or one of the built-ins made here
-/// ("white", "gauge", "checker", "dot", "circle", "star", and "dress-N" silhouettes). A name with neither says so
+/// ("white", "gauge", "checker", "dot", "circle", "star", "face" and "dress-N" silhouettes). A name with neither says so
 /// once and draws plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -20,6 +21,7 @@ internal sealed class TextureCache : IDisposable
         Make("circle", Disc(128, soft: false));
         Make("gauge", Gauge());
         Make("star", Star(128));
+        Make("face", Face(256, 128));
         Make("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(232, 232, 232, 255)));
     }
 
@@ -128,6 +130,55 @@ internal sealed class TextureCache : IDisposable
         Raylib.ImageDrawCircle(ref image, size / 2, (int)(0.06f * size), (int)(5 * s), new Color(255, 255, 255, 200));
         return image;
     }
+
+    // A face for the head shape, drawn white on white so the skin tints it: eyes with a glint, brows, rosy
+    // cheeks and a smile. Each texel is placed on the unit sphere the head shape wraps it round, and the
+    // features are drawn in the plane the face looks out of.
+    private static Image Face(int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, Color.White);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (sinAround, cosAround) = MathF.SinCos(((x + 0.5f) / width - 0.5f) * MathF.Tau);
+                var (sinPolar, cosPolar) = MathF.SinCos((y + 0.5f) / height * MathF.PI);
+                if (cosAround * sinPolar < 0.2f) continue;
+                var p = new Vector2(sinAround * sinPolar, cosPolar);
+                var pixel = 2.4f / height; // about one texel in face units, for soft edges
+                var c = new Vector3(1, 1, 1);
+                // Cheeks, soft.
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var d = Vector2.Distance(p, new Vector2(side * 0.5f, -0.32f)) / 0.17f;
+                    var blush = Math.Clamp(1f - d, 0f, 1f) * 0.55f;
+                    c = Vector3.Lerp(c, new Vector3(1f, 0.6f, 0.62f), blush);
+                }
+                // The smile: a band of a circle below the mouth's middle.
+                var smile = MathF.Abs(Vector2.Distance(p, new Vector2(0, -0.2f)) - 0.2f);
+                if (p.Y < -0.3f) c = Cover(c, new Vector3(0.72f, 0.3f, 0.36f), 0.035f - smile, pixel);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var eye = p - new Vector2(side * 0.3f, -0.06f);
+                    var inEye = 1f - MathF.Sqrt(eye.X * eye.X / (0.095f * 0.095f) + eye.Y * eye.Y / (0.13f * 0.13f));
+                    c = Cover(c, new Vector3(0.12f, 0.09f, 0.16f), inEye * 0.1f, pixel);
+                    var glint = 0.035f - Vector2.Distance(eye, new Vector2(side * 0.025f + 0.02f, 0.045f));
+                    c = Cover(c, new Vector3(1.6f, 1.6f, 1.6f), glint, pixel);
+                    // A brow: a short arc over the eye.
+                    var brow = p - new Vector2(side * 0.31f, 0.02f);
+                    var arc = MathF.Abs(brow.Length() - 0.21f);
+                    if (brow.Y > 0.15f && MathF.Abs(brow.X) < 0.12f) c = Cover(c, new Vector3(0.45f, 0.3f, 0.28f), 0.022f - arc, pixel);
+                }
+                var rgb = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
+                Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)255));
+            }
+        }
+        return image;
+    }
+
+    // Paints colour over c where the signed distance is inside (positive), with an edge one pixel soft.
+    private static Vector3 Cover(Vector3 c, Vector3 paint, float inside, float pixel) =>
+        Vector3.Lerp(c, paint, Math.Clamp(inside / pixel + 0.5f, 0f, 1f));
 
     private static Image Disc(int size, bool soft)
     {

@@ -129,6 +129,7 @@ internal sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
+        SetIcon(Path.Combine(_settings.ContentFolder, "icons", "stitchtime.png"));
         if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -139,6 +140,19 @@ internal sealed class WindowHost : IDisposable
         _overlay = new DebugOverlay(_fonts);
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
+    }
+
+    // Windows and Linux show it in the title bar and task bar; macOS takes the dock icon from the program instead.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            ProgramLog.Once("icon", $"no window icon at '{path}'; the window keeps the system's. Reinstall or rebuild to restore content/icons.");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private void ApplyFrameRate()

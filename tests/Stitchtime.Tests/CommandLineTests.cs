@@ -71,7 +71,7 @@ public class CommandLineTests
     public void Help_lists_every_public_flag()
     {
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
-        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help" })
         {
             Assert.Contains(flag, CommandLine.Usage);
         }

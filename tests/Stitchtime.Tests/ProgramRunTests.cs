@@ -83,6 +83,24 @@ public sealed partial class ProgramRunTests : IDisposable
         var frames = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("frames");
         Assert.Equal(120, frames.GetProperty("count").GetInt32());
         Assert.True(frames.GetProperty("p50Ms").GetDouble() > 0);
+
+        // The audio library's own lines (a machine without a sound card has dozens) stay out of the terminal;
+        // the game's one warning about it is all a player sees, and the log's first line names the version.
+        Assert.DoesNotContain("ALSA", run.Error, StringComparison.Ordinal);
+        Assert.True(Regex.Count(run.Error, "no audio device") <= 1, run.Error);
+        var log = File.ReadAllLines(Path.Combine(InFolder("data"), "logs", "game.log"));
+        Assert.Contains("Stitchtime " + Spindle.Platform.ProductInfo.Version, log[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_prints_one_line_with_the_version_and_exits_0()
+    {
+        var run = ProgramProcess.Run("--version");
+
+        Assert.Equal(0, run.ExitCode);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^Stitchtime \d+\.\d+\.\d+ \(", line);
+        Assert.Equal("", run.Error);
     }
 
     [DisplayFact]

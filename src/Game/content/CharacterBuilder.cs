@@ -62,14 +62,15 @@ internal static class CharacterBuilder
         var skins = new List<Material>(Characters.Length);
         foreach (var c in Characters) skins.Add(new Material("Skin " + c.Name, c.Skin));
         var (model, animator, body) = Torso(world, character.Transform, skins[0]);
+        var head = HeadPivot(world, model.Transform);
         var hairs = new List<GameObject>(Characters.Length);
-        foreach (var c in Characters) hairs.Add(Hair(world, model.Transform, c));
-        var cloths = Clothes(world, model.Transform);
+        foreach (var c in Characters) hairs.Add(Hair(world, head, c));
+        var cloths = Clothes(world, model.Transform, head);
         var glasses = new List<GameObject>
         {
-            Glasses(world, model.Transform, "Round Glasses", new ColorF(0.16f, 0.14f, 0.24f), MeshShape.Cylinder),
-            Glasses(world, model.Transform, "Sunglasses", new ColorF(0.05f, 0.05f, 0.08f), MeshShape.Cube),
-            Glasses(world, model.Transform, "Heart Glasses", new ColorF(1f, 0.25f, 0.55f), MeshShape.Sphere),
+            Glasses(world, head, "Round Glasses", new ColorF(0.16f, 0.14f, 0.24f), MeshShape.Cylinder),
+            Glasses(world, head, "Sunglasses", new ColorF(0.05f, 0.05f, 0.08f), MeshShape.Cube),
+            Glasses(world, head, "Heart Glasses", new ColorF(1f, 0.25f, 0.55f), MeshShape.Sphere),
         };
         foreach (var g in glasses) g.SetActive(false);
         Limbs(world, model.Transform, body);
@@ -137,12 +138,19 @@ internal static class CharacterBuilder
         var (model, animator, body) = Torso(world, rival.Transform, new Material("Rival Skin", RivalSkin));
         // Child 1 of the model is the one the rival's reset moves; it holds nothing.
         world.CreateObject("Thread Mount", model.Transform);
-        var hair = world.CreateObject("Hair", model.Transform);
-        TrackBuilder.Shape(world, "Hair Ponytail", MeshShape.Capsule, new Vector3(0, 2.05f, -0.6f), new Vector3(0.32f, 0.45f, 0.32f), RivalHair, hair.Transform);
-        TrackBuilder.Shape(world, "Hair Crop", MeshShape.Sphere, new Vector3(0, 2.32f, -0.04f), new Vector3(0.96f, 0.55f, 0.96f), RivalHair, hair.Transform);
-        var glasses = world.CreateObject("Glasses", model.Transform);
-        TrackBuilder.Shape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.05f, 0.45f), new Vector3(0.75f, 0.14f, 0.1f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
-        var cloths = Clothes(world, model.Transform);
+        var head = HeadPivot(world, model.Transform);
+        Face(world, head, new Material("Rival Face", RivalSkin) { Texture = FaceTexture });
+        // One hair per store character the player may pick (the rival's style answers the player's choice).
+        var hair = world.CreateObject("Hair", head);
+        var ponytail = world.CreateObject("Ponytail", hair.Transform);
+        HairCap(world, ponytail.Transform, RivalHair);
+        HeadShape(world, "Tail", MeshShape.Capsule, new Vector3(0, 2.12f, -0.55f), new Vector3(0.3f, 0.42f, 0.3f), RivalHair, ponytail.Transform);
+        HeadShape(world, "Tie", MeshShape.Sphere, new Vector3(0, 2.4f, -0.44f), new Vector3(0.2f, 0.2f, 0.2f), new Material("Rival Tie", RivalColour), ponytail.Transform);
+        var crop = world.CreateObject("Crop", hair.Transform);
+        HairCap(world, crop.Transform, RivalHair);
+        var glasses = world.CreateObject("Glasses", head);
+        HeadShape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.08f, 0.45f), new Vector3(0.62f, 0.13f, 0.08f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
+        var cloths = Clothes(world, model.Transform, head);
         Limbs(world, model.Transform, body);
         // The rival's own colour: a ring it runs on, so it reads as the other runner in any dress.
         TrackBuilder.Shape(world, "Rival Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f), new Material("Rival Ring", RivalColour) { Emission = new ColorF(0.12f, 0.2f, 0.45f) }, rival.Transform);
@@ -192,12 +200,13 @@ internal static class CharacterBuilder
         new("Short Dress", P(MeshShape.Cylinder, 0, 1.2f, 0, 0.96f, 1.0f, 0.86f)),
         new("Full Skirt", P(MeshShape.Flare, 0, 0.86f, 0, 2.2f, 0.8f, 2.1f)),
         new("Bustle", P(MeshShape.Sphere, 0, 1.05f, -0.55f, 1.2f, 0.9f, 1.1f), P(MeshShape.Sphere, 0, 0.62f, -0.68f, 1.0f, 0.7f, 0.9f)),
-        new("Bodice", P(MeshShape.Cylinder, 0, 1.55f, 0, 0.92f, 0.64f, 0.8f)),
+        new("Bodice", P(MeshShape.Capsule, 0, 1.5f, 0, 0.92f, 0.34f, 0.8f)),
         new("Shoulder Pads", P(MeshShape.Cube, 0, 1.86f, 0, 1.7f, 0.26f, 0.78f)),
         new("Trousers", P(MeshShape.Cylinder, 0, 0.5f, 0, 0.84f, 0.98f, 0.72f)),
         new("Flares", P(MeshShape.Flare, 0, 0.5f, 0, 1.3f, 0.98f, 1.1f)),
-        new("Tall Wig", P(MeshShape.Sphere, 0, 2.62f, -0.06f, 1.0f, 1.3f, 1.0f), P(MeshShape.Sphere, -0.46f, 2.2f, -0.05f, 0.34f, 0.34f, 0.34f), P(MeshShape.Sphere, 0.46f, 2.2f, -0.05f, 0.34f, 0.34f, 0.34f)),
-        new("Bonnet", P(MeshShape.Sphere, 0, 2.42f, -0.14f, 1.1f, 1.0f, 1.15f), P(MeshShape.Cylinder, 0, 1.98f, 0.02f, 0.9f, 0.07f, 0.86f)),
+        new("Tall Wig", P(MeshShape.Sphere, 0, 2.64f, -0.12f, 0.86f, 0.8f, 0.82f), P(MeshShape.Sphere, 0, 3.0f, -0.16f, 0.5f, 0.46f, 0.5f),
+            P(MeshShape.Sphere, -0.42f, 2.3f, -0.1f, 0.26f, 0.26f, 0.26f), P(MeshShape.Sphere, 0.42f, 2.3f, -0.1f, 0.26f, 0.26f, 0.26f)),
+        new("Bonnet", P(MeshShape.Sphere, 0, 2.36f, -0.22f, 1.08f, 0.98f, 1.0f), P(MeshShape.Cylinder, 0, 1.84f, 0.02f, 0.7f, 0.07f, 0.66f)),
         new("Wide Hat", P(MeshShape.Cylinder, 0, 2.6f, 0, 1.95f, 0.07f, 1.95f), P(MeshShape.Cylinder, 0, 2.78f, -0.05f, 0.95f, 0.36f, 0.95f)),
         new("Cloche", P(MeshShape.Sphere, 0, 2.45f, -0.08f, 1.05f, 0.72f, 1.12f), P(MeshShape.Cylinder, 0, 2.28f, 0, 1.16f, 0.06f, 1.16f)),
         new("Headband", P(MeshShape.Cylinder, 0, 2.25f, 0, 0.98f, 0.12f, 0.98f)),
@@ -212,34 +221,68 @@ internal static class CharacterBuilder
     {
         var model = world.CreateObject("Model", parent);
         var animator = model.AddComponent<Animator>();
-        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.42f, 0), new Vector3(0.78f, 0.55f, 0.66f), skin, model.Transform);
+        var body = TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.42f, 0), new Vector3(0.8f, 0.55f, 0.66f), skin, model.Transform);
         return (model, animator, body.GetComponent<MeshRenderer>()!);
     }
 
-    /// <summary>A standing model with the first character's looks and every cloth part, for the wardrobe page.</summary>
-    internal static List<GameObject> Mannequin(World world, Transform parent)
+    /// <summary>The neck the head turns on: the window poses "Head", and face, hair, glasses and hats go with it.</summary>
+    private static Transform HeadPivot(World world, Transform model)
     {
-        var c = Characters[0];
-        var (model, _, body) = Torso(world, parent, new Material("Skin " + c.Name, c.Skin));
-        Hair(world, model.Transform, c).SetActive(true);
-        var cloths = Clothes(world, model.Transform);
-        Limbs(world, model.Transform, body);
-        return cloths;
+        var head = world.CreateObject("Head", model);
+        head.Transform.LocalPosition = Neck;
+        return head.Transform;
     }
 
-    /// <summary>Every cloth part, switched off, in the catalogue's order.</summary>
-    private static List<GameObject> Clothes(World world, Transform model)
+    private static readonly Vector3 Neck = new(0, 1.86f, 0);
+
+    /// <summary>The texture of a face, drawn by the window; the skin colour tints it.</summary>
+    public const string FaceTexture = "face";
+
+    // A shape under the head's pivot (or a group sitting on it), placed by its position in the model's space.
+    private static GameObject HeadShape(World world, string name, MeshShape shape, Vector3 modelPosition, Vector3 scale, Material material, Transform parent) =>
+        TrackBuilder.Shape(world, name, shape, modelPosition - Neck, scale, material, parent);
+
+    private static void Face(World world, Transform parent, Material face) =>
+        HeadShape(world, "Face", MeshShape.Head, new Vector3(0, 2.1f, 0.03f), new Vector3(0.84f, 0.84f, 0.84f), face, parent);
+
+    /// <summary>
+    /// A standing model of store character <paramref name="character"/> with every cloth part (for the
+    /// wardrobe pages and the idle area's walker). Returns the model and its cloth parts.
+    /// </summary>
+    internal static (GameObject Model, List<GameObject> Cloths) Figure(World world, Transform parent, int character)
+    {
+        var c = Characters[(uint)character < (uint)Characters.Length ? character : 0];
+        var (model, _, body) = Torso(world, parent, new Material("Skin " + c.Name, c.Skin));
+        var head = HeadPivot(world, model.Transform);
+        Hair(world, head, c).SetActive(true);
+        var cloths = Clothes(world, model.Transform, head);
+        Limbs(world, model.Transform, body);
+        return (model, cloths);
+    }
+
+    /// <summary>A standing model with the first character's looks and every cloth part, for the wardrobe page.</summary>
+    internal static List<GameObject> Mannequin(World world, Transform parent) => Figure(world, parent, 0).Cloths;
+
+    /// <summary>Every cloth part, switched off, in the catalogue's order; what is worn on the head turns with it.</summary>
+    private static List<GameObject> Clothes(World world, Transform model, Transform head)
     {
         var cloths = new List<GameObject>(ClothParts.Length);
         foreach (var part in ClothParts)
         {
-            var cloth = world.CreateObject(part.Name, model);
-            foreach (var piece in part.Pieces) TrackBuilder.Shape(world, part.Name, piece.Shape, piece.Position, piece.Scale, Plain, cloth.Transform);
+            var onHead = HeadWear.Contains(part.Name);
+            var cloth = world.CreateObject(part.Name, onHead ? head : model);
+            foreach (var piece in part.Pieces)
+            {
+                if (onHead) HeadShape(world, part.Name, piece.Shape, piece.Position, piece.Scale, Plain, cloth.Transform);
+                else TrackBuilder.Shape(world, part.Name, piece.Shape, piece.Position, piece.Scale, Plain, cloth.Transform);
+            }
             cloth.SetActive(false);
             cloths.Add(cloth);
         }
         return cloths;
     }
+
+    private static readonly HashSet<string> HeadWear = ["Tall Wig", "Bonnet", "Wide Hat", "Cloche", "Headband", "Cap"];
 
     public static IEnumerable<string> ClothPartNames => ClothParts.Select(p => p.Name);
 
@@ -250,52 +293,61 @@ internal static class CharacterBuilder
         Bun,
         Bob,
         Long,
-        Ponytail,
-        Curls,
-        Pixie,
     }
 
     private sealed record StoreCharacter(string Name, ColorF Skin, ColorF Hair, HairStyle Style);
 
-    // One per store character: the hair tells them apart, the skin is the body's material.
+    // One per store character, in the colours and hair of its store portrait.
     private static readonly StoreCharacter[] Characters =
     [
-        new("Ada", new ColorF(1f, 0.82f, 0.7f), new ColorF(0.35f, 0.2f, 0.12f), HairStyle.Bun),
-        new("Bea", new ColorF(0.98f, 0.86f, 0.76f), new ColorF(0.97f, 0.82f, 0.35f), HairStyle.Bob),
-        new("Cleo", new ColorF(0.55f, 0.38f, 0.27f), new ColorF(0.08f, 0.07f, 0.08f), HairStyle.Long),
-        new("Dora", new ColorF(0.93f, 0.74f, 0.6f), new ColorF(0.8f, 0.28f, 0.12f), HairStyle.Ponytail),
-        new("Esi", new ColorF(0.4f, 0.27f, 0.2f), new ColorF(0.16f, 0.1f, 0.07f), HairStyle.Curls),
-        new("Fay", new ColorF(0.85f, 0.66f, 0.52f), new ColorF(0.95f, 0.55f, 0.8f), HairStyle.Pixie),
+        Look("Ada", 0, HairStyle.Bun),
+        Look("Bea", 1, HairStyle.Bob),
+        Look("Cleo", 2, HairStyle.Long),
+        Look("Dora", 3, HairStyle.Bun),
+        Look("Esi", 4, HairStyle.Bob),
+        Look("Fay", 5, HairStyle.Long),
     ];
+
+    private static StoreCharacter Look(string name, int index, HairStyle style)
+    {
+        var portrait = Meta.CharacterPictures.Of(index);
+        return new StoreCharacter(name, portrait.Skin, portrait.Hair, style);
+    }
 
     public static int CharacterCount => Characters.Length;
 
-    private static GameObject Hair(World world, Transform model, StoreCharacter c)
+    // The hair over the crown and the back of the head, with a fringe; the face stays clear.
+    private static void HairCap(World world, Transform parent, Material m)
     {
-        var hair = world.CreateObject("Hair " + c.Name, model);
+        HeadShape(world, "Crown", MeshShape.Sphere, new Vector3(0, 2.2f, -0.08f), new Vector3(0.94f, 0.74f, 0.92f), m, parent);
+        HeadShape(world, "Fringe", MeshShape.Sphere, new Vector3(0, 2.37f, 0.18f), new Vector3(0.74f, 0.28f, 0.42f), m, parent);
+    }
+
+    // The character's face and hair, as one group: choosing a character shows its group.
+    private static GameObject Hair(World world, Transform head, StoreCharacter c)
+    {
+        var hair = world.CreateObject("Hair " + c.Name, head);
+        Face(world, hair.Transform, new Material("Face " + c.Name, c.Skin) { Texture = FaceTexture });
         var m = new Material("Hair " + c.Name, c.Hair);
+        HairCap(world, hair.Transform, m);
         switch (c.Style)
         {
             case HairStyle.Bun:
-                TrackBuilder.Shape(world, "Cap", MeshShape.Sphere, new Vector3(0, 2.3f, -0.08f), new Vector3(0.95f, 0.55f, 0.95f), m, hair.Transform);
-                TrackBuilder.Shape(world, "Bun", MeshShape.Sphere, new Vector3(0, 2.62f, -0.3f), new Vector3(0.5f, 0.5f, 0.5f), m, hair.Transform);
+                HeadShape(world, "Bun", MeshShape.Sphere, new Vector3(0, 2.64f, -0.16f), new Vector3(0.44f, 0.42f, 0.44f), m, hair.Transform);
                 break;
             case HairStyle.Bob:
-                TrackBuilder.Shape(world, "Bob", MeshShape.Sphere, new Vector3(0, 2.2f, -0.05f), new Vector3(1.15f, 0.75f, 1.1f), m, hair.Transform);
-                break;
-            case HairStyle.Long:
-                TrackBuilder.Shape(world, "Cap", MeshShape.Sphere, new Vector3(0, 2.3f, -0.05f), new Vector3(0.98f, 0.55f, 0.98f), m, hair.Transform);
-                TrackBuilder.Shape(world, "Length", MeshShape.Cube, new Vector3(0, 1.7f, -0.38f), new Vector3(0.95f, 1.2f, 0.28f), m, hair.Transform);
-                break;
-            case HairStyle.Ponytail:
-                TrackBuilder.Shape(world, "Cap", MeshShape.Sphere, new Vector3(0, 2.3f, -0.05f), new Vector3(0.95f, 0.55f, 0.95f), m, hair.Transform);
-                TrackBuilder.Shape(world, "Tail", MeshShape.Capsule, new Vector3(0, 2.05f, -0.6f), new Vector3(0.3f, 0.45f, 0.3f), m, hair.Transform);
-                break;
-            case HairStyle.Curls:
-                TrackBuilder.Shape(world, "Curls", MeshShape.Sphere, new Vector3(0, 2.35f, -0.05f), new Vector3(1.4f, 1.05f, 1.35f), m, hair.Transform);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    HeadShape(world, "Bob Side", MeshShape.Sphere, new Vector3(side * 0.41f, 1.98f, -0.02f), new Vector3(0.3f, 0.62f, 0.62f), m, hair.Transform);
+                }
+                HeadShape(world, "Bob Back", MeshShape.Sphere, new Vector3(0, 1.98f, -0.2f), new Vector3(0.92f, 0.62f, 0.6f), m, hair.Transform);
                 break;
             default:
-                TrackBuilder.Shape(world, "Pixie", MeshShape.Sphere, new Vector3(0, 2.32f, -0.02f), new Vector3(0.92f, 0.42f, 0.92f), m, hair.Transform);
+                HeadShape(world, "Length", MeshShape.Capsule, new Vector3(0, 1.75f, -0.24f), new Vector3(0.86f, 0.5f, 0.36f), m, hair.Transform);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    HeadShape(world, "Strand", MeshShape.Capsule, new Vector3(side * 0.4f, 1.86f, -0.04f), new Vector3(0.22f, 0.34f, 0.3f), m, hair.Transform);
+                }
                 break;
         }
         hair.SetActive(false);
@@ -307,34 +359,36 @@ internal static class CharacterBuilder
     // "ArmR", "LegL" and "LegR" by name, so each arm hangs from a shoulder pivot and each leg from a hip.
     private static void Limbs(World world, Transform model, MeshRenderer body)
     {
-        var head = TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 2.1f, 0.03f), new Vector3(0.84f, 0.84f, 0.84f), body.Material, model);
-        head.GetComponent<MeshRenderer>()!.Materials = body.Materials;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var shoulder = world.CreateObject(side < 0 ? "ArmL" : "ArmR", model);
             shoulder.Transform.LocalPosition = new Vector3(side * 0.5f, 1.8f, 0);
             // A little away from the body, so the arms read against the dress.
             shoulder.Transform.LocalEulerAngles = new Vector3(0, 0, side * 12f);
-            var arm = TrackBuilder.Shape(world, "Arm", MeshShape.Capsule, new Vector3(0, -0.46f, 0), new Vector3(0.24f, 0.44f, 0.24f), body.Material, shoulder.Transform);
-            arm.GetComponent<MeshRenderer>()!.Materials = body.Materials;
+            Skin(TrackBuilder.Shape(world, "Arm", MeshShape.Capsule, new Vector3(0, -0.44f, 0), new Vector3(0.27f, 0.4f, 0.27f), body.Material, shoulder.Transform));
+            Skin(TrackBuilder.Shape(world, "Hand", MeshShape.Sphere, new Vector3(0, -0.94f, 0.02f), new Vector3(0.25f, 0.27f, 0.23f), body.Material, shoulder.Transform));
             // Legs swing from the hip; short dresses and the mini show them.
             var hip = world.CreateObject(side < 0 ? "LegL" : "LegR", model);
             hip.Transform.LocalPosition = new Vector3(side * 0.2f, 0.95f, 0);
-            var leg = TrackBuilder.Shape(world, "Leg", MeshShape.Capsule, new Vector3(0, -0.47f, 0), new Vector3(0.27f, 0.46f, 0.27f), body.Material, hip.Transform);
-            leg.GetComponent<MeshRenderer>()!.Materials = body.Materials;
+            Skin(TrackBuilder.Shape(world, "Leg", MeshShape.Capsule, new Vector3(0, -0.44f, 0), new Vector3(0.27f, 0.42f, 0.27f), body.Material, hip.Transform));
+            TrackBuilder.Shape(world, "Shoe", MeshShape.Sphere, new Vector3(0, -0.9f, 0.08f), new Vector3(0.28f, 0.2f, 0.42f), Shoes, hip.Transform);
         }
+
+        void Skin(GameObject part) => part.GetComponent<MeshRenderer>()!.Materials = body.Materials;
     }
 
-    private static GameObject Glasses(World world, Transform model, string name, ColorF colour, MeshShape lens)
+    private static readonly Material Shoes = new("Shoes", new ColorF(0.3f, 0.2f, 0.26f));
+
+    private static GameObject Glasses(World world, Transform head, string name, ColorF colour, MeshShape lens)
     {
-        var glasses = world.CreateObject(name, model);
+        var glasses = world.CreateObject(name, head);
         var m = new Material(name, colour);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var l = TrackBuilder.Shape(world, "Lens", lens, new Vector3(side * 0.2f, 2.05f, 0.45f), new Vector3(0.3f, 0.22f, 0.08f), m, glasses.Transform);
+            var l = HeadShape(world, "Lens", lens, new Vector3(side * 0.14f, 2.08f, 0.45f), new Vector3(0.22f, 0.18f, 0.06f), m, glasses.Transform);
             if (lens == MeshShape.Cylinder) l.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         }
-        TrackBuilder.Shape(world, "Bridge", MeshShape.Cube, new Vector3(0, 2.07f, 0.46f), new Vector3(0.16f, 0.05f, 0.05f), m, glasses.Transform);
+        HeadShape(world, "Bridge", MeshShape.Cube, new Vector3(0, 2.1f, 0.47f), new Vector3(0.08f, 0.04f, 0.04f), m, glasses.Transform);
         return glasses;
     }
 

@@ -26,7 +26,7 @@ public sealed class ConsentDialog : IConsentPresenter
     {
         ArgumentNullException.ThrowIfNull(answered);
         var world = GameContext.World;
-        var canvas = UiBuild.Canvas(world, "ConsentDialog", sortOrder: 100);
+        var canvas = UiBuild.Canvas(world, "ConsentDialog", UiLayer.Dialogs, sortOrder: 100);
         world.KeepAcrossScenes(canvas.GameObject);
         UiBuild.Panel(world, "Shade", canvas, new ColorF(0, 0, 0, 0.55f), p =>
         {

@@ -34,10 +34,10 @@ public static class IdleSceneBuilder
     private static readonly Material CashPad = new("Cash Pad", new ColorF(0.45f, 0.85f, 0.55f));
     private static readonly Material Atm = new("Cash Machine", new ColorF(0.3f, 0.62f, 0.42f));
     private static readonly Material Screen = new("Cash Screen", new ColorF(0.75f, 1f, 0.8f)) { Emission = new ColorF(0.2f, 0.35f, 0.25f) };
-    private static readonly Material Eyes = new("Eyes", new ColorF(0.16f, 0.14f, 0.24f));
+    private static readonly Material Slot = new("Cash Slot", new ColorF(0.16f, 0.14f, 0.24f));
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
     private static readonly ColorF CoinColor = new(1f, 0.78f, 0.2f);
-    private static readonly ColorF VideoColor = new(0.36f, 0.62f, 1f);
+    private static readonly ColorF VideoColor = Theme.Video;
     private static readonly ColorF RingBack = new(0.16f, 0.14f, 0.24f, 0.45f);
 
     private static readonly (Vector3 Pad, Vector3 Item, float ItemYaw)[] Spots =
@@ -50,16 +50,17 @@ public static class IdleSceneBuilder
         (new Vector3(3.5f, 0, 19), new Vector3(7.5f, 0, 19), 0),
     ];
 
-    public static void Build(World world, bool autoplay)
+    public static void Build(World world, bool autoplay, DressCatalogue? dresses = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        dresses ??= DressCatalogue.Shipped;
 
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
         sun.Transform.LocalEulerAngles = new Vector3(55, -30, 0);
 
         Grounds(world);
-        var character = Character(world, out var movement);
+        var character = Character(world, dresses, out var movement);
         var camera = MainCamera(world, character);
 
         var arrow = world.CreateObject("Guide Arrow");
@@ -70,7 +71,7 @@ public static class IdleSceneBuilder
             l.Points = [Spawn, Spawn];
         });
 
-        var tags = UiBuild.Canvas(world, "Pad Tags", sortOrder: -1);
+        var tags = UiBuild.Canvas(world, "Pad Tags", UiLayer.WorldLabels);
         var hud = UiBuild.Canvas(world, "Canvas");
         var coinsText = CoinCounter(world, hud);
         var joystick = Joystick(world, hud);
@@ -136,20 +137,18 @@ public static class IdleSceneBuilder
         }
     }
 
-    private static GameObject Character(World world, out CharacterMovement movement)
+    // The walker is the chosen store character in the dress of the year the wardrobe has reached.
+    private static GameObject Character(World world, DressCatalogue dresses, out CharacterMovement movement)
     {
-        var look = CharacterPictures.Of(Prefs.Store.GetInt(PrefKeys.Character, 0));
+        var prefs = Prefs.Store;
         var character = world.CreateObject("Idle Character");
         character.Tag = IdleManager.PlayerTag;
         character.Transform.Position = Spawn;
         // The model first: the movement reads the animator of the first child.
-        var model = world.CreateObject("Model", character.Transform);
-        model.AddComponent<Animator>();
-        TrackBuilder.Shape(world, "Dress", MeshShape.Cone, new Vector3(0, 0.75f, 0), new Vector3(1.5f, 1.2f, 1.5f), new Material("Dress", look.Dress), model.Transform);
-        TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 1.4f, 0), new Vector3(0.75f, 0.8f, 0.75f), new Material("Body", look.Dress), model.Transform);
-        TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 2.25f, 0), new Vector3(0.8f, 0.8f, 0.8f), new Material("Skin", look.Skin), model.Transform);
-        TrackBuilder.Shape(world, "Hair", MeshShape.Sphere, new Vector3(0, 2.45f, -0.1f), new Vector3(0.9f, 0.6f, 0.9f), new Material("Hair", look.Hair), model.Transform);
-        TrackBuilder.Shape(world, "Eyes", MeshShape.Cube, new Vector3(0, 2.25f, 0.38f), new Vector3(0.4f, 0.1f, 0.06f), Eyes, model.Transform);
+        var (model, cloths) = CharacterBuilder.Figure(world, character.Transform, prefs.GetInt(PrefKeys.Character, 0));
+        model.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+        var first = dresses.Count > 0 ? dresses.Years[0] : GameConstants.InitialYear;
+        Runner.Wardrobe.PutOn(cloths, (prefs.GetInt(PrefKeys.Year, first) - first) / DressCatalogue.YearsPerDress, dresses.Dresses);
 
         character.AddComponent<BoxVolume>(b =>
         {
@@ -228,7 +227,7 @@ public static class IdleSceneBuilder
         atm.Transform.LocalPosition = new Vector3(0, 0, 3f);
         TrackBuilder.Shape(world, "Cabinet", MeshShape.Cube, new Vector3(0, 1.3f, 0), new Vector3(1.8f, 2.6f, 1.2f), Atm, atm.Transform);
         TrackBuilder.Shape(world, "Screen", MeshShape.Cube, new Vector3(0, 1.9f, -0.62f), new Vector3(1.2f, 0.7f, 0.05f), Screen, atm.Transform);
-        TrackBuilder.Shape(world, "Slot", MeshShape.Cube, new Vector3(0, 1.2f, -0.62f), new Vector3(1f, 0.12f, 0.05f), Eyes, atm.Transform);
+        TrackBuilder.Shape(world, "Slot", MeshShape.Cube, new Vector3(0, 1.2f, -0.62f), new Vector3(1f, 0.12f, 0.05f), Slot, atm.Transform);
         var burst = world.CreateObject("Cash Burst", atm.Transform);
         burst.Transform.LocalPosition = new Vector3(0, 2.8f, -0.6f);
         var emitter = burst.AddComponent<Emitter>(e =>

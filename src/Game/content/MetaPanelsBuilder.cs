@@ -15,8 +15,8 @@ internal static class MetaPanelsBuilder
 {
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
     private static readonly ColorF Dim = new(0.1f, 0.08f, 0.16f, 0.55f);
-    private static readonly ColorF Video = new(0.36f, 0.62f, 1f);
-    private static readonly ColorF Grey = new(0.62f, 0.6f, 0.68f);
+    private static readonly ColorF Video = Theme.Video;
+    private static readonly ColorF Grey = Theme.Grey;
 
     public const int StoreColumns = 3;
 
@@ -100,7 +100,7 @@ internal static class MetaPanelsBuilder
             i.Sprite = CharacterPictures.Characters[0].Picture;
             i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
         });
-        Action(world, card, "Claim Button", "Claim (watch ad)", 0.72f, Video, () => claim.ClaimItem());
+        UiBuild.VideoButton(Action(world, card, "Claim Button", "Claim (watch ad)", 0.72f, Video, () => claim.ClaimItem()));
         Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => claim.Skip(), 400);
         return cover.GameObject;
     }
@@ -122,7 +122,7 @@ internal static class MetaPanelsBuilder
             });
         }
         panel.petImages = images;
-        Action(world, card, "Keep Button", "Keep (watch ad)", 0.72f, Video, () => panel.ClaimPet());
+        UiBuild.VideoButton(Action(world, card, "Keep Button", "Keep (watch ad)", 0.72f, Video, () => panel.ClaimPet()));
         Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => panel.NextPanel(), 400);
         return cover.GameObject;
     }
@@ -136,9 +136,10 @@ internal static class MetaPanelsBuilder
         return cover;
     }
 
-    private static void Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
+    private static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
     {
         var button = UiBuild.Button(world, name, card.Transform, caption, new Vector2(0.5f, y), new Vector2(width, 130), Vector2.Zero, color, ColorF.White);
         button.Clicked += onClick;
+        return button;
     }
 }

@@ -9,11 +9,11 @@ internal static class PolicyScene
 {
     public const string PolicyText =
         "Stitchtime keeps your progress on this computer and reports play statistics and ad events to its " +
-        "services. Please read our privacy policy before you play. By tapping Accept you agree to it.";
+        "services. Please read our privacy policy before you play. By clicking Accept you agree to it.";
 
     public static void Build(World world, bool autoplay)
     {
-        var canvas = UiBuild.Canvas(world, "Canvas");
+        var canvas = UiBuild.Canvas(world, "Canvas", UiLayer.Dialogs);
         UiBuild.Panel(world, "Backdrop", canvas, UiBuild.Backdrop);
 
         // Built hidden: StartGame shows it on its first frame when the policy is not yet accepted.

@@ -21,20 +21,24 @@ internal sealed record Screens(
 
 /// <summary>
 /// The gameplay canvas: every screen and panel of a level as real scene content, each control bound to the
-/// operation it stands for. Panels that cover the track stop presses from steering.
+/// operation it stands for. Panels that cover the track stop presses from steering. Screens and panels live on
+/// the screens layer, where a panel opened later is above one opened earlier; pause and no-connection are
+/// dialogs that must win over everything but a full-screen ad, so they sit on their own canvas of the dialogs
+/// layer (see <see cref="UiLayer"/>).
 /// </summary>
 internal static class ScreensBuilder
 {
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f, 0.97f);
     private static readonly ColorF Coin = new(1f, 0.78f, 0.2f);
-    private static readonly ColorF Video = new(0.36f, 0.62f, 1f);
+    private static readonly ColorF Video = Theme.Video;
     private static readonly ColorF Dim = new(0.1f, 0.08f, 0.16f, 0.55f);
-    private static readonly ColorF Green = new(0.35f, 0.78f, 0.45f);
-    private static readonly ColorF Grey = new(0.62f, 0.6f, 0.68f);
+    private static readonly ColorF Green = Theme.Green;
+    private static readonly ColorF Grey = Theme.Grey;
 
     public static Screens Build(World world)
     {
         var root = UiBuild.Canvas(world, "Canvas");
+        var dialogs = UiBuild.Canvas(world, "Dialogs", UiLayer.Dialogs);
         var ui = root.GameObject.AddComponent<UIManager>();
         var pause = root.GameObject.AddComponent<PauseMenu>();
 
@@ -46,12 +50,12 @@ internal static class ScreensBuilder
         ui.ui_storeUI = MetaPanelsBuilder.StorePanel(world, root, ui.ui_claimpanel);
         ui.ui_settingUI = SettingsPanel(world, root);
         ui.ui_mrecPanel = MrecFrame(world, root);
-        ui.ui_NoInternetPanel = NoInternetPanel(world, root);
+        ui.ui_NoInternetPanel = NoInternetPanel(world, dialogs);
         ui.ui_PopupPanel = MidLevelPopup(world, root);
         ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
-        pause.pausePanel = PausePanel(world, root, pause);
+        pause.pausePanel = PausePanel(world, dialogs, pause);
 
         var popups = world.CreateObject("Cash Popups", root);
         popups.AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
@@ -98,19 +102,22 @@ internal static class ScreensBuilder
 
         levelText = UiBuild.Label(world, "Level", screen.Transform, "Level 1", 84, new Vector2(0.5f, 0.07f), new Vector2(700, 110), bold: true);
 
-        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.15f), new Vector2(560, 120)); p.CornerRadius = 40; });
-        gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 76, new Vector2(0.5f, 0.5f), new Vector2(520, 110), bold: true);
+        // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
+        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
+        UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.2f), new Vector2(440, 50)).Color = UiBuild.Ink.WithAlpha(0.75f);
+        gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.64f), new Vector2(440, 90), bold: true);
 
         var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
         {
-            s.Place(new Vector2(0.5f, 0.22f), new Vector2(760, 44));
+            s.Place(new Vector2(0.5f, 0.215f), new Vector2(760, 44));
             s.Interactable = false;
+            s.RaycastTarget = false; // a display of the year's progress, not a control
             s.HandleSize = 0;
         });
         gameplay.m_yearSlider = slider;
         gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(100, 0));
 
-        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, Card.WithAlpha(0.6f), p => { p.Place(new Vector2(0.5f, 0.27f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, Card.WithAlpha(0.6f), p => { p.Place(new Vector2(0.5f, 0.24f), new Vector2(640, 26)); p.CornerRadius = 13; });
         gameplay.m_LevelSlider = levelBar.GameObject;
         world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
         {
@@ -137,7 +144,7 @@ internal static class ScreensBuilder
         gameplay.m_yearBtn = yearVideo;
         gameplay.yearLevelText = yearLevel;
 
-        var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.12f, 0.3f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
+        var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.1f, 0.14f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
         store.Clicked += static () => UIManager.inst?.ShowStoreUI();
         gameplay.m_storeBtn = store.GameObject;
 
@@ -160,7 +167,7 @@ internal static class ScreensBuilder
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
         video.Clicked += buy;
-        VideoButton(video);
+        UiBuild.VideoButton(video);
         video.GameObject.SetActive(false);
         videoButton = video.GameObject;
         return card.GameObject;
@@ -189,8 +196,6 @@ internal static class ScreensBuilder
         return cover;
     }
 
-    // A button that starts a rewarded video is usable only when a video was ready as it appeared.
-    private static void VideoButton(Button button) => button.GameObject.AddComponent<AdsButton>(a => a.ClickableButton = button);
 
     private static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
     {
@@ -222,7 +227,7 @@ internal static class ScreensBuilder
             var m = PointerSwing.Bar[k];
             var slot = UiBuild.Panel(world, "Slot " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Transform, shades[m - 2],
                 p => { p.Place(new Vector2((k + 0.5f) / PointerSwing.Bar.Length, 0.5f), new Vector2(126, 100)); p.CornerRadius = 18; });
-            UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = ColorF.White;
+            UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = UiBuild.Ink;
         }
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
         {
@@ -244,8 +249,11 @@ internal static class ScreensBuilder
         world.CreateObject("Coin Spot", multiplied.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
-        Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.64f, Video, () => panel.WatchVideo(true), 640);
+        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.64f, Video, () => panel.WatchVideo(true), 640));
         Action(world, card, "Collect Button", "No thanks, collect", 0.75f, Green, panel.GetCoins, 560);
+        // Stops the swing where it is, for no payout; the level then completes as after any choice.
+        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.88f, 0.44f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
+            .Clicked += panel.StopPointer;
 
         var outline = world.CreateObject("Item Outline", card.Transform).AddComponent<SImage>(i =>
         {
@@ -260,7 +268,10 @@ internal static class ScreensBuilder
             i.FillOrigin = FillOrigin.Bottom;
             i.Stretch();
         });
-        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.62f, 0.895f), new Vector2(260, 100), bold: true);
+        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.55f, 0.895f), new Vector2(200, 100), bold: true);
+        var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.82f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
+        unlockVideo.Clicked += () => panel.WatchVideo(false);
+        UiBuild.VideoButton(unlockVideo);
         // The unlock bar's pictures are the store's, so a full bar claims the character the store drew.
         panel.shapes = Array.ConvertAll(Game.Meta.CharacterPictures.Characters, c => c.Picture);
         panel.claimImage = claimPanel.GetComponent<Game.Meta.ClaimPanel>()?.claimImage;
@@ -311,11 +322,25 @@ internal static class ScreensBuilder
         return image;
     }
 
+    // The frame wraps the ad view (drawn above it, on the ad-views layer) with a header strip that holds the
+    // caption and the close control, so the ad never covers the way to close it.
+    private const float MrecHeader = 130;
+    private const float MrecMargin = 24;
+
     private static GameObject MrecFrame(World world, Transform root)
     {
-        var frame = UiBuild.Panel(world, "Mrec Frame", root, Card, p => { p.Place(new Vector2(0.5f, 0.52f), new Vector2(960, 820)); p.CornerRadius = 24; p.RaycastTarget = true; });
-        UiBuild.Label(world, "Caption", frame.Transform, "Advertisement", 40, new Vector2(0.5f, 0.06f), new Vector2(800, 60)).Color = Grey;
-        var close = UiBuild.Button(world, "Close Button", frame.Transform, "X", new Vector2(0.95f, 0.05f), new Vector2(90, 90), Vector2.Zero, Grey, ColorF.White);
+        var size = AdOverlay.MRecSize + new Vector2(2 * MrecMargin, MrecHeader + MrecMargin);
+        var frame = UiBuild.Panel(world, "Mrec Frame", root, Card, p =>
+        {
+            p.Place(AdOverlay.MRecAnchor, size, new Vector2(0, -(MrecHeader - MrecMargin) / 2));
+            p.Pivot = new Vector2(0.5f, 0.5f);
+            p.CornerRadius = 24;
+            p.RaycastTarget = true;
+        });
+        var caption = UiBuild.Label(world, "Caption", frame.Transform, "Advertisement", 40, new Vector2(0, 0), new Vector2(500, MrecHeader), new Vector2(MrecMargin + 10, 0));
+        caption.Alignment = TextAlign.Left;
+        caption.Color = UiBuild.Ink.WithAlpha(0.75f);
+        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(260, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideMrec();
         return frame.GameObject;
     }
@@ -333,8 +358,8 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Popup Panel", "Power up!", new Vector2(860, 960), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "popup");
-        VideoButton(Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680));
-        VideoButton(Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680));
+        UiBuild.VideoButton(Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680));
+        UiBuild.VideoButton(Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680));
         Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
         return cover.GameObject;
     }
@@ -343,7 +368,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Start PopUp", "Better bundles", new Vector2(820, 820), out var card);
         Text(world, card, "Offer", "Wind bigger bundles for this level.", 0.36f, 50).Wrap = true;
-        VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
+        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
         var close = Action(world, card, "Close Button", "No thanks", 0.8f, Grey, static () => { }, 400);
         close.Clicked += () => cover.GameObject.SetActive(false);
         return cover.GameObject;
@@ -379,10 +404,12 @@ internal static class ScreensBuilder
 
     private static GameObject PausePanel(World world, Transform root, PauseMenu pause)
     {
-        var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 640), out var card);
+        var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 760), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
-        Text(world, card, "Hint", "Esc resumes too", 0.4f, 46);
-        Action(world, card, "Resume Button", "Resume", 0.72f, Green, pause.Resume, 440);
+        Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
+        Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440);
+        // Leaves the run for the next screen of the game: the same level again, or the idle area first when it is on.
+        Action(world, card, "Restart Button", "Restart level", 0.8f, Grey, static () => GameManager.inst?.NextLevel(), 440);
         return cover.GameObject;
     }
 

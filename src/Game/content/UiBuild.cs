@@ -6,16 +6,28 @@ namespace Game.Content;
 /// <summary>Small helpers for the scene builders' widgets, on the 1080 × 1920 reference canvas.</summary>
 internal static class UiBuild
 {
-    public static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
-    public static readonly ColorF Rose = new(0.98f, 0.45f, 0.6f);
-    public static readonly ColorF Paper = new(1f, 0.97f, 0.95f);
-    public static readonly ColorF Backdrop = new(0.99f, 0.86f, 0.9f);
+    public static readonly ColorF Ink = Theme.Ink;
+    public static readonly ColorF Rose = Theme.Rose;
+    public static readonly ColorF Paper = Theme.Paper;
+    public static readonly ColorF Backdrop = Theme.Backdrop;
 
-    public static Transform Canvas(World world, string name, int sortOrder = 0)
+    /// <summary>A canvas on <paramref name="layer"/> (see <see cref="UiLayer"/> for what goes where).</summary>
+    public static Transform Canvas(World world, string name, UiLayer layer = UiLayer.Screens, int sortOrder = 0)
     {
         var obj = world.CreateObject(name);
-        obj.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        obj.AddComponent<Canvas>(c =>
+        {
+            c.Layer = layer;
+            c.SortOrder = sortOrder;
+        });
         return obj.Transform;
+    }
+
+    /// <summary>A button that starts a rewarded video is usable only when a video was ready as it appeared.</summary>
+    public static Button VideoButton(Button button)
+    {
+        button.GameObject.AddComponent<Game.Services.AdsButton>(a => a.ClickableButton = button);
+        return button;
     }
 
     public static Panel Panel(World world, string name, Transform parent, ColorF color, Action<Panel>? place = null) =>

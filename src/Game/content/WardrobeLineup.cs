@@ -9,20 +9,29 @@ namespace Game.Content;
 /// <summary>
 /// Every dress of the catalogue on a model of its own, in rows by year with the year over each: the page a
 /// dress maker checks after editing <c>dresses.json</c>. The program shows it with <c>--wardrobe</c>;
-/// <c>--wardrobe-back</c> turns the models round, as the runner is seen in play.
+/// <c>--wardrobe-back</c> turns the models round, as the runner is seen in play. <c>--wardrobe-characters</c>
+/// shows the store's characters instead, each under its store portrait, facing the camera in front and seen
+/// from behind, as in play, in the row after.
 /// </summary>
-public sealed class WardrobeLineup(bool fromBehind) : IGameSetup
+public sealed class WardrobeLineup(bool fromBehind, bool characters = false) : IGameSetup
 {
     private const int PerRow = 8;
     private const float Spacing = 3.4f;
     private const float RowDepth = 5.5f;
+
+    // The 1960s shift: no hat or wig, so the character's own hair shows.
+    private const int ShowcaseDress = 26;
 
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(session);
         var dresses = DressCatalogue.LoadFolder(session.ContentDirectory);
-        world.Scenes.Register(0, "Wardrobe", w => Build(w, dresses));
+        world.Scenes.Register(0, "Wardrobe", w =>
+        {
+            if (characters) BuildCharacters(w, dresses);
+            else Build(w, dresses);
+        });
         return 0;
     }
 
@@ -61,6 +70,46 @@ public sealed class WardrobeLineup(bool fromBehind) : IGameSetup
                 t.Text = dresses.Years[i].ToString(CultureInfo.InvariantCulture);
                 t.FontSize = 0.7f;
                 t.Color = ColorF.White;
+            });
+        }
+    }
+
+    // The six store characters: the front row faces the camera in a dress that shows the hair, the row behind
+    // turns away in the first year's dress, as a run starts, and each column carries its store portrait.
+    private static void BuildCharacters(World world, DressCatalogue dresses)
+    {
+        const float spacing = 3.3f;
+        var sun = world.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.LocalEulerAngles = new Vector3(50, 210, 0);
+        var camera = world.CreateObject("Main Camera");
+        camera.AddComponent<Spindle.Camera>(c =>
+        {
+            c.FieldOfView = 40;
+            c.Background = new ColorF(0.98f, 0.8f, 0.86f);
+            c.GroundColor = new ColorF(0.86f, 0.78f, 0.9f);
+            c.GroundHeight = 0f;
+        });
+        camera.Transform.Position = new Vector3(0, 9f, 17f);
+        camera.Transform.LocalEulerAngles = new Vector3(22, 180, 0);
+        var count = CharacterBuilder.CharacterCount;
+        for (var i = 0; i < count; i++)
+        {
+            var x = -(i - (count - 1) / 2f) * spacing;
+            foreach (var behind in (ReadOnlySpan<bool>)[false, true])
+            {
+                var stand = world.CreateObject("Character " + (i + 1).ToString(CultureInfo.InvariantCulture) + (behind ? " from behind" : ""));
+                stand.Transform.Position = new Vector3(x, 0, behind ? -4.5f : 0);
+                stand.Transform.LocalEulerAngles = new Vector3(0, behind ? 180 : 0, 0);
+                var (_, cloths) = CharacterBuilder.Figure(world, stand.Transform, i);
+                Wardrobe.PutOn(cloths, behind ? 0 : Math.Min(ShowcaseDress, dresses.Count - 1), dresses.Dresses);
+            }
+            var portrait = world.CreateObject("Portrait " + (i + 1).ToString(CultureInfo.InvariantCulture));
+            portrait.Transform.Position = new Vector3(x, 5.6f, -4.5f);
+            portrait.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = Meta.CharacterPictures.Of(i).Picture;
+                r.Size = new Vector2(2.6f, 2.6f);
             });
         }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spindle;
 using Spindle.Platform;
 using Spindle.Storage;
@@ -15,7 +16,6 @@ public static class SaveDataProgress
 {
     public const string FileName = "data.json";
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     private static bool isFirstTime = true;
     private static bool savePending;
@@ -27,7 +27,7 @@ public static class SaveDataProgress
     public static void SaveData()
     {
         savePending = false;
-        var text = JsonSerializer.Serialize(GameConstants.Instance, Options);
+        var text = JsonSerializer.Serialize(GameConstants.Instance, SaveFileJson.Default.GameConstants);
         try
         {
             GameContext.Files.WriteAllTextAtomic(dataPath, text);
@@ -94,7 +94,7 @@ public static class SaveDataProgress
         try
         {
             var text = files.ReadAllText(dataPath);
-            var parsed = JsonSerializer.Deserialize<GameConstants>(text, Options);
+            var parsed = JsonSerializer.Deserialize(text, SaveFileJson.Default.GameConstants);
             if (parsed is null)
             {
                 problem = "it holds null instead of an object";
@@ -138,3 +138,8 @@ public static class SaveDataProgress
         savePending = false;
     }
 }
+
+/// <summary>The save file's serialiser, generated at build time (no reflection, so trimming keeps it whole).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(GameConstants))]
+internal sealed partial class SaveFileJson : JsonSerializerContext;

@@ -4,8 +4,9 @@ using Spindle;
 namespace Game.Flow;
 
 /// <summary>
-/// The back key. The movement stops the runners on Escape; this also opens the pause panel, which holds the
-/// world, and Resume (or Escape again) puts the run back exactly as it was, so a run is never left stuck.
+/// The back key. It first closes the topmost closable panel (settings, store); otherwise the movement stops
+/// the runners on Escape and this opens the pause panel, which holds the world, and Resume (or Escape again)
+/// puts the run back exactly as it was, so a run is never left stuck.
 /// It must run before the character's movement in the frame, to see the run switch before Escape clears it.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -21,13 +22,14 @@ public sealed class PauseMenu : Component
     {
         if (!World.Input.BackPressed) return;
         if (IsOpen) Resume();
-        else Open();
+        else if (UIManager.inst?.CloseTopPanel() != true) Open();
     }
 
     public void Open()
     {
         if (pausePanel is null || IsOpen) return;
         player?.HoldMovement();
+        UIManager.inst?.HideMrecUnderPanel();
         pausePanel.SetActive(true);
     }
 

@@ -6,7 +6,9 @@ namespace Game.Flow;
 
 /// <summary>
 /// Switches the gameplay scene's screens and panels and applies the ad rules that go with them. One per
-/// gameplay scene, reached through <see cref="inst"/>.
+/// gameplay scene, reached through <see cref="inst"/>. A panel or dialog that opens over the start screen
+/// hides the medium rectangle first, so the ad never sits over it; it returns with the next
+/// <see cref="ShowGameUI"/>.
 /// </summary>
 public sealed class UIManager : Component
 {
@@ -103,7 +105,11 @@ public sealed class UIManager : Component
         CountAppOpen();
     }
 
-    public void ShowSetting() => SetActive(ui_settingUI, true);
+    public void ShowSetting()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_settingUI, true);
+    }
 
     public void HideSetting()
     {
@@ -111,7 +117,11 @@ public sealed class UIManager : Component
         CountAppOpen();
     }
 
-    public void ShowPopupPanel() => SetActive(ui_PopupPanel, true);
+    public void ShowPopupPanel()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_PopupPanel, true);
+    }
 
     public void HidePopupPanel()
     {
@@ -120,7 +130,11 @@ public sealed class UIManager : Component
         GameManager.inst?.ResumeMovement();
     }
 
-    public void ShowStartPopUp() => SetActive(ui_StartPopUp, true);
+    public void ShowStartPopUp()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_StartPopUp, true);
+    }
 
     public void ShowLevelBar() => HideAll();
 
@@ -136,7 +150,11 @@ public sealed class UIManager : Component
 
     public void InitSettings() => ui_settingUI?.GetComponent<Settings>()?.InitializeSettings();
 
-    public void ShowNoInternetPanel() => SetActive(ui_NoInternetPanel, true);
+    public void ShowNoInternetPanel()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_NoInternetPanel, true);
+    }
 
     public void HideNoInternetPanel() => SetActive(ui_NoInternetPanel, false);
 
@@ -146,6 +164,31 @@ public sealed class UIManager : Component
     {
         SetActive(ui_mrecPanel, false);
         GameManager.inst?.HideMRECAd();
+    }
+
+    /// <summary>
+    /// For a panel or dialog about to open over the current screen (settings, pop-ups, review, pause, no
+    /// connection): the medium rectangle goes, so it can never cover the panel's controls.
+    /// </summary>
+    public void HideMrecUnderPanel()
+    {
+        if (ui_mrecPanel is { ActiveSelf: true }) HideMrec();
+    }
+
+    /// <summary>Closes the topmost panel a player can close with the back key (settings, then the store); false if none is open.</summary>
+    public bool CloseTopPanel()
+    {
+        if (ui_settingUI is { ActiveInHierarchy: true })
+        {
+            HideSetting();
+            return true;
+        }
+        if (ui_storeUI is { ActiveInHierarchy: true })
+        {
+            HideStoreUI();
+            return true;
+        }
+        return false;
     }
 
     private GamePlayUI? GamePlay => ui_gameplay?.GetComponent<GamePlayUI>();

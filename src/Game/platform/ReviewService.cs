@@ -80,7 +80,8 @@ public sealed class ReviewService
 
     private static void ShowDialog(World world, ReviewOperation op)
     {
-        var root = UiBuild.Canvas(world, "Review Dialog", sortOrder: 50);
+        UIManager.inst?.HideMrecUnderPanel();
+        var root = UiBuild.Canvas(world, "Review Dialog", UiLayer.Dialogs, sortOrder: 50);
         root.GameObject.AddComponent<HoldsWorld>(h => h.Reason = HoldReason);
         var cover = UiBuild.Panel(world, "Cover", root, new ColorF(0.1f, 0.08f, 0.16f, 0.6f));
         cover.BlocksSteering = true;
@@ -98,7 +99,7 @@ public sealed class ReviewService
 
         var rate = UiBuild.Button(world, "Rate Button", card.Transform, "Rate", new Vector2(0.5f, 0.66f), new Vector2(480, 120), Vector2.Zero, UiBuild.Rose, ColorF.White);
         rate.Clicked += Answer;
-        var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.86f), new Vector2(400, 100), Vector2.Zero, new ColorF(0.62f, 0.6f, 0.68f), ColorF.White);
+        var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.86f), new Vector2(400, 100), Vector2.Zero, Theme.Grey, ColorF.White);
         later.Clicked += Answer;
         if (PlatformServices.Autoplay) later.GameObject.AddComponent<AutoClick>();
         Log.Info("The review dialog is shown.");

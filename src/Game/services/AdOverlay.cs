@@ -6,8 +6,9 @@ using Spindle;
 namespace Game.Services;
 
 /// <summary>
-/// Where the simulated networks show their ads: a canvas of the ads object above every game canvas. A
-/// full-screen ad covers the window, says plainly that it is a demonstration, counts down and has a close
+/// Where the simulated networks show their ads: two canvases of the ads object, the inline ads (banner, medium
+/// rectangle) on the ad-views layer above the game's screens and under its dialogs, and full-screen ads on the
+/// top layer (see <see cref="UiLayer"/>). A full-screen ad covers the window, says plainly that it is a demonstration, counts down and has a close
 /// control; while it is up the world is held and the game sees no input. The banner is a strip at the bottom,
 /// the medium rectangle a centred card. The countdown runs on the host clock, so it runs while the world is
 /// held (and, with no window, in simulated frames). The built-in player watches each ad to the end, or closes
@@ -16,7 +17,10 @@ namespace Game.Services;
 public sealed class AdOverlay : Component, IAdDisplay
 {
     public const string HoldReason = "ad";
-    public const int CanvasSortOrder = 200;
+
+    /// <summary>Where the medium rectangle sits on the reference canvas: its centre (as fractions) and size.</summary>
+    public static readonly Vector2 MRecAnchor = new(0.5f, 0.485f);
+    public static readonly Vector2 MRecSize = new(780, 650);
 
     private static readonly ColorF Shade = new(0.08f, 0.07f, 0.12f, 0.97f);
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f);
@@ -156,12 +160,12 @@ public sealed class AdOverlay : Component, IAdDisplay
     private void Build()
     {
         var world = World;
-        var canvasObject = world.CreateObject("AdCanvas", Transform);
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
-        var canvas = canvasObject.Transform;
+        var canvas = world.CreateObject("AdCanvas", Transform);
+        canvas.AddComponent<Canvas>(c => c.Layer = UiLayer.AdViews);
+        var fullScreenCanvas = world.CreateObject("AdFullScreenCanvas", Transform);
+        fullScreenCanvas.AddComponent<Canvas>(c => c.Layer = UiLayer.FullScreenAds);
 
-        // The banner and the card sit under the full-screen ad, which covers them when it is up.
-        bannerButton = world.CreateObject("AdBanner", canvas).AddComponent<Button>(b =>
+        bannerButton = world.CreateObject("AdBanner", canvas.Transform).AddComponent<Button>(b =>
         {
             b.CornerRadius = 0;
             b.AnchorMin = new Vector2(0, 1);
@@ -174,20 +178,20 @@ public sealed class AdOverlay : Component, IAdDisplay
         bannerLabel.Stretch(10);
         bannerButton.GameObject.SetActive(false);
 
-        mrecButton = world.CreateObject("AdMRec", canvas).AddComponent<Button>(b =>
+        mrecButton = world.CreateObject("AdMRec", canvas.Transform).AddComponent<Button>(b =>
         {
             b.NormalColor = Card;
             b.HoverColor = Card;
             b.PressedColor = Card.WithAlpha(0.9f);
             b.CornerRadius = 12;
-            b.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 750));
+            b.Place(MRecAnchor, MRecSize);
         });
         mrecButton.Clicked += () => mrec?.Click();
         mrecLabel = Text(world, "Caption", mrecButton.Transform, "", 56, bold: true);
         mrecLabel.Stretch(40);
         mrecButton.GameObject.SetActive(false);
 
-        fullScreen = world.CreateObject("AdFullScreen", canvas);
+        fullScreen = world.CreateObject("AdFullScreen", fullScreenCanvas.Transform);
         fullScreen.AddComponent<Panel>(p =>
         {
             p.Color = Shade;

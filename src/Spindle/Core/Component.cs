@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Spindle;
 
 /// <summary>
@@ -13,7 +15,10 @@ namespace Spindle;
 /// </list>
 /// Trigger enter and exit reach the components of both objects; a particle hit reaches the hit object's
 /// components with the emitter's object.
+/// The world learns which per-frame calls a component type overrides by looking at its methods, so a trimmed
+/// build keeps every component type's methods.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Spindle.Storage;
 
@@ -495,7 +496,10 @@ public sealed partial class World
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
-    private static CallbackMask MaskOf(Type type)
+    private const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static CallbackMask MaskOf([DynamicallyAccessedMembers(ComponentMembers)] Type type)
     {
         lock (CallbackCache)
         {
@@ -509,7 +513,7 @@ public sealed partial class World
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMembers)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Component);

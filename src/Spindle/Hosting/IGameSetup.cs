@@ -18,7 +18,7 @@ public sealed class GameSession
     /// <summary>The run stops after this many completed levels, if set.</summary>
     public int? LevelLimit { get; init; }
 
-    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/stitchtime, else ~/.local/share/stitchtime.</summary>
+    /// <summary>The data folder: --data-dir, else the platform's own (see <see cref="Spindle.Platform.DataFolder"/>).</summary>
     public DataFolder? DataFolder { get; init; }
 
     /// <summary>

@@ -82,13 +82,24 @@ public static class SafeUrl
     }
 }
 
-/// <summary>Opens links in the desktop's browser through xdg-open, never through a shell.</summary>
+/// <summary>
+/// Opens links in the desktop's browser, never through a shell: on Linux through xdg-open with the address as
+/// its one argument; on Windows and macOS through the system's own opener (shell execution of the address,
+/// which the runtime hands to ShellExecute or <c>open</c> without a command interpreter).
+/// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private readonly string openerProgram;
+    private readonly string? openerProgram;
     private readonly Func<ProcessStartInfo, bool> start;
 
-    public DesktopUrlOpener(string openerProgram = "xdg-open")
+    /// <summary>The opener of the platform this process runs on.</summary>
+    public DesktopUrlOpener()
+        : this(PlatformFacts.CurrentPlatform, StartDetached)
+    {
+    }
+
+    /// <summary>A Linux-style opener: <paramref name="openerProgram"/> gets the address as its one argument.</summary>
+    public DesktopUrlOpener(string openerProgram)
         : this(openerProgram, StartDetached)
     {
     }
@@ -100,6 +111,12 @@ public sealed class DesktopUrlOpener : IUrlOpener
         this.start = start;
     }
 
+    internal DesktopUrlOpener(DesktopPlatform platform, Func<ProcessStartInfo, bool> start)
+    {
+        openerProgram = platform == DesktopPlatform.Linux ? "xdg-open" : null;
+        this.start = start;
+    }
+
     public bool Open(string url, string settingName)
     {
         if (!SafeUrl.Check(url, settingName, out var uri))
@@ -107,9 +124,22 @@ public sealed class DesktopUrlOpener : IUrlOpener
             return false;
         }
 
-        var info = new ProcessStartInfo(openerProgram) { UseShellExecute = false };
-        // One argument, the normalised address: nothing in it can become an option or a command.
-        info.ArgumentList.Add(uri.AbsoluteUri);
+        string address = uri.AbsoluteUri;
+        ProcessStartInfo info;
+        if (openerProgram is null)
+        {
+            // The address itself is the "file" the system opens: it goes to the default browser, no shell in between.
+            info = new ProcessStartInfo(address) { UseShellExecute = true };
+        }
+        else
+        {
+            info = new ProcessStartInfo(openerProgram) { UseShellExecute = false };
+            // One argument, the normalised address: nothing in it can become an option or a command.
+            info.ArgumentList.Add(address);
+        }
+
+        string what = openerProgram ?? "the system's link opener";
+        string fix = openerProgram is null ? "Set a default web browser" : "Install xdg-utils";
         try
         {
             if (start(info))
@@ -119,11 +149,17 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Error($"Could not start {openerProgram} to open the link in setting {settingName} ({ex.Message}). Install xdg-utils, or open the address from the settings by hand.");
+            Log.Error($"Could not start {what} to open the link in setting {settingName} ({ex.Message}). {fix}, or open the address from the settings by hand.");
             return false;
         }
 
-        Log.Error($"{openerProgram} did not start for the link in setting {settingName}. Install xdg-utils, or open the address from the settings by hand.");
+        // Shell execution of a link may hand it to a running browser and return no process of its own.
+        if (openerProgram is null)
+        {
+            return true;
+        }
+
+        Log.Error($"{what} did not start for the link in setting {settingName}. {fix}, or open the address from the settings by hand.");
         return false;
     }
 

@@ -12,6 +12,12 @@ public enum MeshShape
 
     /// <summary>A bell: 1 tall, its radius 0.5 at the bottom curving in to 0.2 at the top; skirts, lampshades.</summary>
     Flare,
+
+    /// <summary>
+    /// A sphere whose texture wraps once round the up axis, its seam at the back and the middle of the texture
+    /// facing forward (+z): heads that wear a face.
+    /// </summary>
+    Head,
 }
 
 /// <summary>Draws the object's shape, scaled by its transform, with its materials.</summary>

@@ -105,6 +105,58 @@ public sealed class WorldDriver
         }
     }
 
+    /// <summary>
+    /// Taps the active control named <paramref name="control"/> (inside <paramref name="within"/>, or anywhere)
+    /// at the centre of its rect on screen, through the input snapshot the mouse feeds: two frames. Throws,
+    /// naming what is in the way, when the control is missing, outside the window or not the topmost hit at
+    /// its centre, so a test fails where a person would be stuck.
+    /// </summary>
+    public Selectable TapControl(string control, GameObject? within = null)
+    {
+        var target = Reach(control, within);
+        if (!target.AcceptsPresses) throw new InvalidOperationException($"'{control}' is on screen but takes no presses (not interactable).");
+        Tap(target.ScreenRect.Center);
+        return target;
+    }
+
+    /// <summary><see cref="TapControl(string, GameObject?)"/> inside the first active object named <paramref name="within"/>.</summary>
+    public Selectable TapControl(string control, string within) => TapControl(control, Find(within));
+
+    /// <summary>
+    /// The active control named <paramref name="control"/>, laid out for the current window, if a press at its
+    /// centre reaches it; throws naming the covering widget (or the window's edge) otherwise.
+    /// </summary>
+    public Selectable Reach(string control, GameObject? within = null)
+    {
+        var ui = World.Ui;
+        ui.Layout();
+        var where = within is null ? "" : $" in '{within.Name}'";
+        var target = ui.FindControl(control, within)
+            ?? throw new InvalidOperationException($"No active control '{control}'{where} is on screen.");
+        if (Covering(target) is { } problem) throw new InvalidOperationException($"'{control}'{where} cannot be pressed: {problem}.");
+        return target;
+    }
+
+    /// <summary>
+    /// Why a press at the centre of <paramref name="control"/>'s rect would not reach it, as of the last layout
+    /// (outside the window, or covered by another widget, named by its path); null when it would.
+    /// </summary>
+    public string? Covering(Selectable control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var centre = control.ScreenRect.Center;
+        var size = Input.ScreenSize;
+        if (centre.X < 0 || centre.Y < 0 || centre.X > size.X || centre.Y > size.Y)
+        {
+            return $"its centre ({centre.X:0}, {centre.Y:0}) is outside the {size.X:0} × {size.Y:0} window";
+        }
+        var hit = World.Ui.TopmostAt(centre);
+        if (hit == control) return null;
+        return hit is null
+            ? $"nothing takes a press at its centre ({centre.X:0}, {centre.Y:0})"
+            : $"it is under '{UiSystem.Describe(hit)}' at ({centre.X:0}, {centre.Y:0})";
+    }
+
     /// <summary>The first active object named <paramref name="name"/>; throws if there is none.</summary>
     public GameObject Find(string name) =>
         World.Find(name) ?? throw new InvalidOperationException($"No active object is named '{name}'. Check the scene builder or activate it first.");

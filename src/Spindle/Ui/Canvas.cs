@@ -13,7 +13,10 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
 
-    /// <summary>Canvases draw in ascending order; equal orders draw in creation order.</summary>
+    /// <summary>The window layer the canvas belongs to (see <see cref="UiLayer"/> for the order).</summary>
+    public UiLayer Layer { get; set; } = UiLayer.Screens;
+
+    /// <summary>Within a layer, canvases draw in ascending order; equal orders draw in creation order.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>

@@ -6,8 +6,9 @@ namespace Spindle;
 /// Lays out the world's canvases and delivers pointer presses and clicks to their widgets. The world calls
 /// <see cref="Dispatch"/> right after latching input, even while it is held, so pause panels and dialogs
 /// answer. The pointer is read unblocked: overlays are widgets too.
-/// Hit testing walks the draw list backwards, so the topmost widget wins; a press is remembered by the widget
-/// that took it, and a click is delivered only if the release happens over that same widget.
+/// The draw list is the window's one layer order (<see cref="UiLayer"/>): the host draws it front to back and
+/// hit testing walks it backwards, so the topmost widget wins; a press is remembered by the widget that took
+/// it, and a click is delivered only if the release happens over that same widget.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,7 +16,9 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawList = new();
     private readonly List<Widget> _scratch = new();
+    private readonly List<(long OpenedAt, GameObject Child)> _topLevel = new();
     private int _nextCanvasOrder;
+    private long _openings;
     private bool _canvasOrderDirty;
     private Selectable? _pressed;
 
@@ -60,12 +63,71 @@ public sealed class UiSystem
     /// <summary>The topmost widget that takes a press at <paramref name="screenPoint"/> (window pixels).</summary>
     public Selectable? HitTest(Vector2 screenPoint) => HitTest(screenPoint, out _);
 
+    /// <summary>
+    /// What a press at <paramref name="screenPoint"/> (window pixels) lands on, as of the last layout: the
+    /// topmost control, or the topmost card or cover that swallows presses, or null for the open world.
+    /// </summary>
+    public Widget? TopmostAt(Vector2 screenPoint)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var w = _drawList[i];
+            if (StopsPressAt(w, screenPoint)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The active control (button, slider, toggle) named <paramref name="name"/> under <paramref name="within"/>,
+    /// or anywhere on a live canvas when it is null; null when there is none. Its <see cref="Widget.ScreenRect"/>
+    /// is as of the last layout (see <see cref="Layout()"/>).
+    /// </summary>
+    public Selectable? FindControl(string name, GameObject? within = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (within is not null) return within.ActiveInHierarchy ? FindControl(within.Transform, name) : null;
+        foreach (var canvas in _canvases)
+        {
+            if (FindControl(canvas.Transform, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The live controls of every canvas, back to front, as of the last layout: buttons, sliders and toggles
+    /// that take presses (a slider used only as a display, with <see cref="Widget.RaycastTarget"/> off, is not one).
+    /// </summary>
+    public void ActiveControls(List<Selectable> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var w in _drawList)
+        {
+            if (w is Selectable { IsLive: true, RaycastTarget: true } s) into.Add(s);
+        }
+    }
+
+    /// <summary>A widget's place in the scene for messages: its object's path from the canvas, e.g. "Canvas/Settings/Card".</summary>
+    public static string Describe(Widget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var path = widget.GameObject.Name;
+        for (var t = widget.Transform.Parent; t is not null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+        return path;
+    }
+
+    /// <summary>Lays out every live canvas for the input's current window size.</summary>
+    public void Layout() => Layout(_world.Input.ScreenSize);
+
     /// <summary>Lays out every live canvas for a window of <paramref name="screenSize"/> pixels.</summary>
     public void Layout(Vector2 screenSize)
     {
         if (_canvasOrderDirty)
         {
-            _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+            _canvases.Sort(static (a, b) =>
+                a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+                : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+                : a.Order.CompareTo(b.Order));
             _canvasOrderDirty = false;
         }
         _drawList.Clear();
@@ -73,7 +135,7 @@ public sealed class UiSystem
         foreach (var canvas in _canvases)
         {
             canvas.Fit(screenSize);
-            LayoutChildren(canvas, canvas.GameObject, canvas.Rect);
+            LayoutTopLevel(canvas);
         }
     }
 
@@ -136,15 +198,32 @@ public sealed class UiSystem
         if (_pressed is not null && !_pressed.IsLive) _pressed = null;
     }
 
+    internal long NextOpening() => ++_openings;
+
+    private static bool StopsPressAt(Widget w, Vector2 screenPoint) =>
+        w.Canvas is { } canvas && w.IsLive
+        && (w.RaycastTarget || w is Panel { BlocksSteering: true })
+        && w.Rect.Contains(canvas.ScreenToCanvas(screenPoint));
+
+    private static Selectable? FindControl(Transform t, string name)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveInHierarchy) continue;
+            if (child.Name == name && child.GetComponent<Selectable>() is { IsLive: true } found) return found;
+            if (FindControl(child.Transform, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+
     private Selectable? HitTest(Vector2 screenPoint, out bool blocked)
     {
         blocked = false;
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var w = _drawList[i];
-            if (w.Canvas is not { } canvas || !w.IsLive) continue;
-            var stops = w.RaycastTarget || w is Panel { BlocksSteering: true };
-            if (!stops || !w.Rect.Contains(canvas.ScreenToCanvas(screenPoint))) continue;
+            if (!StopsPressAt(w, screenPoint)) continue;
             if (w is Selectable s && s.AcceptsPresses) return s;
             // A disabled button or a modal card swallows the press.
             blocked = true;
@@ -155,6 +234,24 @@ public sealed class UiSystem
 
     private static float CanvasX(Widget w, Vector2 screenPoint) => w.Canvas is { } c ? c.ScreenToCanvas(screenPoint).X : screenPoint.X;
 
+    // A canvas's top-level children are its screens and panels: the one opened last is on top. Children
+    // opened together (a scene being built) keep their hierarchy order.
+    private void LayoutTopLevel(Canvas canvas)
+    {
+        var t = canvas.Transform;
+        _topLevel.Clear();
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            var opened = child.GetComponent<Widget>()?.OpenedAt ?? 0;
+            var at = _topLevel.Count;
+            while (at > 0 && _topLevel[at - 1].OpenedAt > opened) at--;
+            _topLevel.Insert(at, (opened, child));
+        }
+        foreach (var (_, child) in _topLevel) LayoutObject(canvas, child, canvas.Rect);
+    }
+
     private void LayoutChildren(Canvas canvas, GameObject parent, UiRect parentRect)
     {
         var t = parent.Transform;
@@ -162,22 +259,27 @@ public sealed class UiSystem
         {
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
-            var rect = parentRect;
-            var first = true;
-            _scratch.Clear();
-            child.GetComponents(_scratch);
-            foreach (var w in _scratch)
-            {
-                var own = w.Compute(parentRect);
-                // The first widget of an object sets the rect its children are laid out in.
-                if (first) { rect = own; first = false; }
-                w.Rect = own;
-                w.Canvas = canvas;
-                if (!w.IsLive) continue;
-                _drawList.Add(w);
-                if (w is Panel { BlocksSteering: true }) SteeringBlocked = true;
-            }
-            if (child.GetComponent<Canvas>() is null) LayoutChildren(canvas, child, rect);
+            LayoutObject(canvas, child, parentRect);
         }
+    }
+
+    private void LayoutObject(Canvas canvas, GameObject child, UiRect parentRect)
+    {
+        var rect = parentRect;
+        var first = true;
+        _scratch.Clear();
+        child.GetComponents(_scratch);
+        foreach (var w in _scratch)
+        {
+            var own = w.Compute(parentRect);
+            // The first widget of an object sets the rect its children are laid out in.
+            if (first) { rect = own; first = false; }
+            w.Rect = own;
+            w.Canvas = canvas;
+            if (!w.IsLive) continue;
+            _drawList.Add(w);
+            if (w is Panel { BlocksSteering: true }) SteeringBlocked = true;
+        }
+        if (child.GetComponent<Canvas>() is null) LayoutChildren(canvas, child, rect);
     }
 }

@@ -7,7 +7,8 @@ namespace Spindle;
 /// the anchors pick a point or span of the parent's rect (0…1 each way, (0,0) top left); <see cref="Size"/>
 /// is added to that span; the <see cref="Pivot"/> of the widget sits at the anchor point plus
 /// <see cref="AnchoredPosition"/>. The parent rect is the nearest ancestor widget's, or the canvas.
-/// Widgets draw in hierarchy order, so later siblings are on top.
+/// Widgets draw in hierarchy order, so later siblings are on top; a canvas's top-level children stack by
+/// when they were opened instead (see <see cref="UiLayer"/>).
 /// </summary>
 public abstract class Widget : Component
 {
@@ -30,6 +31,11 @@ public abstract class Widget : Component
 
     /// <summary>The rect in window pixels, as of the last layout.</summary>
     public UiRect ScreenRect => Canvas is { } c ? Rect.Scaled(c.Scale) : Rect;
+
+    /// <summary>When the widget last became live, in the widget system's count: later means opened later.</summary>
+    internal long OpenedAt { get; private set; }
+
+    protected internal override void OnEnabled() => OpenedAt = World.Ui.NextOpening();
 
     /// <summary>Places the widget with fixed size at a point of its parent (anchor and pivot alike).</summary>
     public void Place(Vector2 anchor, Vector2 size, Vector2 offset = default)

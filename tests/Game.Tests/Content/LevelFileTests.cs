@@ -76,4 +76,14 @@ public class LevelFileTests
         var readme = System.IO.File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName, "README.md"));
         Assert.All(TrackKinds.All, k => Assert.Contains("| `" + k.Name + "` |", readme, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_list_of_kinds_holds_every_kind_of_track_object_once()
+    {
+        var declared = typeof(TrackKind).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(TrackKind)))
+            .Select(t => t.Name).Order(StringComparer.Ordinal);
+
+        Assert.Equal(declared, TrackKinds.Create().Select(k => k.GetType().Name).Order(StringComparer.Ordinal));
+    }
 }

@@ -24,6 +24,27 @@ public sealed class IdleAreaTests
     }
 
     [Theory]
+    [InlineData(0, 1700)]
+    [InlineData(4, 1960)]
+    [InlineData(5, 1990)]
+    public void The_walker_is_the_chosen_character_in_the_dress_of_the_stored_year(int character, int year)
+    {
+        var area = new IdleArea();
+        area.Test.Prefs.SetInt(PrefKeys.Character, character);
+        area.Test.Prefs.SetInt(PrefKeys.Year, year);
+        area.Visit();
+
+        var renderers = new List<MeshRenderer>();
+        area.Walker.GetComponentsInChildren(renderers);
+        var hair = renderers.Where(r => r.GameObject.Name == "Crown").Select(r => r.Material.Color).ToList();
+        Assert.Equal([CharacterPictures.Of(character).Hair], hair);
+        var dress = Game.Content.DressCatalogue.Shipped.Dresses[(year - 1700) / 10];
+        var expected = dress.dressIndexList.Select(i => Game.Content.CharacterBuilder.ClothParts[i].Name).Order();
+        var worn = renderers.Select(r => r.Transform.Parent!.GameObject.Name).Where(Game.Content.CharacterBuilder.ClothPartNames.Contains).Distinct().Order();
+        Assert.Equal(expected, worn);
+    }
+
+    [Theory]
     [InlineData(1000, 21, 900, 0)]
     [InlineData(30, 15, 0, 70)]
     public void A_coin_pad_of_price_100_drains_in_steps_of_a_fifth_of_what_is_left(int coins, int steps, int coinsLeft, int priceLeft)

@@ -340,7 +340,7 @@ public class AdManagerTests
         Assert.Equal((0f, 540f, 960f), (rect.X, rect.Right, rect.Bottom));
         Assert.Equal(new ColorF(255 / 255f, 235 / 255f, 4 / 255f), banner.NormalColor);
         var canvas = rig.World.Find("AdCanvas")!.GetComponent<Canvas>()!;
-        Assert.True(canvas.SortOrder > 100, "the ad canvas draws above the game's canvases and dialogs");
+        Assert.Equal(UiLayer.AdViews, canvas.Layer);
     }
 
     [Theory]

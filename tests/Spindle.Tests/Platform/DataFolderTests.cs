@@ -19,6 +19,57 @@ public class DataFolderTests
         Assert.Equal(expected, folder.Root);
     }
 
+    // platform, XDG_DATA_HOME, HOME, LOCALAPPDATA, the OS's local application data folder, the account's home, expected
+    [Theory]
+    [InlineData(DesktopPlatform.Linux, "/xdg", "/home/ann", null, "", "/home/ann", "/xdg/stitchtime")]
+    [InlineData(DesktopPlatform.Linux, null, null, null, "", "/home/ann", "/home/ann/.local/share/stitchtime")]
+    [InlineData(DesktopPlatform.Linux, "relative", "relative", null, "", "/home/ann", "/home/ann/.local/share/stitchtime")]
+    [InlineData(DesktopPlatform.Windows, null, null, null, @"C:\Users\Ann\AppData\Local", "", @"C:\Users\Ann\AppData\Local\Stitchtime")]
+    [InlineData(DesktopPlatform.Windows, "/xdg", "/home/ann", @"D:\Local", "", "", @"D:\Local\Stitchtime")]
+    [InlineData(DesktopPlatform.Windows, null, null, null, @"C:\Local\", "", @"C:\Local\Stitchtime")]
+    [InlineData(DesktopPlatform.MacOS, "/xdg", "/Users/ann", null, "/Users/ann/Library/Application Support", "", "/Users/ann/Library/Application Support/Stitchtime")]
+    [InlineData(DesktopPlatform.MacOS, null, "/Users/ann", null, "", "", "/Users/ann/Library/Application Support/Stitchtime")]
+    [InlineData(DesktopPlatform.MacOS, null, null, null, "", "/Users/bob", "/Users/bob/Library/Application Support/Stitchtime")]
+    public void Each_platform_has_its_own_rule(DesktopPlatform platform, string? xdg, string? home, string? localAppData,
+        string localFolder, string accountHome, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home, ["LOCALAPPDATA"] = localAppData };
+        var facts = new PlatformFacts(platform, name => environment.GetValueOrDefault(name), folder => folder switch
+        {
+            Environment.SpecialFolder.LocalApplicationData => localFolder,
+            Environment.SpecialFolder.UserProfile => accountHome,
+            _ => throw new InvalidOperationException($"the rule must not ask for {folder}"),
+        });
+
+        Assert.Equal(expected, DataFolder.Resolve(null, facts).Root);
+    }
+
+    [Theory]
+    [InlineData(DesktopPlatform.Linux)]
+    [InlineData(DesktopPlatform.Windows)]
+    [InlineData(DesktopPlatform.MacOS)]
+    public void A_platform_with_no_folder_at_all_names_the_fix(DesktopPlatform platform)
+    {
+        var facts = new PlatformFacts(platform, _ => null, _ => "");
+
+        var error = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, facts));
+
+        Assert.Contains("--data-dir", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void This_machine_finds_a_folder_without_HOME_or_XDG_DATA_HOME()
+    {
+        // What a Windows console or a service manager gives a program: neither variable set.
+        var current = PlatformFacts.Current;
+        var bare = current with { GetEnvironment = name => name is "HOME" or "XDG_DATA_HOME" ? null : current.GetEnvironment(name) };
+
+        var folder = DataFolder.Resolve(null, bare);
+
+        Assert.True(Path.IsPathFullyQualified(folder.Root), folder.Root);
+        Assert.EndsWith(current.Platform == DesktopPlatform.Linux ? DataFolder.AppFolderName : DataFolder.AppDisplayFolderName, folder.Root, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_relative_override_is_taken_from_the_working_folder()
     {

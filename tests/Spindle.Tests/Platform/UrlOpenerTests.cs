@@ -47,6 +47,26 @@ public class UrlOpenerTests
         Assert.Equal("", info.Arguments);
     }
 
+    [Theory]
+    [InlineData(DesktopPlatform.Linux, "xdg-open", false)]
+    [InlineData(DesktopPlatform.Windows, "https://example.com/p?a=1&b=$(reboot);x", true)]
+    [InlineData(DesktopPlatform.MacOS, "https://example.com/p?a=1&b=$(reboot);x", true)]
+    public void Each_platform_uses_its_own_opener_and_no_command_interpreter(DesktopPlatform platform, string fileName, bool shellExecute)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new DesktopUrlOpener(platform, info => { started.Add(info); return true; });
+
+        Assert.True(opener.Open("https://example.com/p?a=1&b=$(reboot);x", "privacyUrl"));
+        Assert.False(opener.Open("file:///etc/passwd", "privacyUrl"));
+
+        var info = Assert.Single(started);
+        Assert.Equal(fileName, info.FileName);
+        Assert.Equal(shellExecute, info.UseShellExecute);
+        Assert.Equal(shellExecute ? [] : ["https://example.com/p?a=1&b=$(reboot);x"], info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+        Assert.DoesNotContain(new[] { "sh", "bash", "cmd", "cmd.exe", "powershell" }, name => name == info.FileName);
+    }
+
     [Fact]
     public void A_refused_address_starts_nothing_and_the_log_names_the_setting_and_the_fix()
     {

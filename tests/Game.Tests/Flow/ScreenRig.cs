@@ -1,0 +1,71 @@
+using System.Numerics;
+using Game.Content;
+using Game.Core;
+using Game.Flow;
+using Game.Services;
+using Game.Startup;
+using Spindle;
+using Spindle.Testing;
+
+namespace Game.Tests.Flow;
+
+/// <summary>
+/// The whole game on a fresh process and in-memory files, played through the screen at a given window size:
+/// the privacy prompt is accepted with a tap, the ad networks answer at once and always fill, and the level
+/// is the fixture layout. With <c>returning</c>, the process has shown a start screen before (as from the
+/// second level of a session on), so the start screen of level 2 and above brings the medium rectangle.
+/// </summary>
+internal sealed class ScreenRig
+{
+    private const string FastAds = """
+        { "consent": { "region": "Other" },
+          "network": { "reachable": "Reachable" },
+          "ads": {
+            "mediation": { "startupDelaySeconds": 0, "loadLatencySeconds": 0.2, "fillRate": 1 },
+            "fallback": { "startupDelaySeconds": 0, "loadLatencySeconds": 0.2, "fillRate": 1 },
+            "display": { "interstitialSeconds": 1, "rewardedSeconds": 1, "appOpenSeconds": 1 } } }
+        """;
+
+    public ScreenRig(int level, bool returning = true, Vector2? window = null, Action<Spindle.Storage.PreferenceStore>? prefs = null)
+    {
+        Run = new StartupRun(autoplay: false, userSettings: FastAds, levels: [LevelChecker.Check("fixture.json", GameplayScene.FixtureText)]);
+        Driver = new WorldDriver(World, window ?? new Vector2(540, 960));
+        Game.Platform.PlatformServices.Device.MemoryOverrideMegabytes = 4096;
+        World.Preferences.SetInt(PrefKeys.Level, level);
+        prefs?.Invoke(World.Preferences);
+        World.Scenes.LoadNow(Run.FirstScene);
+        Driver.Step(2);
+        Driver.TapControl("Accept", "PolicyPanel");
+        StepUntil(() => World.Scenes.ActiveIndex == GameSetup.GameplayScene && UIManager.inst is not null
+            && GameConstants.isMaxInitialized && MaxAdsManager.Instance.Is_MRecReady());
+        if (returning)
+        {
+            // What the start screen of a later level of this session does: the medium rectangle is due.
+            GameConstants.showMrec = true;
+            Ui.ShowGameUI();
+            if (level > 1) StepUntil(() => Shown("AdMRec"));
+        }
+        Driver.Step(2);
+    }
+
+    public StartupRun Run { get; }
+    public WorldDriver Driver { get; }
+    public World World => Run.World;
+    public UIManager Ui => UIManager.inst!;
+
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, closing any full-screen ad with its close control once
+    /// its countdown has run out, as a person would; fails after <paramref name="maxSeconds"/> of frames.
+    /// </summary>
+    public void StepUntil(Func<bool> done, double maxSeconds = 30)
+    {
+        for (var i = 0; i < maxSeconds * 60 && !done(); i++)
+        {
+            if (World.FindComponent<AdOverlay>()?.CurrentSession is { CountdownFinished: true }) Driver.TapControl("CloseAd");
+            else Driver.Step();
+        }
+        Assert.True(done(), $"The condition did not hold within {maxSeconds} s of frames (scene {World.Scenes.ActiveIndex}, held for ad {World.IsHeldFor("ad")}, review {World.IsHeldFor("review")}, any {World.IsHeld}, mediation ready {GameConstants.isMaxInitialized}).");
+    }
+
+    public bool Shown(string name) => World.Find(name) is { ActiveInHierarchy: true };
+}
