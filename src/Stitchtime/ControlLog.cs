@@ -8,9 +8,9 @@ namespace Stitchtime;
 
 /// <summary>
 /// For driving the window from outside (--log-controls): whenever the set of controls that take a press, or
-/// where they sit, changes, the log gets one line naming each with its centre and size in window pixels:
-/// <c>controls: Parent/Name@x,y 40x20; …</c>. A script reads it to know where to press, instead of
-/// guessing pixels.
+/// where they sit, changes, the log gets one line naming each (its path in the scene) with its centre and size
+/// in window pixels, and what covers its centre if anything does: <c>controls: Canvas/Panel/Name@x,y 40x20; …</c>.
+/// A script reads it to know where to press, instead of guessing pixels.
 /// </summary>
 internal sealed class ControlLog
 {
@@ -18,6 +18,7 @@ internal sealed class ControlLog
 
     private readonly World _world;
     private readonly StringBuilder _line = new();
+    private readonly List<Selectable> _controls = new();
     private int _lastSignature;
     private bool _logged;
 
@@ -30,9 +31,9 @@ internal sealed class ControlLog
     private void Check()
     {
         var signature = 17;
-        foreach (var w in _world.Ui.DrawList)
+        _world.Ui.ActiveControls(_controls);
+        foreach (var s in _controls)
         {
-            if (w is not Selectable { AcceptsPresses: true } s) continue;
             var r = s.ScreenRect;
             signature = HashCode.Combine(signature, RuntimeHelpers.GetHashCode(s), (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         }
@@ -46,16 +47,14 @@ internal sealed class ControlLog
     {
         _line.Clear().Append(Prefix);
         var first = true;
-        foreach (var w in _world.Ui.DrawList)
+        foreach (var s in _controls)
         {
-            if (w is not Selectable { AcceptsPresses: true } s) continue;
             var r = s.ScreenRect;
             if (!first) _line.Append("; ");
             first = false;
-            var parent = s.Transform.Parent;
-            if (parent is not null) _line.Append(parent.GameObject.Name).Append('/');
-            _line.Append(s.GameObject.Name).Append('@')
-                .Append(CultureInfo.InvariantCulture, $"{r.X + r.Width / 2:0},{r.Y + r.Height / 2:0} {r.Width:0}x{r.Height:0}");
+            _line.Append(UiSystem.Describe(s)).Append('@')
+                .Append(CultureInfo.InvariantCulture, $"{r.Center.X:0},{r.Center.Y:0} {r.Width:0}x{r.Height:0}");
+            if (_world.Ui.TopmostAt(r.Center) is { } top && top != s) _line.Append(" under ").Append(UiSystem.Describe(top));
         }
         return _line.ToString();
     }

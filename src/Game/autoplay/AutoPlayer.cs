@@ -52,7 +52,7 @@ public sealed class AutoPlayer : Component
     private bool Press(GameObject? panel, string buttonName)
     {
         if (panel is not { ActiveInHierarchy: true }) return false;
-        if (ScreenControls.FindButton(panel, buttonName) is not { } button || !ScreenFinger.Press(World, button)) return false;
+        if (ScreenControls.FindButton(World, panel, buttonName) is not { } button || !ScreenFinger.Press(World, button)) return false;
         framesSinceAction = 0;
         return true;
     }
@@ -68,7 +68,7 @@ public sealed class AutoPlayer : Component
         var spot = DragSpots[0] * size;
         foreach (var s in DragSpots)
         {
-            if (World.Ui.HitTest(s * size) is not null) continue;
+            if (World.Ui.TopmostAt(s * size) is not null) continue;
             spot = s * size;
             break;
         }

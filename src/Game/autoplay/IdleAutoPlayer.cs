@@ -34,7 +34,7 @@ public sealed class IdleAutoPlayer : Component
         if (World.Clock.Time - startedAt > GiveUpSeconds)
         {
             World.Input.FeedAxes(0, 0);
-            if (World.Find("Exit Button")?.GetComponent<Button>() is { } exit) ScreenFinger.Press(World, exit);
+            if (World.Ui.FindControl("Exit Button") is { } exit) ScreenFinger.Press(World, exit);
             return;
         }
 

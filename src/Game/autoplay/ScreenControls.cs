@@ -8,13 +8,12 @@ namespace Game.Autoplay;
 /// <summary>Where the built-in player finds a control on screen, and how it names what it hit.</summary>
 internal static class ScreenControls
 {
-    /// <summary>The centre of <paramref name="control"/>'s rect in window pixels, if it is live and laid out this frame.</summary>
+    /// <summary>The centre of <paramref name="control"/>'s rect in window pixels, if it is live and was laid out in this frame.</summary>
     public static bool TryCentre(World world, Selectable control, out Vector2 centre)
     {
         centre = default;
         if (!control.AcceptsPresses || control.Canvas is null || !InDrawList(world, control)) return false;
-        var r = control.ScreenRect;
-        centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        centre = control.ScreenRect.Center;
         return true;
     }
 
@@ -22,29 +21,12 @@ internal static class ScreenControls
     public static bool WaitsForFullScreenAd(Selectable control) =>
         (MediationAdSdk.Display ?? FallbackAdSdk.Display) is AdOverlay { IsShowingFullScreen: true } ad && ad.CloseButton != control;
 
-    /// <summary>The control's name with its parent's, so two "Close Button"s tell apart.</summary>
-    public static string NameOf(Widget w)
-    {
-        var parent = w.Transform.Parent;
-        return parent is null ? w.GameObject.Name : parent.GameObject.Name + "/" + w.GameObject.Name;
-    }
-
+    /// <summary>What a press at <paramref name="point"/> lands on, named by its place in the scene.</summary>
     public static string TopmostName(World world, Vector2 point) =>
-        world.Ui.HitTest(point) is { } hit ? NameOf(hit) : "nothing that takes a press";
+        world.Ui.TopmostAt(point) is { } hit ? UiSystem.Describe(hit) : "the open world (no widget)";
 
-    /// <summary>The first live button named <paramref name="name"/> under <paramref name="root"/>.</summary>
-    public static Button? FindButton(GameObject root, string name) => FindIn(root.Transform, name);
-
-    private static Button? FindIn(Transform t, string name)
-    {
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.GameObject.Name == name && child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Button>() is { } b) return b;
-            if (FindIn(child, name) is { } found) return found;
-        }
-        return null;
-    }
+    /// <summary>The active button named <paramref name="name"/> under <paramref name="root"/>, if any.</summary>
+    public static Button? FindButton(World world, GameObject root, string name) => world.Ui.FindControl(name, root) as Button;
 
     private static bool InDrawList(World world, Widget w)
     {

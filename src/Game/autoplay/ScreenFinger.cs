@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Core;
 using Spindle;
@@ -53,15 +54,15 @@ public sealed class ScreenFinger : Component
 
     /// <summary>
     /// Puts the finger down at the centre of <paramref name="control"/> as laid out on screen. False when the
-    /// finger is busy, the control is not on screen (inactive, or not laid out yet), or a full-screen ad is up
-    /// and the control is not its close (a person waits for the ad): try again later.
+    /// finger is busy, the screen is still changing, the control is not on screen (inactive, or not laid out
+    /// yet), or a full-screen ad is up and the control is not its close (a person waits for the ad): try again later.
     /// </summary>
     public static bool Press(World world, Selectable control)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(control);
         var finger = Of(world);
-        if (finger.phase != Phase.Free || ScreenControls.WaitsForFullScreenAd(control)) return false;
+        if (finger.phase != Phase.Free || !finger.ReadyToPress() || ScreenControls.WaitsForFullScreenAd(control)) return false;
         if (!ScreenControls.TryCentre(world, control, out var centre)) return false;
         finger.Begin(centre, centre, control);
         return true;
@@ -72,7 +73,7 @@ public sealed class ScreenFinger : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         var finger = Of(world);
-        if (finger.phase != Phase.Free) return false;
+        if (finger.phase != Phase.Free || !finger.ReadyToPress()) return false;
         finger.Begin(from, to, null);
         return true;
     }
@@ -88,6 +89,10 @@ public sealed class ScreenFinger : Component
 
     private void Begin(Vector2 from, Vector2 to, Selectable? control)
     {
+        waitingSince = -1;
+        Log.Info(control is null
+            ? string.Create(CultureInfo.InvariantCulture, $"autoplay drags from {from.X:0},{from.Y:0}")
+            : "autoplay presses " + UiSystem.Describe(control));
         at = from;
         moveTo = to;
         target = control;
@@ -96,8 +101,50 @@ public sealed class ScreenFinger : Component
         World.Input.FeedPointer(from, true);
     }
 
+    private const int SettleFrames = 12;
+    private const int GiveUpSettlingFrames = 120;
+
+    private int screenSignature;
+    private long signatureFrame = -1;
+    private long unchangedSince;
+
+    // A person presses once the screen has stopped changing: the same widgets take presses for a moment (a
+    // fifth of a second). A screen that never settles is pressed anyway after two seconds.
+    private bool Settled(bool fresh = false)
+    {
+        var frame = World.Clock.FrameCount;
+        if (fresh || signatureFrame != frame)
+        {
+            signatureFrame = frame;
+            var signature = 17;
+            foreach (var w in World.Ui.DrawList)
+            {
+                if (w.RaycastTarget || w is Panel { BlocksSteering: true }) signature = HashCode.Combine(signature, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
+            }
+            if (signature != screenSignature)
+            {
+                screenSignature = signature;
+                unchangedSince = frame;
+            }
+        }
+        return frame - unchangedSince >= SettleFrames;
+    }
+
+    private long waitingSince = -1;
+
+    private bool ReadyToPress()
+    {
+        // Laid out afresh: what opened or closed since this frame's layout counts as a change.
+        World.Ui.Layout();
+        if (Settled(fresh: true)) return true;
+        var frame = World.Clock.FrameCount;
+        if (waitingSince < 0 || frame - waitingSince > GiveUpSettlingFrames + 1) waitingSince = frame;
+        return frame - waitingSince >= GiveUpSettlingFrames;
+    }
+
     protected override void OnFrame()
     {
+        Settled();
         // Each step waits for a frame in which the previous one was latched and dispatched.
         if (phase == Phase.Free || World.Clock.FrameCount <= since) return;
         since = World.Clock.FrameCount;
@@ -132,7 +179,7 @@ public sealed class ScreenFinger : Component
         if (covered)
         {
             Covered++;
-            LogCovered($"covered: {ScreenControls.NameOf(meant)} under {ScreenControls.TopmostName(World, at)}");
+            LogCovered($"covered: {UiSystem.Describe(meant)} under {ScreenControls.TopmostName(World, at)}");
         }
         Pressed?.Invoke(covered);
     }

@@ -36,7 +36,7 @@ public sealed class StoreAutoPlayer : Component
         {
             if (visited || GameConstants.LevelStarted || Prefs.Store.GetInt(PrefKeys.Level, 1) < 2) return;
             if (ui.ui_gameplay is not { ActiveInHierarchy: true } gameplay || World.Ui.SteeringBlocked) return;
-            if (ScreenControls.FindButton(gameplay, "Store Button") is not { } open || !ScreenFinger.Press(World, open)) return;
+            if (ScreenControls.FindButton(World, gameplay, "Store Button") is not { } open || !ScreenFinger.Press(World, open)) return;
             visited = true;
             Browsing = true;
             tapped = false;
@@ -62,7 +62,7 @@ public sealed class StoreAutoPlayer : Component
             }
             return;
         }
-        if (elapsed > LookSeconds && ScreenControls.FindButton(store, "Close Button") is { } close && ScreenFinger.Press(World, close))
+        if (elapsed > LookSeconds && ScreenControls.FindButton(World, store, "Close Button") is { } close && ScreenFinger.Press(World, close))
         {
             Browsing = false;
             Log.Info("Autoplay closes the store.");

@@ -49,9 +49,8 @@ public sealed class ScreenFingerTests
         var pressed = new List<bool>();
         ScreenFinger.Pressed += pressed.Add;
         using var log = Log.Capture();
-        test.Step();
 
-        Assert.True(ScreenFinger.Press(test.World, target));
+        PressOnceSettled(test, target);
         Assert.False(ScreenFinger.Press(test.World, target)); // one finger: the next press waits
         test.Step(4);
 
@@ -66,25 +65,45 @@ public sealed class ScreenFingerTests
     }
 
     [Fact]
-    public void A_control_that_is_not_on_screen_is_not_pressed_and_the_pointer_stays_up()
+    public void A_control_is_pressed_only_once_on_screen_and_after_the_screen_has_stopped_changing()
     {
         var test = new TestWorld();
         var clicks = new List<string>();
         var canvas = Canvas(test.World, "Screen", 0);
-        var hidden = Button(test.World, canvas, "Hidden", new Vector2(0.5f, 0.5f), new Vector2(200, 200), clicks);
-        test.Step();
-        hidden.GameObject.SetActive(false);
-
-        Assert.False(ScreenFinger.Press(test.World, hidden));
-        test.Step();
-        Assert.False(test.World.Input.GetMouseButton(0));
-        Assert.Equal(0, ScreenFinger.Total);
-
-        hidden.GameObject.SetActive(true);
-        test.Step();
-        Assert.True(ScreenFinger.Press(test.World, hidden));
+        var target = Button(test.World, canvas, "Target", new Vector2(0.5f, 0.5f), new Vector2(200, 200), clicks);
+        var popup = Button(test.World, canvas, "Popup", new Vector2(0.5f, 0.1f), new Vector2(200, 100), clicks);
+        PressOnceSettled(test, target);
         test.Step(3);
-        Assert.Equal(["Hidden"], clicks);
+        Assert.Equal(["Target"], clicks);
+
+        target.GameObject.SetActive(false);
+        test.Step(20);
+        Assert.False(ScreenFinger.Press(test.World, target));
+
+        // A pop-up that comes and goes keeps the finger waiting until the screen has been still for a moment.
+        target.GameObject.SetActive(true);
+        for (var i = 0; i < 6; i++)
+        {
+            popup.GameObject.SetActive(i % 2 == 0);
+            test.Step();
+            Assert.False(ScreenFinger.Press(test.World, target));
+        }
+        Assert.InRange(PressOnceSettled(test, target), 8, 14);
+        test.Step(3);
+        Assert.Equal(["Target", "Target"], clicks);
+        Assert.Equal(2, ScreenFinger.Total);
+        Assert.False(test.World.Input.GetMouseButton(0));
+    }
+
+    /// <summary>Steps until the finger takes the press; returns how many frames that took.</summary>
+    private static int PressOnceSettled(TestWorld test, Selectable control)
+    {
+        for (var frames = 0; frames < 60; frames++)
+        {
+            if (ScreenFinger.Press(test.World, control)) return frames;
+            test.Step();
+        }
+        throw new InvalidOperationException($"the finger did not press {control.GameObject.Name} within 60 frames");
     }
 
     private static Transform Canvas(World world, string name, int sortOrder)
