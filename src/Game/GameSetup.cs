@@ -100,6 +100,12 @@ public static class GameSetup
             Autoplay.ScreenFinger.Pressed += report.ControlPressed;
         }
         world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
+        // Saves are spaced out during play; what a finished level or visit changed is on disk before the next begins.
+        world.Scenes.SceneLoaded += _ =>
+        {
+            world.Preferences.Flush();
+            PlatformServices.PlatformPrefs.Flush();
+        };
         return PolicyScene;
     }
 }

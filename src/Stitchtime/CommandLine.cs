@@ -62,7 +62,7 @@ internal static class CommandLine
           --report FILE       at exit, write a JSON summary of the run to FILE
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
-          --max-seconds T     stop after T seconds of game time
+          --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
           --version           print the game's version and exit
           --help              show this text
         """;

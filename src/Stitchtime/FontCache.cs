@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Stitchtime;
 
 /// <summary>
-/// The TrueType fonts, baked per pixel size so text stays crisp at any window size. Sizes are bucketed (exact
-/// up to 32 px, then in steps of 4) and a glyph atlas is baked the first time a bucket is drawn; resizing the
-/// window bakes a few more. Drawing goes through codepoint arrays and never allocates.
+/// The TrueType fonts, baked per pixel size so text stays crisp at any window size. Screen text is bucketed
+/// (exact up to 32 px, then four sizes per doubling, drawn a little scaled down) and a glyph atlas is baked the
+/// first time a bucket is drawn; resizing the window bakes a few more. World-space labels change size with
+/// their distance every frame, so they are drawn from a fixed ladder of four sizes, scaled. Only the atlas is
+/// kept: the glyph bitmaps are freed once uploaded. Drawing goes through codepoint arrays and never allocates.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -15,6 +17,9 @@ internal sealed unsafe class FontCache : IDisposable
     public const int MeasureSize = 64;
 
     private const int MaxBaked = 40;
+
+    /// <summary>The sizes world-space labels are drawn from; a label uses the smallest that is not smaller than it.</summary>
+    public static readonly int[] LabelSizes = [16, 32, 64, 128];
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -38,9 +43,22 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>Call once per drawn frame; fonts unused for a while may then be let go.</summary>
     public void BeginFrame() => _frame++;
 
-    public Font Get(bool bold, float pixelSize)
+    public Font Get(bool bold, float pixelSize) => GetBaked(bold, Bucket(pixelSize));
+
+    /// <summary>The font a world-space label of <paramref name="pixelSize"/> is drawn from, scaled to that size.</summary>
+    public Font GetScaled(bool bold, float pixelSize) => GetBaked(bold, LabelBucket(pixelSize));
+
+    public static int LabelBucket(float pixelSize)
     {
-        var size = Bucket(pixelSize);
+        foreach (var size in LabelSizes)
+        {
+            if (pixelSize <= size) return size;
+        }
+        return LabelSizes[^1];
+    }
+
+    private Font GetBaked(bool bold, int size)
+    {
         var key = size * 2 + (bold ? 1 : 0);
         if (_baked.TryGetValue(key, out var entry))
         {
@@ -52,6 +70,7 @@ internal sealed unsafe class FontCache : IDisposable
         if (_baked.Count >= MaxBaked) EvictOldest();
         var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        FreeGlyphImages(font);
         _baked[key] = (font, _frame);
         return font;
     }
@@ -107,10 +126,26 @@ internal sealed unsafe class FontCache : IDisposable
         _baked.Clear();
     }
 
-    private static int Bucket(float pixelSize)
+    public static int Bucket(float pixelSize)
     {
         var s = (int)MathF.Ceiling(MathF.Max(6f, pixelSize));
-        return s <= 32 ? s : Math.Min(400, (s + 3) / 4 * 4);
+        if (s <= 32) return s;
+        // Four steps per doubling above 32 px: 39, 46, 54, 64, 77, 91, 108, 128 … up to 400.
+        var step = MathF.Ceiling(4f * MathF.Log2(s / 32f) - 1e-4f);
+        return Math.Min(400, (int)MathF.Round(32f * MathF.Pow(2f, step / 4f)));
+    }
+
+    // Drawing needs the atlas, the rectangles and the advances; the per-glyph bitmaps are only for baking.
+    private static void FreeGlyphImages(Font font)
+    {
+        if (font.Glyphs is null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null) continue;
+            Raylib.UnloadImage(image);
+            image.Data = null;
+        }
     }
 
     private void EvictOldest()

@@ -25,6 +25,16 @@ public static class Program
             Console.WriteLine(ProductInfo.Describe());
             return 0;
         }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("stitchtime: " + noDisplay);
+            return CommandLine.BadUsageExitCode;
+        }
+        if (options.ReportPath is { } reportPath && RunReport.CannotWrite(reportPath) is { } reportProblem)
+        {
+            Console.Error.WriteLine($"stitchtime: --report: cannot write '{reportPath}': {reportProblem}");
+            return CommandLine.BadUsageExitCode;
+        }
         DataFolder folder;
         try
         {
@@ -68,6 +78,11 @@ public static class Program
     {
         var report = new RunReport();
         var world = new World(options.Seed ?? Environment.TickCount);
+        report.Stats = new PlayStats
+        {
+            LevelRunning = static () => Game.Core.GameConstants.LevelStarted && !Game.Core.GameConstants.reachFinish,
+            InPlay = () => world.Scenes.ActiveIndex == Game.Flow.GameManager.GameplayScene,
+        };
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
@@ -84,9 +99,24 @@ public static class Program
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
-        var run = options.Headless ? RunHeadless(world, limits, EnoughLevels, report) : RunWindow(world, options, limits, EnoughLevels, report);
+        // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
+        // with nobody to answer the dialog the run would otherwise never end.
+        bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);
+        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report) : RunWindow(world, options, limits, EnoughLevels, report);
 
-        if (options.ReportPath is { } path) report.Write(path, run);
+        if (options.ReportPath is { } path)
+        {
+            try
+            {
+                report.Write(path, run);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Log.Error($"The run finished but its report could not be written to {path} ({e.Message}).");
+                Console.Error.WriteLine($"stitchtime: --report: the run finished but '{path}' could not be written ({e.Message}). Pick a file in a folder you can write to.");
+                return CommandLine.BadUsageExitCode;
+            }
+        }
         return 0;
     }
 
@@ -95,8 +125,11 @@ public static class Program
         report.FrameTimeSource = "headless";
         var host = new HeadlessHost(world) { StopWhen = stopWhen };
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.FrameCompleted += _ =>
+        var stats = report.Stats;
+        host.FrameStarting += w => stats?.BeforeStep(w);
+        host.FrameCompleted += w =>
         {
+            stats?.AfterStep(w);
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             report.AddFrameTime((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
             last = now;
@@ -119,11 +152,14 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
-        using var host = new WindowHost(world, settings, report);
+        using var host = new WindowHost(world, settings, report) { Stats = report.Stats };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);
+        report.Renderer = host.Renderer;
+        report.Multisampled = host.Multisampled;
         probe?.Print();
         return run;
     }

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using Spindle.Hosting;
+using Spindle.Storage;
 
 namespace Stitchtime;
 
@@ -11,6 +13,8 @@ internal sealed class RunReport : IRunReport
 {
     private readonly List<LevelResult> _levels = new();
     private readonly List<float> _frameMs = new(capacity: 4096);
+    private readonly List<float> _workMs = new(capacity: 4096);
+    private readonly List<int> _drawCalls = new(capacity: 4096);
 
     public int LevelsCompleted => _levels.Count;
 
@@ -27,6 +31,21 @@ internal sealed class RunReport : IRunReport
 
     public void AddFrameTime(double seconds) => _frameMs.Add((float)(seconds * 1000.0));
 
+    /// <summary>A drawn frame: frame-to-frame time, the work in it (without the frame limiter's wait) and its draw calls.</summary>
+    public void AddWindowFrame(double seconds, double workSeconds, int drawCalls)
+    {
+        AddFrameTime(seconds);
+        _workMs.Add((float)(workSeconds * 1000.0));
+        _drawCalls.Add(drawCalls);
+    }
+
+    /// <summary>The window's OpenGL renderer and whether it multisampled (a window run).</summary>
+    public string? Renderer { get; set; }
+    public bool? Multisampled { get; set; }
+
+    /// <summary>Allocation, collection and scene-load figures of the run, when the program sampled them.</summary>
+    public PlayStats? Stats { get; set; }
+
     public int FrameCount => _frameMs.Count;
 
     /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
@@ -41,27 +60,49 @@ internal sealed class RunReport : IRunReport
     }
 
     /// <summary>The frame time at or below which <paramref name="percent"/> % of frames fall (nearest rank), in ms.</summary>
-    public double Percentile(double percent)
+    public double Percentile(double percent) => Percentile(_frameMs, percent);
+
+    private static double Percentile<T>(List<T> values, double percent) where T : struct, IComparable<T>
     {
-        if (_frameMs.Count == 0) return 0;
-        var sorted = _frameMs.ToArray();
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         var rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+        return Convert.ToDouble(sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)], System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Written aside and renamed into place, through the same safe write as the game's own files.</summary>
     public void Write(string path, HostRunResult run)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
+        using var buffer = new MemoryStream();
+        WriteTo(buffer, run);
+        DiskFileStore.Instance.WriteAllBytesAtomic(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    /// <summary>
+    /// Why a report could not be written to <paramref name="path"/> (its folder cannot be made, or a file of
+    /// that name cannot be created there), or null when it can; checked before a run, so a long run is not
+    /// wasted on a bad path. Leaves nothing behind but the folder.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        try
         {
-            WriteTo(stream, run);
-            stream.Flush(flushToDisk: true);
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (Encoding.UTF8.GetByteCount(Path.GetFileName(full)) + ".tmp".Length > 255) return "the file name is too long";
+            var probe = Path.Combine(folder ?? ".", ".stitchtime-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
         }
-        File.Move(temp, full, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 
     public void WriteTo(Stream stream, HostRunResult run)
@@ -95,14 +136,45 @@ internal sealed class RunReport : IRunReport
         json.WriteString("source", FrameTimeSource);
         json.WriteNumber("p50Ms", Math.Round(Percentile(50), 3));
         json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
+        if (_workMs.Count > 0)
+        {
+            json.WriteNumber("workP50Ms", Math.Round(Percentile(_workMs, 50), 3));
+            json.WriteNumber("workP99Ms", Math.Round(Percentile(_workMs, 99), 3));
+            json.WriteNumber("drawCallsP50", Percentile(_drawCalls, 50));
+            json.WriteNumber("drawCallsMax", _drawCalls.Max());
+        }
         json.WriteEndObject();
         json.WriteStartObject("presses");
         json.WriteNumber("total", PressesTotal);
         json.WriteNumber("covered", PressesCovered);
         json.WriteEndObject();
+        if (Renderer is not null) json.WriteString("renderer", Renderer);
+        if (Multisampled is { } msaa) json.WriteBoolean("antiAliasing", msaa);
+        if (Stats is { } stats) WriteStats(json, stats);
         json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
         json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));
         json.WriteEndObject();
+    }
+
+    private static void WriteStats(Utf8JsonWriter json, PlayStats stats)
+    {
+        if (PlayStats.PeakResidentMegabytes() is { } peak) json.WriteNumber("peakResidentMB", Math.Round(peak, 1));
+        json.WriteStartObject("allocation");
+        json.WriteNumber("runningFrames", stats.RunningFrames);
+        json.WriteNumber("bytesPerRunningFrame", stats.RunningFrames == 0 ? 0 : Math.Round(stats.RunningBytes / (double)stats.RunningFrames, 1));
+        json.WriteNumber("maxBytesInARunningFrame", stats.RunningBytesMax);
+        json.WriteNumber("gen0CollectionsInPlay", stats.Gen0Collections);
+        json.WriteEndObject();
+        json.WriteStartArray("sceneLoads");
+        foreach (var (scene, ms, bytes) in stats.Loads)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("scene", scene);
+            json.WriteNumber("ms", Math.Round(ms, 3));
+            json.WriteNumber("bytes", bytes);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     public static string OutcomeName(LevelOutcome outcome) => outcome switch

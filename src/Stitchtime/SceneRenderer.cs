@@ -16,6 +16,12 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const float FogDistance = 170f;
 
+    /// <summary>
+    /// Past this distance the fog (1 − e^−(d/170)²) is above 99.5 %: a surface there is the fog's colour, so it
+    /// is not drawn at all. The camera's far clip may reach further; nothing would show there.
+    /// </summary>
+    public const float FogEnd = FogDistance * 2.3f;
+
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
     private readonly LitShader _lit = new();
@@ -48,8 +54,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int ParticlesDrawn => _particles.Drawn;
 
+    /// <summary>Draw calls of the last frame's scene: one per mesh drawn, plus one per batch of quads and text.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Draw(World world, Vector2 screen)
     {
+        DrawCalls = 0;
         _camera = FindCamera(world);
         if (_camera is null)
         {
@@ -77,14 +87,16 @@ internal sealed class SceneRenderer : IDisposable
 
         SetLighting(world, cam, eye, horizon);
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground);
-        DrawMeshes(world, eye, forward, cam.FarClip);
+        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)));
 
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.DisableDepthMask();
         DrawSprites(world, eye, up, forward);
         DrawLines(world, eye);
         _particles.Draw(world, eye, t.Right, up);
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -123,8 +135,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawPart(_shapes.Plane, model, color, _textures.Get("checker"));
     }
 
-    private void DrawMeshes(World world, Vector3 eye, Vector3 forward, float far)
+    private void DrawMeshes(World world, in ViewCone view)
     {
+        var eye = view.Eye;
         _meshes.Clear();
         world.FindComponents(_meshes);
         var transparent = 0;
@@ -132,9 +145,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var model = m.Transform.WorldMatrix;
             var pos = model.Translation;
+            // Every shape fits a 1 × 2 × 1 box around its object, so this sphere holds it at any rotation.
             var radius = m.Transform.LossyScale.Length();
-            var ahead = Vector3.Dot(pos - eye, forward);
-            if (ahead < -radius || ahead > far + radius) continue;
+            if (!view.MaySee(pos, radius)) continue;
             if (m.Material.Color.A < 0.999f)
             {
                 if (transparent == _sorted.Length)
@@ -155,6 +168,37 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(_sorted, 0, transparent);
     }
 
+    /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
+    private readonly struct ViewCone
+    {
+        public readonly Vector3 Eye, Forward, Right, Up;
+        private readonly float _far, _tanV, _tanH, _secV, _secH;
+
+        public ViewCone(Vector3 eye, Vector3 forward, Vector3 up, float fovDegrees, float aspect, float far)
+        {
+            Eye = eye;
+            Forward = forward;
+            Up = up;
+            Right = Vector3.Normalize(Vector3.Cross(up, forward));
+            _far = far;
+            _tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
+            _tanH = _tanV * aspect;
+            _secV = MathF.Sqrt(1 + _tanV * _tanV);
+            _secH = MathF.Sqrt(1 + _tanH * _tanH);
+        }
+
+        /// <summary>False only when a sphere lies wholly outside the volume (or wholly in the fog).</summary>
+        public bool MaySee(Vector3 centre, float radius)
+        {
+            var d = centre - Eye;
+            var z = Vector3.Dot(d, Forward);
+            if (z < -radius) return false;
+            if (d.LengthSquared() > (_far + radius) * (_far + radius)) return false;
+            if (MathF.Abs(Vector3.Dot(d, Right)) > z * _tanH + radius * _secH) return false;
+            return MathF.Abs(Vector3.Dot(d, Up)) <= z * _tanV + radius * _secV;
+        }
+    }
+
     private void DrawMesh(MeshRenderer m, Matrix4x4 model)
     {
         var material = m.Material;
@@ -172,6 +216,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Raylib takes its matrices the other way round from System.Numerics.
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        DrawCalls++;
     }
 
     private void DrawSprites(World world, Vector3 eye, Vector3 camUp, Vector3 camForward)
@@ -262,6 +307,7 @@ internal sealed class SceneRenderer : IDisposable
         _labels.Clear();
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
+        DrawCalls++;
         var pixelsPerUnitAtOne = screen.Y / (2f * MathF.Tan(fov * MathF.PI / 360f));
         var outline = new Color(20, 20, 30, 200);
         foreach (var label in _labels)
@@ -276,7 +322,7 @@ internal sealed class SceneRenderer : IDisposable
             at.X = screen.X - at.X; // the projection is mirrored, see the class summary
 
             var layout = LayoutOf(label);
-            var font = _fonts.Get(label.Bold, size);
+            var font = _fonts.GetScaled(label.Bold, size);
             var unit = size / FontCache.MeasureSize;
             var lineHeight = size * 1.1f;
             var y = at.Y - lineHeight * layout.LineCount / 2;

@@ -15,12 +15,13 @@ internal sealed class ShapeMeshes : IDisposable
 
     public ShapeMeshes()
     {
+        // Low-poly where the lit shader's smooth normals hide the facets at the sizes the game draws them.
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = Raylib.GenMeshSphere(0.5f, 18, 28);
-        var cylinder = Raylib.GenMeshCylinder(0.5f, 1, 28);
-        var cone = Raylib.GenMeshCone(0.5f, 1, 28);
+        var sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
+        var cylinder = Raylib.GenMeshCylinder(0.5f, 1, 20);
+        var cone = Raylib.GenMeshCone(0.5f, 1, 20);
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        var flare = Flare(28, 10);
+        var flare = Flare(24, 8);
         var head = Head(24, 14);
         _owned = [cube, sphere, cylinder, cone, plane, flare, head];
         Plane = plane;

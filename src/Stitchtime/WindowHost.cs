@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Spindle;
 using Spindle.Hosting;
+using Game.Platform;
 
 namespace Stitchtime;
 
@@ -17,6 +18,7 @@ internal sealed record WindowSettings
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
 
 /// <summary>
@@ -44,6 +46,7 @@ internal sealed class WindowHost : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
+    private long _frameTicks;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
     {
@@ -59,24 +62,33 @@ internal sealed class WindowHost : IDisposable
 
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>Sampled around each world step when set.</summary>
+    public PlayStats? Stats { get; init; }
+
     public HostRunResult Run(RunLimits limits, Func<bool>? stopWhen)
     {
         Open();
         var wall = Stopwatch.StartNew();
         long frames = 0;
+        var previousStart = Stopwatch.GetTimestamp();
         try
         {
             while (!_stopRequested && !Raylib.WindowShouldClose() && !limits.Reached(_world))
             {
                 frames++;
-                var dt = frames == 1 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                var frameStart = Stopwatch.GetTimestamp();
+                var sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
+                previousStart = frameStart;
+                var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyFrameRate();
                 ReportWindowState();
                 _input.Feed(_world.Input, frames);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
+                Stats?.BeforeStep(_world);
                 _world.Step(dt);
+                Stats?.AfterStep(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -85,7 +97,7 @@ internal sealed class WindowHost : IDisposable
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
-                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, screen);
+                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
@@ -93,10 +105,12 @@ internal sealed class WindowHost : IDisposable
                     if (error is not null) throw new IOException("--screenshot: " + error);
                 }
                 Raylib.EndDrawing();
+                var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
-                if (frames > 1) _report.AddFrameTime(Raylib.GetFrameTime());
+                if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls);
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
+                WaitForNextFrame(frameStart);
             }
         }
         finally
@@ -121,12 +135,7 @@ internal sealed class WindowHost : IDisposable
     {
         if (_open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
-        }
+        OpenWindow();
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
         SetIcon(Path.Combine(_settings.ContentFolder, "icons", "stitchtime.png"));
@@ -141,6 +150,50 @@ internal sealed class WindowHost : IDisposable
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
     }
+
+    /// <summary>
+    /// Multisampling has to be asked for before the window exists, and whether it is worth it depends on the
+    /// renderer, known only once a context exists. So on Auto the window opens hidden without it; a graphics card
+    /// then gets a new window with it, a software renderer keeps this one.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var graphics = new GraphicsSettings { AntiAliasing = _settings.AntiAliasing };
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        var probe = graphics.AntiAliasing == AntiAliasing.Auto;
+        var multisample = graphics.Multisample(null);
+        Init(probe ? flags | ConfigFlags.HiddenWindow : multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        Renderer = RendererInfo.Current();
+        if (!probe) return;
+        multisample = graphics.Multisample(RendererInfo.IsSoftware(Renderer));
+        if (multisample)
+        {
+            Raylib.CloseWindow();
+            Init(flags | ConfigFlags.Msaa4xHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Multisampled = multisample;
+    }
+
+    private void Init(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (no display? use --headless, or run under xvfb-run)");
+        }
+        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+    }
+
+    /// <summary>The OpenGL renderer's name, once the window is open (null if it could not be read).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
 
     // Windows and Linux show it in the title bar and task bar; macOS takes the dock icon from the program instead.
     private static void SetIcon(string path)
@@ -160,8 +213,23 @@ internal sealed class WindowHost : IDisposable
         var rate = _world.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
-        // 0 leaves pacing to vsync.
-        Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        // The host paces frames itself (so a frame's work can be told from its wait); 0 or less leaves pacing to vsync.
+        _frameTicks = rate > 0 ? Stopwatch.Frequency / rate : 0;
+    }
+
+    // Sleeps most of the rest of the frame and spins the last millisecond, as a sleep alone overshoots.
+    private void WaitForNextFrame(long frameStart)
+    {
+        if (_frameTicks <= 0) return;
+        var due = frameStart + _frameTicks;
+        var spinTicks = Stopwatch.Frequency / 1000;
+        while (true)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > 2 * spinTicks) Thread.Sleep((int)((left - spinTicks) * 1000 / Stopwatch.Frequency));
+            else Thread.SpinWait(64);
+        }
     }
 
     private void ReportWindowState()

@@ -23,14 +23,14 @@ public sealed class GameplayScene
         }
         """;
 
-    public GameplayScene(int layouts = 1, int seed = 1, Action<Spindle.Storage.PreferenceStore>? prefs = null)
+    public GameplayScene(int layouts = 1, int seed = 1, Action<Spindle.Storage.PreferenceStore>? prefs = null, string fixture = FixtureText)
     {
         Test = new TestWorld(seed);
         Lines = new RecordingLineStore();
         PlatformServices.Lines = Lines;
         PlatformServices.Device.NetworkReachableOverride = true;
         var list = new List<LevelLayout>();
-        for (var i = 0; i < layouts; i++) list.Add(LevelChecker.Check($"fixture-{i}.json", FixtureText));
+        for (var i = 0; i < layouts; i++) list.Add(LevelChecker.Check($"fixture-{i}.json", fixture));
         Layouts = list;
         prefs?.Invoke(Test.Prefs);
         World.Scenes.Register(GameManager.GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, Layouts, autoplay: false));

@@ -31,7 +31,7 @@ public sealed class GameStartTests : IDisposable
     {
         // A copy of the built program with one bad layout added to its content.
         var copy = Path.Combine(_folder.FullName, "program");
-        CopyFolder(ProgramProcess.ProgramFolder, copy);
+        ProgramProcess.CopyFolder(ProgramProcess.ProgramFolder, copy);
         File.WriteAllText(Path.Combine(copy, "content", "levels", "99-broken.json"), """
             { "name": "Broken", "length": 100, "laneHalfWidth": 5,
               "player": { "start": [0, 0, 0], "speed": 20 }, "rival": { "lane": 3, "speed": 18 },
@@ -43,12 +43,5 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("99-broken.json, object 1, field \"z\"", run.Error, StringComparison.Ordinal);
         Assert.Contains("Fix:", run.Error, StringComparison.Ordinal);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
     }
 }

@@ -12,7 +12,13 @@ internal static class ProgramProcess
     /// <summary>The folder the built program lives in, with its content folder beside it.</summary>
     public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
 
-    public static Outcome RunProgram(string programDll, params string[] args)
+    /// <summary>The built program's path.</summary>
+    public static string ProgramDll => ProgramPath();
+
+    public static Outcome RunProgram(string programDll, params string[] args) => RunProgram(programDll, null, args);
+
+    /// <summary>Runs with changes to the environment: a value sets the variable, null removes it.</summary>
+    public static Outcome RunProgram(string programDll, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,6 +26,11 @@ internal static class ProgramProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         start.ArgumentList.Add(programDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
@@ -33,6 +44,14 @@ internal static class ProgramProcess
         }
         process.WaitForExit();
         return new Outcome(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Copies a folder with everything in it (a program folder whose content a test then changes).</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
     }
 
     /// <summary>The program next to the tests, else the program project's own output of the same configuration.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Game.Core;
 using Game.Flow;
 using Spindle;
+using Spindle.Storage;
 
 namespace Game.Content;
 
@@ -71,6 +72,11 @@ public sealed class DressCatalogue
         using (document)
         {
             var root = document.RootElement;
+            if (JsonText.FindUnreadable(root) is { } bad)
+            {
+                var inDress = bad.Count >= 2 && bad[0] is "dresses" && bad[1] is int;
+                throw Fail(fileName, inDress ? (int)bad[1] : null, JsonText.Describe(bad, inDress ? 2 : 0), JsonText.Problem, JsonText.Fix);
+            }
             if (root.ValueKind != JsonValueKind.Object) throw Fail(fileName, null, null, "the file must hold one JSON object", "write { \"firstYear\": 1700, \"dresses\": [ … ] }");
             if (!root.TryGetProperty("firstYear", out var first) || first.ValueKind != JsonValueKind.Number || !first.TryGetInt32(out var firstYear))
             {
@@ -96,7 +102,7 @@ public sealed class DressCatalogue
             {
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(fileName, i, null, "is not an object", "write it as { \"year\": …, \"name\": …, \"thread\": …, \"parts\": { … } }");
                 var expected = firstYear + YearsPerDress * i;
-                if (!item.TryGetProperty("year", out var yearValue) || !yearValue.TryGetInt32(out var year) || year != expected)
+                if (!item.TryGetProperty("year", out var yearValue) || yearValue.ValueKind != JsonValueKind.Number || !yearValue.TryGetInt32(out var year) || year != expected)
                 {
                     throw Fail(fileName, i, "year", "does not follow the ten-year steps", $"write \"year\": {expected.ToString(CultureInfo.InvariantCulture)} (dress k belongs to firstYear + 10·k)");
                 }

@@ -8,7 +8,8 @@ namespace Game.Content;
 /// <summary>
 /// Scene 2, the gameplay scene. Built in the order its components rely on: the rig and the screens before the
 /// level controller (whose creation step already uses them), the screens (with the back key) before the
-/// character's movement, and every layout switched off so only the chosen one comes alive.
+/// character's movement, and every layout switched off so only the chosen one comes alive. A layout's objects are
+/// built when the level controller picks it, so a load builds one layout, not all of them.
 /// </summary>
 public static class GameplaySceneBuilder
 {
@@ -30,7 +31,7 @@ public static class GameplaySceneBuilder
         var levels = world.CreateObject("Levels");
         for (var i = 0; i < layouts.Count; i++)
         {
-            var layout = TrackBuilder.Build(world, levels.Transform, layouts[i], i);
+            var layout = TrackBuilder.BuildRoot(world, levels.Transform, i);
             layout.AddComponent<LayoutStart>(s =>
             {
                 s.layout = layouts[i];

@@ -18,6 +18,17 @@ public sealed class LayoutStart : Component
     public AIPlayerMovement? rival;
     public Transform? cameraTarget;
 
+    /// <summary>Whether the layout's road and objects have been built under this root.</summary>
+    public bool IsBuilt { get; private set; }
+
+    /// <summary>Builds the layout's objects under this root the first time; call while the root is switched off.</summary>
+    public void EnsureBuilt()
+    {
+        if (IsBuilt || layout is null) return;
+        IsBuilt = true;
+        TrackBuilder.BuildContent(World, GameObject, layout);
+    }
+
     protected override void OnEnabled()
     {
         if (layout is null) return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Spindle.Storage;
 
 namespace Game.Content;
 
@@ -35,6 +36,11 @@ public static class LevelChecker
         {
             var root = document.RootElement;
             var at = new Where(fileName, null);
+            if (JsonText.FindUnreadable(root) is { } bad)
+            {
+                var inObject = bad.Count >= 2 && bad[0] is "objects" && bad[1] is int;
+                throw new Where(fileName, inObject ? (int)bad[1] : null).Fail(JsonText.Describe(bad, inObject ? 2 : 0), JsonText.Problem, JsonText.Fix);
+            }
             if (root.ValueKind != JsonValueKind.Object) throw at.Fail(null, "the file must hold one JSON object", "write the layout as { \"name\": …, \"length\": …, … }");
             OnlyKnown(root, TopFields, at, "");
 

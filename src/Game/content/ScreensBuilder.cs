@@ -55,6 +55,7 @@ internal static class ScreensBuilder
         ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
+        ui.ui_finishResult = FinishResultBuilder.Build(world, root);
         pause.pausePanel = PausePanel(world, dialogs, pause);
 
         var popups = world.CreateObject("Cash Popups", root);

@@ -6,7 +6,10 @@ using Spindle;
 
 namespace Game.Content;
 
-/// <summary>One layout of the level files as scene objects: the road and the objects along it, built switched off.</summary>
+/// <summary>
+/// One layout of the level files as scene objects: the road and the objects along it, built switched off. A
+/// scene holds a root per layout, but only the one that is played gets its objects (<see cref="LayoutStart.EnsureBuilt"/>).
+/// </summary>
 internal static class TrackBuilder
 {
     private static readonly Material Road = new("Road", new ColorF(0.6f, 0.58f, 0.72f));
@@ -16,9 +19,21 @@ internal static class TrackBuilder
     private static readonly Material Runway = new("Side Runway", new ColorF(0.42f, 0.38f, 0.58f));
     private static readonly Material SideLine = new("Side Line", new ColorF(1f, 0.82f, 0.3f)) { Emission = new ColorF(0.35f, 0.25f, 0.05f) };
 
+    /// <summary>A layout's root with its road and objects.</summary>
     public static GameObject Build(World world, Transform levels, LevelLayout layout, int index)
     {
-        var root = world.CreateObject("Level " + (index + 1).ToString(CultureInfo.InvariantCulture), levels);
+        var root = BuildRoot(world, levels, index);
+        BuildContent(world, root, layout);
+        return root;
+    }
+
+    /// <summary>The root of a layout, without its objects.</summary>
+    public static GameObject BuildRoot(World world, Transform levels, int index) =>
+        world.CreateObject("Level " + (index + 1).ToString(CultureInfo.InvariantCulture), levels);
+
+    /// <summary>A layout's road and objects under its root.</summary>
+    public static void BuildContent(World world, GameObject root, LevelLayout layout)
+    {
         var mid = layout.Length / 2;
         var width = layout.LaneHalfWidth * 2 + 2;
         Shape(world, "Road", MeshShape.Cube, new Vector3(0, -0.3f, mid), new Vector3(width, 0.6f, layout.Length + 20), Road, root.Transform);
@@ -33,7 +48,6 @@ internal static class TrackBuilder
 
         foreach (var o in layout.Objects) o.Kind.Build(world, root.Transform, layout, o);
         Decorate(world, root.Transform, layout);
-        return root;
     }
 
     // After the level's objects, so nothing that counts the level's children sees these: white lane edges, and

@@ -11,6 +11,8 @@ namespace Game.Core;
 /// <see cref="GameConstants.Instance"/>, written on every focus change, at quit and at unload, and shortly
 /// after each change (<see cref="SaveSoon"/>). Writes go aside and are renamed into place, so a killed
 /// process leaves the old file or the new one; an unreadable file is kept aside and the game goes on fresh.
+/// A change paid for with coins (<see cref="SaveBeforeCoins"/>) is written before the preference file is
+/// next written, so a kill never finds the coins gone and the price still unpaid.
 /// </summary>
 public static class SaveDataProgress
 {
@@ -19,12 +21,17 @@ public static class SaveDataProgress
 
     private static bool isFirstTime = true;
     private static bool savePending;
+    private static bool unsavedBeforeCoins;
+    private static bool writeFailing;
     private static World? subscribed;
 
     /// <summary>Full path of the save file: the data folder and the fixed name, nothing else.</summary>
     public static string dataPath => GameContext.PathOf(FileName);
 
-    public static void SaveData()
+    public static void SaveData() => TrySave();
+
+    /// <summary>Writes the save file now; false (said once per spell of trouble) when it could not.</summary>
+    public static bool TrySave()
     {
         savePending = false;
         var text = JsonSerializer.Serialize(GameConstants.Instance, SaveFileJson.Default.GameConstants);
@@ -34,11 +41,35 @@ public static class SaveDataProgress
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The save file {dataPath} could not be written ({ex.Message}); the previous file is unchanged. Free some disk space or check the folder's permissions.");
-            return;
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                Log.Error($"The save file {dataPath} could not be written ({ex.Message}); the previous file is unchanged. The game keeps trying and says when it works again. Free some disk space or check the folder's permissions.");
+            }
+            return false;
         }
+        if (writeFailing)
+        {
+            writeFailing = false;
+            Log.Info($"The save file {dataPath} is written again.");
+        }
+        unsavedBeforeCoins = false;
         Log.Info("Data Saved.");
+        return true;
     }
+
+    /// <summary>
+    /// The save object changed together with the coins (an idle pad took some): it is written at the latest
+    /// just before the preference file that holds the coins, without a write of its own each time.
+    /// </summary>
+    public static void SaveBeforeCoins()
+    {
+        if (isFirstTime) return;
+        unsavedBeforeCoins = true;
+    }
+
+    // The preference store's hook: its write waits until this one has landed.
+    private static bool BeforePreferencesWrite() => !(unsavedBeforeCoins || savePending) || TrySave();
 
     /// <summary>Asks for a save at the end of this frame; several requests in one frame write once.</summary>
     public static void SaveSoon()
@@ -74,6 +105,7 @@ public static class SaveDataProgress
         world.Quitting += SaveData;
         world.FocusChanged += OnFocusChanged;
         world.FrameEnded += OnFrameEnded;
+        world.Preferences.BeforeWrite = BeforePreferencesWrite;
         subscribed = world;
         isFirstTime = false;
     }
@@ -94,6 +126,14 @@ public static class SaveDataProgress
         try
         {
             var text = files.ReadAllText(dataPath);
+            using (var document = JsonDocument.Parse(text))
+            {
+                if (JsonText.FindUnreadable(document.RootElement) is { } bad)
+                {
+                    problem = $"{JsonText.Describe(bad)} {JsonText.Problem}";
+                    return false;
+                }
+            }
             var parsed = JsonSerializer.Deserialize(text, SaveFileJson.Default.GameConstants);
             if (parsed is null)
             {
@@ -105,7 +145,7 @@ public static class SaveDataProgress
             problem = "";
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or System.Text.DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or InvalidOperationException or System.Text.DecoderFallbackException)
         {
             problem = ex.Message;
             return false;
@@ -132,10 +172,13 @@ public static class SaveDataProgress
             subscribed.Quitting -= SaveData;
             subscribed.FocusChanged -= OnFocusChanged;
             subscribed.FrameEnded -= OnFrameEnded;
+            subscribed.Preferences.BeforeWrite = null;
             subscribed = null;
         }
         isFirstTime = true;
         savePending = false;
+        unsavedBeforeCoins = false;
+        writeFailing = false;
     }
 }
 

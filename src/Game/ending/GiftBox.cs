@@ -8,7 +8,7 @@ namespace Game.Ending;
 /// <summary>A gift box on the track: every hit of the stream counts one; at 0 it releases its gift and opens.</summary>
 public sealed class GiftBox : Component
 {
-    public const float OpenSeconds = 1f;
+    public const float OpenSeconds = 0.6f;
 
     public int val = 10;
     public Emitter? hitParticle;

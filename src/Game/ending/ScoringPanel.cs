@@ -10,7 +10,7 @@ namespace Game.Ending;
 /// <summary>
 /// The score panel of the finish stage: both runners' dress prices fly onto their totals, one dress per 1.1 s
 /// and side by side, the player's starting from the level's cash. After (the larger dress count + 2) seconds
-/// the totals are compared; a tie is the player's win.
+/// the totals are compared (a tie is the player's win) and the result is shown.
 /// </summary>
 public sealed class ScoringPanel : Component
 {
@@ -48,6 +48,7 @@ public sealed class ScoringPanel : Component
     {
         PlayerController.m_cash = scorePlayer;
         GameManager.inst?.CompleteScoring(scorePlayer >= scoreAi);
+        UIManager.inst?.ShowFinishResult(scorePlayer, scoreAi);
     }
 
     private IEnumerator<Wait> AnimateScorePlayer() =>

@@ -5,7 +5,7 @@ namespace Game.Ending;
 /// <summary>The showcase around the stand: its animation starts when the stand arrives and stops itself at the end.</summary>
 public sealed class ShowCase : Component
 {
-    public const float ShowSeconds = 2f;
+    public const float ShowSeconds = 1f;
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {

@@ -162,7 +162,9 @@ public sealed partial class GameManager : Component
         else
         {
             m_levelActive = m_currentLevel > n ? World.Random.RangeInclusive(0, n - 1) : m_currentLevel - 1;
-            layouts!.GetChild(m_levelActive).GameObject.SetActive(true);
+            var chosen = layouts!.GetChild(m_levelActive).GameObject;
+            chosen.GetComponent<Game.Content.LayoutStart>()?.EnsureBuilt();
+            chosen.SetActive(true);
         }
 
         GameConstants.collectedDressPrice.Clear();

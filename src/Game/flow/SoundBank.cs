@@ -15,6 +15,8 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> penalty = new(() => Make("penalty", 0.34f, Penalty));
     private static readonly Lazy<AudioClip> cash = new(() => Make("cash", 0.28f, Cash));
     private static readonly Lazy<AudioClip> coin = new(() => Make("coin", 0.12f, Coin));
+    private static readonly Lazy<AudioClip> win = new(() => Make("win", 0.9f, Win));
+    private static readonly Lazy<AudioClip> lose = new(() => Make("lose", 0.9f, Lose));
     private static readonly Lazy<AudioClip> music = new(MakeMusic);
 
     public static AudioClip HitClip => hit.Value;
@@ -23,6 +25,8 @@ public static class SoundBank
     public static AudioClip PenaltyClip => penalty.Value;
     public static AudioClip CashClip => cash.Value;
     public static AudioClip CoinClip => coin.Value;
+    public static AudioClip WinClip => win.Value;
+    public static AudioClip LoseClip => lose.Value;
     public static AudioClip MusicLoop => music.Value;
 
     private static AudioClip Make(string name, float seconds, Func<float, float, float> voice)
@@ -90,6 +94,32 @@ public static class SoundBank
         var envelope = MathF.Exp(-t * 40f);
         var f = Frequency(100);
         return 0.3f * envelope * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * Hash(t) * MathF.Exp(-t * 200f));
+    }
+
+    // The finish won: a bright arpeggio up to the octave, its last note held.
+    private static readonly int[] Fanfare = [72, 76, 79, 84];
+
+    private static float Win(float t, float length) => Notes(t, Fanfare, 0.12f, 0.3f);
+
+    // The finish lost: two slow notes sliding down a semitone each, muted.
+    private static float Lose(float t, float length)
+    {
+        var second = t >= 0.35f;
+        var local = second ? t - 0.35f : t;
+        var pitch = Frequency(second ? 62 : 65) * (1f - 0.06f * local);
+        var envelope = MathF.Exp(-local * (second ? 3.5f : 6f)) * MathF.Min(1f, local * 200f);
+        return 0.26f * envelope * (MathF.Sin(2 * MathF.PI * pitch * t) + 0.35f * MathF.Sin(2 * MathF.PI * pitch * 0.5f * t));
+    }
+
+    // Notes one after another, each <paramref name="step"/> seconds, the last ringing on.
+    private static float Notes(float t, int[] notes, float step, float level)
+    {
+        var i = Math.Min((int)(t / step), notes.Length - 1);
+        var local = t - i * step;
+        var decay = i == notes.Length - 1 ? 3f : 12f;
+        var f = Frequency(notes[i]);
+        var envelope = MathF.Exp(-local * decay) * MathF.Min(1f, local * 400f);
+        return level * envelope * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t));
     }
 
     // Eight bars of a plucked tune over a soft bass, made to loop without a seam.

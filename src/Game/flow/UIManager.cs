@@ -28,6 +28,7 @@ public sealed class UIManager : Component
     public GameObject? ui_PetAdopt;
     public GameObject? ui_StartPopUp;
     public GameObject? ui_scorePanel;
+    public GameObject? ui_finishResult;
 
     protected override void OnCreate()
     {
@@ -48,6 +49,7 @@ public sealed class UIManager : Component
         SetActive(ui_PopupPanel, false);
         SetActive(ui_PetAdopt, false);
         SetActive(ui_StartPopUp, false);
+        SetActive(ui_finishResult, false);
     }
 
     public void ShowGameUI()
@@ -147,6 +149,9 @@ public sealed class UIManager : Component
     public void ShowScorePanel() => SetActive(ui_scorePanel, true);
 
     public void HideScorePanel() => SetActive(ui_scorePanel, false);
+
+    /// <summary>The finish's result after the tally; the level-complete screen hides it.</summary>
+    public void ShowFinishResult(int player, int rival) => ui_finishResult?.GetComponent<Ending.FinishResult>()?.Show(player, rival);
 
     public void InitSettings() => ui_settingUI?.GetComponent<Settings>()?.InitializeSettings();
 

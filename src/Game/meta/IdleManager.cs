@@ -105,6 +105,19 @@ public sealed class IdleManager : Component
     /// <summary>Writes every pad's remaining price into the save object, in pad order, and asks for a save.</summary>
     public void SaveAllItemData()
     {
+        RecordPrices();
+        SaveDataProgress.SaveSoon();
+    }
+
+    /// <summary>A pad took coins: its price is in the save object and on disk before those coins are.</summary>
+    public void RecordPaidStep()
+    {
+        RecordPrices();
+        SaveDataProgress.SaveBeforeCoins();
+    }
+
+    private void RecordPrices()
+    {
         var save = GameConstants.Instance;
         save.UnlockedItems ??= new List<int>();
         var saved = save.UnlockedItems;
@@ -114,7 +127,6 @@ public sealed class IdleManager : Component
             if (i < saved.Count) saved[i] = price;
             else saved.Add(price);
         }
-        SaveDataProgress.SaveSoon();
     }
 
     public void SetArrow() => character?.SetEndPoint(1);

@@ -121,7 +121,11 @@ public sealed class ItemIdle : Component
             var step = Math.Min(itemPrice, coins);
             var amount = step >= 10 ? step / 5 : 1;
             itemPrice -= amount;
-            if (!withAd) IdleManager.Instance?.UpdateCoins(-amount);
+            if (!withAd && IdleManager.Instance is { } manager)
+            {
+                manager.RecordPaidStep();
+                manager.UpdateCoins(-amount);
+            }
             UpdateUI();
             coins = Prefs.Store.GetInt(PrefKeys.Coins, 0);
             yield return Wait.Seconds(0.1);

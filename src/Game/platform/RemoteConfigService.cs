@@ -156,6 +156,11 @@ public static class RemoteConfigService
                 Log.Warning($"The remote configuration {path} is not a JSON object; no remote value changes. Make it one object of keys and values.");
                 return false;
             }
+            if (JsonText.FindUnreadable(document.RootElement) is { } bad)
+            {
+                Log.Warning($"The remote configuration {path}: {JsonText.Describe(bad)} {JsonText.Problem}; no remote value changes. Fix: {JsonText.Fix}.");
+                return false;
+            }
             foreach (var p in document.RootElement.EnumerateObject())
             {
                 values[p.Name] = p.Value.Clone();

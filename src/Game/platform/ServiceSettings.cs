@@ -146,9 +146,10 @@ public sealed class ServiceSettings
         try
         {
             var document = JsonDocument.Parse(text, ReadOptions);
-            if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+            var bad = JsonText.FindUnreadable(document.RootElement);
+            if (document.RootElement.ValueKind == JsonValueKind.Object && bad is null) return document;
             document.Dispose();
-            Report($"its top level is not an object");
+            Report(bad is null ? "its top level is not an object" : $"{JsonText.Describe(bad)} {JsonText.Problem}; {JsonText.Fix}");
         }
         catch (JsonException ex)
         {

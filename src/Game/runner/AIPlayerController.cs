@@ -11,8 +11,9 @@ using Spindle.Platform;
 namespace Game.Runner;
 
 /// <summary>
-/// The rival's rules: the player's contact table without steering, pets, jumps or machine exits. At a machine it
-/// takes a dress of its own (never the first entry), its cash is its own, and its finish only freezes it.
+/// The rival's rules: the player's contact table without steering, jumps or machine exits. At a machine it takes
+/// a dress of its own (never the first entry), it wears spools down as the player does, a pet it touches leaves the
+/// track without joining it, its cash is its own, and its finish only freezes it.
 /// </summary>
 public sealed class AIPlayerController : Component
 {
@@ -68,6 +69,7 @@ public sealed class AIPlayerController : Component
             case "AdGate": TakeAdGate(obj); break;
             case "Cash": TakeCash(obj); break;
             case Bundle.StitchTag: TakeDress(obj); break;
+            case PlayerController.PetTag: TakePet(obj); break;
             case "StopJump":
                 ResetWeight();
                 PlayerAnimator?.SetBool("Jump", false);
@@ -92,11 +94,25 @@ public sealed class AIPlayerController : Component
         Haptics.Success();
     }
 
-    private void HitObstacle(GameObject obstacle)
+    // As the player does: every contact takes a hit point, and the spool breaks at 0 (both runners on one spool
+    // may destroy it twice in a frame, which is harmless).
+    private void HitObstacle(GameObject obj)
     {
-        if (obstacle.Transform.ChildCount > 0) obstacle.Transform.GetChild(0).GameObject.GetComponent<Emitter>()?.Play();
+        var obstacle = obj.GetComponent<Obstacle>();
+        if (obstacle is not null) obstacle.counter--;
+        if (obj.Transform.ChildCount > 0) obj.Transform.GetChild(0).GameObject.GetComponent<Emitter>()?.Play();
         if (AiMovement is not null) AiMovement.moveBack = true;
+        if (obstacle is not null && obstacle.counter <= 0) Destroy(obj);
         Invoke(nameof(ResetMovement), 0.2, resetMovement!);
+    }
+
+    // The rival takes a pet off the track but none runs with it; a pet new to the player still counts as found.
+    private static void TakePet(GameObject obj)
+    {
+        if (obj.GetComponent<Pet>() is not { isFollowing: false } pet) return;
+        obj.Tag = GameObject.UntaggedTag;
+        if (Prefs.Store.GetInt(PrefKeys.PetIndex, -1) != pet.index) GameConstants.hasPet = true;
+        obj.SetActive(false);
     }
 
     private void ReachFinish()

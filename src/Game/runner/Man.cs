@@ -42,8 +42,8 @@ public sealed class Man : Component
     {
         if (!isReady) return;
         isFollowing = true;
-        // Riding on its slot it must not soak up the stream or touch anything again.
-        if (GetComponent<TriggerVolume>() is { } volume) volume.Enabled = false;
+        // Its volume stays on: riding on its slot it still takes thread hits (and ignores them), and it is
+        // untagged, so no runner's contact rule reacts to it.
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         manAnim?.SetBool("Run", true);

@@ -244,7 +244,8 @@ public sealed partial class PlayerController : Component
 
     /// <summary>
     /// A pop-up of the running cash total. Copies of the template are made when the level is built and reused,
-    /// so a pickup creates nothing; with every copy on screen the pop-up is skipped, as a missing copy is.
+    /// so a pickup normally creates nothing; a burst that finds every copy on screen adds one more copy to the
+    /// pool, so no pop-up is ever dropped.
     /// </summary>
     public void ItemPricePopup(int a)
     {
@@ -284,7 +285,7 @@ public sealed partial class PlayerController : Component
     /// <summary>Canvas units that one unit of a pop-up's rise stands for.</summary>
     public const float PopupUnit = 40f;
 
-    /// <summary>How many cash pop-ups can be on screen at once.</summary>
+    /// <summary>How many cash pop-up copies are made with the level; the pool grows past this when a burst needs it.</summary>
     public const int PopupCopies = 6;
 
     private sealed class Popup
@@ -312,11 +313,17 @@ public sealed partial class PlayerController : Component
 
     private void FillPopupPool()
     {
-        if (popups.Count > 0 || cashPrefab?.GetComponent<ObjectTemplate>() is not { } template || canvasObj is null) return;
-        for (var i = 0; i < PopupCopies; i++)
-        {
-            if (template.Create(canvasObj.Transform) is { } copy) popups.Add(new Popup(copy));
-        }
+        if (popups.Count > 0) return;
+        for (var i = 0; i < PopupCopies; i++) AddPopupCopy();
+    }
+
+    private Popup? AddPopupCopy()
+    {
+        if (cashPrefab?.GetComponent<ObjectTemplate>() is not { } template || canvasObj is null) return null;
+        if (template.Create(canvasObj.Transform) is not { } copy) return null;
+        var popup = new Popup(copy);
+        popups.Add(popup);
+        return popup;
     }
 
     private Popup? TakePopup()
@@ -326,7 +333,7 @@ public sealed partial class PlayerController : Component
         {
             if (!popup.Object.IsDestroyed && !popup.Object.ActiveSelf) return popup;
         }
-        return null;
+        return AddPopupCopy();
     }
 
     /// <summary>A cash burst from the first idle emitter of the pool; with every one busy none shows.</summary>

@@ -1,3 +1,5 @@
+using Spindle.Platform;
+
 namespace Spindle;
 
 /// <summary>What a routine waits for before its next step.</summary>
@@ -57,11 +59,13 @@ public sealed class Routine
 
 /// <summary>
 /// Runs routines. Starting one runs its first step at once; later steps run after the every-frame calls.
-/// A routine stops for good when the object of its host component is deactivated or destroyed.
+/// A routine stops for good when the object of its host component is deactivated or destroyed, and one started
+/// on an inactive or destroyed object never runs at all.
 /// </summary>
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _routines = new();
+    private readonly HashSet<Component> _refusedHosts = new(ReferenceEqualityComparer.Instance);
     private readonly Clock _clock;
 
     internal RoutineRunner(Clock clock) => _clock = clock;
@@ -83,8 +87,14 @@ public sealed class RoutineRunner
         var routine = new Routine(host, steps);
         if (!host.HasGameObject || host.IsDestroyed || !host.GameObject.ActiveInHierarchy)
         {
-            throw new InvalidOperationException(
-                $"A routine cannot start on '{(host.HasGameObject ? host.GameObject.Name : host.GetType().Name)}' while its object is inactive; activate the object first.");
+            // Nothing runs on an inactive object: the routine is handed back already stopped, and the host is
+            // named in the log once.
+            routine.IsRunning = false;
+            if (_refusedHosts.Add(host))
+            {
+                Log.Warning($"A routine was not started on '{(host.HasGameObject ? host.GameObject.Name : host.GetType().Name)}' ({host.GetType().Name}): its object is inactive.");
+            }
+            return routine;
         }
         _routines.Add(routine);
         Advance(routine);
@@ -135,6 +145,7 @@ public sealed class RoutineRunner
     {
         foreach (var r in _routines) r.IsRunning = false;
         _routines.Clear();
+        _refusedHosts.Clear();
     }
 
     private bool IsReady(Routine r)

@@ -29,6 +29,10 @@ public sealed partial class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _all = new();
+
+    // Per queried type, the components of that type in creation order (built on the first query, then kept), so a
+    // query walks only its own kind instead of every component of the scene.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
     private readonly List<Component> _physicsCalls = new();
     private readonly List<Component> _frameCalls = new();
     private readonly List<Component> _afterFrameCalls = new();
@@ -158,19 +162,36 @@ public sealed partial class World
     /// <summary>The first live component of type T anywhere in the world.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in _all)
+        var list = OfType(typeof(T));
+        for (var i = 0; i < list.Count; i++)
         {
-            if (c is T t && c.IsLive) return t;
+            var c = list[i];
+            if (c.IsLive) return (T)(object)c;
         }
         return null;
     }
 
     public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
+        var list = OfType(typeof(T));
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed && (includeInactive || c.IsLive)) results.Add((T)(object)c);
+        }
+    }
+
+    private List<Component> OfType(Type type)
+    {
+        if (_byType.TryGetValue(type, out var list)) return list;
+        list = new List<Component>();
         foreach (var c in _all)
         {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsLive)) results.Add(t);
+            if (type.IsInstanceOfType(c)) list.Add(c);
         }
+        _byType[type] = list;
+        return list;
     }
 
     public int ObjectCount
@@ -236,6 +257,7 @@ public sealed partial class World
         if (_componentsRemoved)
         {
             _all.RemoveAll(static c => c.IsDestroyed);
+            foreach (var list in _byType.Values) list.RemoveAll(static c => c.IsDestroyed);
             _physicsCalls.RemoveAll(static c => c.IsDestroyed);
             _frameCalls.RemoveAll(static c => c.IsDestroyed);
             _afterFrameCalls.RemoveAll(static c => c.IsDestroyed);
@@ -408,6 +430,10 @@ public sealed partial class World
         var mask = MaskOf(component.GetType());
         component.Callbacks = mask;
         _all.Add(component);
+        foreach (var (type, list) in _byType)
+        {
+            if (type.IsInstanceOfType(component)) list.Add(component);
+        }
         if ((mask & CallbackMask.PhysicsStep) != 0) _physicsCalls.Add(component);
         if ((mask & CallbackMask.Frame) != 0) _frameCalls.Add(component);
         if ((mask & CallbackMask.AfterFrame) != 0) _afterFrameCalls.Add(component);

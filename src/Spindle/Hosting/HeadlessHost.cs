@@ -27,6 +27,9 @@ public sealed class HeadlessHost
     /// <summary>Checked after every frame; returning true ends the run.</summary>
     public Func<bool>? StopWhen { get; set; }
 
+    /// <summary>Raised before every frame's step (the program samples what the step costs).</summary>
+    public event Action<World>? FrameStarting;
+
     /// <summary>Raised after every frame (the program counts levels, tests sample state).</summary>
     public event Action<World>? FrameCompleted;
 
@@ -41,6 +44,7 @@ public sealed class HeadlessHost
         long frames = 0;
         while (!_stopRequested && !limits.Reached(World))
         {
+            FrameStarting?.Invoke(World);
             World.Step(FrameSeconds);
             frames++;
             FrameCompleted?.Invoke(World);

@@ -46,7 +46,7 @@ public sealed class Emitter : Component
     public bool IsPlaying { get; private set; }
     public int ParticleCount { get; private set; }
 
-    /// <summary>Size of the particle buffer (set from <see cref="MaxParticles"/> when it is first needed).</summary>
+    /// <summary>Size of the particle buffer (set from <see cref="MaxParticles"/> when the emitter comes alive or first plays).</summary>
     public int Capacity => _buffer.Length;
 
     public ReadOnlySpan<Particle> Particles => _buffer.AsSpan(0, ParticleCount);
@@ -80,6 +80,8 @@ public sealed class Emitter : Component
 
     protected internal override void OnEnabled()
     {
+        // The buffer is made when the emitter comes alive (a scene load), not at its first Play mid-level.
+        EnsureBuffer();
         World.Physics.Register(this);
         if (PlayOnEnable) Play();
     }

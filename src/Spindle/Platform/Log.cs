@@ -14,15 +14,21 @@ public enum LogLevel
 /// <summary>
 /// The game's one log. Lines go to standard error, to the attached log file and to any
 /// open test captures. Safe from any thread; never throws, because a broken log must not
-/// take the game down with it.
+/// take the game down with it. The file is kept to <see cref="MaxFileBytes"/>: past that it
+/// becomes "name.1" (replacing the one before) and a new file starts, so the log never holds
+/// more than twice the cap however long the game runs.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
     private static StreamWriter? file;
     private static string? filePath;
+    private static long fileBytes;
+    private static long maxFileBytes = DefaultMaxFileBytes;
     private static bool fileFailureReported;
     private static bool stderrFailed;
 
@@ -42,6 +48,13 @@ public static class Log
     {
         get => (LogLevel)fileThreshold;
         set => fileThreshold = (int)value;
+    }
+
+    /// <summary>Size at which the attached file is rotated.</summary>
+    public static long MaxFileBytes
+    {
+        get => Interlocked.Read(ref maxFileBytes);
+        set => Interlocked.Exchange(ref maxFileBytes, Math.Max(1024, value));
     }
 
     /// <summary>The file lines are appended to, or null while none is attached.</summary>
@@ -117,10 +130,7 @@ public static class Log
                     Directory.CreateDirectory(folder);
                 }
 
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                // Flushed per line: a crash should not swallow the lines that explain it.
-                file = new StreamWriter(stream, Utf8NoBom) { AutoFlush = true };
-                filePath = path;
+                Open(path);
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -162,11 +172,26 @@ public static class Log
     internal static string Format(DateTime utc, LogLevel level, string message) =>
         string.Create(CultureInfo.InvariantCulture, $"{utc:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [{level}] {message}");
 
+    private static void Open(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // Flushed per line: a crash should not swallow the lines that explain it.
+        file = new StreamWriter(stream, Utf8NoBom) { AutoFlush = true };
+        filePath = path;
+        fileBytes = stream.Length;
+    }
+
     private static void WriteToFile(string line)
     {
         try
         {
+            if (fileBytes >= Interlocked.Read(ref maxFileBytes))
+            {
+                Rotate();
+            }
+
             file!.WriteLine(line);
+            fileBytes += Utf8NoBom.GetByteCount(line) + 1;
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
@@ -174,6 +199,23 @@ public static class Log
             CloseFile();
             ReportFileFailure(path, ex);
         }
+    }
+
+    // Under the lock. Should the move fail, the file is emptied instead: the cap holds either way.
+    private static void Rotate()
+    {
+        string path = filePath!;
+        CloseFile();
+        try
+        {
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            File.WriteAllBytes(path, []);
+        }
+
+        Open(path);
     }
 
     private static void WriteToStderr(string line)

@@ -2,7 +2,11 @@ using System.Text;
 
 namespace Spindle.Storage;
 
-/// <summary>Real files. Writes go to a temporary file in the same folder, reach the disk, then replace the target.</summary>
+/// <summary>
+/// Real files. Writes go to a temporary file in the same folder, reach the disk, then replace the target.
+/// The temporary file is always made new (never opened through whatever sits at its name, such as a
+/// planted link), and it takes the target's permissions, so a user's chmod survives the save.
+/// </summary>
 public sealed class DiskFileStore : IFileStore
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -15,8 +19,13 @@ public sealed class DiskFileStore : IFileStore
 
     public void WriteAllTextAtomic(string path, string text)
     {
-        ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text));
+    }
+
+    public void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(path);
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
@@ -24,15 +33,17 @@ public sealed class DiskFileStore : IFileStore
             Directory.CreateDirectory(folder);
         }
 
-        // Same folder as the target so the rename stays on one file system and is atomic.
-        // A fixed name means a temp file left by a killed run is simply overwritten next time.
+        // Same folder as the target so the rename stays on one file system and is atomic. A fixed name
+        // means a temp file left by a killed run is simply replaced next time: removed first (a link is
+        // removed, not followed), then created only if nothing is there.
         string temp = TempPathFor(full);
+        TryDelete(temp);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                byte[] bytes = Utf8NoBom.GetBytes(text);
-                stream.Write(bytes);
+                KeepMode(full, stream);
+                stream.Write(utf8);
                 // Without this the rename can reach the disk before the data does, and a power
                 // cut leaves an empty file under the real name.
                 stream.Flush(flushToDisk: true);
@@ -51,6 +62,23 @@ public sealed class DiskFileStore : IFileStore
 
     internal static string TempPathFor(string path) => path + ".tmp";
 
+    private static void KeepMode(string target, FileStream temp)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            File.SetUnixFileMode(temp.SafeFileHandle, File.GetUnixFileMode(target));
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A first save: the new file gets the usual mode.
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -59,7 +87,7 @@ public sealed class DiskFileStore : IFileStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Harmless: the next write overwrites it and loading never reads it.
+            // Harmless: creating the temp file then fails and the write reports it.
         }
     }
 }

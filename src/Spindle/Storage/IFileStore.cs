@@ -17,6 +17,9 @@ public interface IFileStore
     /// </summary>
     void WriteAllTextAtomic(string path, string text);
 
+    /// <summary>The same, from UTF-8 bytes already made (no text to build on the way).</summary>
+    void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> utf8) => WriteAllTextAtomic(path, System.Text.Encoding.UTF8.GetString(utf8));
+
     /// <summary>Renames <paramref name="path"/> to <paramref name="asidePath"/> (which must not exist).</summary>
     void MoveAside(string path, string asidePath);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -8,9 +9,11 @@ namespace Spindle.Storage;
 
 /// <summary>
 /// Typed key-value preferences backed by one JSON file. Changes are kept in memory and
-/// written shortly after (<see cref="FlushIfDue"/>, called once a frame) and at quit
-/// (<see cref="Flush"/>). A value keeps the type it was set with: an int read as a float
-/// gives the default. File trouble is logged, never thrown; main thread only.
+/// written shortly after (<see cref="FlushIfDue"/>, called once a frame), at most once per
+/// <see cref="MinWriteIntervalSeconds"/>, and whenever the game asks (<see cref="Flush"/>: at
+/// quit, when a scene loads). A value keeps the type it was set with: an int read as a float
+/// gives the default. File trouble is logged once per spell of trouble, never thrown; main
+/// thread only.
 /// </summary>
 /// <remarks>
 /// File layout, keys sorted:
@@ -22,6 +25,9 @@ public sealed class PreferenceStore
 {
     public const double DefaultFlushDelaySeconds = 0.5;
 
+    /// <summary>Writes that come due sooner than this after the last one wait; changes made meanwhile share one write.</summary>
+    public const double DefaultMinWriteIntervalSeconds = 15.0;
+
     /// <summary>After a failed write, wait this long before trying again so a full disk does not flood the log.</summary>
     public const double RetryDelaySeconds = 5.0;
 
@@ -32,7 +38,12 @@ public sealed class PreferenceStore
     private readonly IFileStore files;
     private readonly Func<DateTime> utcNow;
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+    private readonly List<string> sortedKeys = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter? writer;
     private bool dirty;
+    private bool writeFailing;
+    private double lastWriteAt = double.NegativeInfinity;
 
     // Host time at which the pending change is due to be written; NaN until FlushIfDue first sees it.
     private double dueAt = double.NaN;
@@ -57,6 +68,19 @@ public sealed class PreferenceStore
     public string FilePath { get; }
 
     public double FlushDelaySeconds { get; set; } = DefaultFlushDelaySeconds;
+
+    public double MinWriteIntervalSeconds { get; set; } = DefaultMinWriteIntervalSeconds;
+
+    /// <summary>
+    /// Runs just before every write; returning false postpones the write as a failed one would. The game
+    /// writes its other save file here first, so the two files never disagree in the player's disfavour.
+    /// </summary>
+    public Func<bool>? BeforeWrite { get; set; }
+
+    /// <summary>Files written so far, and their bytes (for the benchmarks).</summary>
+    public long WritesDone { get; private set; }
+
+    public long BytesWritten { get; private set; }
 
     /// <summary>Goes up by one on every set or delete that changed something; a cheap "did anything change" check.</summary>
     public long ChangeCount { get; private set; }
@@ -124,7 +148,7 @@ public sealed class PreferenceStore
 
         if (double.IsNaN(dueAt))
         {
-            dueAt = nowSeconds + FlushDelaySeconds;
+            dueAt = Math.Max(nowSeconds + FlushDelaySeconds, lastWriteAt + MinWriteIntervalSeconds);
         }
 
         if (nowSeconds < dueAt)
@@ -133,7 +157,11 @@ public sealed class PreferenceStore
         }
 
         bool written = TryWrite();
-        if (!written)
+        if (written)
+        {
+            lastWriteAt = nowSeconds;
+        }
+        else
         {
             dueAt = nowSeconds + Math.Max(RetryDelaySeconds, FlushDelaySeconds);
         }
@@ -184,31 +212,61 @@ public sealed class PreferenceStore
 
     private bool TryWrite()
     {
-        string text = Serialize();
-        try
+        if (BeforeWrite is { } before && !before())
         {
-            files.WriteAllTextAtomic(FilePath, text);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"Could not save the settings to {FilePath} ({ex.Message}). The previous file is unchanged and the game keeps the new values; it will try again. Free some disk space or fix the folder's permissions.");
             return false;
         }
 
+        Serialize();
+        try
+        {
+            files.WriteAllBytesAtomic(FilePath, buffer.WrittenSpan);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Once per spell of trouble: a full disk would otherwise repeat this at every retry.
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                Log.Error($"Could not save the settings to {FilePath} ({ex.Message}). The previous file is unchanged and the game keeps the new values; it will keep trying and say when it works again. Free some disk space or fix the folder's permissions.");
+            }
+
+            return false;
+        }
+
+        if (writeFailing)
+        {
+            writeFailing = false;
+            Log.Info($"The settings are saved to {FilePath} again.");
+        }
+
+        WritesDone++;
+        BytesWritten += buffer.WrittenCount;
         dirty = false;
         dueAt = double.NaN;
         return true;
     }
 
-    private string Serialize()
+    // Into the reused buffer: a save makes next to no garbage.
+    private void Serialize()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        Span<char> digits = stackalloc char[32];
+        sortedKeys.Clear();
+        sortedKeys.AddRange(values.Keys);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        buffer.ResetWrittenCount();
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(buffer, WriterOptions);
+        }
+        else
+        {
+            writer.Reset(buffer);
+        }
+
         {
             writer.WriteStartObject();
-            foreach (string key in keys)
+            foreach (string key in sortedKeys)
             {
                 var value = values[key];
                 writer.WriteStartObject(key);
@@ -224,7 +282,8 @@ public sealed class PreferenceStore
                         {
                             // "R" is the shortest text that parses back to the same bits, -0 included.
                             writer.WritePropertyName("value");
-                            writer.WriteRawValue(value.Float.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+                            value.Float.TryFormat(digits, out int length, "R", CultureInfo.InvariantCulture);
+                            writer.WriteRawValue(digits[..length], skipInputValidation: true);
                         }
                         else
                         {
@@ -242,9 +301,10 @@ public sealed class PreferenceStore
             }
 
             writer.WriteEndObject();
+            writer.Flush();
         }
 
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+        buffer.Write("\n"u8);
     }
 
     private void Load()
@@ -271,6 +331,12 @@ public sealed class PreferenceStore
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 SetAside($"the top level is {document.RootElement.ValueKind}, not an object");
+                return;
+            }
+
+            if (JsonText.FindUnreadable(document.RootElement) is { } bad)
+            {
+                SetAside($"{JsonText.Describe(bad)} {JsonText.Problem}");
                 return;
             }
 

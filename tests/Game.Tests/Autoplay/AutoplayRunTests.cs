@@ -8,6 +8,8 @@ namespace Game.Tests.Autoplay;
 
 public sealed class AutoplayRunTests(ITestOutputHelper output)
 {
+    private static readonly int[] Seeds = [1, 2, 3, 4, 5];
+
     private sealed class Report : IRunReport
     {
         public List<LevelResult> Levels { get; } = new();
@@ -26,11 +28,15 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
     private static IReadOnlyList<LevelLayout> Shipped() =>
         LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
 
-    [Fact]
-    public void Headless_autoplay_plays_every_shipped_layout_to_its_end_and_wins_most_of_them()
+    private static bool HasMachine(LevelLayout layout) => layout.Objects.Any(o => o.Kind.Name.StartsWith("machine", StringComparison.Ordinal));
+
+    /// <summary>A race decided by less than a fifth of the winner's score.</summary>
+    private static bool Close(LevelResult l) =>
+        l.Result is LevelOutcome.Win or LevelOutcome.Lose && Math.Abs(l.PlayerScore - l.RivalScore) < 0.2 * Math.Max(l.PlayerScore, l.RivalScore);
+
+    private static List<LevelResult> Play(int seed, int levels)
     {
-        var layouts = Shipped();
-        var test = new TestWorld(seed: 7);
+        var test = new TestWorld(seed);
         var report = new Report();
         var first = GameSetup.Register(test.World, new GameSetupOptions
         {
@@ -40,42 +46,67 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
             Report = report,
         });
         test.World.Scenes.LoadNow(first);
-        var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= layouts.Count };
+        var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= levels };
+        host.Run(new RunLimits(MaxGameSeconds: 120.0 * levels));
+        Assert.Equal(levels + 1, Prefs.Store.GetInt(PrefKeys.Level, 1));
+        return report.Levels;
+    }
 
-        host.Run(new RunLimits(MaxGameSeconds: 120.0 * layouts.Count));
+    [Fact]
+    public void Headless_autoplay_plays_every_shipped_layout_to_its_end_at_seeds_1_to_5_and_the_races_are_races()
+    {
+        var layouts = Shipped();
+        var runs = new Dictionary<int, List<LevelResult>>();
+        foreach (var seed in Seeds)
+        {
+            var levels = runs[seed] = Play(seed, layouts.Count);
+            output.WriteLine($"seed {seed}");
+            foreach (var l in levels)
+            {
+                output.WriteLine($"{l.Level,2} {layouts[l.Layout].Name,-20} {l.Result,-5} player {l.PlayerScore,5} rival {l.RivalScore,5}{(Close(l) ? " close" : ""),-6} {l.GameSeconds,6:0.0} s");
+            }
+            Assert.Equal(layouts.Count, levels.Count);
+            Assert.Equal(Enumerable.Range(1, layouts.Count), levels.Select(l => l.Level));
+            Assert.Equal(Enumerable.Range(0, layouts.Count), levels.Select(l => l.Layout));
+            foreach (var l in levels)
+            {
+                var layout = layouts[l.Layout];
+                // A stage layout that ends "Ended" means the run stopped short of the stage, at a standing end block.
+                if (layout.End.Kind is FinishKind)
+                    Assert.True(l.Result is LevelOutcome.Win or LevelOutcome.Lose, $"{layout.FileName} at seed {seed} stopped short of its finish stage ({l.Result}).");
+                else
+                    Assert.Equal(LevelOutcome.Ended, l.Result);
+                // Run to its end at cruising speed: neither a shortcut nor a runner stuck on the way.
+                Assert.InRange(l.GameSeconds, layout.End.Z / (layout.PlayerSpeed * 1.5), layout.End.Z / layout.PlayerSpeed + 40);
+                // Every layout with a machine gives the rival a dress at some machine: it is in the race.
+                if (HasMachine(layout)) Assert.True(l.RivalScore > 0, $"{layout.FileName} at seed {seed}: the rival scored 0.");
+            }
+            // The plain payout adds the level's cash (the player's total) to the coins, level after level.
+            var coins = 100;
+            foreach (var l in levels)
+            {
+                coins += l.PlayerScore;
+                Assert.Equal(coins, l.Coins);
+            }
+        }
 
-        foreach (var l in report.Levels)
+        var all = runs.Values.SelectMany(l => l).ToList();
+        var wins = all.Count(l => l.Result == LevelOutcome.Win);
+        var scoring = Seeds.Min(s => runs[s].Count(l => l.RivalScore > 0));
+        var closeLayouts = all.Where(Close).Select(l => l.Layout).Distinct().Count();
+        output.WriteLine($"seeds 1-5: rival > 0 in at least {scoring} of {layouts.Count} layouts at every seed; player wins {wins} of {all.Count};"
+            + $" {closeLayouts} layouts decided by < 20 % at some seed ({all.Count(Close)} races)");
+        foreach (var seed in Seeds)
         {
-            output.WriteLine($"{l.Level,2} {layouts[l.Layout].Name,-20} {l.Result,-5} player {l.PlayerScore,5} rival {l.RivalScore,5} {l.GameSeconds,6:0.0} s");
+            var levels = runs[seed];
+            output.WriteLine($"seed {seed}: rival > 0 in {levels.Count(l => l.RivalScore > 0)}, wins {levels.Count(l => l.Result == LevelOutcome.Win)}, decided by < 20 % {levels.Count(Close)}");
         }
-        Assert.Equal(layouts.Count, report.LevelsCompleted);
-        Assert.Equal(Enumerable.Range(1, layouts.Count), report.Levels.Select(l => l.Level));
-        Assert.Equal(Enumerable.Range(0, layouts.Count), report.Levels.Select(l => l.Layout));
-        foreach (var l in report.Levels)
-        {
-            var layout = layouts[l.Layout];
-            // A stage layout that ends "Ended" means the run stopped short of the stage, at a standing end block.
-            if (layout.End.Kind is FinishKind)
-                Assert.True(l.Result is LevelOutcome.Win or LevelOutcome.Lose, $"{layout.FileName} stopped short of its finish stage ({l.Result}).");
-            else
-                Assert.Equal(LevelOutcome.Ended, l.Result);
-            // Run to its end at cruising speed: neither a shortcut nor a runner stuck on the way.
-            Assert.InRange(l.GameSeconds, layout.End.Z / (layout.PlayerSpeed * 1.5), layout.End.Z / layout.PlayerSpeed + 40);
-        }
-        // The plain payout adds the level's cash (the player's total) to the coins, level after level.
-        var coins = 100;
-        foreach (var l in report.Levels)
-        {
-            coins += l.PlayerScore;
-            Assert.Equal(coins, l.Coins);
-        }
-        Assert.Equal(layouts.Count + 1, Prefs.Store.GetInt(PrefKeys.Level, 1));
 
-        // The rival is tuned to lose most races but not all of them: the bot should win 60 to 90 % of the layouts.
-        var wins = report.Levels.Count(l => l.Result == LevelOutcome.Win);
-        output.WriteLine($"wins {wins} of {layouts.Count}");
-        Assert.InRange(wins, (int)Math.Ceiling(0.6 * layouts.Count), (int)Math.Floor(0.9 * layouts.Count));
-        Assert.Contains(report.Levels, l => l.Result == LevelOutcome.Lose && l.RivalScore > l.PlayerScore);
+        Assert.True(scoring >= 17, $"The rival scored in only {scoring} layouts at some seed.");
+        // The rival loses most races but not all of them: the bot wins 60 to 90 %, and at least six layouts are close.
+        Assert.InRange(wins, (int)Math.Ceiling(0.6 * all.Count), (int)Math.Floor(0.9 * all.Count));
+        Assert.True(closeLayouts >= 6, $"Only {closeLayouts} layouts were decided by less than 20 %.");
+        Assert.Contains(all, l => l.Result == LevelOutcome.Lose && l.RivalScore > l.PlayerScore);
     }
 
     [Theory]

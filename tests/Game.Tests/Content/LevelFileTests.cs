@@ -21,6 +21,8 @@ public class LevelFileTests
     [InlineData("""{ "kind": "finish", "z": 150, "colour": 2 }""", "object 0, field \"colour\"", "not a field")]
     [InlineData("""{ "kind": "popup", "z": 40 }""", "field \"objects\"", "nothing that ends the run")]
     [InlineData("""{ "kind": "popup", "z": 40 }, { "kind": "popup", "z": 60 }, { "kind": "finish", "z": 150 }""", "object 1, field \"kind\"", "at most 1")]
+    [InlineData("""{ "kind": "finish", "z": 150 }, { "kind": "popup", "z": 40, "label": "\ud800" }""", "object 1, field \"label\"", "half a UTF-16 pair")]
+    [InlineData("""{ "kind": "finish", "z": 150, "\udfff": 1 }""", "object 0, field \"a key at the top level\"", "half a UTF-16 pair")]
     public void Broken_files_name_the_file_the_object_and_the_field(string objects, string where, string problem)
     {
         var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("content/levels/07-broken.json", File(objects)));
@@ -34,6 +36,14 @@ public class LevelFileTests
     {
         var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("a.json", "{\n\"name\": \"x\",\n oops }"));
         Assert.Contains("a.json: not valid JSON at line 3", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_lone_half_of_a_pair_in_the_name_is_named_with_its_field()
+    {
+        var text = File("""{ "kind": "finish", "z": 150 }""").Replace("\"Test\"", "\"\\ud800\"", StringComparison.Ordinal);
+        var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("l.json", text));
+        Assert.StartsWith("l.json, field \"name\": holds a \\u escape of half a UTF-16 pair", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

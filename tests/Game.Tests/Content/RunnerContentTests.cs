@@ -77,6 +77,8 @@ public sealed class RunnerContentTests
     [InlineData("""{ "firstYear": 1700, "dresses": [ { "year": 1700, "name": "A", "thread": "red", "parts": { "Bodice": ["#fff000"] } }, { "year": 1710, "name": "B", "thread": "#ff0000", "parts": { "Bodice": ["#fff000"] } } ] }""", "dress 0, field \"thread\"", "#rrggbb")]
     [InlineData("""{ "firstYear": 1700, "dresses": [ { "year": 1700, "name": "A", "thread": "#ff0000", "parts": { "Toga": ["#fff000"] } }, { "year": 1710, "name": "B", "thread": "#ff0000", "parts": { "Bodice": ["#fff000"] } } ] }""", "dress 0, field \"parts.Toga\"", "Panier Skirt")]
     [InlineData("""{ "firstYear": 1600, "dresses": [] }""", "field \"firstYear\"", "1700")]
+    [InlineData("""{ "firstYear": 1700, "dresses": [ { "year": "1700", "name": "A", "thread": "#ff0000", "parts": { "Bodice": ["#fff000"] } }, { "year": 1710, "name": "B", "thread": "#ff0000", "parts": { "Bodice": ["#fff000"] } } ] }""", "dress 0, field \"year\"", "\"year\": 1700")]
+    [InlineData("""{ "firstYear": 1700, "dresses": [ { "year": 1700, "name": "A", "thread": "#ff0000", "parts": { "Bodice": ["#ff\ud800"] } }, { "year": 1710, "name": "B", "thread": "#ff0000", "parts": { "Bodice": ["#fff000"] } } ] }""", "dress 0, field \"parts.Bodice[0]\"", "both halves of the pair")]
     public void A_broken_catalogue_names_the_dress_the_field_and_the_fix(string text, string where, string fix)
     {
         var error = Assert.Throws<LevelFileException>(() => DressCatalogue.Check("dresses.json", text));

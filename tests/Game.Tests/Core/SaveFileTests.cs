@@ -39,17 +39,20 @@ public class SaveFileTests
         Assert.True(log.Contains("Data Loaded."));
     }
 
-    [Fact]
-    public void Corrupt_file_is_kept_aside_and_the_game_goes_on_fresh_with_saves_subscribed()
+    [Theory]
+    [InlineData("{\"Counter\": 3, \"UnlockedItems\": [1,")]
+    [InlineData("{\"Counter\": 3, \"\\ud800\": 1}")]
+    [InlineData("{\"Counter\": \"\\udfff\"}")]
+    public void Corrupt_file_is_kept_aside_and_the_game_goes_on_fresh_with_saves_subscribed(string damaged)
     {
         var t = new TestWorld();
-        t.Files.Put(Path, "{\"Counter\": 3, \"UnlockedItems\": [1,");
+        t.Files.Put(Path, damaged);
         using var log = Log.Capture();
         SaveDataProgress.LoadData();
 
         Assert.Equal(0, GameConstants.Instance.Counter);
         var aside = Assert.Single(t.Files.Paths, p => p.StartsWith(Path + ".bad-", StringComparison.Ordinal));
-        Assert.Equal("{\"Counter\": 3, \"UnlockedItems\": [1,", t.Files.Get(aside));
+        Assert.Equal(damaged, t.Files.Get(aside));
         Assert.True(log.Contains(LogLevel.Warning, aside));
 
         GameConstants.Instance.Counter = 1;

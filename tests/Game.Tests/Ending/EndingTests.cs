@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Content;
 using Game.Core;
 using Game.Ending;
+using Game.Flow;
 using Game.Runner;
 using Game.Tests.Sewing;
 using Spindle;
@@ -136,6 +137,104 @@ public sealed class EndingTests
         Assert.Equal(win, scene.Manager.LastResultWasWin);
         Assert.Equal(total, PlayerController.m_cash);
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.CurrentCulture), panel.scoreTextPlayer!.Text);
+    }
+
+    [Theory]
+    [InlineData(new[] { 100, 250 }, new[] { 300, 150 }, FinishResult.WinTitle, "You 470  ·  Rival 450")]
+    [InlineData(new[] { 100, 250 }, new[] { 300, 170 }, FinishResult.TieTitle, "You 470  ·  Rival 470")]
+    [InlineData(new[] { 100 }, new[] { 300, 200 }, FinishResult.LoseTitle, "You 220  ·  Rival 500")]
+    public void After_the_tally_the_result_shows_with_its_sound_until_the_level_complete_screen(int[] player, int[] rival, string title, string totals)
+    {
+        var scene = new GameplayScene();
+        PlayerController.m_cash = 120;
+        foreach (var p in player) { GameConstants.collectedDresses.Add(0); GameConstants.collectedDressPrice.Add(p); }
+        foreach (var p in rival) { GameConstants.collectedDressesAi.Add(1); GameConstants.collectedDressPriceAi.Add(p); }
+        var result = scene.Ui.ui_finishResult!;
+        var win = title != FinishResult.LoseTitle;
+
+        scene.Ui.ShowScorePanel();
+        scene.Test.StepSeconds(Math.Max(player.Length, rival.Length) + 2 - 0.05);
+        Assert.False(result.ActiveSelf);
+        scene.Test.StepSeconds(0.1);
+
+        Assert.True(result.ActiveInHierarchy);
+        Assert.False(scene.Ui.ui_scorePanel!.ActiveSelf);
+        var shown = result.GetComponent<FinishResult>()!;
+        Assert.Equal(title, shown.title!.Text);
+        Assert.Equal(totals, shown.totals!.Text);
+        Assert.Equal(win, shown.ShownWin);
+        Assert.Same(win ? SoundBank.WinClip : SoundBank.LoseClip, SoundManager.Live!.EffectsSource!.Clip);
+
+        // The win ending takes 5 s, the loss 4 s; then the level-complete screen replaces the result.
+        scene.Test.StepSeconds(win ? 4.9 : 3.9);
+        Assert.True(result.ActiveSelf);
+        scene.Test.StepSeconds(0.2);
+        Assert.False(result.ActiveSelf);
+        Assert.True(scene.Ui.ui_levelComplete!.ActiveSelf || scene.Ui.ui_PetAdopt!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.03f)]
+    public void The_multiplier_pointer_sweeps_the_seven_slots_and_back_in_1_4_seconds_starting_on_2(float frame)
+    {
+        var scene = new GameplayScene();
+        scene.Ui.ShowMuiltiplierPanel();
+        var panel = scene.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+        Assert.Equal(2, panel.multiplyVal);
+        var start = scene.World.Clock.Time;
+        var seen = new List<int>();
+        // Two sweeps, read in the middle of each 0.1 s crossing: 2 3 4 5 4 3 2 going right, 2 3 4 5 4 3 2 coming back.
+        for (var k = 0; k < 2 * PointerSwing.Crossings; k++)
+        {
+            while (scene.World.Clock.Time - start < (k + 0.5) * 0.1) scene.World.Step(frame);
+            seen.Add(panel.multiplyVal);
+        }
+        int[] sweep = [.. PointerSwing.Bar, .. PointerSwing.Bar.Reverse()];
+        Assert.Equal([.. sweep, .. sweep], seen);
+    }
+
+    [Fact]
+    public void A_gift_box_opened_by_its_last_hit_plays_its_opening_for_0_6_s_and_then_goes()
+    {
+        var scene = new GameplayScene();
+        var box = Build<GiftBox>(scene, """{ "kind": "giftbox", "z": 60, "hits": 3 }""");
+        var anim = box.GetComponent<Animator>()!;
+        Fixtures.Shoot(scene, box.Transform.Position + new Vector3(0, 1, 0), 0.3f, 3);
+
+        Assert.Equal("Open", anim.CurrentClip);
+        var left = 0.6 - anim.ClipTime;
+        Assert.InRange(left, 0.2, 0.6);
+        scene.Test.StepSeconds(left - 0.03);
+        Assert.True(box.GameObject.ActiveSelf);
+        scene.Test.StepSeconds(0.05);
+        Assert.False(box.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_showcase_waits_for_the_stand_to_come_down_at_the_finish_and_plays_for_1_s()
+    {
+        var scene = new GameplayScene();
+        var showcase = scene.World.FindComponent<ShowCase>()!.GetComponent<Animator>()!;
+        var stand = scene.World.FindWithTag(NewEndBlock.StandTag)!.Transform;
+        scene.Test.StepSeconds(1);
+        Assert.False(showcase.Enabled);
+
+        scene.DragOnTrack();
+        scene.Test.Step();
+        scene.Player.Transform.Position = new Vector3(0, 0, 104);
+        var standHigh = stand.Position.Y;
+        var frames = 0;
+        while (!showcase.Enabled && frames++ < 120) scene.Test.Step();
+        Assert.True(GameConstants.reachFinish);
+        Assert.True(showcase.Enabled, "The showcase never started.");
+        Assert.True(stand.Position.Y < standHigh - 5, "The show started before the stand came down.");
+        Assert.InRange(frames, 2, 60);
+
+        scene.Test.StepSeconds(0.95);
+        Assert.True(showcase.Enabled);
+        scene.Test.StepSeconds(0.1);
+        Assert.False(showcase.Enabled);
     }
 
     [Fact]

@@ -37,6 +37,24 @@ public sealed class LevelLifecycleTests
         Assert.True(drawn.Count > 1, "Replaying the same level number should draw again.");
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    public void A_load_builds_the_objects_of_the_played_layout_only(int level, int played)
+    {
+        var scene = new GameplayScene(layouts: 3, prefs: p => p.SetInt(PrefKeys.Level, level));
+
+        var levels = scene.Manager.LevelsRoot!.Transform;
+        Assert.Equal(3, levels.ChildCount);
+        for (var i = 0; i < 3; i++)
+        {
+            var root = levels.GetChild(i);
+            Assert.Equal(i == played, root.GameObject.ActiveSelf);
+            Assert.Equal(i == played, root.ChildCount > 0);
+        }
+        Assert.Same(levels.GetChild(played).GameObject, scene.Manager.ActiveLayout);
+    }
+
     [Fact]
     public void A_stored_level_below_one_plays_level_one()
     {

@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Meta;
 using Spindle;
+using Spindle.Storage;
 
 namespace Game.Tests.Meta;
 
@@ -81,6 +82,37 @@ public sealed class IdleAreaTests
         Assert.Equal(70, again.Pad(index).itemPrice);
         Assert.False(again.Pad(index).unlocked);
         Assert.Equal(0.3f, again.Pad(index).imageToFill!.FillAmount, 5);
+    }
+
+    [Fact]
+    public void While_a_pad_drains_the_files_on_disk_never_hold_less_than_the_coins_and_progress_before()
+    {
+        // What a kill at any frame would leave: the coins of prefs.json plus what data.json says was paid.
+        var area = new IdleArea(1000);
+        var pad = area.FirstCoinPad;
+        var index = Array.IndexOf(area.Manager.AllItems, pad);
+        area.Test.Prefs.Flush();
+        int OnDisk()
+        {
+            var coins = new PreferenceStore(area.Test.Files, area.Test.Prefs.FilePath).GetInt(PrefKeys.Coins, 100);
+            var saved = System.Text.Json.JsonDocument.Parse(area.SaveFileText()).RootElement.GetProperty("UnlockedItems");
+            var price = saved.GetArrayLength() > index ? saved[index].GetInt32() : pad.totalPrice;
+            return coins + (pad.totalPrice - price);
+        }
+        var before = OnDisk();
+        var lowestCoinsOnDisk = int.MaxValue;
+
+        area.StandOn(pad);
+        // Long enough for the spaced-out preference writes to carry the last coins too.
+        for (var frame = 0; frame < 60 * (int)(PreferenceStore.DefaultMinWriteIntervalSeconds + 5); frame++)
+        {
+            area.Test.Step();
+            Assert.True(OnDisk() >= before, $"frame {frame}: {OnDisk()} on disk, {before} before the pad");
+            lowestCoinsOnDisk = Math.Min(lowestCoinsOnDisk, new PreferenceStore(area.Test.Files, area.Test.Prefs.FilePath).GetInt(PrefKeys.Coins, 100));
+        }
+
+        Assert.True(pad.unlocked);
+        Assert.Equal(900, lowestCoinsOnDisk); // the coins did reach the disk meanwhile
     }
 
     [Fact]

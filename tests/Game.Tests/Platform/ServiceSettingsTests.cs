@@ -64,6 +64,10 @@ public class ServiceSettingsTests
         Assert.True(log.Contains(LogLevel.Warning, "The settings file /data/settings.json is not valid"));
         Assert.Equal(ConsentRegion.EEA, broken.ConsentRegion);
 
+        var loneHalf = WithUser("{ \"consent\": { \"region\": \"Other\", \"\\ud800\": 1 } }");
+        Assert.True(log.Contains(LogLevel.Warning, "is not valid (a key of consent holds a \\u escape of half a UTF-16 pair"));
+        Assert.Equal(ConsentRegion.EEA, loneHalf.ConsentRegion);
+
         WithUser("""{ "consent": { "regoin": "Other" } }""");
         Assert.True(log.Contains(LogLevel.Warning, "Setting \"consent.regoin\" in /data/settings.json is not a known setting"));
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Game.Content;
 using Game.Core;
 using Game.Runner;
+using Game.Sewing;
 using Game.Tests.Sewing;
 using Spindle;
 
@@ -12,6 +14,72 @@ public sealed class RivalTests
     {
         var movement = scene.World.FindComponent<AIPlayerMovement>()!;
         return (movement.GetComponent<AIPlayerController>()!, movement);
+    }
+
+    // A fixture whose objects lie in the rival's lane (x = 3); the player is sent past the end, so only the rival runs the track.
+    private static GameplayScene RivalAlone(string objects, Action<Spindle.Storage.PreferenceStore>? prefs = null)
+    {
+        var scene = new GameplayScene(prefs: prefs, fixture: $$"""
+            { "name": "Rival lane", "length": 200, "laneHalfWidth": 5, "player": { "start": [0, 0, 0], "speed": 20 },
+              "rival": { "lane": 3, "speed": 18 }, "objects": [ {{objects}}, { "kind": "finish", "z": 190 } ] }
+            """);
+        scene.Test.Step();
+        GameConstants.LevelStarted = true;
+        scene.Player.Transform.Position = new Vector3(0, 0, 250);
+        GameConstants.IsPlayerMoving = true;
+        return scene;
+    }
+
+    [Fact]
+    public void The_rival_wears_a_spool_in_its_lane_down_gets_through_and_takes_a_dress_at_the_machine_after_it()
+    {
+        var scene = RivalAlone("""{ "kind": "obstacle", "x": 3, "z": 20, "counter": 4 }, { "kind": "machine", "z": 70 }""");
+        var (_, movement) = Rival(scene);
+        var obstacle = scene.World.FindComponent<Obstacle>()!;
+        var machine = scene.World.FindComponent<SewingMachine>()!;
+        var counters = new List<int> { obstacle.counter };
+        var zWhenBroken = float.NaN;
+        for (var i = 0; i < 60 * 12 && GameConstants.collectedDressesAi.Count == 0; i++)
+        {
+            scene.Test.Step();
+            if (counters[^1] != obstacle.counter) counters.Add(obstacle.counter);
+            if (float.IsNaN(zWhenBroken) && obstacle.GameObject.IsDestroyed) zWhenBroken = movement.Transform.Position.Z;
+        }
+
+        // One hit point per contact, broken at 0, and never run through before it broke.
+        Assert.Equal([4, 3, 2, 1, 0], counters);
+        Assert.True(obstacle.GameObject.IsDestroyed);
+        Assert.True(zWhenBroken < 20, $"The rival was at z {zWhenBroken} when the spool broke.");
+        Assert.Single(GameConstants.collectedDressesAi);
+        Assert.Contains(GameConstants.collectedDressPriceAi[0], machine.clothPriceByIndex.Skip(1));
+        scene.Test.StepSeconds(2);
+        Assert.True(movement.Transform.Position.Z > 70, "The rival runs on past the machine.");
+    }
+
+    [Theory]
+    [InlineData(-1, 1, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 2, true)]
+    public void A_pet_the_rival_touches_leaves_the_track_and_counts_as_found_unless_it_is_the_players_own(int storedPet, int pet, bool hasPet)
+    {
+        var scene = RivalAlone($$"""{ "kind": "pet", "x": 3, "z": 15, "index": {{pet}} }""", prefs: p =>
+        {
+            p.SetInt(PrefKeys.PetClaimed, storedPet >= 0 ? 1 : 0);
+            p.SetInt(PrefKeys.PetIndex, storedPet);
+        });
+        var pickup = scene.World.FindWithTag(PlayerController.PetTag)!;
+        var playerPets = scene.Player.petFollower!.Transform;
+        var attached = Enumerable.Range(0, playerPets.ChildCount).Where(i => playerPets.GetChild(i).GameObject.ActiveSelf).ToList();
+        Assert.False(GameConstants.hasPet);
+
+        scene.Test.StepSeconds(1.5);
+
+        Assert.False(pickup.ActiveSelf);
+        Assert.Equal(GameObject.UntaggedTag, pickup.Tag);
+        Assert.Equal(hasPet, GameConstants.hasPet);
+        // No pet joins the rival, and the player's pets stay as they were.
+        Assert.Equal(attached, Enumerable.Range(0, playerPets.ChildCount).Where(i => playerPets.GetChild(i).GameObject.ActiveSelf));
+        Assert.Equal(storedPet, scene.Test.Prefs.GetInt(PrefKeys.PetIndex, -1));
     }
 
     [Fact]

@@ -64,6 +64,28 @@ public sealed class ContactTests
         Assert.Empty(rig.PopupTexts());
     }
 
+    [Fact]
+    public void A_burst_of_more_pickups_than_pooled_pop_ups_shows_every_total()
+    {
+        var rig = new RunnerRig();
+        var burst = PlayerController.PopupCopies + 3;
+        var expected = new List<string>();
+        for (var i = 1; i <= burst; i++)
+        {
+            rig.Touch(rig.Thing(PlayerController.CashTag, "Cash"));
+            expected.Add("+$" + (20 + 30 * i).ToString(System.Globalization.CultureInfo.CurrentCulture));
+        }
+
+        Assert.Equal(expected, rig.PopupTexts());
+        rig.Seconds(1.1);
+        Assert.Empty(rig.PopupTexts());
+        // The grown pool is reused: the next burst adds no copies.
+        var copies = rig.Player.canvasObj!.Transform.ChildCount;
+        for (var i = 0; i < burst; i++) rig.Touch(rig.Thing(PlayerController.CashTag, "Cash"));
+        Assert.Equal(burst, rig.PopupTexts().Count);
+        Assert.Equal(copies, rig.Player.canvasObj.Transform.ChildCount);
+    }
+
     [Theory]
     [InlineData("Plane 4", 5, 100, 15)]
     [InlineData("Plane 1 2", 5, 100, 3)]
@@ -105,6 +127,28 @@ public sealed class ContactTests
         rig.Leave(first);
         rig.Touch(first);
         Assert.Single(GameConstants.collectedDresses);
+    }
+
+    [Fact]
+    public void A_striking_pet_touched_after_the_finish_switched_the_pets_off_joins_without_striking_and_without_throwing()
+    {
+        var rig = new RunnerRig();
+        using var log = Spindle.Platform.Log.Capture();
+        rig.Player.ReachFinish(rig.World.FindWithTag(PlayerController.FinishTag)!);
+        Assert.False(rig.Player.petFollower!.ActiveSelf);
+        var puppy = rig.Player.petFollower.Transform.GetChild(1).GameObject.GetComponent<Pet>()!;
+        Assert.True(puppy.isHand);
+        var pickup = rig.Thing(PlayerController.PetTag, "Puppy Pickup");
+        pickup.AddComponent<Pet>(p => p.index = 1);
+
+        rig.Touch(pickup);
+        rig.Seconds(2.5);
+
+        Assert.True(GameConstants.hasPet);
+        Assert.False(pickup.ActiveSelf);
+        Assert.True(puppy.isFollowing);
+        Assert.Equal(0, puppy.petAnim!.TriggerCount("Hit"));
+        Assert.Equal(1, log.Count(Spindle.Platform.LogLevel.Warning, "routine was not started on 'Puppy'"));
     }
 
     [Fact]
@@ -191,5 +235,11 @@ public sealed class ContactTests
         Assert.True(man.isFollowing);
         Assert.Same(rig.Player.manFollower!.Transform.GetChild(0), follower.Transform.Parent);
         Assert.Equal(1, rig.Player.followerCount);
+
+        // Riding, it keeps its volume: a thread particle aimed at it is stopped there and changes nothing.
+        Assert.True(follower.GetComponent<BoxVolume>()!.Enabled);
+        rig.Shoot(rig.Thread(follower.Transform.Position));
+        Assert.Equal(3, man.hitCounter);
+        Assert.True(man.isFollowing);
     }
 }

@@ -93,14 +93,17 @@ public class RemoteConfigTests
         Assert.Equal(status == "Success", t.Prefs.HasKey(PrefKeys.LevelPerAd));
     }
 
-    [Fact]
-    public void A_file_that_is_not_json_is_reported_and_changes_nothing()
+    [Theory]
+    [InlineData("{ \"LevelPerAd\": 3, ", "The remote configuration /data/remote-config.json is not valid JSON")]
+    [InlineData("{ \"LevelPerAd\": 3, \"\\udfff\": 1 }", "The remote configuration /data/remote-config.json: a key at the top level holds a \\u escape of half a UTF-16 pair")]
+    [InlineData("{ \"LevelPerAd\": 3, \"Notification_Title\": \"\\ud800\" }", "remote-config.json: Notification_Title holds a \\u escape")]
+    public void A_file_that_cannot_be_read_is_reported_and_changes_nothing(string text, string line)
     {
         using var log = Log.Capture();
-        var (t, remote) = Start("{ \"LevelPerAd\": 3, ");
+        var (t, remote) = Start(text);
         t.Prefs.SetInt(PrefKeys.LevelPerAd, 7);
         Fetch(t, remote);
-        Assert.True(log.Contains(LogLevel.Warning, "The remote configuration /data/remote-config.json is not valid JSON"));
+        Assert.True(log.Contains(LogLevel.Warning, line));
         Assert.Equal(7, t.Prefs.GetInt(PrefKeys.LevelPerAd));
         Assert.False(t.Prefs.HasKey(PrefKeys.AdmobMemoryLimit));
     }

@@ -126,6 +126,29 @@ public class TimedCallsAndRoutinesTests
     }
 
     [Fact]
+    public void A_routine_started_on_an_inactive_object_never_runs_and_is_logged_once_per_host()
+    {
+        var (world, probe) = NewWorld();
+        var other = world.CreateObject("other", probe.Transform).AddComponent<Probe>();
+        probe.GameObject.SetActive(false);
+        var ticks = new List<int>();
+        using var log = Spindle.Platform.Log.Capture();
+
+        var first = probe.StartRoutine(Forever(ticks));
+        var again = probe.StartRoutine(Forever(ticks));
+        var child = other.StartRoutine(Forever(ticks));
+        probe.GameObject.SetActive(true);
+        world.StepSeconds(0.2);
+
+        Assert.All([first, again, child], r => Assert.False(r.IsRunning));
+        Assert.Empty(ticks);
+        Assert.Equal(1, log.Count(Spindle.Platform.LogLevel.Warning, "'probe'"));
+        Assert.Equal(1, log.Count(Spindle.Platform.LogLevel.Warning, "'other'"));
+        // Once active again, the same host starts routines as usual.
+        Assert.True(probe.StartRoutine(Forever(ticks)).IsRunning);
+    }
+
+    [Fact]
     public void Disabling_the_component_alone_keeps_its_routine_running()
     {
         var (world, probe) = NewWorld();

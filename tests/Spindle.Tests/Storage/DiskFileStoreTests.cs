@@ -32,6 +32,37 @@ public class DiskFileStoreTests
     }
 
     [Fact]
+    public void A_link_planted_at_the_temp_name_is_replaced_not_followed()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("prefs.json");
+        string victim = temp.File("victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(DiskFileStore.TempPathFor(path), victim);
+
+        DiskFileStore.Instance.WriteAllTextAtomic(path, "saved");
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal("saved", File.ReadAllText(path));
+        Assert.False(File.Exists(DiskFileStore.TempPathFor(path)) || Directory.Exists(DiskFileStore.TempPathFor(path)));
+    }
+
+    [Fact]
+    public void A_save_keeps_the_mode_the_user_gave_the_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        string path = temp.File("prefs.json");
+        DiskFileStore.Instance.WriteAllTextAtomic(path, "first");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        DiskFileStore.Instance.WriteAllTextAtomic(path, "second");
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal("second", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Move_aside_never_overwrites()
     {
         using var temp = new TempFolder();

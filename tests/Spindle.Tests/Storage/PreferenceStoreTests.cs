@@ -108,13 +108,68 @@ public class PreferenceStoreTests
         Assert.False(store.FlushIfDue(0.5)); // due, fails again
         Assert.False(store.FlushIfDue(1.0)); // backing off, no attempt
 
-        Assert.Equal(2, log.Count(LogLevel.Error, PrefsPath));
+        // Said once for the spell of trouble, not at every retry (a full disk would flood the log).
+        Assert.Equal(1, log.Count(LogLevel.Error, PrefsPath));
         Assert.True(store.IsDirty);
         Assert.Equal(250, store.GetInt("Coins"));
         Assert.Equal(100, new PreferenceStore(files, PrefsPath).GetInt("Coins"));
 
         Assert.True(store.FlushIfDue(0.5 + PreferenceStore.RetryDelaySeconds));
         Assert.Equal(250, new PreferenceStore(files, PrefsPath).GetInt("Coins"));
+        Assert.True(log.Contains(LogLevel.Info, "saved to " + PrefsPath + " again"));
+
+        store.SetInt("Coins", 300);
+        files.FailNextWrites(1);
+        Assert.False(store.Flush());
+        Assert.Equal(2, log.Count(LogLevel.Error, PrefsPath)); // a new spell is said again
+    }
+
+    [Fact]
+    public void Changes_close_together_share_one_write_and_an_asked_flush_writes_at_once()
+    {
+        var files = new MemoryFileStore();
+        var store = new PreferenceStore(files, PrefsPath);
+        store.SetInt("a", 1);
+        Assert.False(store.FlushIfDue(0.0));
+        Assert.True(store.FlushIfDue(store.FlushDelaySeconds));
+
+        // Changes every second after a write: the next write waits the interval, then carries them all.
+        for (var t = 1; t < store.MinWriteIntervalSeconds; t++)
+        {
+            store.SetInt("a", 1 + t);
+            Assert.False(store.FlushIfDue(t + store.FlushDelaySeconds));
+        }
+        Assert.False(store.FlushIfDue(store.MinWriteIntervalSeconds));
+        Assert.True(store.FlushIfDue(store.FlushDelaySeconds + store.MinWriteIntervalSeconds));
+        Assert.Equal(2, files.WriteCount);
+        Assert.Equal((int)store.MinWriteIntervalSeconds, new PreferenceStore(files, PrefsPath).GetInt("a"));
+
+        store.SetInt("a", 99);
+        Assert.True(store.Flush());
+        Assert.Equal(99, new PreferenceStore(files, PrefsPath).GetInt("a"));
+        Assert.Equal(3, store.WritesDone);
+    }
+
+    [Fact]
+    public void A_write_waits_for_the_hook_and_a_refusing_hook_postpones_it()
+    {
+        var files = new MemoryFileStore();
+        var store = new PreferenceStore(files, PrefsPath);
+        var order = new List<string>();
+        var allow = false;
+        store.BeforeWrite = () =>
+        {
+            order.Add(allow ? "other file written" : "other file failed");
+            return allow;
+        };
+        store.SetInt("Coins", 10);
+
+        Assert.False(store.Flush());
+        Assert.False(files.Exists(PrefsPath));
+        allow = true;
+        Assert.True(store.Flush());
+        Assert.Equal(["other file failed", "other file written"], order);
+        Assert.Equal(10, new PreferenceStore(files, PrefsPath).GetInt("Coins"));
     }
 
     [Fact]
@@ -142,6 +197,9 @@ public class PreferenceStoreTests
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
     [InlineData("\0\0\0\0")]
+    [InlineData("{\"Coins\": {\"\\ud800\": 1}}")]
+    [InlineData("{\"\\udfff\": {\"type\": \"int\", \"value\": 1}}")]
+    [InlineData("{\"Name\": {\"type\": \"string\", \"value\": \"a\\ud83d\"}}")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string damaged)
     {
         var files = new MemoryFileStore();

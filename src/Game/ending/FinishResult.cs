@@ -1,0 +1,46 @@
+using System.Globalization;
+using Game.Flow;
+using Spindle;
+
+namespace Game.Ending;
+
+/// <summary>
+/// The moment after the tally: the finish's result — a win (a tie is the player's win) or a loss — with both
+/// totals and its sound, shown until the level-complete screen takes over.
+/// </summary>
+public sealed class FinishResult : Component
+{
+    public const string WinTitle = "You win!";
+    public const string TieTitle = "A tie: you win!";
+    public const string LoseTitle = "The rival wins";
+
+    public Label? title;
+    public Label? totals;
+    public Panel? ribbon;
+    public ColorF winColor = new(0.35f, 0.78f, 0.45f);
+    public ColorF loseColor = new(0.55f, 0.5f, 0.65f);
+    public AudioClip? winSound;
+    public AudioClip? loseSound;
+
+    /// <summary>True when the last result shown was the player's win; null before any.</summary>
+    public bool? ShownWin { get; private set; }
+
+    public static string TitleFor(int player, int rival) => player > rival ? WinTitle : player == rival ? TieTitle : LoseTitle;
+
+    public void Show(int player, int rival)
+    {
+        var win = player >= rival;
+        ShownWin = win;
+        if (title is not null) title.Text = TitleFor(player, rival);
+        if (totals is not null)
+        {
+            totals.Text = "You " + player.ToString(CultureInfo.CurrentCulture) + "  ·  Rival " + rival.ToString(CultureInfo.CurrentCulture);
+        }
+        if (ribbon is not null) ribbon.Color = win ? winColor : loseColor;
+        GameObject.SetActive(true);
+        if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
+        SoundManager.Live?.Play(win ? winSound : loseSound);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}

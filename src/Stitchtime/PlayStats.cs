@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Spindle;
+
+namespace Stitchtime;
+
+/// <summary>
+/// What the run costs the machine, sampled around each world step: managed bytes allocated per frame while a
+/// level is being run (from the first step of the run to the finish line), gen-0 collections while the gameplay
+/// scene is up, and the time and bytes of each scene load (the step that builds the scene and the first step
+/// after it, where its components start). Reads counters only; nothing here allocates per frame.
+/// </summary>
+internal sealed class PlayStats
+{
+    private readonly List<(int Scene, double Ms, long Bytes)> _loads = new(capacity: 64);
+    private long _stepStart;
+    private long _bytesAtStart;
+    private int _loadsAtStart;
+    private bool _afterLoad;
+    private double _loadMs;
+    private long _loadBytes;
+    private int _gen0AtPlayStart = -1;
+
+    /// <summary>Set by the program: true while a level is being run (started and not yet at the finish).</summary>
+    public Func<bool> LevelRunning { get; init; } = static () => false;
+
+    /// <summary>Set by the program: true while the gameplay scene is the scene in play.</summary>
+    public Func<bool> InPlay { get; init; } = static () => false;
+
+    public long RunningFrames { get; private set; }
+    public long RunningBytes { get; private set; }
+
+    /// <summary>The largest allocation of one running frame.</summary>
+    public long RunningBytesMax { get; private set; }
+
+    public int Gen0Collections => _gen0AtPlayStart < 0 ? 0 : GC.CollectionCount(0) - _gen0AtPlayStart;
+
+    public IReadOnlyList<(int Scene, double Ms, long Bytes)> Loads => _loads;
+
+    public void BeforeStep(World world)
+    {
+        _loadsAtStart = world.Scenes.LoadCount;
+        _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _stepStart = Stopwatch.GetTimestamp();
+    }
+
+    public void AfterStep(World world)
+    {
+        var ms = Stopwatch.GetElapsedTime(_stepStart).TotalMilliseconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
+        if (_afterLoad)
+        {
+            _afterLoad = false;
+            _loads.Add((world.Scenes.ActiveIndex, _loadMs + ms, _loadBytes + bytes));
+        }
+        if (world.Scenes.LoadCount != _loadsAtStart)
+        {
+            _afterLoad = true;
+            _loadMs = ms;
+            _loadBytes = bytes;
+            if (_gen0AtPlayStart < 0 && InPlay()) _gen0AtPlayStart = GC.CollectionCount(0);
+            return;
+        }
+        if (!LevelRunning()) return;
+        RunningFrames++;
+        RunningBytes += bytes;
+        if (bytes > RunningBytesMax) RunningBytesMax = bytes;
+    }
+
+    /// <summary>Peak resident memory of this process in megabytes, where the system tells it (Linux); else null.</summary>
+    public static double? PeakResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var digits = line.AsSpan(6).Trim().TrimEnd("kB").Trim();
+                return long.TryParse(digits, out var kb) ? kb / 1024.0 : null;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+}

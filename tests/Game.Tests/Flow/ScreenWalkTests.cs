@@ -1,0 +1,138 @@
+using System.Numerics;
+using Game.Core;
+using Game.Flow;
+using Game.Startup;
+using Spindle;
+
+namespace Game.Tests.Flow;
+
+/// <summary>
+/// Every screen state a level can reach, at a portrait and a landscape window: each control a person can see
+/// on the front-most screen is the topmost hit at its centre and lies wholly inside the window.
+/// </summary>
+public sealed class ScreenWalkTests
+{
+    public static TheoryData<int, int, string> States()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720)])
+        {
+            foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "store", "review", "start pop-up",
+                         "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area"])
+            {
+                data.Add(w, h, state);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Every_control_of_the_front_screen_is_on_top_at_its_centre_and_inside_the_window(int width, int height, string state)
+    {
+        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height));
+        var (panel, control) = Enter(rig, state);
+        rig.Driver.Step(40); // cards grow in, the banner arrives
+
+        var problems = new List<string>();
+        foreach (var c in FrontControls(rig.World))
+        {
+            var r = c.ScreenRect;
+            if (r.X < -0.5f || r.Y < -0.5f || r.Right > width + 0.5f || r.Bottom > height + 0.5f)
+            {
+                problems.Add($"{UiSystem.Describe(c)} is not wholly inside the window: ({r.X:0}, {r.Y:0})–({r.Right:0}, {r.Bottom:0})");
+            }
+            else if (rig.Driver.Covering(c) is { } why) problems.Add($"{UiSystem.Describe(c)}: {why}");
+        }
+        Assert.True(problems.Count == 0, $"{state} at {width} × {height}:\n" + string.Join("\n", problems));
+        // The state is really there, and its own control is one a press reaches.
+        if (panel is not null) Assert.True(rig.Shown(panel), $"{panel} is not open");
+        if (control is not null) rig.Driver.Reach(control, panel is null ? null : rig.World.Find(panel));
+    }
+
+    private static (string? Panel, string? Control) Enter(ScreenRig rig, string state)
+    {
+        var ui = rig.Ui;
+        switch (state)
+        {
+            case "level 1 start": return ("Gameplay UI", "Settings Button");
+            case "start with medium rectangle":
+                Assert.True(rig.Shown("AdMRec"));
+                return ("Mrec Frame", "Close Button");
+            case "settings":
+                rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
+                return ("Settings", "Close Button");
+            case "store":
+                rig.Driver.TapControl("Store Button", ui.ui_gameplay);
+                return ("Store", "Close Button");
+            case "review":
+                rig.World.Preferences.SetInt(PrefKeys.Level, 3);
+                GameManager.inst!.NextLevel();
+                rig.StepUntil(() => rig.Shown("Review Dialog"));
+                return ("Review Dialog", "Not Now Button");
+            case "start pop-up":
+                ui.ShowStartPopUp();
+                return ("Start PopUp", "Close Button");
+            case "mid-level pop-up":
+                ui.ShowPopupPanel();
+                return ("Popup Panel", "Close Button");
+            case "pause":
+                rig.Driver.PressBack();
+                return ("Pause Panel", "Resume Button");
+            case "no connection":
+                ui.ShowNoInternetPanel();
+                return ("No Internet", "Offline Button");
+            case "score":
+                ui.ShowCoinsUI();
+                ui.ShowScorePanel();
+                return ("Score Panel", null); // the tallies take no press, and nothing under them may
+            case "multiplier":
+                ui.ShowMuiltiplierPanel();
+                return ("Level Complete", "Collect Button");
+            case "claim":
+                ui.ShowMuiltiplierPanel();
+                ui.ShowClaimUI();
+                return ("Claim Panel", "No Thanks Button");
+            case "pet offer":
+                GameConstants.hasPet = true;
+                rig.StepUntil(() => GameConstants.isMaxRewardedAdReady);
+                ui.ShowCompleteUI();
+                Assert.True(ui.ui_PetAdopt!.ActiveSelf);
+                return ("Pet Adopt", "No Thanks Button");
+            case "idle area":
+                rig.World.Scenes.LoadNow(GameSetup.IdleScene);
+                rig.StepUntil(() => rig.World.Scenes.ActiveIndex == GameSetup.IdleScene);
+                rig.Driver.Step(2);
+                rig.StepUntil(() => rig.Shown("Exit Button")); // it comes a few seconds into the visit
+                return (null, "Exit Button");
+            default: throw new ArgumentOutOfRangeException(nameof(state), state, "no such screen state");
+        }
+    }
+
+    // The controls drawn above the front-most modal cover (a panel over the whole window that stops presses):
+    // those under it are meant to be out of reach while it is open.
+    private static List<Selectable> FrontControls(World world)
+    {
+        var ui = world.Ui;
+        ui.Layout();
+        var size = world.Input.ScreenSize;
+        var list = ui.DrawList;
+        var cover = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i].ScreenRect;
+            if (list[i] is Panel { BlocksSteering: true } && r.X <= 0 && r.Y <= 0 && r.Right >= size.X && r.Bottom >= size.Y) cover = i;
+        }
+        var controls = new List<Selectable>();
+        ui.ActiveControls(controls);
+        var front = new List<Selectable>();
+        foreach (var c in controls)
+        {
+            for (var i = cover + 1; i < list.Count; i++)
+            {
+                if (list[i] == c) { front.Add(c); break; }
+            }
+        }
+        return front;
+    }
+}
