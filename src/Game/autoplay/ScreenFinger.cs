@@ -11,8 +11,9 @@ namespace Game.Autoplay;
 /// rect, through the same input snapshot the mouse feeds, and comes up on the next frame: whatever is on top
 /// there takes it, as it would take a person's. When that is not the control meant, the press still counts,
 /// and the log says <c>covered: &lt;control&gt; under &lt;what was hit&gt;</c>. A drag goes the same way.
+/// The finger moves at the end of each frame, held or not, and adds nothing to the scene.
 /// </summary>
-public sealed class ScreenFinger : Component
+public sealed class ScreenFinger
 {
     private enum Phase
     {
@@ -41,16 +42,21 @@ public sealed class ScreenFinger : Component
     /// <summary>Raised once a press has landed: true when something else took it.</summary>
     public static event Action<bool>? Pressed;
 
+    private readonly World world;
     private Phase phase;
     private Selectable? target;
     private Vector2 at;
     private Vector2 moveTo;
     private long since;
 
-    public override bool RunsWhileHeld => true;
+    private ScreenFinger(World world)
+    {
+        this.world = world;
+        world.FrameEnded += _ => OnFrameEnded();
+    }
 
     /// <summary>A press or drag is under way; the next one waits.</summary>
-    public static bool Busy => current is { IsLive: true, phase: not Phase.Free };
+    public static bool Busy => current is { phase: not Phase.Free };
 
     /// <summary>
     /// Puts the finger down at the centre of <paramref name="control"/> as laid out on screen. False when the
@@ -73,18 +79,15 @@ public sealed class ScreenFinger : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         var finger = Of(world);
-        if (finger.phase != Phase.Free || !finger.ReadyToPress()) return false;
+        if (finger.phase != Phase.Free) return false;
         finger.Begin(from, to, null);
         return true;
     }
 
     private static ScreenFinger Of(World world)
     {
-        if (current is { IsLive: true } live && live.World == world) return live;
-        var obj = world.CreateObject("Autoplay Finger");
-        world.KeepAcrossScenes(obj);
-        current = obj.AddComponent<ScreenFinger>();
-        return current;
+        if (current is { } finger && finger.world == world) return finger;
+        return current = new ScreenFinger(world);
     }
 
     private void Begin(Vector2 from, Vector2 to, Selectable? control)
@@ -96,12 +99,12 @@ public sealed class ScreenFinger : Component
         at = from;
         moveTo = to;
         target = control;
-        since = World.Clock.FrameCount;
+        since = world.Clock.FrameCount;
         phase = Phase.Down;
-        World.Input.FeedPointer(from, true);
+        world.Input.FeedPointer(from, true);
     }
 
-    private const int SettleFrames = 12;
+    private const int SettleFrames = 6;
     private const int GiveUpSettlingFrames = 120;
 
     private int screenSignature;
@@ -112,12 +115,12 @@ public sealed class ScreenFinger : Component
     // fifth of a second). A screen that never settles is pressed anyway after two seconds.
     private bool Settled(bool fresh = false)
     {
-        var frame = World.Clock.FrameCount;
+        var frame = world.Clock.FrameCount;
         if (fresh || signatureFrame != frame)
         {
             signatureFrame = frame;
             var signature = 17;
-            foreach (var w in World.Ui.DrawList)
+            foreach (var w in world.Ui.DrawList)
             {
                 if (w.RaycastTarget || w is Panel { BlocksSteering: true }) signature = HashCode.Combine(signature, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
             }
@@ -135,32 +138,32 @@ public sealed class ScreenFinger : Component
     private bool ReadyToPress()
     {
         // Laid out afresh: what opened or closed since this frame's layout counts as a change.
-        World.Ui.Layout();
+        world.Ui.Layout();
         if (Settled(fresh: true)) return true;
-        var frame = World.Clock.FrameCount;
+        var frame = world.Clock.FrameCount;
         if (waitingSince < 0 || frame - waitingSince > GiveUpSettlingFrames + 1) waitingSince = frame;
         return frame - waitingSince >= GiveUpSettlingFrames;
     }
 
-    protected override void OnFrame()
+    private void OnFrameEnded()
     {
         Settled();
         // Each step waits for a frame in which the previous one was latched and dispatched.
-        if (phase == Phase.Free || World.Clock.FrameCount <= since) return;
-        since = World.Clock.FrameCount;
+        if (phase == Phase.Free || world.Clock.FrameCount <= since) return;
+        since = world.Clock.FrameCount;
         switch (phase)
         {
             case Phase.Down when target is null:
-                World.Input.FeedPointer(moveTo, true);
+                world.Input.FeedPointer(moveTo, true);
                 phase = Phase.Moving;
                 break;
             case Phase.Down:
                 Landed(target);
-                World.Input.FeedPointer(at, false);
+                world.Input.FeedPointer(at, false);
                 phase = Phase.Up;
                 break;
             case Phase.Moving:
-                World.Input.FeedPointer(moveTo, false);
+                world.Input.FeedPointer(moveTo, false);
                 phase = Phase.Up;
                 break;
             case Phase.Up:
@@ -174,12 +177,12 @@ public sealed class ScreenFinger : Component
     private void Landed(Selectable meant)
     {
         Total++;
-        var took = World.Ui.Pressed;
+        var took = world.Ui.Pressed;
         var covered = took != meant;
         if (covered)
         {
             Covered++;
-            LogCovered($"covered: {UiSystem.Describe(meant)} under {ScreenControls.TopmostName(World, at)}");
+            LogCovered($"covered: {UiSystem.Describe(meant)} under {ScreenControls.TopmostName(world, at)}");
         }
         Pressed?.Invoke(covered);
     }
@@ -205,10 +208,5 @@ public sealed class ScreenFinger : Component
     {
         while (n % 10 == 0) n /= 10;
         return n == 1;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (current == this) current = null;
     }
 }

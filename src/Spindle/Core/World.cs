@@ -327,14 +327,6 @@ public sealed partial class World
 
     private void RunWhileHeld()
     {
-        // What runs while held also starts while held, so a dialog made during a hold can answer it.
-        for (var i = 0; i < _startQueue.Count; i++)
-        {
-            var c = _startQueue[i];
-            if (!c.RunsWhileHeld || !c.IsLive || c.Started) continue;
-            c.Started = true;
-            c.OnFirstFrame();
-        }
         var count = _frameCalls.Count;
         for (var i = 0; i < count; i++)
         {

@@ -88,7 +88,7 @@ public sealed class ScreenFingerTests
             test.Step();
             Assert.False(ScreenFinger.Press(test.World, target));
         }
-        Assert.InRange(PressOnceSettled(test, target), 8, 14);
+        Assert.InRange(PressOnceSettled(test, target), 4, 8);
         test.Step(3);
         Assert.Equal(["Target", "Target"], clicks);
         Assert.Equal(2, ScreenFinger.Total);
