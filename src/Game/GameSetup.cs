@@ -77,6 +77,7 @@ public static class GameSetup
 
         world.Preferences = new PreferenceStore(files, Path.Combine(root, PreferencesFileName));
         GameContext.Use(world, files, root);
+        Flow.DesktopSettings.ApplyDisplay(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
         PlatformServices.Lines = options.Lines ?? (options.InMemoryFiles is null ? new DiskLineStore() : new MemoryLineStore());

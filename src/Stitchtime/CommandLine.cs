@@ -16,7 +16,18 @@ internal sealed record RunOptions
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>--window WxH: a fixed window size; --window fit: fit the monitor. Either way nothing is remembered.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    public bool WindowFit { get; init; }
     public bool FullScreen { get; init; }
+
+    /// <summary>--record FILE: write the run's input frame by frame to FILE.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay FILE: play a recording back; with --replay-anyway, even when it was made by another version or content.</summary>
+    public string? ReplayPath { get; init; }
+    public bool ReplayAnyway { get; init; }
 
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
@@ -63,6 +74,11 @@ internal static class CommandLine
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
+          --record FILE       write the run's input, frame by frame, to FILE (see docs/replays.md)
+          --replay FILE       play a recording back exactly (with a window, or with --headless)
+          --replay-anyway     with --replay: go on even if the version or content differs, and say where it parts
+          --window WxH|fit    open the window at W × H pixels, or fitted to the monitor, and remember nothing
+                              (otherwise the window comes back where it was; screenshots are 540 × 960)
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -78,6 +94,10 @@ internal static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--window":
+                    var size = WindowValue(args, ref i, flag, out error);
+                    o = size == (0, 0) ? o with { WindowFit = true } : o with { WindowSize = size };
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
@@ -93,6 +113,9 @@ internal static class CommandLine
                 case "--max-seconds": o = o with { MaxSeconds = PositiveSeconds(args, ref i, flag, out error) }; break;
                 case "--data-dir": o = o with { DataDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
                 case "--report": o = o with { ReportPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--record": o = o with { RecordPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--replay": o = o with { ReplayPath = PathValue(args, ref i, flag, "a file written by --record", out error) }; break;
+                case "--replay-anyway": o = o with { ReplayAnyway = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 default:
                     error = flag.StartsWith('-')
@@ -106,11 +129,27 @@ internal static class CommandLine
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
         }
+        if (ReplayConflict(o) is { } conflict) return new ParseResult(null, conflict);
+        if (o.Headless && (o.WindowSize is not null || o.WindowFit))
+        {
+            return new ParseResult(null, "--window needs a window; drop --headless");
+        }
         if (o.Headless && o.FullScreen)
         {
             return new ParseResult(null, "--fullscreen needs a window; drop --headless");
         }
         return new ParseResult(o, null);
+    }
+
+    private static string? ReplayConflict(RunOptions o)
+    {
+        if (o.ReplayAnyway && o.ReplayPath is null) return "--replay-anyway goes with --replay FILE";
+        if (o.ReplayPath is null) return null;
+        if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
+        if (o.Seed is not null) return "--seed comes from the recording when replaying; drop it";
+        if (o.Autoplay) return "--autoplay comes from the recording when replaying; drop it";
+        if (o.Levels is not null) return "--levels comes from the recording when replaying; drop it";
+        return null;
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string flag, string what, out string? error)
@@ -139,6 +178,24 @@ internal static class CommandLine
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         error = $"{flag}: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}";
+        return null;
+    }
+
+    // (0, 0) stands for "fit".
+    private static (int, int)? WindowValue(IReadOnlyList<string> args, ref int i, string flag, out string? error)
+    {
+        var text = Value(args, ref i, flag, "a size such as 540x960, or fit", out error);
+        if (text is null) return null;
+        if (text == "fit") return (0, 0);
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        error = $"{flag}: '{text}' is not a window size; write WIDTHxHEIGHT (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}, for example 540x960) or fit";
         return null;
     }
 

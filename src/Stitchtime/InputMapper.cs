@@ -6,7 +6,7 @@ namespace Stitchtime;
 
 /// <summary>
 /// Feeds the window's input into the world once per frame: the primary mouse button as finger 0 at the
-/// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key. A scripted drag, when set,
+/// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key; Ctrl+Q asks the host to quit. A scripted drag, when set,
 /// replaces the mouse for its frames. On a touch screen that reports several fingers, the fingers are fed as
 /// touches (one finger already arrives as the mouse, through the system's pointer).
 /// </summary>
@@ -35,6 +35,9 @@ internal sealed class InputMapper
     /// <summary>The built-in player drives the pointer; the window's mouse is not fed over it.</summary>
     public bool PointerOwnedByGame { get; set; }
 
+    /// <summary>Ctrl+Q went down this frame: quit as closing the window does (saving on the way out).</summary>
+    public bool QuitPressed { get; private set; }
+
     public void Feed(InputState input, long frame)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -49,6 +52,7 @@ internal sealed class InputMapper
         }
         if (!PointerOwnedByGame) FeedTouches(input);
         foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+        QuitPressed = Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
 
     private void FeedTouches(InputState input)

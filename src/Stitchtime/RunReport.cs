@@ -111,26 +111,8 @@ internal sealed class RunReport : IRunReport
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteNumber("levelsCompleted", LevelsCompleted);
-        json.WriteStartArray("levels");
-        foreach (var level in _levels)
-        {
-            json.WriteStartObject();
-            json.WriteNumber("level", level.Level);
-            json.WriteNumber("layout", level.Layout);
-            json.WriteString("result", OutcomeName(level.Result));
-            json.WriteNumber("playerScore", level.PlayerScore);
-            json.WriteNumber("rivalScore", level.RivalScore);
-            json.WriteNumber("coins", level.Coins);
-            json.WriteNumber("gameSeconds", Math.Round(level.GameSeconds, 3));
-            if (level.Tally.Count > 0)
-            {
-                json.WriteStartObject("run");
-                foreach (var (name, count) in level.Tally) json.WriteNumber(name, count);
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
-        }
-        json.WriteEndArray();
+        json.WritePropertyName("levels");
+        WriteLevels(json);
         json.WriteStartObject("frames");
         json.WriteNumber("count", run.Frames);
         json.WriteString("source", FrameTimeSource);
@@ -154,6 +136,39 @@ internal sealed class RunReport : IRunReport
         json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
         json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));
         json.WriteEndObject();
+    }
+
+    /// <summary>The finished levels as a JSON array (the report's "levels"; a recording's end line keeps the same).</summary>
+    public void WriteLevels(Utf8JsonWriter json)
+    {
+        json.WriteStartArray();
+        foreach (var level in _levels)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", level.Level);
+            json.WriteNumber("layout", level.Layout);
+            json.WriteString("result", OutcomeName(level.Result));
+            json.WriteNumber("playerScore", level.PlayerScore);
+            json.WriteNumber("rivalScore", level.RivalScore);
+            json.WriteNumber("coins", level.Coins);
+            json.WriteNumber("gameSeconds", Math.Round(level.GameSeconds, 3));
+            if (level.Tally.Count > 0)
+            {
+                json.WriteStartObject("run");
+                foreach (var (name, count) in level.Tally) json.WriteNumber(name, count);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>The levels array as compact JSON text.</summary>
+    public string LevelsJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer)) WriteLevels(json);
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private static void WriteStats(Utf8JsonWriter json, PlayStats stats)

@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly LitShader _lit = new();
     private readonly ShapeMeshes _shapes = new();
+    private readonly DecorMeshes _decor;
+    private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
     private Raylib_cs.Material _material;
 
@@ -45,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
+        _decor = new DecorMeshes(_shapes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
     }
@@ -81,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 0.1, cam.FarClip));
         Raylib.BeginMode3D(view);
         Rlgl.MatrixMode(MatrixMode.Projection);
+        if (cam.FrameShift != 0 || cam.FrameZoom != 1) Frame(cam, screen);
         Rlgl.MultMatrixf(Matrix4x4.CreateScale(-1, 1, 1));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
@@ -106,8 +110,20 @@ internal sealed class SceneRenderer : IDisposable
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
     }
 
+    // The camera's framing: an off-centre, narrower frustum in place of the centred one.
+    private static void Frame(SCamera cam, Vector2 screen)
+    {
+        var near = Math.Max(0.01, cam.NearClip);
+        var far = Math.Max(cam.NearClip + 0.1, cam.FarClip);
+        var (bottom, top) = cam.FrameWindow;
+        var halfWidth = (top - bottom) / 2 * screen.X / Math.Max(1f, screen.Y);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-halfWidth * near, halfWidth * near, bottom * near, top * near, near, far);
+    }
+
     public void Dispose()
     {
+        _decor.Dispose();
         _shapes.Dispose();
         _lit.Dispose();
     }
@@ -162,10 +178,33 @@ internal sealed class SceneRenderer : IDisposable
             }
             DrawMesh(m, model);
         }
+        DrawDecor(world, view);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
+    }
+
+    private void DrawDecor(World world, in ViewCone view)
+    {
+        _decor.ForgetDestroyed();
+        _batches.Clear();
+        world.FindComponents(_batches);
+        foreach (var batch in _batches)
+        {
+            var model = batch.Transform.WorldMatrix;
+            var scale = batch.Transform.LossyScale;
+            var grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var parts = _decor.Get(batch);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if (!view.MaySee(Vector3.Transform(part.Centre, model), part.Radius * grow)) continue;
+                var material = part.Material;
+                _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+                DrawPart(part.Mesh, model, material.Color, _textures.Get(material.Texture));
+            }
+        }
     }
 
     /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
@@ -308,7 +347,8 @@ internal sealed class SceneRenderer : IDisposable
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
         DrawCalls++;
-        var pixelsPerUnitAtOne = screen.Y / (2f * MathF.Tan(fov * MathF.PI / 360f));
+        var (bottom, top) = _camera!.FrameWindow;
+        var pixelsPerUnitAtOne = screen.Y / (top - bottom);
         var outline = new Color(20, 20, 30, 200);
         foreach (var label in _labels)
         {
@@ -318,8 +358,7 @@ internal sealed class SceneRenderer : IDisposable
             if (depth < 0.2f) continue;
             var size = label.FontSize * label.Transform.LossyScale.Y * pixelsPerUnitAtOne / depth;
             if (size < 3f || size > screen.Y) continue;
-            var at = Raylib.GetWorldToScreenEx(pos, view, (int)screen.X, (int)screen.Y);
-            at.X = screen.X - at.X; // the projection is mirrored, see the class summary
+            if (!_camera.ToScreen(pos, screen, out var at)) continue;
 
             var layout = LayoutOf(label);
             var font = _fonts.GetScaled(label.Bold, size);

@@ -5,7 +5,7 @@ namespace Stitchtime;
 
 /// <summary>
 /// Textures by name: a PNG from content/textures or content/sprites, or one of the built-ins made here
-/// ("white", "gauge", "checker", "dot", "circle", "star", "face" and "dress-N" silhouettes). A name with neither says so
+/// ("white", "gauge", "checker", "dot", "circle", "star", "face", "wound", "coin" and "dress-N" silhouettes). A name with neither says so
 /// once and draws plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -22,6 +22,8 @@ internal sealed class TextureCache : IDisposable
         Make("gauge", Gauge());
         Make("star", Star(128));
         Make("face", Face(256, 128));
+        Make("wound", Wound(16, 64));
+        Make("coin", Coin(128));
         Make("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(232, 232, 232, 255)));
     }
 
@@ -172,6 +174,53 @@ internal sealed class TextureCache : IDisposable
                 var rgb = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
                 Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)255));
             }
+        }
+        return image;
+    }
+
+    // The game's coin in its own gold: a raised rim, a face lit from the top left and a star struck in it.
+    private static Image Coin(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        var half = size / 2f;
+        var pixel = 1f / half;
+        var rim = new Vector3(0.82f, 0.55f, 0.12f);
+        var face = new Vector3(1f, 0.8f, 0.25f);
+        var light = new Vector3(1f, 0.93f, 0.6f);
+        var struck = new Vector3(0.9f, 0.62f, 0.14f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f - half) / half, (y + 0.5f - half) / half);
+                var r = p.Length();
+                var a = Math.Clamp((1f - r) / pixel + 0.5f, 0f, 1f);
+                if (a <= 0) continue;
+                var c = rim;
+                c = Cover(c, Vector3.Lerp(face, light, Math.Clamp(0.5f - (p.X + p.Y) * 0.45f, 0f, 1f)), 0.8f - r, pixel);
+                // A fine groove inside the rim.
+                c = Cover(c, struck, 0.025f - MathF.Abs(r - 0.7f), pixel);
+                var angle = MathF.Atan2(p.X, -p.Y);
+                var sector = MathF.Abs(((angle / MathF.Tau * 5f % 1f) + 1f) % 1f - 0.5f) * 2f;
+                var edge = (0.22f + 0.26f * sector * sector) * 1f;
+                c = Cover(c, struck, edge - r, pixel);
+                c = Cover(c, light, edge - 0.06f - Vector2.Distance(p, new Vector2(-0.02f, -0.03f)), pixel);
+                var rgb = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
+                Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(a * 255)));
+            }
+        }
+        return image;
+    }
+
+    // Turns of thread round a spool: fine light and dark lines across the texture's height, a little uneven.
+    private static Image Wound(int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, Color.White);
+        for (var y = 0; y < height; y++)
+        {
+            var turn = 0.5f + 0.5f * MathF.Sin(y * MathF.PI / 2f);
+            var shade = (byte)(200 + 55 * turn - (y % 16 == 5 ? 25 : 0));
+            for (var x = 0; x < width; x++) Raylib.ImageDrawPixel(ref image, x, y, new Color(shade, shade, shade, (byte)255));
         }
         return image;
     }

@@ -40,6 +40,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("540x960", 540, 960, false)]
+    [InlineData("720x1280", 720, 1280, false)]
+    [InlineData("fit", 0, 0, true)]
+    public void The_window_flag_takes_a_size_or_fit(string value, int width, int height, bool fit)
+    {
+        var options = CommandLine.Parse(["--window", value]).Options!;
+
+        Assert.Equal(fit ? null : (width, height), options.WindowSize);
+        Assert.Equal(fit, options.WindowFit);
+    }
+
+    [Theory]
     [InlineData(new[] { "--levels", "abc" }, "--levels", "'abc'")]
     [InlineData(new[] { "--levels", "0" }, "--levels", "'0'")]
     [InlineData(new[] { "--levels" }, "--levels", "needs")]
@@ -56,6 +68,14 @@ public class CommandLineTests
     [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen", "--headless")]
+    [InlineData(new[] { "--replay-anyway" }, "--replay-anyway", "--replay FILE")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--seed", "3" }, "--seed", "from the recording")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--autoplay" }, "--autoplay", "from the recording")]
+    [InlineData(new[] { "--record", "a.jsonl", "--replay", "r.jsonl" }, "--record", "--replay")]
+    [InlineData(new[] { "--window", "540" }, "--window", "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "100x100" }, "--window", "at least 180x320")]
+    [InlineData(new[] { "--window", "-5x900" }, "--window", "'-5x900'")]
+    [InlineData(new[] { "--headless", "--window", "fit" }, "--window", "--headless")]
     public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
     {
         var result = CommandLine.Parse(args);

@@ -29,6 +29,7 @@ internal static class CameraRigBuilder
             r.followTargetsCenter = true;
             r.useLimits = false;
         });
+        obj.AddComponent<CameraFraming>();
         obj.Transform.Position = new Vector3(0, StartOffset.Y, -10 + StartOffset.Z);
         return rig;
     }

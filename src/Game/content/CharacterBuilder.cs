@@ -31,6 +31,7 @@ internal static class CharacterBuilder
 
     private static readonly ColorF RivalSkin = new(0.72f, 0.52f, 0.4f);
     private static readonly ColorF RivalColour = new(0.3f, 0.5f, 1f);
+    private static readonly ColorF PlayerColour = new(0.98f, 0.45f, 0.6f);
     private static readonly Material RivalHair = new("Rival Hair", new ColorF(0.1f, 0.12f, 0.3f));
 
     public static Runners Build(World world, DressCatalogue dresses)
@@ -49,7 +50,7 @@ internal static class CharacterBuilder
         character.AddComponent<MovingBody>();
 
         var mount = world.CreateObject("Thread Mount", character.Transform);
-        var threadMaterial = new Material("Thread", ColorF.White);
+        var threadMaterial = new Material("Thread", ColorF.White) { Texture = BundleKind.WoundTexture };
         var threads = new Emitter[3];
         for (var i = 0; i < 3; i++)
         {
@@ -94,6 +95,9 @@ internal static class CharacterBuilder
             burst.SetActive(false);
         }
         Emitter Effect(string name) => world.CreateObject(name, character.Transform).AddComponent<Emitter>(Effects.Burst);
+        // The player's own mark, as the rival has its blue ring: both may wear the same dress and swap sides.
+        TrackBuilder.Shape(world, "Player Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f),
+            new Material("Player Ring", PlayerColour) { Emission = new ColorF(0.45f, 0.12f, 0.2f) }, character.Transform);
 
         var rival = Rival(world, dresses, out var rivalMovement);
 

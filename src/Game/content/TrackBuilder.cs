@@ -41,38 +41,39 @@ internal static class TrackBuilder
         {
             Shape(world, "Rail", MeshShape.Cube, new Vector3(side * (width / 2 + 0.25f), 0.15f, mid), new Vector3(0.5f, 0.5f, layout.Length + 20), Rail, root.Transform);
         }
-        for (var z = 6f; z < layout.Length; z += 8f)
-        {
-            Shape(world, "Dash", MeshShape.Cube, new Vector3(0, 0.01f, z), new Vector3(0.18f, 0.02f, 3f), Dash, root.Transform);
-        }
 
         foreach (var o in layout.Objects) o.Kind.Build(world, root.Transform, layout, o);
         Decorate(world, root.Transform, layout);
     }
 
-    // After the level's objects, so nothing that counts the level's children sees these: white lane edges, and
-    // the raised side runway at the bundles' line with its gold guide line.
+    // After the level's objects, so nothing that counts the level's children sees these: the centre dashes,
+    // white lane edges, and the raised side runway at the bundles' line with its gold guide line. None of it moves
+    // or is touched, so it is one decor batch: a few merged meshes, no objects.
     private static void Decorate(World world, Transform root, LevelLayout layout)
     {
         var mid = layout.Length / 2;
         var length = layout.Length + 20;
         var lane = layout.LaneHalfWidth;
-        var decor = world.CreateObject("Runway Decor", root).Transform;
+        var decor = world.CreateObject("Runway Decor", root).AddComponent<DecorBatch>();
+        for (var z = 6f; z < layout.Length; z += 8f)
+        {
+            decor.Add(MeshShape.Cube, new Vector3(0, 0.01f, z), new Vector3(0.18f, 0.02f, 3f), Dash);
+        }
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Shape(world, "Lane Edge", MeshShape.Cube, new Vector3(side * lane, 0.02f, mid), new Vector3(0.22f, 0.03f, length), LaneEdge, decor);
+            decor.Add(MeshShape.Cube, new Vector3(side * lane, 0.02f, mid), new Vector3(0.22f, 0.03f, length), LaneEdge);
         }
         var x = Bundle.SideLineX;
-        Shape(world, "Side Runway", MeshShape.Cube, new Vector3(x, 0.25f, mid), new Vector3(2.6f, 0.5f, length), Runway, decor);
-        Shape(world, "Side Line", MeshShape.Cube, new Vector3(x, 0.52f, mid), new Vector3(0.35f, 0.04f, length), SideLine, decor);
+        decor.Add(MeshShape.Cube, new Vector3(x, 0.25f, mid), new Vector3(2.6f, 0.5f, length), Runway);
+        decor.Add(MeshShape.Cube, new Vector3(x, 0.52f, mid), new Vector3(0.35f, 0.04f, length), SideLine);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Shape(world, "Runway Trim", MeshShape.Cube, new Vector3(x + side * 1.35f, 0.35f, mid), new Vector3(0.18f, 0.7f, length), Rail, decor);
+            decor.Add(MeshShape.Cube, new Vector3(x + side * 1.35f, 0.35f, mid), new Vector3(0.18f, 0.7f, length), Rail);
         }
         // Little lamps along the side line mark the bundles' way to the machines.
         for (var z = 4f; z < layout.Length; z += 12f)
         {
-            Shape(world, "Runway Lamp", MeshShape.Sphere, new Vector3(x, 0.62f, z), new Vector3(0.4f, 0.25f, 0.4f), SideLine, decor);
+            decor.Add(MeshShape.Sphere, new Vector3(x, 0.62f, z), new Vector3(0.4f, 0.25f, 0.4f), SideLine);
         }
     }
 

@@ -11,6 +11,9 @@ internal static class UiBuild
     public static readonly ColorF Paper = Theme.Paper;
     public static readonly ColorF Backdrop = Theme.Backdrop;
 
+    /// <summary>The game's one coin, drawn by the window in its own gold (tint it white).</summary>
+    public const string CoinSprite = "coin";
+
     /// <summary>A canvas on <paramref name="layer"/> (see <see cref="UiLayer"/> for what goes where).</summary>
     public static Transform Canvas(World world, string name, UiLayer layer = UiLayer.Screens, int sortOrder = 0)
     {

@@ -59,7 +59,17 @@ public sealed class Bundle : Component
                 activeChild = i;
                 Transform.GetChild(i).GameObject.SetActive(true);
             }
+            for (var i = 0; i < activeChild; i++) HideRing(i);
         }
+    }
+
+    // The layers are rings of one height, each wider than the last: once a layer has popped to full size, the
+    // rings inside it cannot be seen from anywhere, so they are not drawn (the layers themselves stay on).
+    private void HideRing(int layer)
+    {
+        if (layer < 0) return;
+        var ring = Transform.GetChild(layer);
+        if (ring.ChildCount > 0 && ring.GetChild(0).GameObject.GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = false;
     }
 
     protected override void OnFirstFrame()
@@ -142,6 +152,8 @@ public sealed class Bundle : Component
             layer.LocalScale = new Vector3(1, 1, 0.5f);
             layer.GameObject.SetActive(true);
             layer.ScaleTo(Vector3.One, 0.2f);
+            // The layer two below this one began its 0.2 s pop two waits ago and is full size: the ring inside it is covered.
+            HideRing(activeChild - 3);
             yield return Wait.Seconds(0.1);
         }
     }

@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Platform;
 using Spindle;
+using Spindle.Platform;
 
 namespace Game.Startup;
 
@@ -10,6 +11,9 @@ public sealed class StartGame : Component
     public const int LoadingScene = 1;
 
     public GameObject? ui_policyPanel;
+
+    /// <summary>Shown with the address when no browser could be opened, so the player can type it in.</summary>
+    public Label? ui_linkAddress;
 
     protected override void OnFirstFrame()
     {
@@ -30,6 +34,17 @@ public sealed class StartGame : Component
         World.Scenes.Load(LoadingScene);
     }
 
-    /// <summary>Opens the privacy link of the settings; an unsafe or missing link is reported and nothing opens.</summary>
-    public void VisitWebSite() => PlatformServices.UrlOpener.Open(PlatformServices.Settings.PrivacyLink, ServiceSettings.PrivacyLinkKey);
+    /// <summary>
+    /// Opens the privacy link of the settings; an unsafe or missing link is reported and nothing opens. When no
+    /// browser could be started, the dialog shows the address instead.
+    /// </summary>
+    public void VisitWebSite()
+    {
+        var link = PlatformServices.Settings.PrivacyLink;
+        if (PlatformServices.UrlOpener.Open(link, ServiceSettings.PrivacyLinkKey) || ui_linkAddress is null) return;
+        ui_linkAddress.Text = SafeUrl.TryValidate(link, out var uri, out _)
+            ? "No browser could be opened. The policy is at " + uri.AbsoluteUri
+            : "The privacy link in the settings is not a safe https address; see the log.";
+        ui_linkAddress.GameObject.SetActive(true);
+    }
 }

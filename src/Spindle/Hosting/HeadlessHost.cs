@@ -27,6 +27,12 @@ public sealed class HeadlessHost
     /// <summary>Checked after every frame; returning true ends the run.</summary>
     public Func<bool>? StopWhen { get; set; }
 
+    /// <summary>
+    /// Called before every frame for its length in seconds (a playback feeds the frame's input here and
+    /// returns its recorded length); null runs fixed <see cref="FrameSeconds"/> frames.
+    /// </summary>
+    public Func<float>? NextFrameSeconds { get; set; }
+
     /// <summary>Raised before every frame's step (the program samples what the step costs).</summary>
     public event Action<World>? FrameStarting;
 
@@ -44,8 +50,9 @@ public sealed class HeadlessHost
         long frames = 0;
         while (!_stopRequested && !limits.Reached(World))
         {
+            var dt = NextFrameSeconds?.Invoke() ?? FrameSeconds;
             FrameStarting?.Invoke(World);
-            World.Step(FrameSeconds);
+            World.Step(dt);
             frames++;
             FrameCompleted?.Invoke(World);
             if (StopWhen?.Invoke() == true) break;

@@ -52,6 +52,24 @@ public sealed class BundleTests
     }
 
     [Fact]
+    public void Only_rings_not_covered_by_a_full_size_layer_are_drawn_while_the_layers_stay_on()
+    {
+        var scene = new GameplayScene();
+        var bundle = Fixtures.Bundle(scene, new Vector3(0, 1.6f, 30), 4);
+        var t = bundle.Transform;
+        bool Drawn(int layer) => t.GetChild(layer).GetChild(0).GameObject.GetComponent<MeshRenderer>()!.IsLive;
+
+        Assert.Equal(new[] { false, false, false, true }, Enumerable.Range(0, 4).Select(Drawn));
+
+        Fixtures.Shoot(scene, bundle.Transform.Position, 0.7f, 1);
+        scene.Test.StepSeconds(2);
+        Assert.Equal(8, bundle.activeChild);
+        Assert.All(Enumerable.Range(0, 9), i => Assert.True(t.GetChild(i).GameObject.ActiveSelf));
+        // The newest layers may still be popping: the ring under each of them still shows through.
+        Assert.Equal(new[] { false, false, false, false, false, false, true, true, true }, Enumerable.Range(0, 9).Select(Drawn));
+    }
+
+    [Fact]
     public void A_first_hit_worth_one_layer_shows_layers_zero_and_one_a_tenth_of_a_second_apart()
     {
         var scene = new GameplayScene();

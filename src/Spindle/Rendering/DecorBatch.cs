@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Spindle;
+
+/// <summary>
+/// Decoration that never moves against its object (lane dashes, lamps, trim, props along the track), drawn as a
+/// handful of merged meshes instead of one draw per piece: the renderer bakes the pieces that share a material
+/// into one mesh per stretch of <see cref="ChunkLength"/> units along the object's z, so the stretches out of
+/// view or past the fog are skipped. Pieces are not objects: they have no transform of their own, no
+/// components and no collisions, and cost nothing while the world runs. Moving, hiding or destroying the
+/// batch's object moves, hides or removes them all; a material shared with other renderers changes the pieces
+/// with it. Opaque materials only (see-through surfaces need sorting one by one).
+/// </summary>
+public sealed class DecorBatch : Component
+{
+    /// <summary>Length along the batch's z of one merged mesh.</summary>
+    public const float ChunkLength = 64f;
+
+    private readonly List<DecorPiece> _pieces = new();
+
+    public IReadOnlyList<DecorPiece> Pieces => _pieces;
+
+    /// <summary>Goes up with every change, so the renderer knows to bake again.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Adds a piece of <paramref name="shape"/> at a position, scale and rotation (degrees) relative to the batch's object.</summary>
+    public void Add(MeshShape shape, Vector3 position, Vector3 scale, Material material, Vector3 eulerDegrees = default)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (material.Color.A < 0.999f)
+        {
+            throw new ArgumentException($"Decor is drawn opaque; material '{material}' is see-through. Give see-through pieces a MeshRenderer of their own.", nameof(material));
+        }
+        var rotation = eulerDegrees == default ? Quaternion.Identity : EulerAngles.ToQuaternion(eulerDegrees);
+        var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        _pieces.Add(new DecorPiece(shape, local, material));
+        Revision++;
+    }
+
+    public void Clear()
+    {
+        _pieces.Clear();
+        Revision++;
+    }
+}
+
+/// <summary>One piece of a <see cref="DecorBatch"/>: a shape placed by a matrix relative to the batch's object.</summary>
+public readonly record struct DecorPiece(MeshShape Shape, Matrix4x4 Local, Material Material);
