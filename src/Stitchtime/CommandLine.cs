@@ -42,6 +42,9 @@ internal sealed record RunOptions
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
 
+    /// <summary>Logs where each control that takes a press sits on screen, whenever that changes (not listed in --help).</summary>
+    public bool LogControls { get; init; }
+
     /// <summary>Plays the engine's demo track instead of the game, for the renderer's own checks (not listed in --help).</summary>
     public bool Demo { get; init; }
 
@@ -124,6 +127,7 @@ internal static class CommandLine
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--log-controls": o = o with { LogControls = true }; break;
                 case "--wardrobe": o = o with { Wardrobe = true }; break;
                 case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
                 case "--wardrobe-characters": o = o with { Wardrobe = true, WardrobeCharacters = true }; break;

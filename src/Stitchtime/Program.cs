@@ -114,6 +114,7 @@ public static class Program
         var first = setup.Register(world, session);
         replays.Start(world, folder, Game.Platform.RunFacts.Counters, setup is Game.StitchtimeSetup);
         world.Scenes.LoadNow(first);
+        if (options.LogControls) _ = new ControlLog(world);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop) || replays.Player?.Finished == true;
