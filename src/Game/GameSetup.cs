@@ -37,6 +37,9 @@ public sealed class GameSetupOptions
 
     /// <summary>Layouts to play instead of the level files of <see cref="ContentDirectory"/> (tests).</summary>
     public IReadOnlyList<LevelLayout>? Levels { get; init; }
+
+    /// <summary>One layout played on its own (--level), in place of the level order.</summary>
+    public LevelWorkshop? Workshop { get; init; }
 }
 
 /// <summary>
@@ -58,7 +61,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         // A broken level file stops the program before anything starts, with the file, object and field.
-        var layouts = options.Levels ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
+        var layouts = options.Levels ?? options.Workshop?.Layouts ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
         var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;
 
         IFileStore files;

@@ -29,6 +29,16 @@ internal sealed record RunOptions
     public string? ReplayPath { get; init; }
     public bool ReplayAnyway { get; init; }
 
+    /// <summary>--level FILE|N: play one level file, or the N-th shipped layout, on its own (reloaded on change in the window).</summary>
+    public string? Level { get; init; }
+
+    /// <summary>--level-map FILE|N --out PNG: draw the layout's plan to PNG and exit.</summary>
+    public string? LevelMap { get; init; }
+    public string? OutPath { get; init; }
+
+    /// <summary>--check: check every content file, list every problem, exit 0 or 2.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
 
@@ -76,6 +86,12 @@ internal static class CommandLine
           --replay-anyway     with --replay: go on even if the version or content differs, and say where it parts
           --window WxH|fit    open the window at W × H pixels, or fitted to the monitor, and remember nothing
                               (otherwise the window comes back where it was; screenshots are 540 × 960)
+          --level FILE|N      play one level file (any path), or the N-th shipped layout, on its own; in the
+                              window the file is reloaded when it changes
+          --level-map FILE|N --out PNG
+                              draw a top-down plan of a layout with its figures to PNG, then exit
+          --check             check every content file (levels, dresses, settings, remote config), list
+                              every problem, exit 0 or 2
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -112,6 +128,10 @@ internal static class CommandLine
                 case "--record": o = o with { RecordPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
                 case "--replay": o = o with { ReplayPath = PathValue(args, ref i, flag, "a file written by --record", out error) }; break;
                 case "--replay-anyway": o = o with { ReplayAnyway = true }; break;
+                case "--level": o = o with { Level = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
+                case "--level-map": o = o with { LevelMap = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
+                case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--check": o = o with { Check = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 default:
                     error = flag.StartsWith('-')
@@ -140,6 +160,9 @@ internal static class CommandLine
     private static string? ReplayConflict(RunOptions o)
     {
         if (o.ReplayAnyway && o.ReplayPath is null) return "--replay-anyway goes with --replay FILE";
+        if (o.LevelMap is not null && o.OutPath is null) return "--level-map needs --out PNG, the file to draw the plan to";
+        if (o.OutPath is not null && o.LevelMap is null) return "--out goes with --level-map FILE|N";
+        if (o.Level is not null && (o.RecordPath is not null || o.ReplayPath is not null)) return "--level does not go with --record or --replay: a recording covers the shipped level order only";
         if (o.ReplayPath is null) return null;
         if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
         if (o.Seed is not null) return "--seed comes from the recording when replaying; drop it";

@@ -45,6 +45,7 @@ internal sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private WidgetRenderer? _widgets;
     private DebugOverlay? _overlay;
+    private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
     private readonly WindowEvents _events;
@@ -67,6 +68,9 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
     public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The one layout played on its own (--level): its file is reloaded when it changes.</summary>
+    public Game.Content.LevelWorkshop? Workshop { get; init; }
 
     /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
     public ReplayPlayer? Player { get; init; }
@@ -125,6 +129,7 @@ internal sealed class WindowHost : IDisposable
                 Stats?.AfterStep(_world);
                 Recorder?.AfterStep(_world);
                 Player?.AfterStep(_world);
+                if (Workshop?.Poll(_world.Clock.HostTime) == true) Game.Content.LevelWorkshop.Restart(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -133,6 +138,7 @@ internal sealed class WindowHost : IDisposable
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
+                _banner!.Draw(Workshop?.Problem, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
                 if (last && _settings.ScreenshotPath is { } shot)
@@ -188,6 +194,7 @@ internal sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts, _textures);
         _widgets = new WidgetRenderer(_fonts, _textures);
         _overlay = new DebugOverlay(_fonts);
+        _banner = new WorkshopBanner(_fonts);
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
     }

@@ -236,8 +236,8 @@ internal static class ScreensBuilder
         }
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
         {
-            i.Color = UiBuild.Ink;
-            i.Place(new Vector2(0.5f, 0.44f), new Vector2(22, 90));
+            i.Sprite = UiBuild.NeedleSprite;
+            i.Place(new Vector2(0.5f, 0.44f), new Vector2(48, 144));
         });
         var pointerAnim = pointer.GameObject.AddComponent<Animator>();
         var curved = pointer.GameObject.AddComponent<WinPointerCurved>(c => c._Pannel = panel);
