@@ -98,7 +98,11 @@ public static class GameSetup
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses));
         world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay, dresses));
-        if (options.Report is { } report) Flow.GameManager.LevelEnded += report.LevelFinished;
+        if (options.Report is { } report)
+        {
+            Flow.GameManager.LevelEnded += report.LevelFinished;
+            Autoplay.ScreenFinger.Pressed += report.ControlPressed;
+        }
         world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
         // Saves are spaced out during play; what a finished level or visit changed is on disk before the next begins.
         world.Scenes.SceneLoaded += _ =>

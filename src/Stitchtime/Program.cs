@@ -118,6 +118,7 @@ public static class Program
         var first = setup.Register(world, session);
         replays.Start(world, folder, Game.Platform.RunFacts.Counters, setup is Game.StitchtimeSetup);
         world.Scenes.LoadNow(first);
+        if (options.LogControls) _ = new ControlLog(world);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop) || replays.Player?.Finished == true;
@@ -197,6 +198,8 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+            Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
+            ScreenshotOn = options.ScreenshotOn,
             // The settings screen's choice, when the player made one, over the settings file's.
             AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
                 ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)
