@@ -148,6 +148,7 @@ internal sealed class WindowHost : IDisposable
                 _poses.Restore();
                 _pulses.Draw(dt, screen);
                 _widgets!.Draw(_world, screen);
+                FocusRingPainter.Draw(_world.Ui.Focus);
                 _banner!.Draw(Workshop?.Problem, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
