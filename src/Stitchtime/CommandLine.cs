@@ -55,8 +55,14 @@ internal sealed record RunOptions
     /// <summary>Shows the store's characters beside their portraits (not listed in --help).</summary>
     public bool WardrobeCharacters { get; init; }
 
+    /// <summary>--press CONTROL[@PANEL], in order: controls pressed through the window as a person would.</summary>
+    public IReadOnlyList<(string Control, string? Panel)> Presses { get; init; } = [];
+
+    /// <summary>--screenshot-on NAME: take the screenshot once the named object has been on screen for a second.</summary>
+    public string? ScreenshotOn { get; init; }
+
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null && ScreenshotOn is null ? CommandLine.DefaultScreenshotFrames : null);
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error naming the flag.</summary>
@@ -82,6 +88,8 @@ internal static class CommandLine
           --data-dir DIR      use DIR as the data folder
           --report FILE       at exit, write a JSON summary of the run to FILE
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
+          --screenshot-on NAME  with --screenshot: save it once the object NAME (a panel) has been on screen for a second
+          --press CONTROL[@PANEL]  press a named control through the window, as a person would (repeatable, in order)
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
           --record FILE       write the run's input, frame by frame, to FILE (see docs/replays.md)
@@ -137,6 +145,10 @@ internal static class CommandLine
                 case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 case "--check": o = o with { Check = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--screenshot-on": o = o with { ScreenshotOn = Value(args, ref i, flag, "an object's name", out error) }; break;
+                case "--press":
+                    if (Value(args, ref i, flag, "a control's name", out error) is { } press) o = o with { Presses = [.. o.Presses, ScriptedPresses.Parse(press)] };
+                    break;
                 default:
                     error = flag.StartsWith('-')
                         ? $"unknown flag '{flag}'; see --help for the flags"
@@ -148,6 +160,14 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
+        }
+        if (o.Headless && o.Presses.Count > 0)
+        {
+            return new ParseResult(null, "--press needs a window; drop --headless");
+        }
+        if (o.ScreenshotOn is not null && o.ScreenshotPath is null)
+        {
+            return new ParseResult(null, "--screenshot-on needs --screenshot FILE");
         }
         if (ReplayConflict(o) is { } conflict) return new ParseResult(null, conflict);
         if (o.Headless && (o.WindowSize is not null || o.WindowFit))

@@ -67,7 +67,11 @@ public static class Program
         }
         catch (Game.Content.LevelFileException e)
         {
+            // One line on the terminal, naming the source file; the log file keeps it too.
+            var terminal = Log.StderrThreshold;
+            Log.StderrThreshold = (LogLevel)int.MaxValue;
             Log.Error(e.Message);
+            Log.StderrThreshold = terminal;
             Console.Error.WriteLine("stitchtime: " + e.Message);
             return Game.Content.LevelFileException.ExitCode;
         }
@@ -194,6 +198,8 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
+            Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
+            ScreenshotOn = options.ScreenshotOn,
             // The settings screen's choice, when the player made one, over the settings file's.
             AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
                 ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)

@@ -24,6 +24,12 @@ internal sealed record WindowSettings
     public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
+
+    /// <summary>With --press: the controls pressed through the window, in order.</summary>
+    public ScriptedPresses? Presses { get; init; }
+
+    /// <summary>With --screenshot-on: the screenshot is taken once this object has been active for a second, after the presses.</summary>
+    public string? ScreenshotOn { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
@@ -62,8 +68,10 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         _report = report;
         _input.Script = settings.Drag;
+        _input.Presses = settings.Presses;
         _input.PointerOwnedByGame = settings.Autoplay;
-        _events = new WindowEvents(settings.Autoplay);
+        // A scripted run (the built-in player, or --press) is nobody's window to leave: focus never holds it.
+        _events = new WindowEvents(settings.Autoplay || settings.Presses is not null);
     }
 
     /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
@@ -109,7 +117,7 @@ internal sealed class WindowHost : IDisposable
                     var focused = Raylib.IsWindowFocused();
                     var minimised = Raylib.IsWindowMinimized();
                     _events.Apply(_world, focused, minimised);
-                    _input.Feed(_world.Input, frames);
+                    _input.Feed(_world, frames);
                     if (_input.QuitPressed)
                     {
                         Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
@@ -138,9 +146,11 @@ internal sealed class WindowHost : IDisposable
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
+                FocusRingPainter.Draw(_world.Ui.Focus);
                 _banner!.Draw(Workshop?.Problem, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
-                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
+                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
+                    || ScreenshotDue();
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
                     var error = ScreenshotCapture.Save(shot);
@@ -225,6 +235,8 @@ internal sealed class WindowHost : IDisposable
 
     private void Init(ConfigFlags flags)
     {
+        // A window driven by --press opens without taking the focus, so it never takes it from anyone else's.
+        if (_settings.Presses is not null) flags |= ConfigFlags.UnfocusedWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (!Raylib.IsWindowReady())
@@ -295,6 +307,19 @@ internal sealed class WindowHost : IDisposable
         var icon = Raylib.LoadImage(path);
         if (icon.Width > 0) Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
+    }
+
+    private int _screenshotOnFrames;
+
+    // --screenshot-on: a second after the named object is up and every scripted press is made.
+    private bool ScreenshotDue()
+    {
+        if (_settings.ScreenshotOn is not { } name) return false;
+        var shown = (_settings.Presses?.Done ?? true) && _world.Find(name) is { ActiveInHierarchy: true };
+        _screenshotOnFrames = shown ? _screenshotOnFrames + 1 : 0;
+        if (_screenshotOnFrames < 60) return false;
+        _stopRequested = true;
+        return true;
     }
 
     // The settings screen's choices, applied the frame after they change.

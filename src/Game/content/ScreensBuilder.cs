@@ -254,16 +254,16 @@ internal static class ScreensBuilder
         world.CreateObject("Coin Spot", multiplied.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
-        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.64f, Video, () => panel.WatchVideo(true), 640));
-        Action(world, card, "Collect Button", "No thanks, collect", 0.75f, Green, panel.GetCoins, 560);
+        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));
+        Action(world, card, "Collect Button", "No thanks, collect", 0.755f, Green, panel.GetCoins, 560);
         // Stops the swing where it is, for no payout; the level then completes as after any choice.
-        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.88f, 0.44f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
+        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.53f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;
 
         var outline = world.CreateObject("Item Outline", card.Transform).AddComponent<SImage>(i =>
         {
             i.Color = UiBuild.Ink.WithAlpha(0.25f);
-            i.Place(new Vector2(0.35f, 0.895f), new Vector2(150, 150));
+            i.Place(new Vector2(0.3f, 0.895f), new Vector2(150, 150));
         });
         panel.shapeImage = outline;
         panel.renderImage = world.CreateObject("Item Fill", outline.Transform).AddComponent<SImage>(i =>
@@ -273,8 +273,8 @@ internal static class ScreensBuilder
             i.FillOrigin = FillOrigin.Bottom;
             i.Stretch();
         });
-        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.55f, 0.895f), new Vector2(200, 100), bold: true);
-        var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.82f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
+        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.5f, 0.895f), new Vector2(200, 100), bold: true);
+        var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.9f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
         unlockVideo.Clicked += () => panel.WatchVideo(false);
         UiBuild.VideoButton(unlockVideo);
         // The unlock bar's pictures are the store's, so a full bar claims the character the store drew.
