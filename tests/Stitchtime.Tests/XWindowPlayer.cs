@@ -7,7 +7,8 @@ namespace Stitchtime.Tests;
 /// <summary>
 /// A person at the program's window, from outside: real X input events through xdotool on the virtual display,
 /// and what happened read back from the program's log (started with --log-controls, so the log says where every
-/// control sits). Screenshots of the whole display come from ImageMagick's import.
+/// control sits). Screenshots of the whole display come from ImageMagick's import. It runs on a virtual display
+/// of its own, so the pointer it moves is nobody else's: other window tests run at the same time.
 /// </summary>
 internal sealed partial class XWindowPlayer : IDisposable
 {
@@ -17,13 +18,17 @@ internal sealed partial class XWindowPlayer : IDisposable
         public bool Contains(int x, int y) => Math.Abs(x - X) <= Width / 2 && Math.Abs(y - Y) <= Height / 2;
     }
 
+    private readonly Process _display;
+    private readonly string _displayName;
     private readonly Process _program;
     private readonly string _logPath;
     private readonly string _window;
     private readonly Action<string> _say;
 
-    private XWindowPlayer(Process program, string dataDir, string window, Action<string> say)
+    private XWindowPlayer(Process display, string displayName, Process program, string dataDir, string window, Action<string> say)
     {
+        _display = display;
+        _displayName = displayName;
         _program = program;
         DataDir = dataDir;
         _logPath = Path.Combine(dataDir, "logs", "game.log");
@@ -38,27 +43,52 @@ internal sealed partial class XWindowPlayer : IDisposable
 
     public static XWindowPlayer Start(string dataDir, Action<string> say, params string[] extraArgs)
     {
-        foreach (var tool in new[] { "xdotool", "import" })
+        foreach (var tool in new[] { "Xvfb", "xdotool", "import" })
         {
-            if (Run("sh", "-c", "command -v " + tool).Code != 0)
-                throw new InvalidOperationException($"'{tool}' is not installed; this test needs xdotool and ImageMagick (bash .ci/run installs them)");
+            if (Run(null, "sh", "-c", "command -v " + tool).Code != 0)
+                throw new InvalidOperationException($"'{tool}' is not installed; this test needs Xvfb, xdotool and ImageMagick (bash .ci/run installs them)");
         }
+        var (display, displayName) = StartDisplay();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = displayName;
         start.ArgumentList.Add(Path.Combine(ProgramProcess.ProgramFolder, "Stitchtime.dll"));
         foreach (var a in (string[])["--data-dir", dataDir, "--log-controls", .. extraArgs]) start.ArgumentList.Add(a);
-        var program = Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
+        var program = Process.Start(start);
+        if (program is null)
+        {
+            display.Kill();
+            throw new InvalidOperationException("could not start the program");
+        }
         program.OutputDataReceived += (_, _) => { };
         program.ErrorDataReceived += (_, e) => { if (e.Data is not null) say("program: " + e.Data); };
         program.BeginOutputReadLine();
         program.BeginErrorReadLine();
-        var found = Run("timeout", "30", "xdotool", "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture));
+        var found = Run(displayName, "timeout", "30", "xdotool", "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture));
         var window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
         if (found.Code != 0 || window is null)
         {
             program.Kill(entireProcessTree: true);
+            display.Kill();
             throw new InvalidOperationException("the program's window did not appear within 30 s: " + found.Output);
         }
-        return new XWindowPlayer(program, dataDir, window, say);
+        return new XWindowPlayer(display, displayName, program, dataDir, window, say);
+    }
+
+    // Xvfb picks a free display number itself and writes it on the file descriptor given (its output).
+    private static (Process Display, string Name) StartDisplay()
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]) start.ArgumentList.Add(a);
+        var display = Process.Start(start) ?? throw new InvalidOperationException("could not start Xvfb");
+        display.ErrorDataReceived += (_, _) => { };
+        display.BeginErrorReadLine();
+        var line = display.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number, CultureInfo.InvariantCulture, out _))
+        {
+            display.Kill();
+            throw new InvalidOperationException("Xvfb did not report a display number within 20 s");
+        }
+        return (display, ":" + number.Trim());
     }
 
     public string[] LogLines()
@@ -161,27 +191,31 @@ internal sealed partial class XWindowPlayer : IDisposable
     }
 
     /// <summary>The whole virtual display as a PNG.</summary>
-    public void Screenshot(string file) => Run("import", "-window", "root", file);
+    public void Screenshot(string file) => Run(_displayName, "import", "-window", "root", file);
 
     public void Dispose()
     {
         if (!_program.HasExited) _program.Kill(entireProcessTree: true);
         _program.WaitForExit(10_000);
         _program.Dispose();
+        if (!_display.HasExited) _display.Kill();
+        _display.WaitForExit(10_000);
+        _display.Dispose();
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string Xdo(params string[] args)
+    private string Xdo(params string[] args)
     {
-        var run = Run("xdotool", args);
+        var run = Run(_displayName, "xdotool", args);
         if (run.Code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {run.Output}");
         return run.Output;
     }
 
-    private static (int Code, string Output) Run(string file, params string[] args)
+    private static (int Code, string Output) Run(string? display, string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start " + file);
         var output = p.StandardOutput.ReadToEndAsync();
