@@ -32,7 +32,6 @@ public sealed partial class PlayerController
 
     /// <summary>How far above the stage centre the finish places both runners.</summary>
     public const float FinishArrivalHeight = 5f;
-    private bool levelFinished;
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
@@ -41,7 +40,7 @@ public sealed partial class PlayerController
         {
             case TargetTag: ReachTarget(obj); break;
             case ObstacleTag: HitObstacle(obj); break;
-            case GiftBoxTag: HitGiftBox(); break;
+            case GiftBoxTag: KnockOnGiftBox(); break;
             case FinishTag: ReachFinish(obj); break;
             case AdGateTag: TakeAdGate(obj); break;
             case CashTag: TakeCash(obj); break;
@@ -50,7 +49,7 @@ public sealed partial class PlayerController
             case JumpTag: TakeRamp(obj); break;
             case ManTag: TakeFollower(obj); break;
             case PetTag: TakePet(obj); break;
-            case StopJumpTag: StopJump(); break;
+            case StopJumpTag: Land(); break;
             case ItemTag: TakeItem(obj); break;
         }
     }
@@ -69,41 +68,20 @@ public sealed partial class PlayerController
         Untag(target);
         StopAndDance();
         petFollower?.SetActive(false);
-        if (qz_advancedCamFollow.Instance is { } rig) rig.minDistance = 12;
-        if (Steer is { } steer) steer.Enabled = false;
-        Transform.MoveX(0, 2f);
-        Invoke(nameof(Completion), 4, Completion);
-        Haptics.Success();
+        StopAtTarget();
     }
 
     // The run is over for both runners: the thread stops and goes, the character dances where it stands.
-    private void StopAndDance()
+    protected override void StopAndDance()
     {
         StopThread(switchOff: true);
-        if (PlayerAnimator is { } anim)
-        {
-            anim.SetBool("Run", false);
-            anim.SetLayerWeight(1, 0);
-            anim.SetBool("Dance", true);
-        }
-        GameConstants.IsPlayerMoving = false;
+        Dance();
     }
 
     private void HitObstacle(GameObject obj)
     {
-        var obstacle = obj.GetComponent<Obstacle>();
-        if (obstacle is not null) obstacle.counter--;
-        if (obj.Transform.ChildCount > 0) obj.Transform.GetChild(0).GameObject.GetComponent<Emitter>()?.Play();
-        if (Movement is { } movement) movement.moveBack = true;
         RunTally.ObstacleContacts++;
-        if (obstacle is not null && obstacle.counter < 1) Destroy(obj);
-        Invoke(nameof(ResetMovement), 0.2, ResetMovement);
-    }
-
-    private void HitGiftBox()
-    {
-        if (Movement is { } movement) movement.moveBack = true;
-        Invoke(nameof(ResetMovement), 0.3, ResetMovement);
+        KnockOnSpool(obj);
     }
 
     /// <summary>The finish stage: the run stops, both runners take their places on the stage and the score panel opens.</summary>
@@ -314,17 +292,6 @@ public sealed partial class PlayerController
         obj.SetActive(false);
     }
 
-    private void StopJump()
-    {
-        ResetWeight();
-        if (PlayerAnimator is { } anim)
-        {
-            anim.SetBool("Jump", false);
-            anim.SetBool("Run", true);
-        }
-        if (qz_advancedCamFollow.Instance is { } rig) rig.laziness = 15;
-    }
-
     private void TakeItem(GameObject item)
     {
         Untag(item);
@@ -351,38 +318,7 @@ public sealed partial class PlayerController
         ItemPricePopup(m_cash);
     }
 
-    /// <summary>The end of the run on the end blocks. Acts once per level: every standing block the character slides into calls it.</summary>
-    public void FinishLevel()
-    {
-        if (levelFinished)
-        {
-            Log.Info("FinishLevel was already run this level; this call is ignored.");
-            return;
-        }
-        levelFinished = true;
-        StopAndDance();
-
-        // A level that ends on blocks may have no target, or one already untagged: then there is no confetti.
-        var target = World.FindWithTag(TargetTag);
-        confettiParticle = target is not null && target.Transform.ChildCount > 2
-            ? target.Transform.GetChild(2).GameObject.GetComponent<Emitter>()
-            : null;
-        if (confettiParticle is not null)
-        {
-            confettiParticle.Transform.Position = Transform.Position;
-            confettiParticle.Play();
-        }
-
-        if (qz_advancedCamFollow.Instance is { } rig)
-        {
-            rig.minDistance = 8;
-            rig.generalOffset = new Vector3(0, 10, -6);
-        }
-        if (Steer is { } steer) steer.Enabled = false;
-        Transform.MoveX(0, 2f);
-        Invoke(nameof(Completion), 4, Completion);
-        Haptics.Success();
-    }
+    protected override string SecondFinishNote => "FinishLevel was already run this level; this call is ignored.";
 
     /// <summary>A cash burst from an end block: 30 more cash, shown as the new total.</summary>
     public void CashParticle(Vector3 _targetPos)
