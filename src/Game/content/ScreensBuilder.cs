@@ -5,6 +5,7 @@ using Game.Runner;
 using Game.Services;
 using Spindle;
 using SImage = Spindle.Image;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -60,7 +61,7 @@ internal static class ScreensBuilder
 
         var popups = world.CreateObject("Cash Popups", root);
         popups.AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
-        world.CreateObject("Popup Spot", popups.Transform).AddComponent<Panel>(p =>
+        SceneSlots.Place(world.CreateObject("Popup Spot", popups.Transform), SceneSlots.PopupCanvas.Marker).AddComponent<Panel>(p =>
         {
             p.Color = ColorF.Clear;
             // Over the runner's head, where the camera's running frame draws it.
@@ -91,7 +92,8 @@ internal static class ScreensBuilder
             p.Color = ColorF.Clear;
             p.Place(new Vector2(0.5f, 0.42f), new Vector2(360, 90));
         });
-        UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        var amount = UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        SceneSlots.Place(amount.GameObject, SceneSlots.Captioned.Caption);
         return obj;
     }
 
@@ -165,7 +167,7 @@ internal static class ScreensBuilder
 
         var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
         coin.Clicked += buy;
-        price = coin.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        price = SceneSlots.Captioned.CaptionOf(coin.Transform)!;
         price.Text = GamePlayUI.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
@@ -310,16 +312,16 @@ internal static class ScreensBuilder
         return cover.GameObject;
     }
 
-    // An indicator image whose child 0 shows "on" and child 1 "off", with the button that flips it.
+    // An indicator image whose slots show "on" and "off", with the button that flips it.
     private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
     {
         UiBuild.Label(world, name + " Label", card.Transform, name, 56, new Vector2(0.32f, y), new Vector2(360, 100)).Alignment = TextAlign.Left;
         var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(0.72f, y), new Vector2(240, 110), Vector2.Zero, ColorF.Clear, UiBuild.Ink);
         button.Clicked += toggle;
         var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
-        var on = world.CreateObject("On", image.Transform).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
+        var on = SceneSlots.Place(world.CreateObject("On", image.Transform), SceneSlots.Switch.On).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
         UiBuild.Label(world, "Text", on.Transform, "On", 50, new Vector2(0.5f, 0.5f), new Vector2(220, 100), bold: true).Color = ColorF.White;
-        var off = world.CreateObject("Off", image.Transform).AddComponent<Panel>(p => { p.Color = Grey; p.CornerRadius = 55; p.Stretch(); });
+        var off = SceneSlots.Place(world.CreateObject("Off", image.Transform), SceneSlots.Switch.Off).AddComponent<Panel>(p => { p.Color = Grey; p.CornerRadius = 55; p.Stretch(); });
         UiBuild.Label(world, "Text", off.Transform, "Off", 50, new Vector2(0.5f, 0.5f), new Vector2(220, 100), bold: true).Color = ColorF.White;
         off.GameObject.SetActive(false);
         return image;
@@ -401,7 +403,8 @@ internal static class ScreensBuilder
     private static GameObject PriceTag(World world, Transform parent, string name, Vector2 offset)
     {
         var tag = UiBuild.Panel(world, name, parent, Coin, p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 100), offset); p.CornerRadius = 50; });
-        UiBuild.Label(world, "Price", tag.Transform, "0", 60, new Vector2(0.5f, 0.5f), new Vector2(220, 90), bold: true);
+        var price = UiBuild.Label(world, "Price", tag.Transform, "0", 60, new Vector2(0.5f, 0.5f), new Vector2(220, 90), bold: true);
+        SceneSlots.Place(price.GameObject, SceneSlots.Captioned.Caption);
         return tag.GameObject;
     }
 

@@ -68,7 +68,7 @@ public sealed class Settings : Component
     {
         if (image is null) return;
         var t = image.Transform;
-        t.GetChild(0).GameObject.SetActive(on);
-        t.GetChild(1).GameObject.SetActive(!on);
+        t.GetChild(SceneSlots.Switch.On).GameObject.SetActive(on);
+        t.GetChild(SceneSlots.Switch.Off).GameObject.SetActive(!on);
     }
 }

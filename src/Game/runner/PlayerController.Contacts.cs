@@ -14,19 +14,6 @@ namespace Game.Runner;
 // this order and the first match is handled.
 public sealed partial class PlayerController
 {
-    public const string TargetTag = "Target";
-    public const string ObstacleTag = "Obstacle";
-    public const string GiftBoxTag = "GiftBox";
-    public const string FinishTag = "Finish";
-    public const string AdGateTag = "AdGate";
-    public const string CashTag = "Cash";
-    public const string ChangeTag = "Change";
-    public const string StitchTag = "Stitch";
-    public const string JumpTag = "Jump";
-    public const string ManTag = "Man";
-    public const string PetTag = "Pet";
-    public const string StopJumpTag = "StopJump";
-    public const string ItemTag = "Item";
 
     private static readonly Vector3 FinishStageOffset = new(0, 13, 5);
 
@@ -38,19 +25,19 @@ public sealed partial class PlayerController
         var obj = other.GameObject;
         switch (obj.Tag)
         {
-            case TargetTag: ReachTarget(obj); break;
-            case ObstacleTag: HitObstacle(obj); break;
-            case GiftBoxTag: KnockOnGiftBox(); break;
-            case FinishTag: ReachFinish(obj); break;
-            case AdGateTag: TakeAdGate(obj); break;
-            case CashTag: TakeCash(obj); break;
-            case ChangeTag: TakeMachineExit(obj); break;
-            case StitchTag: PassMachine(obj); break;
-            case JumpTag: TakeRamp(obj); break;
-            case ManTag: TakeFollower(obj); break;
-            case PetTag: TakePet(obj); break;
-            case StopJumpTag: Land(); break;
-            case ItemTag: TakeItem(obj); break;
+            case Tags.Target: ReachTarget(obj); break;
+            case Tags.Obstacle: HitObstacle(obj); break;
+            case Tags.GiftBox: KnockOnGiftBox(); break;
+            case Tags.Finish: ReachFinish(obj); break;
+            case Tags.AdGate: TakeAdGate(obj); break;
+            case Tags.Cash: TakeCash(obj); break;
+            case Tags.Change: TakeMachineExit(obj); break;
+            case Tags.Stitch: PassMachine(obj); break;
+            case Tags.Jump: TakeRamp(obj); break;
+            case Tags.Man: TakeFollower(obj); break;
+            case Tags.Pet: TakePet(obj); break;
+            case Tags.StopJump: Land(); break;
+            case Tags.Item: TakeItem(obj); break;
         }
     }
 
@@ -106,8 +93,9 @@ public sealed partial class PlayerController
         if (Steer is { } steer) steer.Enabled = false;
 
         var stage = finish.Transform;
-        var centre = stage.ChildCount > 1 ? stage.GetChild(1).Position : stage.Position;
-        confettiParticle = stage.ChildCount > 0 ? stage.GetChild(0).GameObject.GetComponent<Emitter>() : null;
+        var centreSpot = SceneSlots.Finish.CentreOf(stage);
+        var centre = centreSpot?.Position ?? stage.Position;
+        confettiParticle = SceneSlots.Finish.ConfettiOf(stage);
         if (confettiParticle is not null)
         {
             confettiParticle.Transform.Position = centre + FinishStageOffset;
@@ -123,10 +111,10 @@ public sealed partial class PlayerController
         if (qz_advancedCamFollow.Instance is { } rig)
         {
             rig.minDistance = 7;
-            if (rig.targets.Length >= 2 && stage.ChildCount > 1)
+            if (rig.targets.Length >= 2 && centreSpot is not null)
             {
-                rig.targets[0] = stage.GetChild(1);
-                rig.targets[1] = stage.GetChild(1);
+                rig.targets[0] = centreSpot;
+                rig.targets[1] = centreSpot;
             }
             rig.generalOffset = new Vector3(0, 14, -7);
         }
@@ -147,10 +135,8 @@ public sealed partial class PlayerController
             rival.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 150f * MathF.PI / 180f);
         }
 
-        winPos = stage.ChildCount > 4 ? stage.GetChild(4).Position : Transform.Position;
-        EndManAnimator = stage.ChildCount > 3 && stage.GetChild(3).ChildCount > 0
-            ? stage.GetChild(3).GetChild(0).GameObject.GetComponent<Animator>()
-            : null;
+        winPos = SceneSlots.Finish.WinnerSpotOf(stage)?.Position ?? Transform.Position;
+        EndManAnimator = SceneSlots.Finish.FigureAnimatorOf(stage);
         UIManager.inst?.ShowScorePanel();
     }
 

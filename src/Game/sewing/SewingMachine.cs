@@ -14,7 +14,6 @@ namespace Game.Sewing;
 /// </summary>
 public sealed class SewingMachine : Component, Game.Runner.IDressMachine
 {
-    public const string ChangeTag = "Change";
     public const int Slots = 3;
 
     public GameObject? ropeThread;
@@ -73,7 +72,7 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
     {
         if (isCrossed) return;
         var obj = other.GameObject;
-        if (!obj.CompareTag(Bundle.BundleTag) || obj.GetComponent<Bundle>() is not { } bundle) return;
+        if (!obj.CompareTag(Tags.Bundle) || obj.GetComponent<Bundle>() is not { } bundle) return;
         if (!GameConstants.reachFinish)
         {
             TakeIn(bundle);
@@ -171,7 +170,7 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
     }
 
     /// <summary>True once slot <paramref name="slot"/>'s plane is passable.</summary>
-    public bool IsLit(int slot) => Plane(slot) is { } p && p.CompareTag(ChangeTag);
+    public bool IsLit(int slot) => Plane(slot) is { } p && p.CompareTag(Tags.Change);
 
     public GameObject? Plane(int slot) => slot switch { 0 => plane1, 1 => plane2, 2 => plane3, _ => null };
 
@@ -185,7 +184,7 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
         };
         if (star is not null) star.Color = unlockedStar;
         if (cylinder is not null && greenMat is not null) cylinder.Material = greenMat;
-        if (Plane(slot) is { } plane) plane.Tag = ChangeTag;
+        if (Plane(slot) is { } plane) plane.Tag = Tags.Change;
     }
 
     private void SetGauge()
