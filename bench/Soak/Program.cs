@@ -8,9 +8,10 @@ using Spindle.Hosting;
 using Spindle.Platform;
 
 // The soak: the built-in player plays N levels headless, in this process, with the ad networks filling only
-// part of their requests and the idle area after every level. Every 50 levels it prints resident memory and
-// the managed heap after a full collection, taken in the idle area that follows the level (the same scene
-// every time, so the figures do not follow the size of the layout just played); at the end the levels completed, the warnings and errors of the
+// part of their requests and the idle area after every level. After every level it takes the managed heap
+// after a full collection, as the idle area comes in; what is live then moves by some 10 % from one level
+// to the next (the 1 MB buffers and the pools a layout left), so every 50 levels it prints the median of
+// those 50 figures with their lowest and highest, and resident memory; at the end the levels completed, the warnings and errors of the
 // log, and the rewarded ads earned (the analytics' RewardReceived events) against the rewards paid (the
 // log's "Reward paid to …" lines, the rival's ad gates included).
 //
@@ -54,12 +55,13 @@ Log.AttachFile(logPath);
 var world = new World(seed);
 var completed = 0;
 var rows = new List<(int Level, double RssMb, double HeapMb, double Wall)>();
+var window = new List<double>();
 var wall = Stopwatch.StartNew();
 var sampleDue = false;
 GameManager.LevelEnded += _ =>
 {
     completed++;
-    if (completed % every == 0) sampleDue = true;
+    sampleDue = true;
 };
 void Sample()
 {
@@ -68,11 +70,16 @@ void Sample()
     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     GC.WaitForPendingFinalizers();
     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-    var heap = GC.GetTotalMemory(forceFullCollection: false) / 1048576.0;
+    // What the last full collection kept: the live objects, without the free space between them.
+    window.Add(GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes / 1048576.0);
+    if (completed % every != 0) return;
+    window.Sort();
+    var heap = window[window.Count / 2];
     using var self = Process.GetCurrentProcess();
     var rss = self.WorkingSet64 / 1048576.0;
     rows.Add((completed, rss, heap, wall.Elapsed.TotalSeconds));
-    Console.WriteLine($"level {completed,5}: resident {rss,7:F1} MB, managed heap after full GC {heap,7:F2} MB, {wall.Elapsed.TotalSeconds,6:F1} s");
+    Console.WriteLine($"level {completed,5}: resident {rss,7:F1} MB, managed heap after full GC {heap,6:F2} MB (median of the last {window.Count}; {window[0]:F2}–{window[^1]:F2}), {wall.Elapsed.TotalSeconds,6:F1} s");
+    window.Clear();
     if (pauseAt.Contains(completed))
     {
         Console.WriteLine($"paused 10 s for a snapshot: dotnet-gcdump collect -p {Environment.ProcessId}");
@@ -112,17 +119,21 @@ foreach (var line in LinesOf(Path.Combine(folder, "analytics", "game.jsonl")))
 
 Console.WriteLine();
 Console.WriteLine($"levels completed: {completed} of {levels} in {wall.Elapsed.TotalSeconds:F1} s (ads fill {fillRate:P0} of requests)");
+var heapFlat = true;
 if (rows.Count >= 2)
 {
     var from = rows.First(r => r.Level >= Math.Min(50, rows[^1].Level));
     var to = rows[^1];
-    Console.WriteLine($"managed heap after full GC: {from.HeapMb:F2} MB at level {from.Level}, {to.HeapMb:F2} MB at level {to.Level} ({(to.HeapMb / from.HeapMb - 1) * 100:+0.0;-0.0} %), max {rows.Where(r => r.Level >= from.Level).Max(r => r.HeapMb):F2} MB");
+    var later = rows.Where(r => r.Level >= from.Level).ToList();
+    var spread = (later.Max(r => r.HeapMb) - later.Min(r => r.HeapMb)) / from.HeapMb * 100;
+    heapFlat = spread <= 10;
+    Console.WriteLine($"managed heap after full GC (medians): {from.HeapMb:F2} MB at level {from.Level}, {to.HeapMb:F2} MB at level {to.Level} ({(to.HeapMb / from.HeapMb - 1) * 100:+0.0;-0.0} %); from level {from.Level} on between {later.Min(r => r.HeapMb):F2} and {later.Max(r => r.HeapMb):F2} MB ({spread:F1} % of the first)");
     Console.WriteLine($"resident memory: {from.RssMb:F1} MB at level {from.Level}, {to.RssMb:F1} MB at level {to.Level} ({(to.RssMb / from.RssMb - 1) * 100:+0.0;-0.0} %)");
 }
 Console.WriteLine($"log: {warnings} warnings, {errors} errors");
 Console.WriteLine($"rewarded ads earned: {earned}; rewards paid: {paid.Count} ({paid.Count(l => l.Contains("AIPlayerController", StringComparison.Ordinal))} to the rival's ad gates); dropped for a gone owner: {dropped}");
 foreach (var l in logLines.Where(l => l.Contains("[Warning]", StringComparison.Ordinal) || l.Contains("[Error]", StringComparison.Ordinal)).Take(10)) Console.WriteLine("  " + l);
-var ok = completed == levels && warnings == 0 && errors == 0 && earned == paid.Count && dropped == 0;
+var ok = completed == levels && heapFlat && warnings == 0 && errors == 0 && earned == paid.Count && dropped == 0;
 Console.WriteLine(ok ? "soak: ok" : "soak: NOT ok");
 if (dataDir is null) Directory.Delete(folder, recursive: true);
 return ok ? 0 : 1;

@@ -29,8 +29,21 @@ internal sealed record RunOptions
     public string? ReplayPath { get; init; }
     public bool ReplayAnyway { get; init; }
 
+    /// <summary>--level FILE|N: play one level file, or the N-th shipped layout, on its own (reloaded on change in the window).</summary>
+    public string? Level { get; init; }
+
+    /// <summary>--level-map FILE|N --out PNG: draw the layout's plan to PNG and exit.</summary>
+    public string? LevelMap { get; init; }
+    public string? OutPath { get; init; }
+
+    /// <summary>--check: check every content file, list every problem, exit 0 or 2.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
+
+    /// <summary>Logs where each control that takes a press sits on screen, whenever that changes (not listed in --help).</summary>
+    public bool LogControls { get; init; }
 
     /// <summary>Plays the engine's demo track instead of the game, for the renderer's own checks (not listed in --help).</summary>
     public bool Demo { get; init; }
@@ -42,8 +55,14 @@ internal sealed record RunOptions
     /// <summary>Shows the store's characters beside their portraits (not listed in --help).</summary>
     public bool WardrobeCharacters { get; init; }
 
+    /// <summary>--press CONTROL[@PANEL], in order: controls pressed through the window as a person would.</summary>
+    public IReadOnlyList<(string Control, string? Panel)> Presses { get; init; } = [];
+
+    /// <summary>--screenshot-on NAME: take the screenshot once the named object has been on screen for a second.</summary>
+    public string? ScreenshotOn { get; init; }
+
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null && ScreenshotOn is null ? CommandLine.DefaultScreenshotFrames : null);
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error naming the flag.</summary>
@@ -69,6 +88,8 @@ internal static class CommandLine
           --data-dir DIR      use DIR as the data folder
           --report FILE       at exit, write a JSON summary of the run to FILE
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
+          --screenshot-on NAME  with --screenshot: save it once the object NAME (a panel) has been on screen for a second
+          --press CONTROL[@PANEL]  press a named control through the window, as a person would (repeatable, in order)
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
           --record FILE       write the run's input, frame by frame, to FILE (see docs/replays.md)
@@ -76,6 +97,12 @@ internal static class CommandLine
           --replay-anyway     with --replay: go on even if the version or content differs, and say where it parts
           --window WxH|fit    open the window at W × H pixels, or fitted to the monitor, and remember nothing
                               (otherwise the window comes back where it was; screenshots are 540 × 960)
+          --level FILE|N      play one level file (any path), or the N-th shipped layout, on its own; in the
+                              window the file is reloaded when it changes
+          --level-map FILE|N --out PNG
+                              draw a top-down plan of a layout with its figures to PNG, then exit
+          --check             check every content file (levels, dresses, settings, remote config), list
+                              every problem, exit 0 or 2
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -100,6 +127,7 @@ internal static class CommandLine
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--log-controls": o = o with { LogControls = true }; break;
                 case "--wardrobe": o = o with { Wardrobe = true }; break;
                 case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
                 case "--wardrobe-characters": o = o with { Wardrobe = true, WardrobeCharacters = true }; break;
@@ -112,7 +140,15 @@ internal static class CommandLine
                 case "--record": o = o with { RecordPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
                 case "--replay": o = o with { ReplayPath = PathValue(args, ref i, flag, "a file written by --record", out error) }; break;
                 case "--replay-anyway": o = o with { ReplayAnyway = true }; break;
+                case "--level": o = o with { Level = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
+                case "--level-map": o = o with { LevelMap = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
+                case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--check": o = o with { Check = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--screenshot-on": o = o with { ScreenshotOn = Value(args, ref i, flag, "an object's name", out error) }; break;
+                case "--press":
+                    if (Value(args, ref i, flag, "a control's name", out error) is { } press) o = o with { Presses = [.. o.Presses, ScriptedPresses.Parse(press)] };
+                    break;
                 default:
                     error = flag.StartsWith('-')
                         ? $"unknown flag '{flag}'; see --help for the flags"
@@ -124,6 +160,14 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
+        }
+        if (o.Headless && o.Presses.Count > 0)
+        {
+            return new ParseResult(null, "--press needs a window; drop --headless");
+        }
+        if (o.ScreenshotOn is not null && o.ScreenshotPath is null)
+        {
+            return new ParseResult(null, "--screenshot-on needs --screenshot FILE");
         }
         if (ReplayConflict(o) is { } conflict) return new ParseResult(null, conflict);
         if (o.Headless && (o.WindowSize is not null || o.WindowFit))
@@ -140,6 +184,9 @@ internal static class CommandLine
     private static string? ReplayConflict(RunOptions o)
     {
         if (o.ReplayAnyway && o.ReplayPath is null) return "--replay-anyway goes with --replay FILE";
+        if (o.LevelMap is not null && o.OutPath is null) return "--level-map needs --out PNG, the file to draw the plan to";
+        if (o.OutPath is not null && o.LevelMap is null) return "--out goes with --level-map FILE|N";
+        if (o.Level is not null && (o.RecordPath is not null || o.ReplayPath is not null)) return "--level does not go with --record or --replay: a recording covers the shipped level order only";
         if (o.ReplayPath is null) return null;
         if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
         if (o.Seed is not null) return "--seed comes from the recording when replaying; drop it";

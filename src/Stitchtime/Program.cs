@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(ProductInfo.Describe());
             return 0;
         }
+        if (options.Check) return WorkshopCommands.Check(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine("stitchtime: " + noDisplay);
@@ -35,6 +36,7 @@ public static class Program
             Console.Error.WriteLine($"stitchtime: --report: cannot write '{reportPath}': {reportProblem}");
             return CommandLine.BadUsageExitCode;
         }
+        if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         DataFolder folder;
         try
         {
@@ -65,7 +67,11 @@ public static class Program
         }
         catch (Game.Content.LevelFileException e)
         {
+            // One line on the terminal, naming the source file; the log file keeps it too.
+            var terminal = Log.StderrThreshold;
+            Log.StderrThreshold = (LogLevel)int.MaxValue;
             Log.Error(e.Message);
+            Log.StderrThreshold = terminal;
             Console.Error.WriteLine("stitchtime: " + e.Message);
             return Game.Content.LevelFileException.ExitCode;
         }
@@ -92,6 +98,7 @@ public static class Program
         var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
         replays.Prepare(folder);
         var world = new World(replays.Seed);
+        var workshop = options.Level is { } level ? Game.Content.LevelWorkshop.Open(level, Path.Combine(AppContext.BaseDirectory, "content")) : null;
         report.Stats = new PlayStats
         {
             LevelRunning = static () => Game.Core.GameConstants.LevelStarted && !Game.Core.GameConstants.reachFinish,
@@ -100,7 +107,7 @@ public static class Program
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
-            : new Game.StitchtimeSetup();
+            : new Game.StitchtimeSetup { Workshop = workshop };
         var session = new GameSession(report)
         {
             Autoplay = replays.Autoplay,
@@ -111,13 +118,14 @@ public static class Program
         var first = setup.Register(world, session);
         replays.Start(world, folder, Game.Platform.RunFacts.Counters, setup is Game.StitchtimeSetup);
         world.Scenes.LoadNow(first);
+        if (options.LogControls) _ = new ControlLog(world);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
         bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop) || replays.Player?.Finished == true;
         // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
         // with nobody to answer the dialog the run would otherwise never end.
         bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);
-        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays) : RunWindow(world, options, folder, limits, EnoughLevels, report, replays);
+        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays) : RunWindow(world, options, folder, limits, EnoughLevels, report, replays, workshop);
         var verdict = replays.Finish(report);
 
         if (options.ReportPath is { } path)
@@ -176,7 +184,7 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
+    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays, Game.Content.LevelWorkshop? workshop)
     {
         // Screenshots and asked-for sizes are the same every run; only a player's window is remembered.
         var remember = options.ScreenshotPath is null && options.WindowSize is null && !options.WindowFit;
@@ -190,9 +198,14 @@ public static class Program
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
-            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
+            Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
+            ScreenshotOn = options.ScreenshotOn,
+            // The settings screen's choice, when the player made one, over the settings file's.
+            AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
+                ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)
+                : Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
-        using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Recorder = replays.Recorder, Player = replays.Player };
+        using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Recorder = replays.Recorder, Player = replays.Player, Workshop = workshop };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);

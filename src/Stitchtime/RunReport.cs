@@ -48,6 +48,17 @@ internal sealed class RunReport : IRunReport
 
     public int FrameCount => _frameMs.Count;
 
+    /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
+    public int PressesTotal { get; private set; }
+
+    public int PressesCovered { get; private set; }
+
+    public void ControlPressed(bool covered)
+    {
+        PressesTotal++;
+        if (covered) PressesCovered++;
+    }
+
     /// <summary>The frame time at or below which <paramref name="percent"/> % of frames fall (nearest rank), in ms.</summary>
     public double Percentile(double percent) => Percentile(_frameMs, percent);
 
@@ -114,6 +125,10 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("drawCallsP50", Percentile(_drawCalls, 50));
             json.WriteNumber("drawCallsMax", _drawCalls.Max());
         }
+        json.WriteEndObject();
+        json.WriteStartObject("presses");
+        json.WriteNumber("total", PressesTotal);
+        json.WriteNumber("covered", PressesCovered);
         json.WriteEndObject();
         if (Renderer is not null) json.WriteString("renderer", Renderer);
         if (Multisampled is { } msaa) json.WriteBoolean("antiAliasing", msaa);

@@ -90,7 +90,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         SetLighting(world, cam, eye, horizon);
-        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground);
+        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)));
 
         Rlgl.DrawRenderBatchActive();
@@ -141,14 +141,14 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
-    private void DrawGround(Vector3 eye, float height, ColorF color)
+    private void DrawGround(Vector3 eye, float height, ColorF color, string texture)
     {
         const float size = 4000f;
         // Tiles of 8 units, anchored to the world so the ground slides by as the camera moves.
         var centre = new Vector3(MathF.Round(eye.X / 8f) * 8f, height, MathF.Round(eye.Z / 8f) * 8f);
         var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre);
         _lit.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
-        DrawPart(_shapes.Plane, model, color, _textures.Get("checker"));
+        DrawPart(_shapes.Plane, model, color, _textures.Get(texture));
     }
 
     private void DrawMeshes(World world, in ViewCone view)

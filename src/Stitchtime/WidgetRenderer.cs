@@ -17,6 +17,8 @@ internal sealed class WidgetRenderer
     private readonly TextureCache _textures;
     private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
+    private readonly Dictionary<Label, (int Revision, float Width, float Height, float TextScale, float Size)> _fits = new(ReferenceEqualityComparer.Instance);
+    private float _textScale = 1f;
     private long _frames;
 
     public WidgetRenderer(FontCache fonts, TextureCache textures)
@@ -29,6 +31,7 @@ internal sealed class WidgetRenderer
     {
         // Lay out again: the frame's code may have moved, shown or hidden widgets since input was dispatched.
         world.Ui.Layout(screenSize);
+        _textScale = Math.Clamp(world.Display.TextScale, 1f, 2f);
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.DrawList;
         for (var i = 0; i < list.Count; i++)
@@ -37,12 +40,14 @@ internal sealed class WidgetRenderer
             if (w.Canvas is not { } canvas || !w.IsLive) continue;
             var s = canvas.Scale;
             var rect = w.Rect.Scaled(s);
+            var k = Popped(w, canvas, s, ref rect);
+            if (k <= 0.01f) continue;
             switch (w)
             {
-                case Panel p: DrawPanel(p, rect, s); break;
+                case Panel p: DrawPanel(p, rect, s * k); break;
                 case SImage img: DrawImage(img, rect); break;
-                case Label l: DrawLabel(l, rect, s); break;
-                case Button b: DrawButton(b, rect, s); break;
+                case Label l: DrawLabel(l, rect, s * k, popped: k != 1f); break;
+                case Button b: DrawButton(b, rect, s * k); break;
                 case Slider sl: DrawSlider(sl, rect, s); break;
                 case Toggle t: DrawToggle(t, rect); break;
             }
@@ -50,6 +55,24 @@ internal sealed class WidgetRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
+    }
+
+    // A widget is drawn scaled as its object and its parents up to the canvas are, each about its own middle, so
+    // a pop or a punch tween on a card or a button shows. Layout and presses go by the unscaled rect.
+    private static float Popped(Widget w, Canvas canvas, float canvasScale, ref UiRect rect)
+    {
+        var k = 1f;
+        for (var t = w.Transform; t is not null && !ReferenceEquals(t, canvas.Transform); t = t.Parent)
+        {
+            var sc = t.LocalScale;
+            if (sc.X == 1f && sc.Y == 1f) continue;
+            var owner = ReferenceEquals(t, w.Transform) ? w : t.GameObject.GetComponent<Widget>();
+            if (owner is null) continue;
+            var c = owner.Rect.Scaled(canvasScale).Center;
+            rect = new UiRect(c.X + (rect.X - c.X) * sc.X, c.Y + (rect.Y - c.Y) * sc.Y, rect.Width * sc.X, rect.Height * sc.Y);
+            k *= (MathF.Abs(sc.X) + MathF.Abs(sc.Y)) / 2f;
+        }
+        return k;
     }
 
     private static void DrawPanel(Panel p, UiRect r, float scale)
@@ -118,12 +141,14 @@ internal sealed class WidgetRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(Label l, UiRect r, float scale)
+    private void DrawLabel(Label l, UiRect r, float scale, bool popped)
     {
         if (l.Text.Length == 0 || l.Color.A <= 0) return;
-        var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0);
-        var pixelSize = l.FontSize * scale;
-        var font = _fonts.Get(l.Bold, pixelSize);
+        var fontSize = FittedSize(l, r, scale);
+        var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0, fontSize);
+        var pixelSize = fontSize * scale;
+        // A label mid-pop changes size every frame: it takes the nearest of a few baked sizes instead of its own.
+        var font = popped ? _fonts.GetScaled(l.Bold, pixelSize) : _fonts.Get(l.Bold, pixelSize);
         var lineHeight = pixelSize * 1.15f;
         var unit = pixelSize / FontCache.MeasureSize;
         var total = lineHeight * layout.LineCount - (lineHeight - pixelSize);
@@ -150,14 +175,51 @@ internal sealed class WidgetRenderer
         }
     }
 
-    private TextLayout LayoutOf(Label l, float wrapWidthCanvas)
+    /// <summary>
+    /// The label's size under the text-size setting: as large as asked where the text still fits its box, else the
+    /// largest step down that fits, and never below the label's own size (which is what it had without the setting).
+    /// </summary>
+    private float FittedSize(Label l, UiRect r, float scale)
+    {
+        if (_textScale <= 1.001f) return l.FontSize;
+        var width = r.Width / scale;
+        var height = r.Height / scale;
+        if (_fits.TryGetValue(l, out var fit) && fit.Revision == l.Revision && fit.TextScale == _textScale
+            && MathF.Abs(fit.Width - width) < 0.5f && MathF.Abs(fit.Height - height) < 0.5f)
+        {
+            return fit.Size;
+        }
+        var size = l.FontSize * _textScale;
+        while (size > l.FontSize && !Fits(l, LayoutOf(l, l.Wrap ? width : 0, size), size, width, height))
+        {
+            size = MathF.Max(l.FontSize, size * 0.94f);
+        }
+        _fits[l] = (l.Revision, width, height, _textScale, size);
+        return size;
+    }
+
+    private static bool Fits(Label l, TextLayout layout, float size, float width, float height)
+    {
+        var lines = layout.LineCount;
+        var total = size * 1.15f * lines - size * 0.15f;
+        if (total > height + 0.5f) return false;
+        var unit = size / FontCache.MeasureSize;
+        for (var i = 0; i < lines; i++)
+        {
+            layout.Line(i, out var w);
+            if (w * unit > width + 0.5f) return false;
+        }
+        return l.Text.Length == 0 || lines > 0;
+    }
+
+    private TextLayout LayoutOf(Label l, float wrapWidthCanvas, float fontSize)
     {
         if (!_layouts.TryGetValue(l, out var layout))
         {
             layout = new TextLayout();
             _layouts[l] = layout;
         }
-        var wrap = wrapWidthCanvas <= 0 ? 0 : wrapWidthCanvas / l.FontSize * FontCache.MeasureSize;
+        var wrap = wrapWidthCanvas <= 0 ? 0 : wrapWidthCanvas / fontSize * FontCache.MeasureSize;
         if (!layout.IsCurrent(l.Revision, wrap, l.Bold))
         {
             layout.Build(l.Text, l.Revision, wrap, _fonts.Get(l.Bold, FontCache.MeasureSize), l.Bold);
@@ -220,6 +282,6 @@ internal sealed class WidgetRenderer
     {
         _stale.Clear();
         foreach (var label in _layouts.Keys) if (label.IsDestroyed) _stale.Add(label);
-        foreach (var label in _stale) _layouts.Remove(label);
+        foreach (var label in _stale) { _layouts.Remove(label); _fits.Remove(label); }
     }
 }

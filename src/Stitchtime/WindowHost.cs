@@ -24,6 +24,12 @@ internal sealed record WindowSettings
     public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
+
+    /// <summary>With --press: the controls pressed through the window, in order.</summary>
+    public ScriptedPresses? Presses { get; init; }
+
+    /// <summary>With --screenshot-on: the screenshot is taken once this object has been active for a second, after the presses.</summary>
+    public string? ScreenshotOn { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
@@ -45,6 +51,8 @@ internal sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private WidgetRenderer? _widgets;
     private DebugOverlay? _overlay;
+    private readonly PulseGlow _pulses = new();
+    private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
     private readonly WindowEvents _events;
@@ -52,6 +60,7 @@ internal sealed class WindowHost : IDisposable
     private bool _stopRequested;
     private int _appliedFrameRate = int.MinValue;
     private WindowPlacement? _windowed;
+    private bool _vsync = true;
     private long _frameTicks;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
@@ -60,12 +69,17 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         _report = report;
         _input.Script = settings.Drag;
+        _input.Presses = settings.Presses;
         _input.PointerOwnedByGame = settings.Autoplay;
-        _events = new WindowEvents(settings.Autoplay);
+        // A scripted run (the built-in player, or --press) is nobody's window to leave: focus never holds it.
+        _events = new WindowEvents(settings.Autoplay || settings.Presses is not null);
     }
 
     /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
     public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The one layout played on its own (--level): its file is reloaded when it changes.</summary>
+    public Game.Content.LevelWorkshop? Workshop { get; init; }
 
     /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
     public ReplayPlayer? Player { get; init; }
@@ -93,6 +107,7 @@ internal sealed class WindowHost : IDisposable
                 var sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
                 previousStart = frameStart;
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
+                ApplyDisplay();
                 ApplyFrameRate();
                 if (Player is { } player)
                 {
@@ -103,7 +118,7 @@ internal sealed class WindowHost : IDisposable
                     var focused = Raylib.IsWindowFocused();
                     var minimised = Raylib.IsWindowMinimized();
                     _events.Apply(_world, focused, minimised);
-                    _input.Feed(_world.Input, frames);
+                    _input.Feed(_world, frames);
                     if (_input.QuitPressed)
                     {
                         Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
@@ -112,13 +127,18 @@ internal sealed class WindowHost : IDisposable
                     Recorder?.BeforeStep(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
-                if (FullScreenKeyPressed()) ToggleFullScreen();
+                if (FullScreenKeyPressed())
+                {
+                    ToggleFullScreen();
+                    _world.Display.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                }
 
                 Stats?.BeforeStep(_world);
                 _world.Step(dt);
                 Stats?.AfterStep(_world);
                 Recorder?.AfterStep(_world);
                 Player?.AfterStep(_world);
+                if (Workshop?.Poll(_world.Clock.HostTime) == true) Game.Content.LevelWorkshop.Restart(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -126,9 +146,13 @@ internal sealed class WindowHost : IDisposable
                 _poses.Apply(_world);
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
+                _pulses.Draw(dt, screen);
                 _widgets!.Draw(_world, screen);
+                FocusRingPainter.Draw(_world.Ui.Focus);
+                _banner!.Draw(Workshop?.Problem, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
-                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
+                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
+                    || ScreenshotDue();
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
                     var error = ScreenshotCapture.Save(shot);
@@ -174,6 +198,7 @@ internal sealed class WindowHost : IDisposable
         var fullScreen = Place() || _settings.FullScreen;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullScreen) ToggleFullScreen();
+        _world.Display.FullScreen = fullScreen;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));
@@ -181,6 +206,7 @@ internal sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts, _textures);
         _widgets = new WidgetRenderer(_fonts, _textures);
         _overlay = new DebugOverlay(_fonts);
+        _banner = new WorkshopBanner(_fonts);
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
     }
@@ -211,6 +237,8 @@ internal sealed class WindowHost : IDisposable
 
     private void Init(ConfigFlags flags)
     {
+        // A window driven by --press opens without taking the focus, so it never takes it from anyone else's.
+        if (_settings.Presses is not null) flags |= ConfigFlags.UnfocusedWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (!Raylib.IsWindowReady())
@@ -283,9 +311,36 @@ internal sealed class WindowHost : IDisposable
         Raylib.UnloadImage(icon);
     }
 
+    private int _screenshotOnFrames;
+
+    // --screenshot-on: a second after the named object is up and every scripted press is made.
+    private bool ScreenshotDue()
+    {
+        if (_settings.ScreenshotOn is not { } name) return false;
+        var shown = (_settings.Presses?.Done ?? true) && _world.Find(name) is { ActiveInHierarchy: true };
+        _screenshotOnFrames = shown ? _screenshotOnFrames + 1 : 0;
+        if (_screenshotOnFrames < 60) return false;
+        _stopRequested = true;
+        return true;
+    }
+
+    // The settings screen's choices, applied the frame after they change.
+    private void ApplyDisplay()
+    {
+        var display = _world.Display;
+        if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullScreen();
+        if (display.VSync != _vsync)
+        {
+            _vsync = display.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     private void ApplyFrameRate()
     {
-        var rate = _world.TargetFrameRate;
+        // The player's frame cap wins over the game's own target; 0 is unlimited.
+        var rate = _world.Display.FrameCap >= 0 ? _world.Display.FrameCap : _world.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
         // The host paces frames itself (so a frame's work can be told from its wait); 0 or less leaves pacing to vsync.

@@ -68,10 +68,16 @@ public class CommandLineTests
     [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen", "--headless")]
+    [InlineData(new[] { "--headless", "--press", "Store Button" }, "--press", "--headless")]
+    [InlineData(new[] { "--press" }, "--press", "needs")]
+    [InlineData(new[] { "--screenshot-on", "Settings" }, "--screenshot-on", "--screenshot")]
     [InlineData(new[] { "--replay-anyway" }, "--replay-anyway", "--replay FILE")]
     [InlineData(new[] { "--replay", "r.jsonl", "--seed", "3" }, "--seed", "from the recording")]
     [InlineData(new[] { "--replay", "r.jsonl", "--autoplay" }, "--autoplay", "from the recording")]
     [InlineData(new[] { "--record", "a.jsonl", "--replay", "r.jsonl" }, "--record", "--replay")]
+    [InlineData(new[] { "--level-map", "3" }, "--level-map", "--out PNG")]
+    [InlineData(new[] { "--out", "p.png" }, "--out", "--level-map")]
+    [InlineData(new[] { "--level", "3", "--record", "r.jsonl" }, "--level", "--record")]
     [InlineData(new[] { "--window", "540" }, "--window", "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "100x100" }, "--window", "at least 180x320")]
     [InlineData(new[] { "--window", "-5x900" }, "--window", "'-5x900'")]
@@ -88,10 +94,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Presses_keep_their_order_and_panel_and_a_named_screenshot_waits_for_its_panel()
+    {
+        var o = CommandLine.Parse(["--press", "Store Button@Gameplay UI", "--press", "Close Button@Store", "--press", "Settings Button",
+            "--screenshot", "s.png", "--screenshot-on", "Settings"]).Options!;
+        Assert.Equal([("Store Button", "Gameplay UI"), ("Close Button", "Store"), ("Settings Button", (string?)null)], o.Presses);
+        Assert.Equal("Settings", o.ScreenshotOn);
+        Assert.Null(o.FrameLimit);
+    }
+
+    [Fact]
     public void Help_lists_every_public_flag()
     {
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
-        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on" })
         {
             Assert.Contains(flag, CommandLine.Usage);
         }

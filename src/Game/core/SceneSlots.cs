@@ -159,6 +159,15 @@ public static class SceneSlots
     {
         public const int On = 0;
         public const int Off = 1;
+
+        /// <summary>Shows the "on" or the "off" picture of a switch's indicator image.</summary>
+        public static void Show(Image? image, bool on)
+        {
+            if (image is null) return;
+            var t = image.Transform;
+            t.GetChild(On).GameObject.SetActive(on);
+            t.GetChild(Off).GameObject.SetActive(!on);
+        }
     }
 
     /// <summary>The idle area's character: its animated model.</summary>

@@ -5,6 +5,7 @@ namespace Spindle.Hosting;
 /// <summary>
 /// Runs a world with no window and no sound, one fixed 1/60 s frame after another, as fast as the machine
 /// allows, until a limit is reached, <see cref="StopWhen"/> says so, or <see cref="RequestStop"/> is called.
+/// Widgets are laid out for a portrait window of <see cref="LayoutSize"/>.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -12,7 +13,14 @@ public sealed class HeadlessHost
 
     private volatile bool _stopRequested;
 
-    public HeadlessHost(World world) => World = world ?? throw new ArgumentNullException(nameof(world));
+    /// <summary>The window size the widgets are laid out for with no window, so every control has a place on screen.</summary>
+    public static readonly System.Numerics.Vector2 LayoutSize = new(540, 960);
+
+    public HeadlessHost(World world)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        World.Input.ScreenSize = LayoutSize;
+    }
 
     public World World { get; }
 

@@ -22,6 +22,9 @@ public sealed class Camera : Component
 
     public float GroundHeight { get; set; } = -0.5f;
 
+    /// <summary>The ground's texture, tinted by <see cref="GroundColor"/>: a name as materials use.</summary>
+    public string GroundTexture { get; set; } = "checker";
+
     /// <summary>
     /// Moves the drawn picture without moving the camera: the middle of the picture looks this share of the
     /// half field of view above the camera's axis (0: centred), so what the camera aims at sits lower on the screen.
