@@ -72,6 +72,14 @@ internal static class UiBuild
             l.Color = captionColor;
             l.Stretch();
         });
+        // Every press answers: the button pops and ticks.
+        button.Clicked += () =>
+        {
+            if (button.IsDestroyed) return;
+            button.Transform.LocalScale = Vector3.One;
+            button.Transform.PunchScale(new Vector3(0.12f, 0.12f, 0f), 0.25f, vibrato: 4);
+            Flow.SoundManager.Live?.PlayCue(Flow.SoundBank.ClickClip);
+        };
         return button;
     }
 }
