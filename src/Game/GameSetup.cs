@@ -37,6 +37,9 @@ public sealed class GameSetupOptions
 
     /// <summary>Layouts to play instead of the level files of <see cref="ContentDirectory"/> (tests).</summary>
     public IReadOnlyList<LevelLayout>? Levels { get; init; }
+
+    /// <summary>One layout played on its own (--level), in place of the level order.</summary>
+    public LevelWorkshop? Workshop { get; init; }
 }
 
 /// <summary>
@@ -58,7 +61,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         // A broken level file stops the program before anything starts, with the file, object and field.
-        var layouts = options.Levels ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
+        var layouts = options.Levels ?? options.Workshop?.Layouts ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
         var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;
 
         IFileStore files;
@@ -77,6 +80,7 @@ public static class GameSetup
 
         world.Preferences = new PreferenceStore(files, Path.Combine(root, PreferencesFileName));
         GameContext.Use(world, files, root);
+        Flow.DesktopSettings.ApplyDisplay(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
         PlatformServices.Lines = options.Lines ?? (options.InMemoryFiles is null ? new DiskLineStore() : new MemoryLineStore());
@@ -94,7 +98,11 @@ public static class GameSetup
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses));
         world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay, dresses));
-        if (options.Report is { } report) Flow.GameManager.LevelEnded += report.LevelFinished;
+        if (options.Report is { } report)
+        {
+            Flow.GameManager.LevelEnded += report.LevelFinished;
+            Autoplay.ScreenFinger.Pressed += report.ControlPressed;
+        }
         world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
         // Saves are spaced out during play; what a finished level or visit changed is on disk before the next begins.
         world.Scenes.SceneLoaded += _ =>

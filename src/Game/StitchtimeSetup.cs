@@ -1,3 +1,4 @@
+using Game.Content;
 using Spindle;
 using Spindle.Hosting;
 
@@ -6,6 +7,9 @@ namespace Game;
 /// <summary>The game as the program's host sees it: the session's flags become <see cref="GameSetupOptions"/>.</summary>
 public sealed class StitchtimeSetup : IGameSetup
 {
+    /// <summary>Plays one layout on its own (--level) instead of the level order.</summary>
+    public LevelWorkshop? Workshop { get; init; }
+
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
@@ -19,6 +23,7 @@ public sealed class StitchtimeSetup : IGameSetup
             DataDirectory = session.DataFolder?.Root,
             ContentDirectory = session.ContentDirectory,
             Report = session.Report,
+            Workshop = Workshop,
         });
     }
 }

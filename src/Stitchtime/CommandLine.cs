@@ -16,10 +16,34 @@ internal sealed record RunOptions
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>--window WxH: a fixed window size; --window fit: fit the monitor. Either way nothing is remembered.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    public bool WindowFit { get; init; }
     public bool FullScreen { get; init; }
+
+    /// <summary>--record FILE: write the run's input frame by frame to FILE.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay FILE: play a recording back; with --replay-anyway, even when it was made by another version or content.</summary>
+    public string? ReplayPath { get; init; }
+    public bool ReplayAnyway { get; init; }
+
+    /// <summary>--level FILE|N: play one level file, or the N-th shipped layout, on its own (reloaded on change in the window).</summary>
+    public string? Level { get; init; }
+
+    /// <summary>--level-map FILE|N --out PNG: draw the layout's plan to PNG and exit.</summary>
+    public string? LevelMap { get; init; }
+    public string? OutPath { get; init; }
+
+    /// <summary>--check: check every content file, list every problem, exit 0 or 2.</summary>
+    public bool Check { get; init; }
 
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
+
+    /// <summary>Logs where each control that takes a press sits on screen, whenever that changes (not listed in --help).</summary>
+    public bool LogControls { get; init; }
 
     /// <summary>Plays the engine's demo track instead of the game, for the renderer's own checks (not listed in --help).</summary>
     public bool Demo { get; init; }
@@ -31,8 +55,14 @@ internal sealed record RunOptions
     /// <summary>Shows the store's characters beside their portraits (not listed in --help).</summary>
     public bool WardrobeCharacters { get; init; }
 
+    /// <summary>--press CONTROL[@PANEL], in order: controls pressed through the window as a person would.</summary>
+    public IReadOnlyList<(string Control, string? Panel)> Presses { get; init; } = [];
+
+    /// <summary>--screenshot-on NAME: take the screenshot once the named object has been on screen for a second.</summary>
+    public string? ScreenshotOn { get; init; }
+
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null ? CommandLine.DefaultScreenshotFrames : null);
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null && ScreenshotOn is null ? CommandLine.DefaultScreenshotFrames : null);
 }
 
 /// <summary>The outcome of parsing: options, or a one-line error naming the flag.</summary>
@@ -58,8 +88,21 @@ internal static class CommandLine
           --data-dir DIR      use DIR as the data folder
           --report FILE       at exit, write a JSON summary of the run to FILE
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
+          --screenshot-on NAME  with --screenshot: save it once the object NAME (a panel) has been on screen for a second
+          --press CONTROL[@PANEL]  press a named control through the window, as a person would (repeatable, in order)
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
+          --record FILE       write the run's input, frame by frame, to FILE (see docs/replays.md)
+          --replay FILE       play a recording back exactly (with a window, or with --headless)
+          --replay-anyway     with --replay: go on even if the version or content differs, and say where it parts
+          --window WxH|fit    open the window at W × H pixels, or fitted to the monitor, and remember nothing
+                              (otherwise the window comes back where it was; screenshots are 540 × 960)
+          --level FILE|N      play one level file (any path), or the N-th shipped layout, on its own; in the
+                              window the file is reloaded when it changes
+          --level-map FILE|N --out PNG
+                              draw a top-down plan of a layout with its figures to PNG, then exit
+          --check             check every content file (levels, dresses, settings, remote config), list
+                              every problem, exit 0 or 2
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -75,11 +118,16 @@ internal static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--window":
+                    var size = WindowValue(args, ref i, flag, out error);
+                    o = size == (0, 0) ? o with { WindowFit = true } : o with { WindowSize = size };
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--log-controls": o = o with { LogControls = true }; break;
                 case "--wardrobe": o = o with { Wardrobe = true }; break;
                 case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
                 case "--wardrobe-characters": o = o with { Wardrobe = true, WardrobeCharacters = true }; break;
@@ -89,7 +137,18 @@ internal static class CommandLine
                 case "--max-seconds": o = o with { MaxSeconds = PositiveSeconds(args, ref i, flag, out error) }; break;
                 case "--data-dir": o = o with { DataDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
                 case "--report": o = o with { ReportPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--record": o = o with { RecordPath = PathValue(args, ref i, flag, "a file name", out error) }; break;
+                case "--replay": o = o with { ReplayPath = PathValue(args, ref i, flag, "a file written by --record", out error) }; break;
+                case "--replay-anyway": o = o with { ReplayAnyway = true }; break;
+                case "--level": o = o with { Level = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
+                case "--level-map": o = o with { LevelMap = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
+                case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--check": o = o with { Check = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--screenshot-on": o = o with { ScreenshotOn = Value(args, ref i, flag, "an object's name", out error) }; break;
+                case "--press":
+                    if (Value(args, ref i, flag, "a control's name", out error) is { } press) o = o with { Presses = [.. o.Presses, ScriptedPresses.Parse(press)] };
+                    break;
                 default:
                     error = flag.StartsWith('-')
                         ? $"unknown flag '{flag}'; see --help for the flags"
@@ -102,11 +161,38 @@ internal static class CommandLine
         {
             return new ParseResult(null, "--screenshot needs a window; drop --headless");
         }
+        if (o.Headless && o.Presses.Count > 0)
+        {
+            return new ParseResult(null, "--press needs a window; drop --headless");
+        }
+        if (o.ScreenshotOn is not null && o.ScreenshotPath is null)
+        {
+            return new ParseResult(null, "--screenshot-on needs --screenshot FILE");
+        }
+        if (ReplayConflict(o) is { } conflict) return new ParseResult(null, conflict);
+        if (o.Headless && (o.WindowSize is not null || o.WindowFit))
+        {
+            return new ParseResult(null, "--window needs a window; drop --headless");
+        }
         if (o.Headless && o.FullScreen)
         {
             return new ParseResult(null, "--fullscreen needs a window; drop --headless");
         }
         return new ParseResult(o, null);
+    }
+
+    private static string? ReplayConflict(RunOptions o)
+    {
+        if (o.ReplayAnyway && o.ReplayPath is null) return "--replay-anyway goes with --replay FILE";
+        if (o.LevelMap is not null && o.OutPath is null) return "--level-map needs --out PNG, the file to draw the plan to";
+        if (o.OutPath is not null && o.LevelMap is null) return "--out goes with --level-map FILE|N";
+        if (o.Level is not null && (o.RecordPath is not null || o.ReplayPath is not null)) return "--level does not go with --record or --replay: a recording covers the shipped level order only";
+        if (o.ReplayPath is null) return null;
+        if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
+        if (o.Seed is not null) return "--seed comes from the recording when replaying; drop it";
+        if (o.Autoplay) return "--autoplay comes from the recording when replaying; drop it";
+        if (o.Levels is not null) return "--levels comes from the recording when replaying; drop it";
+        return null;
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string flag, string what, out string? error)
@@ -135,6 +221,24 @@ internal static class CommandLine
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         error = $"{flag}: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}";
+        return null;
+    }
+
+    // (0, 0) stands for "fit".
+    private static (int, int)? WindowValue(IReadOnlyList<string> args, ref int i, string flag, out string? error)
+    {
+        var text = Value(args, ref i, flag, "a size such as 540x960, or fit", out error);
+        if (text is null) return null;
+        if (text == "fit") return (0, 0);
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        error = $"{flag}: '{text}' is not a window size; write WIDTHxHEIGHT (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}, for example 540x960) or fit";
         return null;
     }
 

@@ -32,17 +32,25 @@ internal sealed class InputMapper
 
     public ScriptedDrag? Script { get; set; }
 
+    /// <summary>Named controls pressed through the window (--press); the mouse is fed between them.</summary>
+    public ScriptedPresses? Presses { get; set; }
+
     /// <summary>The built-in player drives the pointer; the window's mouse is not fed over it.</summary>
     public bool PointerOwnedByGame { get; set; }
 
     /// <summary>Ctrl+Q went down this frame: quit as closing the window does (saving on the way out).</summary>
     public bool QuitPressed { get; private set; }
 
-    public void Feed(InputState input, long frame)
+    public void Feed(World world, long frame)
     {
+        var input = world.Input;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ScreenSize = screen;
         if (Script is { } script && script.At(frame, screen, out var position, out var down))
+        {
+            input.FeedPointer(position, down);
+        }
+        else if (Presses is { } presses && presses.At(world, out position, out down))
         {
             input.FeedPointer(position, down);
         }

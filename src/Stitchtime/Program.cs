@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(ProductInfo.Describe());
             return 0;
         }
+        if (options.Check) return WorkshopCommands.Check(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine("stitchtime: " + noDisplay);
@@ -35,9 +36,11 @@ public static class Program
             Console.Error.WriteLine($"stitchtime: --report: cannot write '{reportPath}': {reportProblem}");
             return CommandLine.BadUsageExitCode;
         }
+        if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         DataFolder folder;
         try
         {
+            if (options.ReplayPath is not null && options.DataDir is null) options = options with { DataDir = ReplaySession.NewReplayDataFolder() };
             folder = DataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(folder.Root);
         }
@@ -56,6 +59,12 @@ public static class Program
             Log.Info(ProductInfo.Describe());
             return Run(options, folder);
         }
+        catch (ReplayFileException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine("stitchtime: " + e.Message);
+            return CommandLine.BadUsageExitCode;
+        }
         catch (Game.Content.LevelFileException e)
         {
             Log.Error(e.Message);
@@ -70,14 +79,22 @@ public static class Program
         }
         finally
         {
+            s_replays?.Dispose();
+            s_replays = null;
             Log.DetachFile();
         }
     }
 
+    // Outlives Run, so an error logged while the program unwinds still keeps the last minute of input.
+    private static ReplaySession? s_replays;
+
     private static int Run(RunOptions options, DataFolder folder)
     {
         var report = new RunReport();
-        var world = new World(options.Seed ?? Environment.TickCount);
+        var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
+        replays.Prepare(folder);
+        var world = new World(replays.Seed);
+        var workshop = options.Level is { } level ? Game.Content.LevelWorkshop.Open(level, Path.Combine(AppContext.BaseDirectory, "content")) : null;
         report.Stats = new PlayStats
         {
             LevelRunning = static () => Game.Core.GameConstants.LevelStarted && !Game.Core.GameConstants.reachFinish,
@@ -86,22 +103,26 @@ public static class Program
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
-            : new Game.StitchtimeSetup();
+            : new Game.StitchtimeSetup { Workshop = workshop };
         var session = new GameSession(report)
         {
-            Autoplay = options.Autoplay,
+            Autoplay = replays.Autoplay,
             Headless = options.Headless,
-            LevelLimit = options.Levels,
+            LevelLimit = replays.Levels,
             DataFolder = folder,
         };
-        world.Scenes.LoadNow(setup.Register(world, session));
+        var first = setup.Register(world, session);
+        replays.Start(world, folder, Game.Platform.RunFacts.Counters, setup is Game.StitchtimeSetup);
+        world.Scenes.LoadNow(first);
+        if (options.LogControls) _ = new ControlLog(world);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
-        bool EnoughLevels() => options.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop;
+        bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop) || replays.Player?.Finished == true;
         // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
         // with nobody to answer the dialog the run would otherwise never end.
         bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);
-        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report) : RunWindow(world, options, limits, EnoughLevels, report);
+        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays) : RunWindow(world, options, folder, limits, EnoughLevels, report, replays, workshop);
+        var verdict = replays.Finish(report);
 
         if (options.ReportPath is { } path)
         {
@@ -116,13 +137,29 @@ public static class Program
                 return CommandLine.BadUsageExitCode;
             }
         }
-        return 0;
+        return verdict;
     }
 
-    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
     {
         report.FrameTimeSource = "headless";
-        var host = new HeadlessHost(world) { StopWhen = stopWhen };
+        var events = new WindowEvents(replays.Autoplay);
+        var host = new HeadlessHost(world)
+        {
+            StopWhen = stopWhen,
+            NextFrameSeconds = () =>
+            {
+                var dt = HeadlessHost.FrameSeconds;
+                replays.Player?.Next(world, events, out dt);
+                replays.Recorder?.BeforeStep(world, dt, focused: true, minimised: false);
+                return dt;
+            },
+        };
+        host.FrameCompleted += w =>
+        {
+            replays.Recorder?.AfterStep(w);
+            replays.Player?.AfterStep(w);
+        };
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
         var stats = report.Stats;
         host.FrameStarting += w => stats?.BeforeStep(w);
@@ -143,17 +180,28 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunWindow(World world, RunOptions options, RunLimits limits, Func<bool> stopWhen, RunReport report)
+    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays, Game.Content.LevelWorkshop? workshop)
     {
+        // Screenshots and asked-for sizes are the same every run; only a player's window is remembered.
+        var remember = options.ScreenshotPath is null && options.WindowSize is null && !options.WindowFit;
         var settings = new WindowSettings
         {
-            Autoplay = options.Autoplay,
+            Width = options.WindowSize?.Width ?? 540,
+            Height = options.WindowSize?.Height ?? 960,
+            FitMonitor = options.WindowFit,
+            PlacementPath = remember ? folder.PathOf(WindowPlacement.FileName) : null,
+            Autoplay = replays.Autoplay,
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
-            AntiAliasing = Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
+            Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
+            ScreenshotOn = options.ScreenshotOn,
+            // The settings screen's choice, when the player made one, over the settings file's.
+            AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
+                ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)
+                : Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
         };
-        using var host = new WindowHost(world, settings, report) { Stats = report.Stats };
+        using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Recorder = replays.Recorder, Player = replays.Player, Workshop = workshop };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);

@@ -48,6 +48,17 @@ internal sealed class RunReport : IRunReport
 
     public int FrameCount => _frameMs.Count;
 
+    /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
+    public int PressesTotal { get; private set; }
+
+    public int PressesCovered { get; private set; }
+
+    public void ControlPressed(bool covered)
+    {
+        PressesTotal++;
+        if (covered) PressesCovered++;
+    }
+
     /// <summary>The frame time at or below which <paramref name="percent"/> % of frames fall (nearest rank), in ms.</summary>
     public double Percentile(double percent) => Percentile(_frameMs, percent);
 
@@ -100,7 +111,37 @@ internal sealed class RunReport : IRunReport
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteNumber("levelsCompleted", LevelsCompleted);
-        json.WriteStartArray("levels");
+        json.WritePropertyName("levels");
+        WriteLevels(json);
+        json.WriteStartObject("frames");
+        json.WriteNumber("count", run.Frames);
+        json.WriteString("source", FrameTimeSource);
+        json.WriteNumber("p50Ms", Math.Round(Percentile(50), 3));
+        json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
+        if (_workMs.Count > 0)
+        {
+            json.WriteNumber("workP50Ms", Math.Round(Percentile(_workMs, 50), 3));
+            json.WriteNumber("workP99Ms", Math.Round(Percentile(_workMs, 99), 3));
+            json.WriteNumber("drawCallsP50", Percentile(_drawCalls, 50));
+            json.WriteNumber("drawCallsMax", _drawCalls.Max());
+        }
+        json.WriteEndObject();
+        json.WriteStartObject("presses");
+        json.WriteNumber("total", PressesTotal);
+        json.WriteNumber("covered", PressesCovered);
+        json.WriteEndObject();
+        if (Renderer is not null) json.WriteString("renderer", Renderer);
+        if (Multisampled is { } msaa) json.WriteBoolean("antiAliasing", msaa);
+        if (Stats is { } stats) WriteStats(json, stats);
+        json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
+        json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));
+        json.WriteEndObject();
+    }
+
+    /// <summary>The finished levels as a JSON array (the report's "levels"; a recording's end line keeps the same).</summary>
+    public void WriteLevels(Utf8JsonWriter json)
+    {
+        json.WriteStartArray();
         foreach (var level in _levels)
         {
             json.WriteStartObject();
@@ -120,25 +161,14 @@ internal sealed class RunReport : IRunReport
             json.WriteEndObject();
         }
         json.WriteEndArray();
-        json.WriteStartObject("frames");
-        json.WriteNumber("count", run.Frames);
-        json.WriteString("source", FrameTimeSource);
-        json.WriteNumber("p50Ms", Math.Round(Percentile(50), 3));
-        json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
-        if (_workMs.Count > 0)
-        {
-            json.WriteNumber("workP50Ms", Math.Round(Percentile(_workMs, 50), 3));
-            json.WriteNumber("workP99Ms", Math.Round(Percentile(_workMs, 99), 3));
-            json.WriteNumber("drawCallsP50", Percentile(_drawCalls, 50));
-            json.WriteNumber("drawCallsMax", _drawCalls.Max());
-        }
-        json.WriteEndObject();
-        if (Renderer is not null) json.WriteString("renderer", Renderer);
-        if (Multisampled is { } msaa) json.WriteBoolean("antiAliasing", msaa);
-        if (Stats is { } stats) WriteStats(json, stats);
-        json.WriteNumber("wallSeconds", Math.Round(run.WallSeconds, 3));
-        json.WriteNumber("gameSeconds", Math.Round(run.GameSeconds, 3));
-        json.WriteEndObject();
+    }
+
+    /// <summary>The levels array as compact JSON text.</summary>
+    public string LevelsJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer)) WriteLevels(json);
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private static void WriteStats(Utf8JsonWriter json, PlayStats stats)

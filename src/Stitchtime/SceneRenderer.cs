@@ -84,12 +84,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 0.1, cam.FarClip));
         Raylib.BeginMode3D(view);
         Rlgl.MatrixMode(MatrixMode.Projection);
+        if (cam.FrameShift != 0 || cam.FrameZoom != 1) Frame(cam, screen);
         Rlgl.MultMatrixf(Matrix4x4.CreateScale(-1, 1, 1));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
 
         SetLighting(world, cam, eye, horizon);
-        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground);
+        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)));
 
         Rlgl.DrawRenderBatchActive();
@@ -107,6 +108,17 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawLabels(world, view, eye, forward, screen, cam.FieldOfView);
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
+    }
+
+    // The camera's framing: an off-centre, narrower frustum in place of the centred one.
+    private static void Frame(SCamera cam, Vector2 screen)
+    {
+        var near = Math.Max(0.01, cam.NearClip);
+        var far = Math.Max(cam.NearClip + 0.1, cam.FarClip);
+        var (bottom, top) = cam.FrameWindow;
+        var halfWidth = (top - bottom) / 2 * screen.X / Math.Max(1f, screen.Y);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-halfWidth * near, halfWidth * near, bottom * near, top * near, near, far);
     }
 
     public void Dispose()
@@ -129,14 +141,14 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
-    private void DrawGround(Vector3 eye, float height, ColorF color)
+    private void DrawGround(Vector3 eye, float height, ColorF color, string texture)
     {
         const float size = 4000f;
         // Tiles of 8 units, anchored to the world so the ground slides by as the camera moves.
         var centre = new Vector3(MathF.Round(eye.X / 8f) * 8f, height, MathF.Round(eye.Z / 8f) * 8f);
         var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre);
         _lit.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
-        DrawPart(_shapes.Plane, model, color, _textures.Get("checker"));
+        DrawPart(_shapes.Plane, model, color, _textures.Get(texture));
     }
 
     private void DrawMeshes(World world, in ViewCone view)
@@ -335,7 +347,8 @@ internal sealed class SceneRenderer : IDisposable
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
         DrawCalls++;
-        var pixelsPerUnitAtOne = screen.Y / (2f * MathF.Tan(fov * MathF.PI / 360f));
+        var (bottom, top) = _camera!.FrameWindow;
+        var pixelsPerUnitAtOne = screen.Y / (top - bottom);
         var outline = new Color(20, 20, 30, 200);
         foreach (var label in _labels)
         {
@@ -345,8 +358,7 @@ internal sealed class SceneRenderer : IDisposable
             if (depth < 0.2f) continue;
             var size = label.FontSize * label.Transform.LossyScale.Y * pixelsPerUnitAtOne / depth;
             if (size < 3f || size > screen.Y) continue;
-            var at = Raylib.GetWorldToScreenEx(pos, view, (int)screen.X, (int)screen.Y);
-            at.X = screen.X - at.X; // the projection is mirrored, see the class summary
+            if (!_camera.ToScreen(pos, screen, out var at)) continue;
 
             var layout = LayoutOf(label);
             var font = _fonts.GetScaled(label.Bold, size);

@@ -5,7 +5,7 @@ namespace Stitchtime;
 
 /// <summary>
 /// Textures by name: a PNG from content/textures or content/sprites, or one of the built-ins made here
-/// ("white", "gauge", "checker", "dot", "circle", "star", "face" and "dress-N" silhouettes). A name with neither says so
+/// ("white", "gauge", "checker", "dot", "circle", "star", "face", "wound", "coin", "needle", "parquet" and "dress-N" silhouettes). A name with neither says so
 /// once and draws plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -22,6 +22,10 @@ internal sealed class TextureCache : IDisposable
         Make("gauge", Gauge());
         Make("star", Star(128));
         Make("face", Face(256, 128));
+        Make("wound", Wound(16, 64));
+        Make("coin", Coin(128));
+        Make("needle", Needle(48, 144));
+        Make("parquet", Parquet(128));
         Make("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(232, 232, 232, 255)));
     }
 
@@ -172,6 +176,118 @@ internal sealed class TextureCache : IDisposable
                 var rgb = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
                 Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)255));
             }
+        }
+        return image;
+    }
+
+    // The game's coin in its own gold: a raised rim, a face lit from the top left and a star struck in it.
+    private static Image Coin(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        var half = size / 2f;
+        var pixel = 1f / half;
+        var rim = new Vector3(0.82f, 0.55f, 0.12f);
+        var face = new Vector3(1f, 0.8f, 0.25f);
+        var light = new Vector3(1f, 0.93f, 0.6f);
+        var struck = new Vector3(0.9f, 0.62f, 0.14f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f - half) / half, (y + 0.5f - half) / half);
+                var r = p.Length();
+                var a = Math.Clamp((1f - r) / pixel + 0.5f, 0f, 1f);
+                if (a <= 0) continue;
+                var c = rim;
+                c = Cover(c, Vector3.Lerp(face, light, Math.Clamp(0.5f - (p.X + p.Y) * 0.45f, 0f, 1f)), 0.8f - r, pixel);
+                // A fine groove inside the rim.
+                c = Cover(c, struck, 0.025f - MathF.Abs(r - 0.7f), pixel);
+                var angle = MathF.Atan2(p.X, -p.Y);
+                var sector = MathF.Abs(((angle / MathF.Tau * 5f % 1f) + 1f) % 1f - 0.5f) * 2f;
+                var edge = (0.22f + 0.26f * sector * sector) * 1f;
+                c = Cover(c, struck, edge - r, pixel);
+                c = Cover(c, light, edge - 0.06f - Vector2.Distance(p, new Vector2(-0.02f, -0.03f)), pixel);
+                var rgb = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
+                Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(a * 255)));
+            }
+        }
+        return image;
+    }
+
+    // A sewing needle pointing down, lit from the left, with a rose thread through its eye: the multiplier's pointer.
+    private static Image Needle(int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
+        var pixel = 1f / width;
+        var steel = new Vector3(0.62f, 0.64f, 0.72f);
+        var shine = new Vector3(0.96f, 0.97f, 1f);
+        var thread = new Vector3(0.93f, 0.36f, 0.52f);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var u = (x + 0.5f) / width - 0.5f; // across, -0.5..0.5
+                var v = (y + 0.5f) / height;       // down, 0 at the eye's end
+                // Round at the top, as wide as 0.2 of the sprite, tapering to a point at the bottom.
+                var halfWidth = v < 0.06f ? 0.1f * MathF.Sqrt(Math.Max(0f, 1f - MathF.Pow((0.06f - v) / 0.06f, 2))) : 0.1f * MathF.Pow(Math.Max(0f, 1f - (v - 0.06f) / 0.94f), 0.8f);
+                var inside = halfWidth - MathF.Abs(u);
+                var c = Vector3.Zero;
+                var a = Math.Clamp(inside / pixel + 0.5f, 0f, 1f);
+                if (a > 0) c = Vector3.Lerp(shine, steel, Math.Clamp((u + halfWidth) / Math.Max(1e-3f, 2 * halfWidth), 0f, 1f));
+                // The eye: a slot near the top.
+                var eye = MathF.Sqrt(u * u / (0.035f * 0.035f) + (v - 0.1f) * (v - 0.1f) / (0.045f * 0.045f));
+                if (eye < 1f) a = 0f;
+                // The thread: a loop through the eye, out to the side.
+                var loop = MathF.Abs(MathF.Sqrt((u + 0.2f) * (u + 0.2f) + (v - 0.14f) * (v - 0.14f) * 4f) - 0.2f);
+                var ta = Math.Clamp((0.03f - loop) / pixel + 0.5f, 0f, 1f) * (v < 0.34f ? 1f : 0f);
+                if (ta > 0)
+                {
+                    c = a > 0 ? Vector3.Lerp(c, thread, ta) : thread;
+                    a = Math.Max(a, ta);
+                }
+                if (a <= 0) continue;
+                var rgb = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
+                Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(a * 255)));
+            }
+        }
+        return image;
+    }
+
+    // A herringbone floor of pale boards, in light and dark grey so the ground colour tints it: 16 units a tile.
+    private static Image Parquet(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, Color.White);
+        var board = size / 8;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // Boards of 4 × 1 cells laid at right angles in turn along the diagonal.
+                var cx = x / board;
+                var cy = y / board;
+                var horizontal = ((cx + cy) / 2 & 1) == 0;
+                var along = horizontal ? x : y;
+                var across = horizontal ? y : x;
+                var index = horizontal ? (cy * 7 + (cx + cy) / 2 * 3) : (cx * 5 + (cx + cy) / 2 * 11);
+                var tone = 225 + (index * 37 % 5) * 6;
+                var seam = across % board == 0 || (along + (index % 4) * board) % (board * 4) == 0;
+                var grain = (int)(4 * MathF.Sin(along * 0.9f + index));
+                var v = (byte)Math.Clamp(seam ? tone - 38 : tone + grain, 0, 255);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(v, v, v, (byte)255));
+            }
+        }
+        return image;
+    }
+
+    // Turns of thread round a spool: fine light and dark lines across the texture's height, a little uneven.
+    private static Image Wound(int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, Color.White);
+        for (var y = 0; y < height; y++)
+        {
+            var turn = 0.5f + 0.5f * MathF.Sin(y * MathF.PI / 2f);
+            var shade = (byte)(200 + 55 * turn - (y % 16 == 5 ? 25 : 0));
+            for (var x = 0; x < width; x++) Raylib.ImageDrawPixel(ref image, x, y, new Color(shade, shade, shade, (byte)255));
         }
         return image;
     }

@@ -17,6 +17,8 @@ internal sealed class WidgetRenderer
     private readonly TextureCache _textures;
     private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
+    private readonly Dictionary<Label, (int Revision, float Width, float Height, float TextScale, float Size)> _fits = new(ReferenceEqualityComparer.Instance);
+    private float _textScale = 1f;
     private long _frames;
 
     public WidgetRenderer(FontCache fonts, TextureCache textures)
@@ -29,6 +31,7 @@ internal sealed class WidgetRenderer
     {
         // Lay out again: the frame's code may have moved, shown or hidden widgets since input was dispatched.
         world.Ui.Layout(screenSize);
+        _textScale = Math.Clamp(world.Display.TextScale, 1f, 2f);
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.DrawList;
         for (var i = 0; i < list.Count; i++)
@@ -121,8 +124,9 @@ internal sealed class WidgetRenderer
     private void DrawLabel(Label l, UiRect r, float scale)
     {
         if (l.Text.Length == 0 || l.Color.A <= 0) return;
-        var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0);
-        var pixelSize = l.FontSize * scale;
+        var fontSize = FittedSize(l, r, scale);
+        var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0, fontSize);
+        var pixelSize = fontSize * scale;
         var font = _fonts.Get(l.Bold, pixelSize);
         var lineHeight = pixelSize * 1.15f;
         var unit = pixelSize / FontCache.MeasureSize;
@@ -150,14 +154,51 @@ internal sealed class WidgetRenderer
         }
     }
 
-    private TextLayout LayoutOf(Label l, float wrapWidthCanvas)
+    /// <summary>
+    /// The label's size under the text-size setting: as large as asked where the text still fits its box, else the
+    /// largest step down that fits, and never below the label's own size (which is what it had without the setting).
+    /// </summary>
+    private float FittedSize(Label l, UiRect r, float scale)
+    {
+        if (_textScale <= 1.001f) return l.FontSize;
+        var width = r.Width / scale;
+        var height = r.Height / scale;
+        if (_fits.TryGetValue(l, out var fit) && fit.Revision == l.Revision && fit.TextScale == _textScale
+            && MathF.Abs(fit.Width - width) < 0.5f && MathF.Abs(fit.Height - height) < 0.5f)
+        {
+            return fit.Size;
+        }
+        var size = l.FontSize * _textScale;
+        while (size > l.FontSize && !Fits(l, LayoutOf(l, l.Wrap ? width : 0, size), size, width, height))
+        {
+            size = MathF.Max(l.FontSize, size * 0.94f);
+        }
+        _fits[l] = (l.Revision, width, height, _textScale, size);
+        return size;
+    }
+
+    private static bool Fits(Label l, TextLayout layout, float size, float width, float height)
+    {
+        var lines = layout.LineCount;
+        var total = size * 1.15f * lines - size * 0.15f;
+        if (total > height + 0.5f) return false;
+        var unit = size / FontCache.MeasureSize;
+        for (var i = 0; i < lines; i++)
+        {
+            layout.Line(i, out var w);
+            if (w * unit > width + 0.5f) return false;
+        }
+        return l.Text.Length == 0 || lines > 0;
+    }
+
+    private TextLayout LayoutOf(Label l, float wrapWidthCanvas, float fontSize)
     {
         if (!_layouts.TryGetValue(l, out var layout))
         {
             layout = new TextLayout();
             _layouts[l] = layout;
         }
-        var wrap = wrapWidthCanvas <= 0 ? 0 : wrapWidthCanvas / l.FontSize * FontCache.MeasureSize;
+        var wrap = wrapWidthCanvas <= 0 ? 0 : wrapWidthCanvas / fontSize * FontCache.MeasureSize;
         if (!layout.IsCurrent(l.Revision, wrap, l.Bold))
         {
             layout.Build(l.Text, l.Revision, wrap, _fonts.Get(l.Bold, FontCache.MeasureSize), l.Bold);
@@ -220,6 +261,6 @@ internal sealed class WidgetRenderer
     {
         _stale.Clear();
         foreach (var label in _layouts.Keys) if (label.IsDestroyed) _stale.Add(label);
-        foreach (var label in _stale) _layouts.Remove(label);
+        foreach (var label in _stale) { _layouts.Remove(label); _fits.Remove(label); }
     }
 }

@@ -10,13 +10,26 @@ namespace Stitchtime;
 /// <summary>How the window opens; data, not code.</summary>
 internal sealed record WindowSettings
 {
+    /// <summary>The window's size when <see cref="FitMonitor"/> is off and nothing is remembered.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Size the first window to the monitor (the largest 9:16 that fits) instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitMonitor { get; init; }
+
+    /// <summary>Where the window's size, position and full-screen state are kept between runs; null to keep nothing.</summary>
+    public string? PlacementPath { get; init; }
     public string Title { get; init; } = "Stitchtime";
     public bool Autoplay { get; init; }
     public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public ScriptedDrag? Drag { get; init; }
+
+    /// <summary>With --press: the controls pressed through the window, in order.</summary>
+    public ScriptedPresses? Presses { get; init; }
+
+    /// <summary>With --screenshot-on: the screenshot is taken once this object has been active for a second, after the presses.</summary>
+    public string? ScreenshotOn { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 }
@@ -38,14 +51,15 @@ internal sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private WidgetRenderer? _widgets;
     private DebugOverlay? _overlay;
+    private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
+    private readonly WindowEvents _events;
     private bool _open;
     private bool _stopRequested;
-    private bool _everFocused;
-    private bool _focused = true;
-    private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
+    private WindowPlacement? _windowed;
+    private bool _vsync = true;
     private long _frameTicks;
 
     public WindowHost(World world, WindowSettings settings, RunReport report)
@@ -54,8 +68,20 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         _report = report;
         _input.Script = settings.Drag;
+        _input.Presses = settings.Presses;
         _input.PointerOwnedByGame = settings.Autoplay;
+        // A scripted run (the built-in player, or --press) is nobody's window to leave: focus never holds it.
+        _events = new WindowEvents(settings.Autoplay || settings.Presses is not null);
     }
+
+    /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The one layout played on its own (--level): its file is reloaded when it changes.</summary>
+    public Game.Content.LevelWorkshop? Workshop { get; init; }
+
+    /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
+    public ReplayPlayer? Player { get; init; }
 
     /// <summary>Raised after each frame is drawn, with the frame number (from 1).</summary>
     public event Action<long>? FrameDrawn;
@@ -80,20 +106,38 @@ internal sealed class WindowHost : IDisposable
                 var sinceLast = Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
                 previousStart = frameStart;
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
+                ApplyDisplay();
                 ApplyFrameRate();
-                ReportWindowState();
-                _input.Feed(_world.Input, frames);
-                if (_input.QuitPressed)
+                if (Player is { } player)
                 {
-                    Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
-                    break;
+                    if (!player.Next(_world, _events, out dt)) break;
+                }
+                else
+                {
+                    var focused = Raylib.IsWindowFocused();
+                    var minimised = Raylib.IsWindowMinimized();
+                    _events.Apply(_world, focused, minimised);
+                    _input.Feed(_world, frames);
+                    if (_input.QuitPressed)
+                    {
+                        Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
+                        break;
+                    }
+                    Recorder?.BeforeStep(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (FullScreenKeyPressed())
+                {
+                    ToggleFullScreen();
+                    _world.Display.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                }
 
                 Stats?.BeforeStep(_world);
                 _world.Step(dt);
                 Stats?.AfterStep(_world);
+                Recorder?.AfterStep(_world);
+                Player?.AfterStep(_world);
+                if (Workshop?.Poll(_world.Clock.HostTime) == true) Game.Content.LevelWorkshop.Restart(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -102,8 +146,10 @@ internal sealed class WindowHost : IDisposable
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
                 _widgets!.Draw(_world, screen);
+                _banner!.Draw(Workshop?.Problem, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
-                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end);
+                var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
+                    || ScreenshotDue();
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
                     var error = ScreenshotCapture.Save(shot);
@@ -128,6 +174,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        RememberPlacement();
         _audio?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
@@ -142,9 +189,13 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         OpenWindow();
         _open = true;
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon(Path.Combine(_settings.ContentFolder, "icons", "stitchtime.png"));
-        if (_settings.FullScreen) Raylib.ToggleBorderlessWindowed();
+        // The window is still hidden, so it is sized for the monitor before it is first seen.
+        var fullScreen = Place() || _settings.FullScreen;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullScreen) ToggleFullScreen();
+        _world.Display.FullScreen = fullScreen;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));
@@ -152,6 +203,7 @@ internal sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts, _textures);
         _widgets = new WidgetRenderer(_fonts, _textures);
         _overlay = new DebugOverlay(_fonts);
+        _banner = new WorkshopBanner(_fonts);
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
         if (_audio is not null) _world.Audio.Backend = _audio;
     }
@@ -159,15 +211,16 @@ internal sealed class WindowHost : IDisposable
     /// <summary>
     /// Multisampling has to be asked for before the window exists, and whether it is worth it depends on the
     /// renderer, known only once a context exists. So on Auto the window opens hidden without it; a graphics card
-    /// then gets a new window with it, a software renderer keeps this one.
+    /// then gets a new window with it, a software renderer keeps this one. Either way it stays hidden until placed,
+    /// and it is sharp on high-density screens.
     /// </summary>
     private void OpenWindow()
     {
         var graphics = new GraphicsSettings { AntiAliasing = _settings.AntiAliasing };
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         var probe = graphics.AntiAliasing == AntiAliasing.Auto;
         var multisample = graphics.Multisample(null);
-        Init(probe ? flags | ConfigFlags.HiddenWindow : multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        Init(!probe && multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Renderer = RendererInfo.Current();
         if (!probe) return;
         multisample = graphics.Multisample(RendererInfo.IsSoftware(Renderer));
@@ -176,15 +229,13 @@ internal sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
             Init(flags | ConfigFlags.Msaa4xHint);
         }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        }
         Multisampled = multisample;
     }
 
     private void Init(ConfigFlags flags)
     {
+        // A window driven by --press opens without taking the focus, so it never takes it from anyone else's.
+        if (_settings.Presses is not null) flags |= ConfigFlags.UnfocusedWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (!Raylib.IsWindowReady())
@@ -200,6 +251,50 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Whether the window was opened with 4× multisampling.</summary>
     public bool Multisampled { get; private set; }
 
+    // The remembered placement when it still fits the monitor, else the monitor's fit, else the asked size.
+    // Returns whether the window was left in full screen.
+    private bool Place()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var area = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var saved = _settings.PlacementPath is { } path ? WindowPlacement.Load(Spindle.Storage.DiskFileStore.Instance, path) : null;
+        var placement = saved is not null && saved.FitsOn(area) ? saved
+            : (_settings.FitMonitor || _settings.PlacementPath is not null) && area.Width > 0 && area.Height > 0 ? WindowPlacement.Fit(area)
+            : null;
+        Spindle.Platform.Log.Debug($"Window on a {area.Width} × {area.Height} monitor: {(placement is null ? "the asked size" : placement)}.");
+        if (placement is null) return false;
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowed = placement with { FullScreen = false };
+        return placement.FullScreen;
+    }
+
+    private static bool FullScreenKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+
+    /// <summary>Full screen on or off (F11, Alt+Enter, the settings), keeping the window's place to come back to.</summary>
+    internal void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = CurrentWindow();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void RememberPlacement()
+    {
+        if (_settings.PlacementPath is not { } path) return;
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var windowed = fullScreen ? _windowed ?? CurrentWindow() : CurrentWindow();
+        (windowed with { FullScreen = fullScreen }).Save(Spindle.Storage.DiskFileStore.Instance, path);
+    }
+
     // Windows and Linux show it in the title bar and task bar; macOS takes the dock icon from the program instead.
     private static void SetIcon(string path)
     {
@@ -213,9 +308,36 @@ internal sealed class WindowHost : IDisposable
         Raylib.UnloadImage(icon);
     }
 
+    private int _screenshotOnFrames;
+
+    // --screenshot-on: a second after the named object is up and every scripted press is made.
+    private bool ScreenshotDue()
+    {
+        if (_settings.ScreenshotOn is not { } name) return false;
+        var shown = (_settings.Presses?.Done ?? true) && _world.Find(name) is { ActiveInHierarchy: true };
+        _screenshotOnFrames = shown ? _screenshotOnFrames + 1 : 0;
+        if (_screenshotOnFrames < 60) return false;
+        _stopRequested = true;
+        return true;
+    }
+
+    // The settings screen's choices, applied the frame after they change.
+    private void ApplyDisplay()
+    {
+        var display = _world.Display;
+        if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullScreen();
+        if (display.VSync != _vsync)
+        {
+            _vsync = display.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     private void ApplyFrameRate()
     {
-        var rate = _world.TargetFrameRate;
+        // The player's frame cap wins over the game's own target; 0 is unlimited.
+        var rate = _world.Display.FrameCap >= 0 ? _world.Display.FrameCap : _world.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
         // The host paces frames itself (so a frame's work can be told from its wait); 0 or less leaves pacing to vsync.
@@ -236,26 +358,4 @@ internal sealed class WindowHost : IDisposable
             else Thread.SpinWait(64);
         }
     }
-
-    private void ReportWindowState()
-    {
-        // A window that has never had focus (a virtual display without a window manager) counts as focused.
-        var focused = Raylib.IsWindowFocused();
-        if (focused) _everFocused = true;
-        if (_everFocused && focused != _focused)
-        {
-            _focused = focused;
-            _world.NotifyFocus(focused);
-            if (!focused && !_settings.Autoplay) _world.Hold(FocusHold);
-            else _world.Release(FocusHold);
-        }
-        var minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            _world.NotifyPause(minimised);
-        }
-    }
-
-    private const string FocusHold = "window focus";
 }

@@ -40,6 +40,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("540x960", 540, 960, false)]
+    [InlineData("720x1280", 720, 1280, false)]
+    [InlineData("fit", 0, 0, true)]
+    public void The_window_flag_takes_a_size_or_fit(string value, int width, int height, bool fit)
+    {
+        var options = CommandLine.Parse(["--window", value]).Options!;
+
+        Assert.Equal(fit ? null : (width, height), options.WindowSize);
+        Assert.Equal(fit, options.WindowFit);
+    }
+
+    [Theory]
     [InlineData(new[] { "--levels", "abc" }, "--levels", "'abc'")]
     [InlineData(new[] { "--levels", "0" }, "--levels", "'0'")]
     [InlineData(new[] { "--levels" }, "--levels", "needs")]
@@ -56,6 +68,20 @@ public class CommandLineTests
     [InlineData(new[] { "play" }, "'play'", "unexpected argument")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot", "--headless")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen", "--headless")]
+    [InlineData(new[] { "--headless", "--press", "Store Button" }, "--press", "--headless")]
+    [InlineData(new[] { "--press" }, "--press", "needs")]
+    [InlineData(new[] { "--screenshot-on", "Settings" }, "--screenshot-on", "--screenshot")]
+    [InlineData(new[] { "--replay-anyway" }, "--replay-anyway", "--replay FILE")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--seed", "3" }, "--seed", "from the recording")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--autoplay" }, "--autoplay", "from the recording")]
+    [InlineData(new[] { "--record", "a.jsonl", "--replay", "r.jsonl" }, "--record", "--replay")]
+    [InlineData(new[] { "--level-map", "3" }, "--level-map", "--out PNG")]
+    [InlineData(new[] { "--out", "p.png" }, "--out", "--level-map")]
+    [InlineData(new[] { "--level", "3", "--record", "r.jsonl" }, "--level", "--record")]
+    [InlineData(new[] { "--window", "540" }, "--window", "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "100x100" }, "--window", "at least 180x320")]
+    [InlineData(new[] { "--window", "-5x900" }, "--window", "'-5x900'")]
+    [InlineData(new[] { "--headless", "--window", "fit" }, "--window", "--headless")]
     public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
     {
         var result = CommandLine.Parse(args);
@@ -68,10 +94,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Presses_keep_their_order_and_panel_and_a_named_screenshot_waits_for_its_panel()
+    {
+        var o = CommandLine.Parse(["--press", "Store Button@Gameplay UI", "--press", "Close Button@Store", "--press", "Settings Button",
+            "--screenshot", "s.png", "--screenshot-on", "Settings"]).Options!;
+        Assert.Equal([("Store Button", "Gameplay UI"), ("Close Button", "Store"), ("Settings Button", (string?)null)], o.Presses);
+        Assert.Equal("Settings", o.ScreenshotOn);
+        Assert.Null(o.FrameLimit);
+    }
+
+    [Fact]
     public void Help_lists_every_public_flag()
     {
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
-        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on" })
         {
             Assert.Contains(flag, CommandLine.Usage);
         }

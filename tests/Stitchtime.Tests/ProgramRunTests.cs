@@ -45,6 +45,35 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_sdk_key_and_the_test_device_ids_reach_no_file_the_game_writes()
+    {
+        var data = InFolder("data");
+        Directory.CreateDirectory(data);
+        var key = "SecretKey_" + new string('k', 76);
+        const string device = "0123456789ABCDEF0123456789ABCDEF";
+        var settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, $$"""
+            { "ads": { "mediation": { "sdkKey": "{{key}}" } },
+              "consent": { "testMode": true, "testDeviceIds": ["{{device}}"] } }
+            """);
+        File.WriteAllText(Path.Combine(data, "remote-config.json"), """{ "Show_Meta": 1 }""");
+
+        var run = ProgramProcess.Run("--headless", "--autoplay", "--levels", "2", "--seed", "4", "--data-dir", data, "--report", InFolder("report.json"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var written = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Where(f => f != settings).Append(InFolder("report.json")).ToList();
+        Assert.Contains(written, f => f.EndsWith(".jsonl", StringComparison.Ordinal)); // analytics were written and looked at
+        foreach (var file in written)
+        {
+            var text = File.ReadAllText(file);
+            Assert.False(text.Contains(key, StringComparison.Ordinal), $"{file} holds the SDK key");
+            Assert.False(text.Contains(device, StringComparison.Ordinal), $"{file} holds a test device id");
+        }
+        Assert.DoesNotContain(key, run.Error + run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(device, run.Error + run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_headless_run_stops_at_the_frame_or_game_time_limit_whichever_comes_first()
     {
         var byFrames = InFolder("frames.json");
@@ -90,6 +119,28 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.True(Regex.Count(run.Error, "no audio device") <= 1, run.Error);
         var log = File.ReadAllLines(Path.Combine(InFolder("data"), "logs", "game.log"));
         Assert.Contains("Stitchtime " + Spindle.Platform.ProductInfo.Version, log[0], StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void The_first_window_fits_the_monitor_and_the_next_run_opens_where_the_last_one_closed()
+    {
+        var data = InFolder("data");
+        var placement = Path.Combine(data, "window.json");
+
+        var first = ProgramProcess.Run("--demo", "--max-seconds", "0.3", "--data-dir", data);
+
+        Assert.True(first.ExitCode == 0, first.Error);
+        var fitted = JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        int width = fitted.GetProperty("width").GetInt32(), height = fitted.GetProperty("height").GetInt32();
+        Assert.Equal(9.0 / 16, (double)width / height, 2);
+        Assert.False(fitted.GetProperty("fullScreen").GetBoolean());
+
+        File.WriteAllText(placement, """{ "x": 30, "y": 40, "width": 400, "height": 700, "fullScreen": false }""");
+        var second = ProgramProcess.Run("--demo", "--max-seconds", "0.3", "--data-dir", data);
+
+        Assert.True(second.ExitCode == 0, second.Error);
+        var kept = JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+        Assert.Equal((400, 700), (kept.GetProperty("width").GetInt32(), kept.GetProperty("height").GetInt32()));
     }
 
     [Fact]

@@ -8,20 +8,13 @@ using Spindle;
 namespace Game.Autoplay;
 
 /// <summary>
-/// The built-in player: drags on the open track to start, keeps to the middle of the lane, and answers every
-/// screen of the level with the control a cautious player would press (continue, no thanks, collect). It
-/// also runs while the world is held, so it can close the pop-ups that hold it.
+/// The built-in player: drags on the open track to start, steers with the keys, and answers every screen of the
+/// level with the control a cautious player would press (continue, no thanks, collect). It acts only through
+/// the screen: every press goes down at the control's on-screen centre (<see cref="ScreenFinger"/>) and reaches
+/// whatever is on top there. It also runs while the world is held, so it can close the pop-ups that hold it.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    private enum Drag
-    {
-        Idle,
-        Pressed,
-        Moved,
-    }
-
-    private Drag drag;
     private int framesSinceAction;
 
     public override bool RunsWhileHeld => true;
@@ -34,7 +27,7 @@ public sealed class AutoPlayer : Component
         if (ui is null || gm is null) return;
 
         // One press every few frames: a person's pace, and time for a panel to settle.
-        if (framesSinceAction >= 6 && AnswerScreens(ui)) return;
+        if (framesSinceAction >= 6 && !ScreenFinger.Busy && AnswerScreens(ui)) return;
         if (World.IsHeld) return;
 
         if (!GameConstants.LevelStarted)
@@ -59,32 +52,27 @@ public sealed class AutoPlayer : Component
     private bool Press(GameObject? panel, string buttonName)
     {
         if (panel is not { ActiveInHierarchy: true }) return false;
-        if (FindButton(panel.Transform, buttonName) is not { } button || !World.Ui.Click(button)) return false;
+        if (ScreenControls.FindButton(World, panel, buttonName) is not { } button || !ScreenFinger.Press(World, button)) return false;
         framesSinceAction = 0;
         return true;
     }
 
+    // Spots to start the run from, as fractions of the window: the open track below the start screen's
+    // headings, away from the cards and the ad views.
+    private static readonly Vector2[] DragSpots = [new(0.5f, 0.5f), new(0.5f, 0.42f), new(0.5f, 0.58f), new(0.3f, 0.5f), new(0.7f, 0.5f)];
+
     private void StartByDragging()
     {
-        var input = World.Input;
-        var size = input.ScreenSize;
-        var spot = new Vector2(size.X * 0.5f, size.Y * 0.5f);
-        switch (drag)
+        if (World.Ui.SteeringBlocked || StoreAutoPlayer.Browsing || framesSinceAction < 6 || ScreenFinger.Busy) return;
+        var size = World.Input.ScreenSize;
+        var spot = DragSpots[0] * size;
+        foreach (var s in DragSpots)
         {
-            case Drag.Idle when !World.Ui.SteeringBlocked && !StoreAutoPlayer.Browsing && framesSinceAction >= 6:
-                input.FeedPointer(spot, true);
-                drag = Drag.Pressed;
-                break;
-            case Drag.Pressed:
-                input.FeedPointer(spot + new Vector2(size.X * 0.03f, 0), true);
-                drag = Drag.Moved;
-                break;
-            case Drag.Moved:
-                input.FeedPointer(spot, false);
-                drag = Drag.Idle;
-                framesSinceAction = 0;
-                break;
+            if (World.Ui.TopmostAt(s * size) is not null) continue;
+            spot = s * size;
+            break;
         }
+        if (ScreenFinger.Drag(World, spot, spot + new Vector2(size.X * 0.03f, 0))) framesSinceAction = 0;
     }
 
     private readonly LanePicker lanes = new();
@@ -94,11 +82,6 @@ public sealed class AutoPlayer : Component
     private void Steer(GameManager gm)
     {
         var input = World.Input;
-        if (drag != Drag.Idle)
-        {
-            input.FeedPointer(input.MousePosition, false);
-            drag = Drag.Idle;
-        }
         if (gm.PlayerController is not { } player) return;
         if (trackOf != gm.ActiveLayout) FindTrackObjects(gm);
         var p = player.Transform.Position;
@@ -137,17 +120,6 @@ public sealed class AutoPlayer : Component
             {
                 if (m.IsLit(slot) && m.Plane(slot) is { } plane) return plane.Transform.Position.X;
             }
-        }
-        return null;
-    }
-
-    private static Button? FindButton(Transform t, string name)
-    {
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.GameObject.Name == name && child.GameObject.GetComponent<Button>() is { } b) return b;
-            if (FindButton(child, name) is { } found) return found;
         }
         return null;
     }

@@ -8,7 +8,8 @@ namespace Game.Autoplay;
 /// <summary>
 /// The built-in player in the idle area: walks with the arrow keys to every coin pad it can pay into and
 /// stands there until the pad is paid or the coins run out, then walks out through the gate. Video pads and
-/// the cash pad are left alone. If anything keeps it from the gate, it presses the exit after a while.
+/// the cash pad are left alone. If anything keeps it from the gate, it presses the exit button after a while,
+/// through the screen like every press of the built-in player.
 /// </summary>
 public sealed class IdleAutoPlayer : Component
 {
@@ -33,7 +34,7 @@ public sealed class IdleAutoPlayer : Component
         if (World.Clock.Time - startedAt > GiveUpSeconds)
         {
             World.Input.FeedAxes(0, 0);
-            manager.ExitIdle();
+            if (World.Ui.FindControl("Exit Button") is { } exit) ScreenFinger.Press(World, exit);
             return;
         }
 

@@ -16,7 +16,8 @@ internal static class CameraRigBuilder
         {
             c.FieldOfView = 60;
             c.Background = new ColorF(0.98f, 0.8f, 0.86f);
-            c.GroundColor = new ColorF(0.86f, 0.78f, 0.9f);
+            c.GroundColor = new ColorF(0.97f, 0.87f, 0.86f);
+            c.GroundTexture = "parquet";
             c.GroundHeight = -0.6f;
         });
         _ = camera;
@@ -29,6 +30,7 @@ internal static class CameraRigBuilder
             r.followTargetsCenter = true;
             r.useLimits = false;
         });
+        obj.AddComponent<CameraFraming>();
         obj.Transform.Position = new Vector3(0, StartOffset.Y, -10 + StartOffset.Z);
         return rig;
     }

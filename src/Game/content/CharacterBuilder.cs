@@ -50,7 +50,7 @@ internal static class CharacterBuilder
         character.AddComponent<MovingBody>();
 
         var mount = world.CreateObject("Thread Mount", character.Transform);
-        var threadMaterial = new Material("Thread", ColorF.White);
+        var threadMaterial = new Material("Thread", ColorF.White) { Texture = BundleKind.WoundTexture };
         var threads = new Emitter[3];
         for (var i = 0; i < 3; i++)
         {

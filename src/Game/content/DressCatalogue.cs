@@ -102,7 +102,11 @@ public sealed class DressCatalogue
             {
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(fileName, i, null, "is not an object", "write it as { \"year\": …, \"name\": …, \"thread\": …, \"parts\": { … } }");
                 var expected = firstYear + YearsPerDress * i;
-                if (!item.TryGetProperty("year", out var yearValue) || yearValue.ValueKind != JsonValueKind.Number || !yearValue.TryGetInt32(out var year) || year != expected)
+                if (!item.TryGetProperty("year", out var yearValue) || yearValue.ValueKind != JsonValueKind.Number || !yearValue.TryGetInt32(out var year))
+                {
+                    throw Fail(fileName, i, "year", "is missing or not a whole number", $"write \"year\": {expected.ToString(CultureInfo.InvariantCulture)} without quotes (dress k belongs to firstYear + 10·k)");
+                }
+                if (year != expected)
                 {
                     throw Fail(fileName, i, "year", "does not follow the ten-year steps", $"write \"year\": {expected.ToString(CultureInfo.InvariantCulture)} (dress k belongs to firstYear + 10·k)");
                 }

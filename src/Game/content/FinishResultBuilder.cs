@@ -5,7 +5,7 @@ using Spindle;
 
 namespace Game.Content;
 
-/// <summary>The finish result: a ribbon across the upper screen with the result and both totals, hidden until the tally ends.</summary>
+/// <summary>The finish result: a ribbon where the tallies were, below the stage, with the result and both totals; hidden until the tally ends.</summary>
 internal static class FinishResultBuilder
 {
     public static GameObject Build(World world, Transform root)
@@ -14,7 +14,7 @@ internal static class FinishResultBuilder
         cover.BlocksSteering = true;
         var ribbon = UiBuild.Panel(world, "Ribbon", cover.Transform, ColorF.White, p =>
         {
-            p.Place(new Vector2(0.5f, 0.2f), new Vector2(940, 300));
+            p.Place(new Vector2(0.5f, 0.78f), new Vector2(940, 300));
             p.CornerRadius = 60;
         });
         var title = UiBuild.Label(world, "Title", ribbon.Transform, "", 110, new Vector2(0.5f, 0.38f), new Vector2(900, 150), bold: true);

@@ -56,7 +56,7 @@ public static class GameplaySceneBuilder
 
         var sound = world.CreateObject("Sound Manager");
         var effects = sound.AddComponent<AudioSource>();
-        var music = sound.AddComponent<AudioSource>(a => { a.Loop = true; a.Volume = 0.5f; });
+        var music = sound.AddComponent<AudioSource>(a => { a.Loop = true; a.Volume = Flow.DesktopSettings.MusicLevel; });
         sound.AddComponent<SoundManager>(m =>
         {
             m.EffectsSource = effects;

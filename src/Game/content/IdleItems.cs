@@ -22,8 +22,6 @@ internal static class IdleItems
     private static readonly Material Cream = new("Cream", new ColorF(1f, 0.96f, 0.9f));
     private static readonly Material Stone = new("Stone", new ColorF(0.82f, 0.8f, 0.86f));
     private static readonly Material Water = new("Water", new ColorF(0.45f, 0.75f, 0.98f)) { Emission = new ColorF(0.08f, 0.16f, 0.25f) };
-    private static readonly Material Crate = new("Crate", new ColorF(0.66f, 0.6f, 0.56f));
-    private static readonly Material Cover = new("Cover", new ColorF(0.55f, 0.52f, 0.62f));
 
     private static readonly Material[] Fabrics =
     [
@@ -44,14 +42,24 @@ internal static class IdleItems
         new("Fountain", 600, false, Fountain),
     ];
 
-    /// <summary>What stands on an item's spot before it is paid: a covered crate.</summary>
-    public static GameObject Placeholder(World world, Transform parent)
+    /// <summary>
+    /// What stands on an item's spot before it is paid: a faint, see-through outline of the item it will become,
+    /// on a pale chalk ring.
+    /// </summary>
+    public static GameObject Placeholder(World world, Transform parent, IdleItem item)
     {
+        ArgumentNullException.ThrowIfNull(item);
         var root = world.CreateObject("Placeholder", parent);
-        Part(world, root, "Crate", MeshShape.Cube, new Vector3(0, 0.6f, 0), new Vector3(2.2f, 1.2f, 2.2f), Crate);
-        Part(world, root, "Cover", MeshShape.Cube, new Vector3(0, 1.25f, 0), new Vector3(2.4f, 0.12f, 2.4f), Cover);
+        Part(world, root, "Chalk Ring", MeshShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(3.6f, 0.02f, 3.6f), Chalk);
+        item.Build(world, root.Transform);
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var part in parts) part.Material = part.GameObject.Name == "Chalk Ring" ? Chalk : Ghost;
         return root;
     }
+
+    private static readonly Material Ghost = new("Ghost", new ColorF(0.95f, 0.95f, 1f, 0.3f)) { Emission = new ColorF(0.25f, 0.25f, 0.3f) };
+    private static readonly Material Chalk = new("Chalk", new ColorF(1f, 1f, 1f, 0.35f));
 
     private static GameObject SewingTable(World world, Transform parent)
     {

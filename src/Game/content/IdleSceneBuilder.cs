@@ -189,8 +189,9 @@ public static class IdleSceneBuilder
         var pad = TrackBuilder.Shape(world, "Pad", MeshShape.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(2.6f, 0.12f, 2.6f), item.WithAd ? AdPad : CoinPad, root.Transform);
         pad.AddComponent<Animator>();
 
-        var placeholder = IdleItems.Placeholder(world, root.Transform);
+        var placeholder = IdleItems.Placeholder(world, root.Transform, item);
         placeholder.Transform.Position = spot.Item;
+        placeholder.Transform.LocalEulerAngles = new Vector3(0, spot.ItemYaw, 0);
         var model = item.Build(world, root.Transform);
         model.Transform.Position = spot.Item;
         model.Transform.LocalEulerAngles = new Vector3(0, spot.ItemYaw, 0);
@@ -318,8 +319,7 @@ public static class IdleSceneBuilder
         var box = UiBuild.Panel(world, "Coins", hud, Card, p => { p.Place(new Vector2(0.84f, 0.05f), new Vector2(300, 110)); p.CornerRadius = 55; });
         world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
         {
-            i.Sprite = "circle";
-            i.Color = CoinColor;
+            i.Sprite = UiBuild.CoinSprite;
             i.Place(new Vector2(0.18f, 0.5f), new Vector2(70, 70));
         });
         return UiBuild.Label(world, "Coin Text", box.Transform, "0", 60, new Vector2(0.62f, 0.5f), new Vector2(200, 96), bold: true);

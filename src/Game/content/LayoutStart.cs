@@ -27,6 +27,7 @@ public sealed class LayoutStart : Component
         if (IsBuilt || layout is null) return;
         IsBuilt = true;
         TrackBuilder.BuildContent(World, GameObject, layout);
+        if (playerController?.ropeMaterial is { } thread) BundleKind.WindWith(GameObject, thread);
     }
 
     protected override void OnEnabled()

@@ -7,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>
 /// Reads one level file and checks it completely: every problem is reported with the file, the object's index,
-/// the field and what to put there. The first problem found ends the check.
+/// the field and what to put there. <see cref="Check"/> stops at the first problem, <see cref="CheckAll"/> lists them all.
 /// </summary>
 public static class LevelChecker
 {
@@ -20,8 +20,30 @@ public static class LevelChecker
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>The checked layout of <paramref name="text"/>; <paramref name="fileName"/> is only for messages.</summary>
+    /// <summary>The checked layout of <paramref name="text"/>; <paramref name="fileName"/> is only for messages. Throws the first problem.</summary>
     public static LevelLayout Check(string fileName, string text)
+    {
+        var problems = new List<LevelFileException>();
+        var layout = Collect(fileName, text, problems);
+        if (problems.Count > 0) throw problems[0];
+        return layout!;
+    }
+
+    /// <summary>
+    /// Checks the whole file and adds every problem to <paramref name="problems"/>, one line each: every broken
+    /// top-level field, every broken object, and the kinds' own rules once the track itself is sound. Returns the
+    /// layout when there is no problem, else null.
+    /// </summary>
+    public static LevelLayout? CheckAll(string fileName, string text, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var found = new List<LevelFileException>();
+        var layout = Collect(fileName, text, found);
+        foreach (var problem in found) problems.Add(problem.Message);
+        return found.Count == 0 ? layout : null;
+    }
+
+    private static LevelLayout? Collect(string fileName, string text, List<LevelFileException> problems)
     {
         JsonDocument document;
         try
@@ -30,7 +52,8 @@ public static class LevelChecker
         }
         catch (JsonException ex)
         {
-            throw new LevelFileException($"{fileName}: not valid JSON at line {((ex.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture)} ({ex.Message}). Fix the syntax; the format is in content/levels/README.md.", ex);
+            problems.Add(new LevelFileException($"{fileName}: not valid JSON at line {((ex.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture)} ({ex.Message}). Fix the syntax; the format is in content/levels/README.md.", ex));
+            return null;
         }
         using (document)
         {
@@ -39,34 +62,81 @@ public static class LevelChecker
             if (JsonText.FindUnreadable(root) is { } bad)
             {
                 var inObject = bad.Count >= 2 && bad[0] is "objects" && bad[1] is int;
-                throw new Where(fileName, inObject ? (int)bad[1] : null).Fail(JsonText.Describe(bad, inObject ? 2 : 0), JsonText.Problem, JsonText.Fix);
+                problems.Add(new Where(fileName, inObject ? (int)bad[1] : null).Fail(JsonText.Describe(bad, inObject ? 2 : 0), JsonText.Problem, JsonText.Fix));
+                return null;
             }
-            if (root.ValueKind != JsonValueKind.Object) throw at.Fail(null, "the file must hold one JSON object", "write the layout as { \"name\": …, \"length\": …, … }");
-            OnlyKnown(root, TopFields, at, "");
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add(at.Fail(null, "the file must hold one JSON object", "write the layout as { \"name\": …, \"length\": …, … }"));
+                return null;
+            }
+            Attempt(problems, 0, () => { OnlyKnown(root, TopFields, at, ""); return 0; });
 
-            var name = String(root, "name", at);
-            var length = Number(root, "length", at);
-            if (length < MinimumLength) throw at.Fail("length", $"{Show(length)} is too short", $"make the track at least {Show(MinimumLength)} long");
-            var lane = Number(root, "laneHalfWidth", at);
-            if (lane <= 0) throw at.Fail("laneHalfWidth", $"{Show(lane)} leaves no lane", "use a half-width above 0, such as 5");
+            // A field that failed reads as NaN: the checks that need it are skipped rather than failing again.
+            var name = Attempt(problems, "", () => String(root, "name", at));
+            var length = Attempt(problems, float.NaN, () =>
+            {
+                var l = Number(root, "length", at);
+                if (l < MinimumLength) throw at.Fail("length", $"{Show(l)} is too short", $"make the track at least {Show(MinimumLength)} long");
+                return l;
+            });
+            var lane = Attempt(problems, float.NaN, () =>
+            {
+                var l = Number(root, "laneHalfWidth", at);
+                if (l <= 0) throw at.Fail("laneHalfWidth", $"{Show(l)} leaves no lane", "use a half-width above 0, such as 5");
+                return l;
+            });
 
-            var player = Section(root, "player", at);
-            OnlyKnown(player, PlayerFields, at, "player.");
-            var start = Vector(player, "start", "player.start", at);
-            if (MathF.Abs(start.X) > lane) throw at.Fail("player.start", $"x {Show(start.X)} is outside the lane (±{Show(lane)})", $"put x between {Show(-lane)} and {Show(lane)}");
-            if (start.Z < 0 || start.Z >= length) throw at.Fail("player.start", $"z {Show(start.Z)} is not on the track (0 to {Show(length)})", "start the player near the beginning of the track");
-            var speed = Number(player, "speed", at, "player.speed");
-            if (speed <= 0) throw at.Fail("player.speed", $"{Show(speed)} would never move", "use a speed above 0, such as 20");
+            var start = new Vector3(float.NaN);
+            var speed = float.NaN;
+            if (Attempt<JsonElement?>(problems, null, () => Section(root, "player", at)) is { } player)
+            {
+                Attempt(problems, 0, () => { OnlyKnown(player, PlayerFields, at, "player."); return 0; });
+                start = Attempt(problems, new Vector3(float.NaN), () =>
+                {
+                    var s = Vector(player, "start", "player.start", at);
+                    if (MathF.Abs(s.X) > lane) throw at.Fail("player.start", $"x {Show(s.X)} is outside the lane (±{Show(lane)})", $"put x between {Show(-lane)} and {Show(lane)}");
+                    if (s.Z < 0 || s.Z >= length) throw at.Fail("player.start", $"z {Show(s.Z)} is not on the track (0 to {Show(length)})", "start the player near the beginning of the track");
+                    return s;
+                });
+                speed = Attempt(problems, float.NaN, () =>
+                {
+                    var v = Number(player, "speed", at, "player.speed");
+                    if (v <= 0) throw at.Fail("player.speed", $"{Show(v)} would never move", "use a speed above 0, such as 20");
+                    return v;
+                });
+            }
 
-            var rival = Section(root, "rival", at);
-            OnlyKnown(rival, RivalFields, at, "rival.");
-            var rivalLane = Number(rival, "lane", at, "rival.lane");
-            if (MathF.Abs(rivalLane) > lane) throw at.Fail("rival.lane", $"{Show(rivalLane)} is outside the lane (±{Show(lane)})", $"put the rival between {Show(-lane)} and {Show(lane)}");
-            var rivalSpeed = Number(rival, "speed", at, "rival.speed");
-            if (rivalSpeed <= 0) throw at.Fail("rival.speed", $"{Show(rivalSpeed)} would never move", "use a speed above 0, such as 18");
+            var rivalLane = float.NaN;
+            var rivalSpeed = float.NaN;
+            if (Attempt<JsonElement?>(problems, null, () => Section(root, "rival", at)) is { } rival)
+            {
+                Attempt(problems, 0, () => { OnlyKnown(rival, RivalFields, at, "rival."); return 0; });
+                rivalLane = Attempt(problems, float.NaN, () =>
+                {
+                    var l = Number(rival, "lane", at, "rival.lane");
+                    if (MathF.Abs(l) > lane) throw at.Fail("rival.lane", $"{Show(l)} is outside the lane (±{Show(lane)})", $"put the rival between {Show(-lane)} and {Show(lane)}");
+                    return l;
+                });
+                rivalSpeed = Attempt(problems, float.NaN, () =>
+                {
+                    var v = Number(rival, "speed", at, "rival.speed");
+                    if (v <= 0) throw at.Fail("rival.speed", $"{Show(v)} would never move", "use a speed above 0, such as 18");
+                    return v;
+                });
+            }
+            var trackSound = problems.Count == 0;
 
-            if (!root.TryGetProperty("objects", out var list)) throw at.Fail("objects", "is missing", "add \"objects\": [ … ] with at least a finish");
-            if (list.ValueKind != JsonValueKind.Array) throw at.Fail("objects", $"is {Describe(list)}, not a list", "write the objects as a list: [ { \"kind\": …, \"z\": … }, … ]");
+            if (!root.TryGetProperty("objects", out var list))
+            {
+                problems.Add(at.Fail("objects", "is missing", "add \"objects\": [ … ] with at least a finish"));
+                return null;
+            }
+            if (list.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add(at.Fail("objects", $"is {Describe(list)}, not a list", "write the objects as a list: [ { \"kind\": …, \"z\": … }, … ]"));
+                return null;
+            }
 
             var objects = new List<TrackObject>();
             var counts = new Dictionary<TrackKind, int>();
@@ -75,38 +145,64 @@ public static class LevelChecker
             foreach (var item in list.EnumerateArray())
             {
                 var o = new Where(fileName, index);
-                if (item.ValueKind != JsonValueKind.Object) throw o.Fail(null, $"is {Describe(item)}, not an object", "write it as { \"kind\": …, \"z\": … }");
-                var kindText = String(item, "kind", o);
-                if (!TrackKinds.TryGet(kindText, out var kind)) throw o.Fail("kind", $"\"{kindText}\" is not a kind of track object", $"use one of: {KindList}");
-                OnlyKnown(item, FieldNames(kind), o, "");
-                var x = Optional(item, "x", 0, o);
-                if (MathF.Abs(x) > lane) throw o.Fail("x", $"{Show(x)} is outside the track (lane ±{Show(lane)})", $"put x between {Show(-lane)} and {Show(lane)}");
-                var z = Number(item, "z", o);
-                if (z <= start.Z || z > length) throw o.Fail("z", $"{Show(z)} is outside the track (after the start at {Show(start.Z)}, up to the length {Show(length)})", $"put z between {Show(start.Z)} and {Show(length)}");
-                var depth = Optional(item, "depth", kind.DefaultDepth, o);
-                if (depth <= 0) throw o.Fail("depth", $"{Show(depth)} gives the object no extent along the track", "use a depth above 0, or leave it out");
-                var values = new Dictionary<string, object>(StringComparer.Ordinal);
-                foreach (var field in kind.Fields) values[field.Name] = ReadField(item, field, o);
-
-                counts[kind] = counts.GetValueOrDefault(kind) + 1;
-                if (kind.MaxPerLayout > 0 && counts[kind] > kind.MaxPerLayout)
+                var i = index;
+                var placed = Attempt<TrackObject?>(problems, null, () =>
                 {
-                    throw o.Fail("kind", $"is {Ordinal(counts[kind])} \"{kind.Name}\"; a layout holds at most {kind.MaxPerLayout.ToString(CultureInfo.InvariantCulture)}", $"remove this object or another \"{kind.Name}\"");
+                    if (item.ValueKind != JsonValueKind.Object) throw o.Fail(null, $"is {Describe(item)}, not an object", "write it as { \"kind\": …, \"z\": … }");
+                    var kindText = String(item, "kind", o);
+                    if (!TrackKinds.TryGet(kindText, out var kind)) throw o.Fail("kind", $"\"{kindText}\" is not a kind of track object", $"use one of: {KindList}");
+                    OnlyKnown(item, FieldNames(kind), o, "");
+                    var x = Optional(item, "x", 0, o);
+                    if (MathF.Abs(x) > lane) throw o.Fail("x", $"{Show(x)} is outside the track (lane ±{Show(lane)})", $"put x between {Show(-lane)} and {Show(lane)}");
+                    var z = Number(item, "z", o);
+                    if (z <= start.Z || z > length) throw o.Fail("z", $"{Show(z)} is outside the track (after the start at {Show(start.Z)}, up to the length {Show(length)})", $"put z between {Show(start.Z)} and {Show(length)}");
+                    var depth = Optional(item, "depth", kind.DefaultDepth, o);
+                    if (depth <= 0) throw o.Fail("depth", $"{Show(depth)} gives the object no extent along the track", "use a depth above 0, or leave it out");
+                    var values = new Dictionary<string, object>(StringComparer.Ordinal);
+                    foreach (var field in kind.Fields) values[field.Name] = ReadField(item, field, o);
+
+                    counts[kind] = counts.GetValueOrDefault(kind) + 1;
+                    if (kind.MaxPerLayout > 0 && counts[kind] > kind.MaxPerLayout)
+                    {
+                        throw o.Fail("kind", $"is {Ordinal(counts[kind])} \"{kind.Name}\"; a layout holds at most {kind.MaxPerLayout.ToString(CultureInfo.InvariantCulture)}", $"remove this object or another \"{kind.Name}\"");
+                    }
+                    return new TrackObject(i, kind, x, z, depth, values);
+                });
+                if (placed is not null)
+                {
+                    if (placed.Kind.EndsTheRun) ends++;
+                    objects.Add(placed);
                 }
-                if (kind.EndsTheRun) ends++;
-                objects.Add(new TrackObject(index, kind, x, z, depth, values));
                 index++;
             }
-            if (ends != 1)
+            if (ends != 1 && objects.Count == index)
             {
-                throw at.Fail("objects", ends == 0 ? "has nothing that ends the run" : $"has {ends.ToString(CultureInfo.InvariantCulture)} objects that end the run", $"place exactly one of: {EndKindList}");
+                problems.Add(at.Fail("objects", ends == 0 ? "has nothing that ends the run" : $"has {ends.ToString(CultureInfo.InvariantCulture)} objects that end the run", $"place exactly one of: {EndKindList}"));
             }
+            if (!trackSound) return null;
             var layout = new LevelLayout(fileName, name, length, lane, start, speed, rivalLane, rivalSpeed, objects);
-            foreach (var o in objects)
+            if (ends == 1)
             {
-                if (o.Kind.Check(o, layout) is { } problem) throw new Where(fileName, o.Index).Fail(problem.Field, problem.Problem, problem.Fix);
+                foreach (var o in objects)
+                {
+                    if (o.Kind.Check(o, layout) is { } problem) problems.Add(new Where(fileName, o.Index).Fail(problem.Field, problem.Problem, problem.Fix));
+                }
             }
-            return layout;
+            return problems.Count == 0 ? layout : null;
+        }
+    }
+
+    /// <summary>Runs one check; a problem it finds is kept and <paramref name="fallback"/> stands in for the value.</summary>
+    private static T Attempt<T>(List<LevelFileException> problems, T fallback, Func<T> check)
+    {
+        try
+        {
+            return check();
+        }
+        catch (LevelFileException problem)
+        {
+            problems.Add(problem);
+            return fallback;
         }
     }
 

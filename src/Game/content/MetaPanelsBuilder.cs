@@ -100,7 +100,7 @@ internal static class MetaPanelsBuilder
             i.Sprite = CharacterPictures.Characters[0].Picture;
             i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
         });
-        UiBuild.VideoButton(Action(world, card, "Claim Button", "Claim (watch ad)", 0.72f, Video, () => claim.ClaimItem()));
+        UiBuild.VideoButton(Action(world, card, "Claim Button", "Claim (watch ad)", 0.69f, Video, () => claim.ClaimItem()));
         Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => claim.Skip(), 400);
         return cover.GameObject;
     }
@@ -122,7 +122,7 @@ internal static class MetaPanelsBuilder
             });
         }
         panel.petImages = images;
-        UiBuild.VideoButton(Action(world, card, "Keep Button", "Keep (watch ad)", 0.72f, Video, () => panel.ClaimPet()));
+        UiBuild.VideoButton(Action(world, card, "Keep Button", "Keep (watch ad)", 0.69f, Video, () => panel.ClaimPet()));
         Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => panel.NextPanel(), 400);
         return cover.GameObject;
     }

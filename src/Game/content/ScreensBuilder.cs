@@ -1,9 +1,11 @@
 using System.Numerics;
+using Game.Core;
 using Game.Ending;
 using Game.Flow;
 using Game.Runner;
 using Game.Services;
 using Spindle;
+using Spindle.Platform;
 using SImage = Spindle.Image;
 
 namespace Game.Content;
@@ -63,7 +65,8 @@ internal static class ScreensBuilder
         world.CreateObject("Popup Spot", popups.Transform).AddComponent<Panel>(p =>
         {
             p.Color = ColorF.Clear;
-            p.Place(new Vector2(0.5f, 0.42f), new Vector2(10, 10));
+            // Over the runner's head, where the camera's running frame draws it.
+            p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10));
         });
         var template = world.CreateObject("Cash Popup", popups.Transform);
         template.AddComponent<ObjectTemplate>(t => t.Build = CashPopup);
@@ -72,7 +75,7 @@ internal static class ScreensBuilder
         var fps = UiBuild.Label(world, "Fps", root, "", 34, new Vector2(0.02f, 0.985f), new Vector2(240, 50));
         fps.Alignment = TextAlign.Left;
         fps.Color = UiBuild.Ink.WithAlpha(0.6f);
-        root.GameObject.AddComponent<KeyToggle>(k => k.target = fps.GameObject);
+        root.GameObject.AddComponent<KeyToggle>(k => { k.target = fps.GameObject; k.followsFrameRateSetting = true; });
 
         foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_settingUI, ui.ui_mrecPanel,
                      ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel])
@@ -180,7 +183,7 @@ internal static class ScreensBuilder
         var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.86f, 0.07f), new Vector2(280, 100)); p.CornerRadius = 50; });
         world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
         {
-            i.Color = Coin;
+            i.Sprite = UiBuild.CoinSprite;
             i.Place(new Vector2(0.18f, 0.5f), new Vector2(64, 64));
         });
         coinText = UiBuild.Label(world, "Coin Text", box.Transform, "100", 58, new Vector2(0.62f, 0.5f), new Vector2(190, 90), bold: true);
@@ -233,8 +236,8 @@ internal static class ScreensBuilder
         }
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
         {
-            i.Color = UiBuild.Ink;
-            i.Place(new Vector2(0.5f, 0.44f), new Vector2(22, 90));
+            i.Sprite = UiBuild.NeedleSprite;
+            i.Place(new Vector2(0.5f, 0.44f), new Vector2(48, 144));
         });
         var pointerAnim = pointer.GameObject.AddComponent<Animator>();
         var curved = pointer.GameObject.AddComponent<WinPointerCurved>(c => c._Pannel = panel);
@@ -251,16 +254,16 @@ internal static class ScreensBuilder
         world.CreateObject("Coin Spot", multiplied.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
-        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.64f, Video, () => panel.WatchVideo(true), 640));
-        Action(world, card, "Collect Button", "No thanks, collect", 0.75f, Green, panel.GetCoins, 560);
+        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));
+        Action(world, card, "Collect Button", "No thanks, collect", 0.755f, Green, panel.GetCoins, 560);
         // Stops the swing where it is, for no payout; the level then completes as after any choice.
-        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.88f, 0.44f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
+        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.53f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;
 
         var outline = world.CreateObject("Item Outline", card.Transform).AddComponent<SImage>(i =>
         {
             i.Color = UiBuild.Ink.WithAlpha(0.25f);
-            i.Place(new Vector2(0.35f, 0.895f), new Vector2(150, 150));
+            i.Place(new Vector2(0.3f, 0.895f), new Vector2(150, 150));
         });
         panel.shapeImage = outline;
         panel.renderImage = world.CreateObject("Item Fill", outline.Transform).AddComponent<SImage>(i =>
@@ -270,8 +273,8 @@ internal static class ScreensBuilder
             i.FillOrigin = FillOrigin.Bottom;
             i.Stretch();
         });
-        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.55f, 0.895f), new Vector2(200, 100), bold: true);
-        var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.82f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
+        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.5f, 0.895f), new Vector2(200, 100), bold: true);
+        var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.9f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
         unlockVideo.Clicked += () => panel.WatchVideo(false);
         UiBuild.VideoButton(unlockVideo);
         // The unlock bar's pictures are the store's, so a full bar claims the character the store drew.
@@ -291,35 +294,120 @@ internal static class ScreensBuilder
         var coin = world.CreateObject("Coin", parent);
         coin.AddComponent<SImage>(i =>
         {
-            i.Color = Coin;
+            i.Sprite = UiBuild.CoinSprite;
             i.AnchorMin = i.AnchorMax = Vector2.Zero;
             i.Size = new Vector2(70, 70);
         });
         return coin;
     }
 
+    // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
+    // left and its control on the right, then credits, reset and close, and the version at the foot.
+    // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
+    private const float SettingsRow = 0.055f;
+    private const float SettingsInset = 70;
+
     private static GameObject SettingsPanel(World world, Transform root)
     {
-        var cover = Modal(world, root, "Settings", "Settings", new Vector2(820, 1000), out var card);
+        var cover = Modal(world, root, "Settings", "Settings", new Vector2(1000, 1840), out var card);
         var settings = cover.GameObject.AddComponent<Settings>();
-        settings.hapticImage = Switch(world, card, "Haptics", 0.3f, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleHaptic());
-        settings.soundImage = Switch(world, card, "Sound", 0.47f, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleSound());
-        settings.musicImage = Switch(world, card, "Music", 0.64f, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleMusic());
-        Action(world, card, "Close Button", "Close", 0.87f, Grey, static () => UIManager.inst?.HideSetting(), 400);
+        var desktop = cover.GameObject.AddComponent<DesktopSettings>();
+        static DesktopSettings? Desktop() => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>();
+        var y = 0.175f;
+        float Next() => y += SettingsRow;
+        settings.hapticImage = Switch(world, card, "Haptics", y, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleHaptic());
+        settings.soundImage = Switch(world, card, "Sound", Next(), static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleSound());
+        settings.musicImage = Switch(world, card, "Music", Next(), static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleMusic());
+        desktop.masterSlider = VolumeSlider(world, card, "Master volume", Next(), PrefKeys.MasterVolume);
+        desktop.musicSlider = VolumeSlider(world, card, "Music volume", Next(), PrefKeys.MusicVolume);
+        desktop.effectsSlider = VolumeSlider(world, card, "Effects volume", Next(), PrefKeys.EffectsVolume);
+        desktop.fullScreenImage = Switch(world, card, "Full screen", Next(), static () => Desktop()?.ToggleFullScreen());
+        desktop.vsyncImage = Switch(world, card, "Vsync", Next(), static () => Desktop()?.ToggleVSync());
+        desktop.frameCapText = Choice(world, card, "Frame cap", Next(), static () => Desktop()?.NextFrameCap());
+        desktop.antiAliasingText = Choice(world, card, "Anti-aliasing", Next(), static () => Desktop()?.NextAntiAliasing());
+        desktop.fpsImage = Switch(world, card, "Fps counter", Next(), static () => Desktop()?.ToggleFrameRateCounter());
+        desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
+
+        var foot = Next() + 0.012f;
+        var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
+        creditsButton.Clicked += static () => Desktop()?.ShowCredits();
+        var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(1, foot), new Vector2(420, 100), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
+        resetButton.Clicked += static () => Desktop()?.AskReset();
+        var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, foot + 0.068f), new Vector2(400, 100), Vector2.Zero, Grey, ColorF.White);
+        close.Clicked += static () => UIManager.inst?.HideSetting();
+        UiBuild.Label(world, "Version", card.Transform, ProductInfo.Name + " " + ProductInfo.Version, 34, new Vector2(0.5f, 0.975f), new Vector2(600, 50)).Color = Grey;
+
+        desktop.resetConfirm = ResetConfirm(world, cover.Transform);
+        desktop.credits = CreditsPanel(world, cover.Transform);
         return cover.GameObject;
+    }
+
+    private static GameObject ResetConfirm(World world, Transform parent)
+    {
+        var cover = Modal(world, parent, "Reset Confirm", "Reset progress?", new Vector2(900, 900), out var card);
+        card.Color = UiBuild.Paper; // opaque: it opens over the settings card
+        Text(world, card, "Warning", "Your level, coins, year, upgrades, characters, pets and idle-area items are lost for good. Your settings stay.", 0.42f, 48).Wrap = true;
+        Action(world, card, "Reset Confirm Button", "Reset", 0.68f, UiBuild.Rose, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.ConfirmReset(), 460);
+        Action(world, card, "Keep Button", "Keep my progress", 0.85f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560);
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    private static GameObject CreditsPanel(World world, Transform parent)
+    {
+        var cover = Modal(world, parent, "Credits", "Credits", new Vector2(960, 1700), out var card);
+        card.Color = UiBuild.Paper; // opaque: it opens over the settings card
+        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 40, new Vector2(0.5f, 0.52f), new Vector2(860, 1150));
+        text.Alignment = TextAlign.Left;
+        Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400);
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    private static Label RowName(World world, Panel card, string name, float y)
+    {
+        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 92), new Vector2(SettingsInset, 0));
+        label.Alignment = TextAlign.Left;
+        label.Wrap = false;
+        return label;
+    }
+
+    private static Slider VolumeSlider(World world, Panel card, string name, float y, string key)
+    {
+        RowName(world, card, name, y);
+        var slider = world.CreateObject(name + " Slider", card.Transform).AddComponent<Slider>(s =>
+        {
+            s.NormalColor = new ColorF(0.86f, 0.83f, 0.88f);
+            s.FillColor = UiBuild.Rose;
+            s.HandleSize = 64;
+            s.Place(new Vector2(1, y), new Vector2(300, 70), new Vector2(-SettingsInset - 30, 0));
+        });
+        slider.ValueChanged += v => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.SetVolume(key, v);
+        return slider;
+    }
+
+    // A button that steps through its choices; returns the label that names the current one.
+    private static Label Choice(World world, Panel card, string name, float y, Action next)
+    {
+        RowName(world, card, name, y);
+        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 88), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
+        button.Clicked += next;
+        var caption = button.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        caption.FontSize = 40;
+        return caption;
     }
 
     // An indicator image whose child 0 shows "on" and child 1 "off", with the button that flips it.
     private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
     {
-        UiBuild.Label(world, name + " Label", card.Transform, name, 56, new Vector2(0.32f, y), new Vector2(360, 100)).Alignment = TextAlign.Left;
-        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(0.72f, y), new Vector2(240, 110), Vector2.Zero, ColorF.Clear, UiBuild.Ink);
+        RowName(world, card, name, y);
+        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 88), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
         button.Clicked += toggle;
         var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
         var on = world.CreateObject("On", image.Transform).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
-        UiBuild.Label(world, "Text", on.Transform, "On", 50, new Vector2(0.5f, 0.5f), new Vector2(220, 100), bold: true).Color = ColorF.White;
+        UiBuild.Label(world, "Text", on.Transform, "On", 46, new Vector2(0.5f, 0.5f), new Vector2(200, 84), bold: true).Color = ColorF.White;
         var off = world.CreateObject("Off", image.Transform).AddComponent<Panel>(p => { p.Color = Grey; p.CornerRadius = 55; p.Stretch(); });
-        UiBuild.Label(world, "Text", off.Transform, "Off", 50, new Vector2(0.5f, 0.5f), new Vector2(220, 100), bold: true).Color = ColorF.White;
+        UiBuild.Label(world, "Text", off.Transform, "Off", 46, new Vector2(0.5f, 0.5f), new Vector2(200, 84), bold: true).Color = ColorF.White;
         off.GameObject.SetActive(false);
         return image;
     }

@@ -75,6 +75,7 @@ internal static class TrackBuilder
         {
             decor.Add(MeshShape.Sphere, new Vector3(x, 0.62f, z), new Vector3(0.4f, 0.25f, 0.4f), SideLine);
         }
+        AtelierDecor.Add(decor, layout.Length, lane);
     }
 
     internal static GameObject Shape(World world, string name, MeshShape shape, Vector3 position, Vector3 scale, Material material, Transform? parent = null)

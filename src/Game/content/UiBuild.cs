@@ -11,6 +11,12 @@ internal static class UiBuild
     public static readonly ColorF Paper = Theme.Paper;
     public static readonly ColorF Backdrop = Theme.Backdrop;
 
+    /// <summary>The game's one coin, drawn by the window in its own gold (tint it white).</summary>
+    public const string CoinSprite = "coin";
+
+    /// <summary>A sewing needle pointing down, drawn by the window: the multiplier's pointer.</summary>
+    public const string NeedleSprite = "needle";
+
     /// <summary>A canvas on <paramref name="layer"/> (see <see cref="UiLayer"/> for what goes where).</summary>
     public static Transform Canvas(World world, string name, UiLayer layer = UiLayer.Screens, int sortOrder = 0)
     {

@@ -41,6 +41,16 @@ public static class PrefKeys
     public const string Music = "Music";   // int
     public const string Policy = "policy"; // int
 
+    // Desktop settings
+    public const string MasterVolume = "MasterVolume";   // float 0…1
+    public const string MusicVolume = "MusicVolume";     // float 0…1
+    public const string EffectsVolume = "EffectsVolume"; // float 0…1
+    public const string VSync = "VSync";                 // int
+    public const string FrameCap = "FrameCap";           // int: frames per second, 0 unlimited
+    public const string ShowFps = "ShowFps";             // int
+    public const string TextSize = "TextSize";           // int: per cent, 100, 125 or 150
+    public const string AntiAliasing = "AntiAliasing";   // string: Auto, On or Off; read when the window opens
+
     // Mirrors of the remote configuration
     public const string LevelPerAd = "LevelPerAd";                 // int
     public const string MidLevelAd = "MidLevelAd";                 // int

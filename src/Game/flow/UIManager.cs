@@ -153,7 +153,12 @@ public sealed class UIManager : Component
     /// <summary>The finish's result after the tally; the level-complete screen hides it.</summary>
     public void ShowFinishResult(int player, int rival) => ui_finishResult?.GetComponent<Ending.FinishResult>()?.Show(player, rival);
 
-    public void InitSettings() => ui_settingUI?.GetComponent<Settings>()?.InitializeSettings();
+    public void InitSettings()
+    {
+        ui_settingUI?.GetComponent<Settings>()?.InitializeSettings();
+        DesktopSettings.ApplyVolumes();
+        DesktopSettings.ApplyDisplay(World);
+    }
 
     public void ShowNoInternetPanel()
     {

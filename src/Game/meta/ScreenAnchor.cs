@@ -35,17 +35,7 @@ public sealed class ScreenAnchor : Component
     private bool Project(Vector3 point, out Vector2 canvasPoint)
     {
         canvasPoint = default;
-        var eye = view!.Transform;
-        var d = point - eye.Position;
-        var z = Vector3.Dot(d, eye.Forward);
-        if (z <= view.NearClip) return false;
-        var screen = World.Input.ScreenSize;
-        if (screen.X <= 0 || screen.Y <= 0) return false;
-        var tanHalf = MathF.Tan(view.FieldOfView * (MathF.PI / 360f));
-        var aspect = screen.X / screen.Y;
-        var ndcX = Vector3.Dot(d, eye.Right) / (z * tanHalf * aspect);
-        var ndcY = Vector3.Dot(d, eye.Up) / (z * tanHalf);
-        var pixels = new Vector2((ndcX + 1f) * 0.5f * screen.X, (1f - ndcY) * 0.5f * screen.Y);
+        if (!view!.ToScreen(point, World.Input.ScreenSize, out var pixels)) return false;
         canvasPoint = canvas!.ScreenToCanvas(pixels);
         return true;
     }

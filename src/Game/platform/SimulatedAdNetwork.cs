@@ -21,10 +21,17 @@ internal sealed class SimulatedAdNetwork
 
     internal readonly record struct LoadRequest(AdFormatKind Format, string Unit, double HostTime);
 
-    /// <summary>Every load request so far, in order.</summary>
+    /// <summary>How many of the latest requests are kept: enough for any check, and a long session does not grow.</summary>
+    public const int KeptRequests = 1024;
+
+    /// <summary>The latest load requests (at most <see cref="KeptRequests"/>), in order.</summary>
     public IReadOnlyList<LoadRequest> Requests => requests;
 
-    public void RecordLoad(AdFormatKind format, string unit) => requests.Add(new LoadRequest(format, unit, PlatformServices.HostTime));
+    public void RecordLoad(AdFormatKind format, string unit)
+    {
+        if (requests.Count >= KeptRequests) requests.RemoveRange(0, KeptRequests / 2);
+        requests.Add(new LoadRequest(format, unit, PlatformServices.HostTime));
+    }
 
     public LoadOutcome NextLoad(AdNetworkSettings settings, AdFormatKind format)
     {

@@ -124,7 +124,7 @@ public sealed class AdOverlay : Component, IAdDisplay
         RefreshCountdown();
         if (PlatformServices.Autoplay && (current.CountdownFinished || AdSettings.Current.AutoplayClosesEarly))
         {
-            World.Ui.Click(closeButton);
+            Autoplay.ScreenFinger.Press(World, closeButton);
         }
     }
 

@@ -90,6 +90,8 @@ public sealed class RoutineRunner
             // Nothing runs on an inactive object: the routine is handed back already stopped, and the host is
             // named in the log once.
             routine.IsRunning = false;
+            // Hosts of unloaded scenes are forgotten, so the set stays as small as the live refusals.
+            if (_refusedHosts.Count >= 32) _refusedHosts.RemoveWhere(static h => h.IsDestroyed);
             if (_refusedHosts.Add(host))
             {
                 Log.Warning($"A routine was not started on '{(host.HasGameObject ? host.GameObject.Name : host.GetType().Name)}' ({host.GetType().Name}): its object is inactive.");

@@ -70,6 +70,9 @@ public sealed partial class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
 
+    /// <summary>The player's window choices (full screen, vsync, frame cap, text size); the window host applies them.</summary>
+    public DisplayOptions Display { get; } = new();
+
     /// <summary>The key-value store of this installation; the host points it at the data folder's file.</summary>
     public PreferenceStore Preferences { get; set; }
 

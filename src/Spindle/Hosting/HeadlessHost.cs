@@ -5,6 +5,7 @@ namespace Spindle.Hosting;
 /// <summary>
 /// Runs a world with no window and no sound, one fixed 1/60 s frame after another, as fast as the machine
 /// allows, until a limit is reached, <see cref="StopWhen"/> says so, or <see cref="RequestStop"/> is called.
+/// Widgets are laid out for a portrait window of <see cref="LayoutSize"/>.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -12,12 +13,25 @@ public sealed class HeadlessHost
 
     private volatile bool _stopRequested;
 
-    public HeadlessHost(World world) => World = world ?? throw new ArgumentNullException(nameof(world));
+    /// <summary>The window size the widgets are laid out for with no window, so every control has a place on screen.</summary>
+    public static readonly System.Numerics.Vector2 LayoutSize = new(540, 960);
+
+    public HeadlessHost(World world)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        World.Input.ScreenSize = LayoutSize;
+    }
 
     public World World { get; }
 
     /// <summary>Checked after every frame; returning true ends the run.</summary>
     public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>
+    /// Called before every frame for its length in seconds (a playback feeds the frame's input here and
+    /// returns its recorded length); null runs fixed <see cref="FrameSeconds"/> frames.
+    /// </summary>
+    public Func<float>? NextFrameSeconds { get; set; }
 
     /// <summary>Raised before every frame's step (the program samples what the step costs).</summary>
     public event Action<World>? FrameStarting;
@@ -36,8 +50,9 @@ public sealed class HeadlessHost
         long frames = 0;
         while (!_stopRequested && !limits.Reached(World))
         {
+            var dt = NextFrameSeconds?.Invoke() ?? FrameSeconds;
             FrameStarting?.Invoke(World);
-            World.Step(FrameSeconds);
+            World.Step(dt);
             frames++;
             FrameCompleted?.Invoke(World);
             if (StopWhen?.Invoke() == true) break;

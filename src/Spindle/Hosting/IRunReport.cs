@@ -28,4 +28,7 @@ public interface IRunReport
     int LevelsCompleted { get; }
 
     void LevelFinished(LevelResult result);
+
+    /// <summary>The built-in player pressed a control through the screen; <paramref name="covered"/> when something else was on top of it.</summary>
+    void ControlPressed(bool covered) { }
 }

@@ -95,6 +95,39 @@ public sealed class InputState
         _verticalFed = Math.Clamp(vertical, -1f, 1f);
     }
 
+    /// <summary>Copies what has been fed since the last latch into <paramref name="frame"/> (a recording).</summary>
+    public void CaptureFed(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        frame.Pointer = _pointerFed;
+        frame.PointerDown = _buttonFed;
+        ulong keys = 0;
+        for (var i = 0; i < KeyCount; i++) if (_keysFed[i]) keys |= 1UL << i;
+        frame.Keys = keys;
+        frame.AxisHorizontal = _horizontalFed;
+        frame.AxisVertical = _verticalFed;
+        frame.ScreenSize = ScreenSize;
+        frame.TouchCount = _hasRealTouches ? _rawTouchCount : 0;
+        for (var i = 0; i < frame.TouchCount; i++) frame.Touches[i] = (_rawTouches[i].Id, _rawTouches[i].Position);
+    }
+
+    /// <summary>Feeds exactly what <paramref name="frame"/> holds, replacing anything fed since the last latch (a playback).</summary>
+    public void ApplyFed(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        FeedPointer(frame.Pointer, frame.PointerDown);
+        for (var i = 0; i < KeyCount; i++) _keysFed[i] = (frame.Keys & (1UL << i)) != 0;
+        _horizontalFed = frame.AxisHorizontal;
+        _verticalFed = frame.AxisVertical;
+        ScreenSize = frame.ScreenSize;
+        if (frame.TouchCount > 0) FeedTouches(frame.Touches.AsSpan(0, Math.Min(frame.TouchCount, InputFrame.MaxTouches)));
+        else
+        {
+            _rawTouchCount = 0;
+            _hasRealTouches = false;
+        }
+    }
+
     // ---------------------------------------------------------------- reading (game)
 
     public bool GetMouseButton(int button) => button == 0 && !Blocked && _buttonNow;

@@ -75,7 +75,36 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Raised after an error line is written (the program keeps its input trail then). A handler that logs an
+    /// error itself does not raise it again; a handler that throws is ignored.
+    /// </summary>
+    public static event Action<string>? ErrorLogged;
+
+    [ThreadStatic] private static bool inErrorHandler;
+
     public static void Write(LogLevel level, string message)
+    {
+        WriteLine(level, message);
+        if (level == LogLevel.Error && !inErrorHandler && ErrorLogged is { } handler)
+        {
+            inErrorHandler = true;
+            try
+            {
+                handler(message ?? string.Empty);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                WriteLine(LogLevel.Warning, "an error handler failed: " + e.Message);
+            }
+            finally
+            {
+                inErrorHandler = false;
+            }
+        }
+    }
+
+    private static void WriteLine(LogLevel level, string message)
     {
         var current = captures;
         bool toStderr = (int)level >= stderrThreshold;

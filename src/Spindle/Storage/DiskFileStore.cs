@@ -40,7 +40,8 @@ public sealed class DiskFileStore : IFileStore
         TryDelete(temp);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go out in one write, and no 4 KB buffer is made for them.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 KeepMode(full, stream);
                 stream.Write(utf8);

@@ -1,6 +1,7 @@
 using Game.Content;
 using Game.Core;
 using Spindle.Hosting;
+using Spindle.Platform;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Autoplay;
@@ -13,7 +14,15 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
     {
         public List<LevelResult> Levels { get; } = new();
         public int LevelsCompleted => Levels.Count;
+        public int Presses { get; private set; }
+        public int Covered { get; private set; }
         public void LevelFinished(LevelResult result) => Levels.Add(result);
+
+        public void ControlPressed(bool covered)
+        {
+            Presses++;
+            if (covered) Covered++;
+        }
     }
 
     private static IReadOnlyList<LevelLayout> Shipped() =>
@@ -98,5 +107,48 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         Assert.InRange(wins, (int)Math.Ceiling(0.6 * all.Count), (int)Math.Floor(0.9 * all.Count));
         Assert.True(closeLayouts >= 6, $"Only {closeLayouts} layouts were decided by less than 20 %.");
         Assert.Contains(all, l => l.Result == LevelOutcome.Lose && l.RivalScore > l.PlayerScore);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Autoplay_presses_its_way_through_every_screen_and_nothing_ever_covers_the_control_it_presses(int showMeta)
+    {
+        var levels = Shipped().Count;
+        var test = new TestWorld(seed: 7);
+        test.Files.Put("/data/remote-config.json", $$"""{ "Show_Meta": {{showMeta}} }""");
+        var report = new Report();
+        using var log = Log.Capture();
+        var first = GameSetup.Register(test.World, new GameSetupOptions
+        {
+            Autoplay = true,
+            Headless = true,
+            InMemoryFiles = test.Files,
+            Lines = new RecordingLineStore(),
+            Report = report,
+        });
+        test.World.Scenes.LoadNow(first);
+        var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= levels };
+
+        host.Run(new RunLimits(MaxGameSeconds: 120.0 * levels));
+
+        var pressed = log.Lines.Select(l => l.IndexOf("autoplay presses ", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 17)..] : null)
+            .OfType<string>().ToList();
+        foreach (var (control, times) in pressed.CountBy(c => c)) output.WriteLine($"{times,3} {control}");
+        Assert.Equal(levels, report.LevelsCompleted);
+        Assert.Equal(0, report.Covered);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("covered:", StringComparison.Ordinal));
+        Assert.Equal(pressed.Count, report.Presses);
+        // Every screen a run of the shipped levels meets was answered by a press on its own control.
+        string[] screens =
+        [
+            "Canvas/PolicyPanel/Accept", "ConsentDialog/Card/AcceptAll", "Canvas/Gameplay UI/Store Button", "Canvas/Store/Card/Close Button",
+            "Canvas/Mrec Frame/Close Button", "Canvas/Start PopUp/Card/Close Button", "Canvas/Popup Panel/Card/Close Button",
+            "Review Dialog/Cover/Card/Not Now Button", "Canvas/Pet Adopt/Card/No Thanks Button", "Canvas/Claim Panel/Card/No Thanks Button",
+            "AdsManager/AdFullScreenCanvas/AdFullScreen/CloseAd",
+        ];
+        Assert.Empty(screens.Except(pressed));
+        // One payout choice per level.
+        Assert.Equal(levels, pressed.Count(p => p == "Canvas/Level Complete/Card/Collect Button"));
     }
 }

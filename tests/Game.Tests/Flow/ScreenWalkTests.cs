@@ -12,15 +12,16 @@ namespace Game.Tests.Flow;
 /// </summary>
 public sealed class ScreenWalkTests
 {
-    public static TheoryData<int, int, string> States()
+    public static TheoryData<int, int, string, int> States()
     {
-        var data = new TheoryData<int, int, string>();
+        var data = new TheoryData<int, int, string, int>();
         foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720)])
         {
-            foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "store", "review", "start pop-up",
+            foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "store", "review", "start pop-up",
                          "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area"])
             {
-                data.Add(w, h, state);
+                // At the largest text size too: text grows, the controls stay where a press finds them.
+                foreach (var textSize in (ReadOnlySpan<int>)[100, 150]) data.Add(w, h, state, textSize);
             }
         }
         return data;
@@ -28,9 +29,10 @@ public sealed class ScreenWalkTests
 
     [Theory]
     [MemberData(nameof(States))]
-    public void Every_control_of_the_front_screen_is_on_top_at_its_centre_and_inside_the_window(int width, int height, string state)
+    public void Every_control_of_the_front_screen_is_on_top_at_its_centre_and_inside_the_window(int width, int height, string state, int textSize)
     {
-        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height));
+        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height), prefs: p => p.SetInt(PrefKeys.TextSize, textSize));
+        Assert.Equal(textSize / 100f, rig.World.Display.TextScale);
         var (panel, control) = Enter(rig, state);
         rig.Driver.Step(40); // cards grow in, the banner arrives
 
@@ -44,7 +46,7 @@ public sealed class ScreenWalkTests
             }
             else if (rig.Driver.Covering(c) is { } why) problems.Add($"{UiSystem.Describe(c)}: {why}");
         }
-        Assert.True(problems.Count == 0, $"{state} at {width} × {height}:\n" + string.Join("\n", problems));
+        Assert.True(problems.Count == 0, $"{state} at {width} × {height}, text {textSize} %:\n" + string.Join("\n", problems));
         // The state is really there, and its own control is one a press reaches.
         if (panel is not null) Assert.True(rig.Shown(panel), $"{panel} is not open");
         if (control is not null) rig.Driver.Reach(control, panel is null ? null : rig.World.Find(panel));
@@ -62,6 +64,14 @@ public sealed class ScreenWalkTests
             case "settings":
                 rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
                 return ("Settings", "Close Button");
+            case "reset progress":
+                rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
+                rig.Driver.TapControl("Reset Button", "Settings");
+                return ("Reset Confirm", "Keep Button");
+            case "credits":
+                rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
+                rig.Driver.TapControl("Credits Button", "Settings");
+                return ("Credits", "Close Credits Button");
             case "store":
                 rig.Driver.TapControl("Store Button", ui.ui_gameplay);
                 return ("Store", "Close Button");

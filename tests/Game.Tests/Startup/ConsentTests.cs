@@ -59,7 +59,8 @@ public class ConsentTests
     public void Accepting_all_sends_ones_with_the_stored_gdpr_value()
     {
         var run = ToLoadingScene(autoplay: true);
-        run.Test.Step(5);
+        // The built-in player presses "Accept all" at a person's pace, once the dialog has settled.
+        run.Test.Step(30);
         var options = Assert.Single(ConsentRecords(run)).GetProperty("options");
         Assert.Equal(("1", "1", "1"), (options.GetProperty("eea").GetString(), options.GetProperty("ad_personalization").GetString(), options.GetProperty("ad_user_data").GetString()));
     }

@@ -23,6 +23,31 @@ public sealed class LogTests : IDisposable
         Log.UtcNow = () => DateTime.UtcNow;
         Log.StderrThreshold = savedStderrThreshold;
         Log.FileThreshold = savedFileThreshold;
+        Log.MaxFileBytes = Log.DefaultMaxFileBytes;
+    }
+
+    [Fact]
+    public void A_long_session_keeps_the_log_under_twice_the_cap_with_the_newest_lines()
+    {
+        using var temp = new TempFolder();
+        string path = Path.Combine(temp.Path, "game.log");
+        Log.StderrThreshold = LogLevel.Error;
+        Log.FileThreshold = LogLevel.Info;
+        Log.MaxFileBytes = 4096;
+        File.WriteAllText(path, new string('x', 5000) + "\n"); // a file already past the cap from an earlier run
+
+        Assert.True(Log.AttachFile(path));
+        for (var i = 0; i < 1000; i++) Log.Info($"line {i}");
+        Log.DetachFile();
+
+        var current = File.ReadAllLines(path);
+        var older = File.ReadAllLines(path + ".1");
+        Assert.True(new FileInfo(path).Length <= 4096 + 100 && new FileInfo(path + ".1").Length <= 4096 + 100);
+        Assert.EndsWith("[Info] line 999", current[^1], StringComparison.Ordinal);
+        // The older file ends where the current one starts: no line lost at the turn.
+        var lastOlder = int.Parse(older[^1][(older[^1].LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.EndsWith($"[Info] line {lastOlder + 1}", current[0], StringComparison.Ordinal);
+        Assert.Equal(["game.log", "game.log.1"], Directory.GetFiles(temp.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -10,8 +10,13 @@ internal sealed class BundleKind : TrackKind
 {
     private static readonly Material Core = new("Bundle Core", new ColorF(0.93f, 0.88f, 0.8f));
     private static readonly Material CoreRed = new("Bundle Red", new ColorF(0.9f, 0.2f, 0.22f)) { Emission = new ColorF(0.2f, 0.02f, 0.02f) };
-    private static readonly Material Cap = new("Bundle Cap", new ColorF(0.55f, 0.38f, 0.25f));
-    private static readonly Material GoldCap = new("Bundle Gold Cap", new ColorF(1f, 0.8f, 0.25f)) { Emission = new ColorF(0.2f, 0.15f, 0.02f) };
+    private static readonly Material Wood = new("Spool Wood", new ColorF(0.86f, 0.66f, 0.46f));
+    private static readonly Material Gold = new("Spool Gold", new ColorF(1f, 0.8f, 0.25f)) { Emission = new ColorF(0.2f, 0.15f, 0.02f) };
+    private static readonly Material Tangle = new("Tangled Thread", new ColorF(0.85f, 0.16f, 0.2f)) { Emission = new ColorF(0.15f, 0.02f, 0.02f) };
+    private static readonly ColorF CounterBacking = new(0.16f, 0.14f, 0.24f, 0.55f);
+
+    /// <summary>The texture of wound thread: fine turns round the spool.</summary>
+    public const string WoundTexture = "wound";
 
     public override string Name => "bundle";
     public override float DefaultDepth => 2f;
@@ -48,22 +53,47 @@ internal sealed class BundleKind : TrackKind
         });
         obj.AddComponent<MovingBody>();
 
-        var thread = new Material("Bundle Thread", new ColorF(0.85f, 0.6f, 0.42f));
+        // The thread wound on so far: the scene gives every spool the player's thread material, so the layers
+        // wear the colour of the thread that wound them.
+        var thread = new Material("Bundle Thread", new ColorF(0.85f, 0.6f, 0.42f)) { Texture = WoundTexture };
         for (var i = 0; i < layers; i++)
         {
             // Each layer is a wider ring; the ring lives on a grandchild so the layer's own scale is the 0.5 → 1 pop.
             var layer = world.CreateObject("Layer " + (i + 1).ToString(CultureInfo.InvariantCulture), obj.Transform);
-            var ring = 0.9f + 0.08f * i;
-            TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 1.2f, ring), thread, layer.Transform);
+            var ring = 1.04f + 0.07f * i;
+            TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 0.9f, ring), thread, layer.Transform);
             layer.SetActive(false);
         }
 
         var looks = world.CreateObject("Looks", obj.Transform);
         var holder = world.CreateObject("Counter Holder", looks.Transform);
         holder.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
-        var text = world.CreateObject("Counter", holder.Transform).AddComponent<TextLabel3D>(t => t.FontSize = 1.1f);
-        var normal = TrackBuilder.Shape(world, "Look Normal", MeshShape.Cylinder, new Vector3(0, 0.75f, 0), new Vector3(1.1f, 0.12f, 1.1f), Cap, looks.Transform);
-        var upgraded = TrackBuilder.Shape(world, "Look Upgraded", MeshShape.Cylinder, new Vector3(0, 0.75f, 0), new Vector3(1.5f, 0.16f, 1.5f), GoldCap, looks.Transform);
+        var text = world.CreateObject("Counter", holder.Transform).AddComponent<TextLabel3D>(t =>
+        {
+            t.FontSize = 1.0f;
+            t.Bold = true;
+            t.Outline = true;
+        });
+        holder.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = "circle";
+            r.Color = CounterBacking;
+            r.Size = new Vector2(1.7f, 1.2f);
+        });
+        var normal = Flanges(world, looks.Transform, "Look Normal", 2.2f, Wood);
+        var upgraded = Flanges(world, looks.Transform, "Look Upgraded", 2.6f, Gold);
+        if (counter < 0)
+        {
+            // A bundle that starts below zero is a knot of red thread until hits bring it round.
+            var knot = world.CreateObject("Tangle", looks.Transform);
+            foreach (var (tilt, turn) in (ReadOnlySpan<(float, float)>)[(35f, 0f), (-40f, 60f), (50f, 120f), (-30f, 160f)])
+            {
+                TrackBuilder.Shape(world, "Loop", MeshShape.Capsule, Vector3.Zero, new Vector3(0.09f, 0.62f, 0.09f), Tangle, knot.Transform)
+                    .Transform.LocalEulerAngles = new Vector3(tilt, turn, 0);
+                TrackBuilder.Shape(world, "Loop", MeshShape.Cylinder, new Vector3(0, tilt * 0.004f, 0), new Vector3(1.35f, 0.05f, 1.25f), Tangle, knot.Transform)
+                    .Transform.LocalEulerAngles = new Vector3(tilt * 0.4f, turn, tilt * 0.3f);
+            }
+        }
 
         return obj.AddComponent<Bundle>(b =>
         {
@@ -78,5 +108,34 @@ internal sealed class BundleKind : TrackKind
             b.speed = 360;
             b.hitParticle = world.CreateObject("Hit Burst", looks.Transform).AddComponent<Emitter>(Effects.Burst);
         });
+    }
+
+    /// <summary>Every spool under <paramref name="root"/> winds with <paramref name="thread"/>, the player's thread material.</summary>
+    public static void WindWith(GameObject root, Material thread)
+    {
+        var bundles = new List<Bundle>();
+        root.GetComponentsInChildren(bundles, includeInactive: true);
+        var rings = new List<MeshRenderer>();
+        foreach (var bundle in bundles)
+        {
+            var t = bundle.Transform;
+            for (var i = 0; i < t.ChildCount - 1; i++)
+            {
+                rings.Clear();
+                t.GetChild(i).GameObject.GetComponentsInChildren(rings, includeInactive: true);
+                foreach (var ring in rings) ring.Material = thread;
+            }
+        }
+    }
+
+    // The spool's two flanges, top and bottom of the barrel.
+    private static GameObject Flanges(World world, Transform looks, string name, float width, Material material)
+    {
+        var group = world.CreateObject(name, looks);
+        foreach (var y in (ReadOnlySpan<float>)[-0.54f, 0.54f])
+        {
+            TrackBuilder.Shape(world, "Flange", MeshShape.Cylinder, new Vector3(0, y, 0), new Vector3(width, 0.16f, width), material, group.Transform);
+        }
+        return group;
     }
 }

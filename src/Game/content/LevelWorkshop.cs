@@ -1,0 +1,107 @@
+using System.Globalization;
+using Spindle;
+using Spindle.Platform;
+
+namespace Game.Content;
+
+/// <summary>
+/// One layout played on its own, for a designer: a level file from anywhere (--level FILE) or the N-th shipped
+/// layout (--level N), checked like the shipped ones. While the game runs in a window the file is read again
+/// twice a second; a changed file that passes the checker replaces the layout and restarts the level in place,
+/// and one that does not keeps the last good layout running and shows the checker's message until it is mended.
+/// </summary>
+public sealed class LevelWorkshop
+{
+    public const double PollSeconds = 0.5;
+
+    private readonly List<LevelLayout> _layouts = new(1);
+    private string _lastText;
+    private double _nextPoll;
+
+    private LevelWorkshop(string path, string text, LevelLayout layout)
+    {
+        FilePath = path;
+        _lastText = text;
+        _layouts.Add(layout);
+    }
+
+    /// <summary>The file being played and watched.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The layouts to play: the one layout, as the only level.</summary>
+    public IReadOnlyList<LevelLayout> Layouts => _layouts;
+
+    public LevelLayout Current => _layouts[0];
+
+    /// <summary>The checker's message for the file as it is on disk now, or null while it is sound.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>How many times an edit was taken in.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>
+    /// The layout named by <paramref name="argument"/>: a whole number picks that shipped layout (from 1), anything
+    /// else is a path. Throws <see cref="LevelFileException"/> naming the problem and the fix.
+    /// </summary>
+    public static LevelWorkshop Open(string argument, string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(argument);
+        var path = argument;
+        if (int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            var files = Directory.Exists(Path.Combine(contentFolder, LevelLibrary.FolderName))
+                ? Directory.GetFiles(Path.Combine(contentFolder, LevelLibrary.FolderName), "*.json")
+                : [];
+            Array.Sort(files, StringComparer.Ordinal);
+            if (n < 1 || n > files.Length)
+            {
+                throw new LevelFileException($"--level {argument}: there are {files.Length.ToString(CultureInfo.InvariantCulture)} shipped layouts. Fix: give a number from 1 to {files.Length.ToString(CultureInfo.InvariantCulture)}, or the path of a level file.");
+            }
+            path = files[n - 1];
+        }
+        var text = Read(path) ?? throw new LevelFileException($"--level: '{path}' cannot be read. Fix: give the path of a level file (content/levels/README.md describes the format).");
+        return new LevelWorkshop(path, text, LevelChecker.Check(path, text));
+    }
+
+    /// <summary>Reads the file again when it is time; true when an edit was taken in (the caller restarts the level).</summary>
+    public bool Poll(double hostTime)
+    {
+        if (hostTime < _nextPoll) return false;
+        _nextPoll = hostTime + PollSeconds;
+        var text = Read(FilePath);
+        if (text is null || text == _lastText) return false;
+        _lastText = text;
+        var problems = new List<string>();
+        var layout = LevelChecker.CheckAll(FilePath, text, problems);
+        if (layout is null)
+        {
+            Problem = string.Join("\n", problems);
+            Log.Warning($"The edit of {FilePath} does not pass the checker; the last good version keeps running. {problems[0]}");
+            return false;
+        }
+        Problem = null;
+        _layouts[0] = layout;
+        Reloads++;
+        Log.Info($"Reloaded {FilePath} (\"{layout.Name}\"); the level restarts.");
+        return true;
+    }
+
+    /// <summary>Restarts the level with the current layout, as the retry button does.</summary>
+    public static void Restart(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Load(GameSetup.GameplayScene);
+    }
+
+    private static string? Read(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Game.Core;
+using Spindle;
+using Spindle.Platform;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The desktop half of the settings panel: volumes, full screen, vsync, frame cap, anti-aliasing, the frame-rate
+/// counter, text size, progress reset, credits and the version. Every choice is stored at once and applied at once
+/// (anti-aliasing when the window next opens, as it is fixed with the window).
+/// </summary>
+public sealed class DesktopSettings : Component
+{
+    /// <summary>The music's own level under the volume sliders (effects play at full level).</summary>
+    public const float MusicLevel = 0.5f;
+
+    public static readonly string[] AntiAliasingChoices = ["Auto", "On", "Off"];
+
+    public Slider? masterSlider;
+    public Slider? musicSlider;
+    public Slider? effectsSlider;
+    public Spindle.Image? fullScreenImage;
+    public Spindle.Image? vsyncImage;
+    public Spindle.Image? fpsImage;
+    public Label? frameCapText;
+    public Label? antiAliasingText;
+    public Label? textSizeText;
+    public GameObject? resetConfirm;
+    public GameObject? credits;
+
+    private bool refreshing;
+
+    /// <summary>Puts the stored display choices (vsync, frame cap, counter, text size) into the world's display options.</summary>
+    public static void ApplyDisplay(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var prefs = world.Preferences;
+        var display = world.Display;
+        display.VSync = prefs.GetInt(PrefKeys.VSync, 1) != 0;
+        var cap = prefs.GetInt(PrefKeys.FrameCap, 60);
+        display.FrameCap = Array.IndexOf(DisplayOptions.FrameCaps, cap) >= 0 ? cap : 60;
+        display.ShowFrameRate = prefs.GetInt(PrefKeys.ShowFps, 0) != 0;
+        display.TextScale = TextSize(prefs) / 100f;
+    }
+
+    /// <summary>The stored volumes on the sound manager's two channels.</summary>
+    public static void ApplyVolumes()
+    {
+        var prefs = Prefs.Store;
+        var master = Volume(prefs, PrefKeys.MasterVolume);
+        if (SoundManager.Live is not { } sound) return;
+        if (sound.MusicSource is { } music) music.Volume = MusicLevel * master * Volume(prefs, PrefKeys.MusicVolume);
+        if (sound.EffectsSource is { } effects) effects.Volume = master * Volume(prefs, PrefKeys.EffectsVolume);
+    }
+
+    /// <summary>The stored text size in per cent; anything but the offered sizes reads as 100.</summary>
+    public static int TextSize(Spindle.Storage.PreferenceStore prefs)
+    {
+        var size = prefs.GetInt(PrefKeys.TextSize, 100);
+        return Array.IndexOf(DisplayOptions.TextSizes, size) >= 0 ? size : 100;
+    }
+
+    /// <summary>The stored anti-aliasing choice, or null when the player has made none.</summary>
+    public static string? AntiAliasingChoice(Spindle.Storage.PreferenceStore prefs)
+    {
+        var text = prefs.GetString(PrefKeys.AntiAliasing, "");
+        return Array.IndexOf(AntiAliasingChoices, text) >= 0 ? text : null;
+    }
+
+    protected override void OnEnabled() => Refresh();
+
+    /// <summary>Shows the stored choices on the controls.</summary>
+    public void Refresh()
+    {
+        var prefs = Prefs.Store;
+        refreshing = true;
+        if (masterSlider is not null) masterSlider.Value = Volume(prefs, PrefKeys.MasterVolume);
+        if (musicSlider is not null) musicSlider.Value = Volume(prefs, PrefKeys.MusicVolume);
+        if (effectsSlider is not null) effectsSlider.Value = Volume(prefs, PrefKeys.EffectsVolume);
+        refreshing = false;
+        ShowSwitch(fullScreenImage, World.Display.FullScreen);
+        ShowSwitch(vsyncImage, World.Display.VSync);
+        ShowSwitch(fpsImage, World.Display.ShowFrameRate);
+        if (frameCapText is not null) frameCapText.Text = FrameCapText(World.Display.FrameCap);
+        if (antiAliasingText is not null) antiAliasingText.Text = (AntiAliasingChoice(prefs) ?? "Auto") + " (next start)";
+        if (textSizeText is not null) textSizeText.Text = TextSize(prefs).ToString(CultureInfo.InvariantCulture) + " %";
+    }
+
+    public void SetVolume(string key, float value)
+    {
+        if (refreshing) return;
+        Prefs.Store.SetFloat(key, Math.Clamp(value, 0f, 1f));
+        ApplyVolumes();
+    }
+
+    public void ToggleFullScreen()
+    {
+        World.Display.FullScreen = !World.Display.FullScreen;
+        ShowSwitch(fullScreenImage, World.Display.FullScreen);
+    }
+
+    public void ToggleVSync() => Flip(PrefKeys.VSync, 1, vsyncImage);
+
+    public void ToggleFrameRateCounter() => Flip(PrefKeys.ShowFps, 0, fpsImage);
+
+    public void NextFrameCap() => Cycle(PrefKeys.FrameCap, DisplayOptions.FrameCaps, 60);
+
+    public void NextTextSize() => Cycle(PrefKeys.TextSize, DisplayOptions.TextSizes, 100);
+
+    public void NextAntiAliasing()
+    {
+        var prefs = Prefs.Store;
+        var at = Array.IndexOf(AntiAliasingChoices, AntiAliasingChoice(prefs) ?? "Auto");
+        prefs.SetString(PrefKeys.AntiAliasing, AntiAliasingChoices[(at + 1) % AntiAliasingChoices.Length]);
+        Refresh();
+    }
+
+    public void AskReset() => resetConfirm?.SetActive(true);
+
+    public void CancelReset() => resetConfirm?.SetActive(false);
+
+    /// <summary>
+    /// Forgets the player's progress — level, coins, year, upgrades, characters, pets, the idle area — and starts
+    /// level 1. Settings, the policy answer, purchases and the remote values stay.
+    /// </summary>
+    public void ConfirmReset()
+    {
+        resetConfirm?.SetActive(false);
+        ResetProgress(World);
+        Log.Info("Progress reset by the player; starting from level 1.");
+        World.Scenes.Load(GameManager.GameplayScene);
+    }
+
+    public static void ResetProgress(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var prefs = world.Preferences;
+        foreach (var key in ProgressKeys) prefs.DeleteKey(key);
+        for (var item = 0; item < 64; item++) prefs.DeleteKey(PrefKeys.Item(item));
+        prefs.Flush();
+        GameConstants.Instance = new GameConstants();
+        SaveDataProgress.SaveData();
+    }
+
+    /// <summary>The keys that make up a player's progress (the store's items are "Item" and a number besides).</summary>
+    public static readonly string[] ProgressKeys =
+    [
+        PrefKeys.Level, PrefKeys.Coins, PrefKeys.Year, PrefKeys.ClaimedYear, PrefKeys.ReviewOnLevel, PrefKeys.ShapePrice,
+        PrefKeys.CanShowTutorial, PrefKeys.StoreTutorial, PrefKeys.Restart, PrefKeys.FireRate, PrefKeys.FireLevel,
+        PrefKeys.YearPrice, PrefKeys.SelectedBundle, PrefKeys.Character, PrefKeys.UnlockShape, PrefKeys.Render,
+        PrefKeys.PetClaimed, PrefKeys.PetIndex,
+    ];
+
+    public void ShowCredits() => credits?.SetActive(true);
+
+    public void HideCredits() => credits?.SetActive(false);
+
+    private void Flip(string key, int defaultValue, Spindle.Image? image)
+    {
+        var prefs = Prefs.Store;
+        prefs.SetInt(key, prefs.GetInt(key, defaultValue) != 0 ? 0 : 1);
+        ApplyDisplay(World);
+        Refresh();
+    }
+
+    private void Cycle(string key, int[] choices, int defaultValue)
+    {
+        var prefs = Prefs.Store;
+        var at = Array.IndexOf(choices, prefs.GetInt(key, defaultValue));
+        prefs.SetInt(key, choices[(Math.Max(at, 0) + 1) % choices.Length]);
+        ApplyDisplay(World);
+        Refresh();
+    }
+
+    private static string FrameCapText(int cap) => cap > 0 ? cap.ToString(CultureInfo.InvariantCulture) + " fps" : "Unlimited";
+
+    private static float Volume(Spindle.Storage.PreferenceStore prefs, string key)
+    {
+        var v = prefs.GetFloat(key, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
+
+    private static void ShowSwitch(Spindle.Image? image, bool on)
+    {
+        if (image is null) return;
+        var t = image.Transform;
+        t.GetChild(0).GameObject.SetActive(on);
+        t.GetChild(1).GameObject.SetActive(!on);
+    }
+}

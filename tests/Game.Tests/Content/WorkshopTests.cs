@@ -1,0 +1,119 @@
+using Game.Content;
+
+namespace Game.Tests.Content;
+
+/// <summary>The designers' tools: every problem of a file at once, every content file at once, and a watched level file.</summary>
+public sealed class WorkshopTests : IDisposable
+{
+    private const string Good = """
+        { "name": "Try", "length": 200, "laneHalfWidth": 5,
+          "player": { "start": [0, 0, 0], "speed": 20 }, "rival": { "lane": 3, "speed": 18 },
+          "objects": [ { "kind": "cash", "z": 40 }, { "kind": "finish", "z": 150 } ] }
+        """;
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-workshop-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(_folder.FullName, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void The_checker_lists_every_broken_field_and_object_of_a_file_at_once()
+    {
+        var text = Good
+            .Replace("\"speed\": 18", "\"speed\": -1", StringComparison.Ordinal)
+            .Replace("{ \"kind\": \"cash\", \"z\": 40 }", "{ \"kind\": \"cash\", \"z\": 400 }, { \"kind\": \"ramp\", \"z\": 60 }, { \"kind\": \"gate\", \"z\": 80, \"type\": \"speed\", \"value\": 0.1 }", StringComparison.Ordinal);
+        var problems = new List<string>();
+
+        var layout = LevelChecker.CheckAll("l.json", text, problems);
+
+        Assert.Null(layout);
+        Assert.Collection(problems,
+            p => Assert.StartsWith("l.json, field \"rival.speed\"", p, StringComparison.Ordinal),
+            p => Assert.StartsWith("l.json, object 0, field \"z\"", p, StringComparison.Ordinal),
+            p => Assert.StartsWith("l.json, object 1, field \"kind\"", p, StringComparison.Ordinal),
+            p => Assert.StartsWith("l.json, object 2, field \"type\"", p, StringComparison.Ordinal));
+        // The first problem is the one a plain check stops at.
+        Assert.Equal(problems[0], Assert.Throws<LevelFileException>(() => LevelChecker.Check("l.json", text)).Message);
+    }
+
+    [Fact]
+    public void The_content_check_lists_the_problems_of_every_file()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var copy = Path.Combine(_folder.FullName, "content");
+        foreach (var file in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Assert.Empty(ContentCheck.Run(copy, null));
+
+        var levels = Directory.GetFiles(Path.Combine(copy, "levels"), "*.json").Order(StringComparer.Ordinal).ToArray();
+        File.WriteAllText(levels[1], File.ReadAllText(levels[1]).Replace("\"length\":", "\"lenght\":", StringComparison.Ordinal));
+        File.WriteAllText(levels[4], "{ not json");
+        File.WriteAllText(Path.Combine(copy, "dresses.json"), "[]");
+        File.WriteAllText(Path.Combine(copy, "remote-config.json"), "[1, 2]");
+        File.WriteAllText(Path.Combine(copy, "settings.json"), "{ \"platform\": { \"dependencyStatus\": \"Sometimes\" } }");
+
+        var problems = ContentCheck.Run(copy, null);
+
+        Assert.Contains(problems, p => p.StartsWith(levels[1], StringComparison.Ordinal) && p.Contains("\"lenght\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith(levels[1], StringComparison.Ordinal) && p.Contains("field \"length\": is missing", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith(levels[4] + ": not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("dresses.json", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("remote-config.json: is not a JSON object", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("\"platform.dependencyStatus\"", StringComparison.Ordinal) && p.Contains("settings.json", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("0", "there are 20 shipped layouts")]
+    [InlineData("21", "give a number from 1 to 20")]
+    [InlineData("no-such-file.json", "cannot be read")]
+    public void A_level_that_cannot_be_played_is_refused_with_the_fix(string argument, string says)
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelWorkshop.Open(argument, Path.Combine(AppContext.BaseDirectory, "content")));
+        Assert.Contains(says, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_shipped_layout_is_picked_by_its_number()
+    {
+        var workshop = LevelWorkshop.Open("3", Path.Combine(AppContext.BaseDirectory, "content"));
+        Assert.Equal("03-hemline.json", Path.GetFileName(workshop.FilePath));
+        Assert.Equal(workshop.Current, Assert.Single(workshop.Layouts));
+    }
+
+    [Fact]
+    public void An_edit_is_taken_in_a_broken_one_is_shown_and_the_last_good_layout_stays()
+    {
+        var path = Write("try.json", Good);
+        var workshop = LevelWorkshop.Open(path, Path.Combine(AppContext.BaseDirectory, "content"));
+        var time = 0.0;
+        bool PollLater() => workshop.Poll(time += LevelWorkshop.PollSeconds);
+
+        Assert.False(PollLater());
+        File.WriteAllText(path, Good.Replace("\"z\": 40", "\"z\": 60", StringComparison.Ordinal));
+        Assert.False(workshop.Poll(time + 0.1), "a poll comes at most twice a second");
+        Assert.True(PollLater());
+        Assert.Equal(60, workshop.Current.Objects[0].Z);
+
+        File.WriteAllText(path, Good.Replace("\"z\": 40", "\"z\": 900", StringComparison.Ordinal));
+        Assert.False(PollLater());
+        Assert.Contains("object 0, field \"z\"", workshop.Problem, StringComparison.Ordinal);
+        Assert.Equal(60, workshop.Current.Objects[0].Z);
+
+        File.WriteAllText(path, Good);
+        Assert.True(PollLater());
+        Assert.Null(workshop.Problem);
+        Assert.Equal(40, workshop.Current.Objects[0].Z);
+        Assert.Equal(2, workshop.Reloads);
+    }
+}

@@ -1,0 +1,30 @@
+using Game.Platform;
+
+namespace Game.Tests.Platform;
+
+public sealed class LineStoreTests : IDisposable
+{
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stitchtime-lines-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    [Fact]
+    public void A_report_file_past_the_cap_turns_into_name_1_and_every_line_is_in_one_of_the_two()
+    {
+        var path = Path.Combine(folder.FullName, "analytics", "events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"earlier\":true}\n");
+        var store = new DiskLineStore { MaxFileBytes = 2048 };
+
+        for (var i = 0; i < 1000; i++) store.AppendLine(path, $"{{\"n\":{i}}}");
+
+        Assert.True(new FileInfo(path).Length <= 2048 + 16);
+        Assert.True(new FileInfo(path + ".1").Length <= 2048 + 16);
+        var kept = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToList();
+        Assert.Equal("{\"n\":999}", kept[^1]);
+        // The newest lines, in order, with none missing at a turn.
+        var first = int.Parse(kept[0][5..^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Enumerable.Range(first, 1000 - first).Select(n => $"{{\"n\":{n}}}"), kept);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(path)!).Length);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Game.Content;
+
+namespace Stitchtime.Tests;
+
+/// <summary>
+/// The built-in player on a real data folder, killed with SIGKILL at random moments (the idle area's purchases
+/// included) and started again on the same folder. After every kill each file must parse, nothing may have been
+/// set aside, and the coins plus what the pads were paid may never be lower than after the kill before: the
+/// built-in player spends coins only on pads, and everything else it does adds. A few dozen kills in the
+/// normal run; STITCHTIME_KILLS=N for more (STITCHTIME_KILL_SEED picks the moments).
+/// </summary>
+public sealed class KillTests : IDisposable
+{
+    private const int QuickKills = 32;
+    private const int Chains = 4;
+    private static readonly string[] PlayerFiles = ["prefs.json", "platform-prefs.json", "data.json"];
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-kill-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void Killed_at_random_moments_no_file_is_torn_and_no_coin_or_paid_progress_is_lost()
+    {
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("STITCHTIME_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k > 0 ? k : QuickKills;
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("STITCHTIME_KILL_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 16;
+        var results = new KillChain[Chains];
+        Parallel.For(0, Chains, c => results[c] = RunChain(Path.Combine(_folder.FullName, "chain" + c), kills / Chains + (c < kills % Chains ? 1 : 0), seed * 97 + c));
+
+        var faults = results.SelectMany(r => r.Faults).ToList();
+        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {faults.Count} faults (seed {seed})");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(results.Sum(r => r.Gained) > 0, "no chain made any progress: the kills came too early to test anything");
+    }
+
+    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, long Gained, List<string> Faults);
+
+    private static KillChain RunChain(string data, int kills, int seed)
+    {
+        Directory.CreateDirectory(data);
+        // The idle area after every level, so purchases happen often.
+        File.WriteAllText(Path.Combine(data, "remote-config.json"), """{ "Show_Meta": 1, "LevelPerAd": 1 }""");
+        var random = new Random(seed);
+        var faults = new List<string>();
+        long first = 100, last = 100;
+        int inIdle = 0, draining = 0;
+        for (var i = 0; i < kills; i++)
+        {
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ProgramProcess.ProgramDll, "--headless", "--autoplay", "--seed", (seed + i).ToString(CultureInfo.InvariantCulture), "--data-dir", data }) start.ArgumentList.Add(a);
+            using var process = Process.Start(start)!;
+            using var inIdleArea = new ManualResetEventSlim();
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains("(Idle area) is in play.", StringComparison.Ordinal) == true) inIdleArea.Set();
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            // Every other kill lands in the idle area, where a visit lasts some 20 ms of wall time and
+            // the pads take coins; the rest anywhere (start-up takes a few hundred milliseconds, a level less).
+            if (i % 2 == 1 && inIdleArea.Wait(TimeSpan.FromSeconds(20))) Thread.Sleep(random.Next(20));
+            else Thread.Sleep(150 + random.Next(1500));
+            if (process.HasExited)
+            {
+                faults.Add($"{data} run {i}: ended on its own with exit {process.ExitCode} before the kill");
+                continue;
+            }
+            process.Kill(); // SIGKILL
+            process.WaitForExit();
+
+            var where = LastScene(data);
+            if (where.Contains("Idle area", StringComparison.Ordinal)) inIdle++;
+            if (PartlyPaid(data)) draining++;
+            if (Worth(data, out var problem) is not { } worth)
+            {
+                faults.Add($"{data} kill {i}: {problem}");
+                break;
+            }
+            var aside = Directory.GetFiles(data, "*.bad-*");
+            if (aside.Length > 0)
+            {
+                faults.Add($"{data} kill {i}: a file was set aside as unreadable: {string.Join(", ", aside.Select(Path.GetFileName))}");
+                break;
+            }
+            if (worth < last) faults.Add($"{data} kill {i} ({where}): coins + paid progress fell from {last} to {worth}");
+            last = Math.Max(last, worth);
+        }
+        return new KillChain(kills, inIdle, draining, last - first, faults);
+    }
+
+    /// <summary>Coins (100 when none are stored) plus what the save file says was paid into the pads; null when a file does not parse.</summary>
+    private static long? Worth(string data, out string problem)
+    {
+        problem = "";
+        foreach (var name in PlayerFiles)
+        {
+            var path = Path.Combine(data, name);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                using var _ = JsonDocument.Parse(File.ReadAllText(path));
+            }
+            catch (JsonException e)
+            {
+                problem = $"{name} is torn: {e.Message}";
+                return null;
+            }
+        }
+        long coins = 100;
+        var prefs = Path.Combine(data, "prefs.json");
+        if (File.Exists(prefs) && JsonDocument.Parse(File.ReadAllText(prefs)).RootElement.TryGetProperty("Coins", out var c)) coins = c.GetProperty("value").GetInt32();
+        long paid = 0;
+        var save = Path.Combine(data, "data.json");
+        if (File.Exists(save) && JsonDocument.Parse(File.ReadAllText(save)).RootElement.TryGetProperty("UnlockedItems", out var items) && items.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var left in items.EnumerateArray())
+            {
+                if (i < IdleItems.All.Length) paid += IdleItems.All[i].Price - left.GetInt32();
+                i++;
+            }
+        }
+        return coins + paid;
+    }
+
+    /// <summary>Where the killed run was, from its log (for the count of kills in the idle area).</summary>
+    private static string LastScene(string data)
+    {
+        var log = Path.Combine(data, "logs", "game.log");
+        if (!File.Exists(log)) return "start-up";
+        return File.ReadLines(log).LastOrDefault(l => l.Contains("is in play.", StringComparison.Ordinal)) ?? "start-up";
+    }
+
+    /// <summary>A coin pad stands part paid on disk: the kill came in the middle of a purchase.</summary>
+    private static bool PartlyPaid(string data)
+    {
+        var save = Path.Combine(data, "data.json");
+        if (!File.Exists(save) || !JsonDocument.Parse(File.ReadAllText(save)).RootElement.TryGetProperty("UnlockedItems", out var items) || items.ValueKind != JsonValueKind.Array) return false;
+        var i = 0;
+        foreach (var left in items.EnumerateArray())
+        {
+            if (i < IdleItems.All.Length && !IdleItems.All[i].WithAd && left.GetInt32() > 0 && left.GetInt32() < IdleItems.All[i].Price) return true;
+            i++;
+        }
+        return false;
+    }
+}
