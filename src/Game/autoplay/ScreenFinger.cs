@@ -120,8 +120,11 @@ public sealed class ScreenFinger
         {
             signatureFrame = frame;
             var signature = 17;
-            foreach (var w in world.Ui.DrawList)
+            // An index loop: a foreach over the list's interface would box its enumerator every frame.
+            var widgets = world.Ui.DrawList;
+            for (var i = 0; i < widgets.Count; i++)
             {
+                var w = widgets[i];
                 if (w.RaycastTarget || w is Panel { BlocksSteering: true }) signature = HashCode.Combine(signature, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
             }
             if (signature != screenSignature)
