@@ -6,7 +6,8 @@ namespace Stitchtime;
 
 /// <summary>
 /// Feeds the window's input into the world once per frame: the primary mouse button as finger 0 at the
-/// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key; Ctrl+Q asks the host to quit. A scripted drag, when set,
+/// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key, Tab and Shift for the focus ring, and
+/// the first gamepad on top (see <see cref="GamepadState"/>); Ctrl+Q asks the host to quit. A scripted drag, when set,
 /// replaces the mouse for its frames. On a touch screen that reports several fingers, the fingers are fed as
 /// touches (one finger already arrives as the mouse, through the system's pointer).
 /// </summary>
@@ -26,9 +27,11 @@ internal sealed class InputMapper
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.Tab, Key.Tab),
     ];
 
     private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[10];
+    private bool _padSteered;
 
     public ScriptedDrag? Script { get; set; }
 
@@ -59,7 +62,18 @@ internal sealed class InputMapper
             input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
         if (!PointerOwnedByGame) FeedTouches(input);
-        foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+        // A key pressed and let go between two frames still counts as down for one.
+        foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+        input.FeedKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        var pad = GamepadState.Read();
+        if (pad.Connected) _padSteered = true;
+        else if (_padSteered && !PointerOwnedByGame)
+        {
+            // The pad went away: its last stick position must not keep steering.
+            input.FeedAxes(0, 0);
+            _padSteered = false;
+        }
+        pad.FeedInto(input, ownsAxes: !PointerOwnedByGame);
         QuitPressed = Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
 

@@ -67,7 +67,11 @@ public static class Program
         }
         catch (Game.Content.LevelFileException e)
         {
+            // One line on the terminal, naming the source file; the log file keeps it too.
+            var terminal = Log.StderrThreshold;
+            Log.StderrThreshold = (LogLevel)int.MaxValue;
             Log.Error(e.Message);
+            Log.StderrThreshold = terminal;
             Console.Error.WriteLine("stitchtime: " + e.Message);
             return Game.Content.LevelFileException.ExitCode;
         }

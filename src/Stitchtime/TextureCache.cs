@@ -5,7 +5,7 @@ namespace Stitchtime;
 
 /// <summary>
 /// Textures by name: a PNG from content/textures or content/sprites, or one of the built-ins made here
-/// ("white", "gauge", "checker", "dot", "circle", "star", "face", "wound", "coin", "needle", "parquet" and "dress-N" silhouettes). A name with neither says so
+/// ("white", "gauge", "checker", "dot", "circle", "star", "face", "wound", "coin", "needle", "parquet", "fade" and "dress-N" silhouettes). A name with neither says so
 /// once and draws plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -26,6 +26,7 @@ internal sealed class TextureCache : IDisposable
         Make("coin", Coin(128));
         Make("needle", Needle(48, 144));
         Make("parquet", Parquet(128));
+        Make("fade", Fade(8, 64));
         Make("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(232, 232, 232, 255)));
     }
 
@@ -275,6 +276,19 @@ internal sealed class TextureCache : IDisposable
                 var v = (byte)Math.Clamp(seam ? tone - 38 : tone + grain, 0, 255);
                 Raylib.ImageDrawPixel(ref image, x, y, new Color(v, v, v, (byte)255));
             }
+        }
+        return image;
+    }
+
+    // White, opaque at the top and clear at the bottom, easing out.
+    private static Image Fade(int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
+        for (var y = 0; y < height; y++)
+        {
+            var t = 1f - (y + 0.5f) / height;
+            var a = (byte)(255 * t * t * (3 - 2 * t));
+            for (var x = 0; x < width; x++) Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)255, (byte)255, (byte)255, a));
         }
         return image;
     }

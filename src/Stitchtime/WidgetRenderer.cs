@@ -40,12 +40,14 @@ internal sealed class WidgetRenderer
             if (w.Canvas is not { } canvas || !w.IsLive) continue;
             var s = canvas.Scale;
             var rect = w.Rect.Scaled(s);
+            var k = Popped(w, canvas, s, ref rect);
+            if (k <= 0.01f) continue;
             switch (w)
             {
-                case Panel p: DrawPanel(p, rect, s); break;
+                case Panel p: DrawPanel(p, rect, s * k); break;
                 case SImage img: DrawImage(img, rect); break;
-                case Label l: DrawLabel(l, rect, s); break;
-                case Button b: DrawButton(b, rect, s); break;
+                case Label l: DrawLabel(l, rect, s * k, popped: k != 1f); break;
+                case Button b: DrawButton(b, rect, s * k); break;
                 case Slider sl: DrawSlider(sl, rect, s); break;
                 case Toggle t: DrawToggle(t, rect); break;
             }
@@ -53,6 +55,24 @@ internal sealed class WidgetRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
+    }
+
+    // A widget is drawn scaled as its object and its parents up to the canvas are, each about its own middle, so
+    // a pop or a punch tween on a card or a button shows. Layout and presses go by the unscaled rect.
+    private static float Popped(Widget w, Canvas canvas, float canvasScale, ref UiRect rect)
+    {
+        var k = 1f;
+        for (var t = w.Transform; t is not null && !ReferenceEquals(t, canvas.Transform); t = t.Parent)
+        {
+            var sc = t.LocalScale;
+            if (sc.X == 1f && sc.Y == 1f) continue;
+            var owner = ReferenceEquals(t, w.Transform) ? w : t.GameObject.GetComponent<Widget>();
+            if (owner is null) continue;
+            var c = owner.Rect.Scaled(canvasScale).Center;
+            rect = new UiRect(c.X + (rect.X - c.X) * sc.X, c.Y + (rect.Y - c.Y) * sc.Y, rect.Width * sc.X, rect.Height * sc.Y);
+            k *= (MathF.Abs(sc.X) + MathF.Abs(sc.Y)) / 2f;
+        }
+        return k;
     }
 
     private static void DrawPanel(Panel p, UiRect r, float scale)
@@ -121,13 +141,14 @@ internal sealed class WidgetRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(Label l, UiRect r, float scale)
+    private void DrawLabel(Label l, UiRect r, float scale, bool popped)
     {
         if (l.Text.Length == 0 || l.Color.A <= 0) return;
         var fontSize = FittedSize(l, r, scale);
         var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0, fontSize);
         var pixelSize = fontSize * scale;
-        var font = _fonts.Get(l.Bold, pixelSize);
+        // A label mid-pop changes size every frame: it takes the nearest of a few baked sizes instead of its own.
+        var font = popped ? _fonts.GetScaled(l.Bold, pixelSize) : _fonts.Get(l.Bold, pixelSize);
         var lineHeight = pixelSize * 1.15f;
         var unit = pixelSize / FontCache.MeasureSize;
         var total = lineHeight * layout.LineCount - (lineHeight - pixelSize);

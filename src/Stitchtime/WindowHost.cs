@@ -51,6 +51,7 @@ internal sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private WidgetRenderer? _widgets;
     private DebugOverlay? _overlay;
+    private readonly PulseGlow _pulses = new();
     private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
@@ -145,7 +146,9 @@ internal sealed class WindowHost : IDisposable
                 _poses.Apply(_world);
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
+                _pulses.Draw(dt, screen);
                 _widgets!.Draw(_world, screen);
+                FocusRingPainter.Draw(_world.Ui.Focus);
                 _banner!.Draw(Workshop?.Problem, screen);
                 _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)

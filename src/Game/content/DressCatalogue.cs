@@ -52,7 +52,7 @@ public sealed class DressCatalogue
         {
             throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: restore content/{FileName} or check its permissions.", ex);
         }
-        return Check(path, text);
+        return Check(ContentSource.Of(path), text);
     }
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

@@ -57,10 +57,12 @@ public static class GameplaySceneBuilder
         var sound = world.CreateObject("Sound Manager");
         var effects = sound.AddComponent<AudioSource>();
         var music = sound.AddComponent<AudioSource>(a => { a.Loop = true; a.Volume = Flow.DesktopSettings.MusicLevel; });
+        var cues = sound.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         sound.AddComponent<SoundManager>(m =>
         {
             m.EffectsSource = effects;
             m.MusicSource = music;
+            m.CueSource = cues;
             m.s_hit = SoundBank.HitClip;
             m.s_spin = SoundBank.SpinClip;
             m.s_gate = SoundBank.GateClip;
@@ -69,6 +71,7 @@ public static class GameplaySceneBuilder
             m.s_coin = SoundBank.CoinClip;
             m.s_music = SoundBank.MusicLoop;
         });
+        sound.AddComponent<FeedbackCues>();
 
         var managerObject = world.CreateObject("Game Manager");
         var gm = managerObject.AddComponent<GameManager>(g =>

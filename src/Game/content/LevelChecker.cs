@@ -13,7 +13,7 @@ public static class LevelChecker
 {
     public const float MinimumLength = 40f;
 
-    private static readonly string[] TopFields = ["name", "length", "laneHalfWidth", "player", "rival", "objects"];
+    private static readonly string[] TopFields = [ContentSchemas.SchemaKey, "name", "length", "laneHalfWidth", "player", "rival", "objects"];
     private static readonly string[] PlayerFields = ["start", "speed"];
     private static readonly string[] RivalFields = ["lane", "speed"];
     private static readonly string[] ObjectFields = ["kind", "x", "z", "depth"];

@@ -34,7 +34,7 @@ public static class LevelLibrary
             {
                 throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.", ex);
             }
-            layouts.Add(LevelChecker.Check(path, text));
+            layouts.Add(LevelChecker.Check(ContentSource.Of(path), text));
         }
         return layouts;
     }

@@ -44,6 +44,7 @@ internal static class ScreensBuilder
         var ui = root.GameObject.AddComponent<UIManager>();
         var pause = root.GameObject.AddComponent<PauseMenu>();
 
+        HudBand(world, root);
         ui.ui_gameplay = StartScreen(world, root, out var levelText);
         var coins = CoinCounter(world, root, out var coinText);
         ui.ui_coins = coins;
@@ -105,7 +106,14 @@ internal static class ScreensBuilder
         screen.AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
         var gameplay = screen.AddComponent<GamePlayUI>();
 
-        levelText = UiBuild.Label(world, "Level", screen.Transform, "Level 1", 84, new Vector2(0.5f, 0.07f), new Vector2(700, 110), bold: true);
+        // The level's name on a card of its own, so it reads over whatever the track shows behind it.
+        var levelCard = UiBuild.Panel(world, "Level Card", screen.Transform, Card, p =>
+        {
+            p.Place(new Vector2(0.5f, 0.07f), new Vector2(380, 104));
+            p.CornerRadius = 52;
+            p.RaycastTarget = false;
+        });
+        levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 100), bold: true);
 
         // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
         var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
@@ -132,7 +140,7 @@ internal static class ScreensBuilder
             i.Stretch(3);
         });
 
-        var hint = UiBuild.Label(world, "Hint", screen.Transform, "Drag to run", 64, new Vector2(0.5f, 0.6f), new Vector2(800, 100), bold: true);
+        var hint = UiBuild.Label(world, "Hint", screen.Transform, "Drag to run", 64, new Vector2(0.5f, 0.44f), new Vector2(800, 100), bold: true);
         hint.Color = UiBuild.Ink.WithAlpha(0.75f);
 
         var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.06f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
@@ -177,6 +185,20 @@ internal static class ScreensBuilder
         videoButton = video.GameObject;
         return card.GameObject;
     }
+
+    // A soft veil down from the top edge: the counters and the title sit on it, and whatever the track puts up
+    // there (the finish sign, far machines) passes under it instead of clashing with them.
+    private static void HudBand(World world, Transform root) =>
+        world.CreateObject("HUD Band", root).AddComponent<SImage>(i =>
+        {
+            i.Sprite = UiBuild.FadeSprite;
+            i.Color = Card.WithAlpha(0.75f);
+            i.AnchorMin = new Vector2(0, 0);
+            i.AnchorMax = new Vector2(1, 0);
+            i.Pivot = new Vector2(0.5f, 0f);
+            i.Size = new Vector2(0, 250);
+            i.RaycastTarget = false;
+        });
 
     private static GameObject CoinCounter(World world, Transform root, out Label coinText)
     {

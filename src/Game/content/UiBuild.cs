@@ -17,6 +17,9 @@ internal static class UiBuild
     /// <summary>A sewing needle pointing down, drawn by the window: the multiplier's pointer.</summary>
     public const string NeedleSprite = "needle";
 
+    /// <summary>White fading from opaque at the top to clear at the bottom, drawn by the window: veils and shadows.</summary>
+    public const string FadeSprite = "fade";
+
     /// <summary>A canvas on <paramref name="layer"/> (see <see cref="UiLayer"/> for what goes where).</summary>
     public static Transform Canvas(World world, string name, UiLayer layer = UiLayer.Screens, int sortOrder = 0)
     {
@@ -72,6 +75,14 @@ internal static class UiBuild
             l.Color = captionColor;
             l.Stretch();
         });
+        // Every press answers: the button pops and ticks.
+        button.Clicked += () =>
+        {
+            if (button.IsDestroyed) return;
+            button.Transform.LocalScale = Vector3.One;
+            button.Transform.PunchScale(new Vector3(0.12f, 0.12f, 0f), 0.25f, vibrato: 4);
+            Flow.SoundManager.Live?.PlayCue(Flow.SoundBank.ClickClip);
+        };
         return button;
     }
 }

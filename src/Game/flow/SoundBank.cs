@@ -17,6 +17,10 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> coin = new(() => Make("coin", 0.12f, Coin));
     private static readonly Lazy<AudioClip> win = new(() => Make("win", 0.9f, Win));
     private static readonly Lazy<AudioClip> lose = new(() => Make("lose", 0.9f, Lose));
+    private static readonly Lazy<AudioClip> click = new(() => Make("click", 0.09f, Click));
+    private static readonly Lazy<AudioClip> buy = new(() => Make("buy", 0.42f, Buy));
+    private static readonly Lazy<AudioClip> wind = new(() => Make("wind", 0.07f, Wind));
+    private static readonly Lazy<AudioClip> star = new(() => Make("star", 0.5f, Star));
     private static readonly Lazy<AudioClip> music = new(MakeMusic);
 
     public static AudioClip HitClip => hit.Value;
@@ -28,6 +32,18 @@ public static class SoundBank
     public static AudioClip WinClip => win.Value;
     public static AudioClip LoseClip => lose.Value;
     public static AudioClip MusicLoop => music.Value;
+
+    /// <summary>A press of any button: a soft wooden tick.</summary>
+    public static AudioClip ClickClip => click.Value;
+
+    /// <summary>Something bought (an upgrade, a character, an idle item): a coin's ting and a rising chime.</summary>
+    public static AudioClip BuyClip => buy.Value;
+
+    /// <summary>Thread wound on a spool or into a machine: a short, soft zip, played at a rising pitch in a run.</summary>
+    public static AudioClip WindClip => wind.Value;
+
+    /// <summary>A machine's star lit: a sparkle of three high notes.</summary>
+    public static AudioClip StarClip => star.Value;
 
     private static AudioClip Make(string name, float seconds, Func<float, float, float> voice)
     {
@@ -95,6 +111,27 @@ public static class SoundBank
         var f = Frequency(100);
         return 0.3f * envelope * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * Hash(t) * MathF.Exp(-t * 200f));
     }
+
+    private static float Click(float t, float length)
+    {
+        var envelope = MathF.Exp(-t * 70f) * MathF.Min(1f, t * 2000f);
+        return 0.35f * envelope * (MathF.Sin(2 * MathF.PI * 1400f * t) * 0.6f + MathF.Sin(2 * MathF.PI * 620f * t) + 0.3f * Hash(t) * MathF.Exp(-t * 300f));
+    }
+
+    private static readonly int[] Purchase = [84, 88, 91];
+
+    private static float Buy(float t, float length) => Notes(t, Purchase, 0.07f, 0.26f) + 0.12f * MathF.Exp(-t * 18f) * MathF.Sin(2 * MathF.PI * Frequency(96) * t);
+
+    private static float Wind(float t, float length)
+    {
+        var envelope = MathF.Sin(MathF.PI * t / length);
+        var pitch = 700f + 500f * t / length;
+        return 0.16f * envelope * (MathF.Sin(2 * MathF.PI * pitch * t) + 0.5f * Hash(t));
+    }
+
+    private static readonly int[] Sparkle = [88, 91, 96];
+
+    private static float Star(float t, float length) => Notes(t, Sparkle, 0.06f, 0.22f);
 
     // The finish won: a bright arpeggio up to the octave, its last note held.
     private static readonly int[] Fanfare = [72, 76, 79, 84];

@@ -12,6 +12,9 @@ public sealed class SoundManager : Component
 
     public AudioSource? EffectsSource;
     public AudioSource? MusicSource;
+
+    /// <summary>Plays the short cues of feedback over the effects, without cutting them.</summary>
+    public AudioSource? CueSource;
     public float LowPitchRange = 0.95f;
     public float HighPitchRange = 1.05f;
     public AudioClip? s_music;
@@ -38,6 +41,14 @@ public sealed class SoundManager : Component
         EffectsSource.Clip = clip;
         EffectsSource.Pitch = 1f;
         EffectsSource.Play();
+    }
+
+    /// <summary>A feedback cue at <paramref name="pitch"/>, on top of whatever the effects voice plays.</summary>
+    public void PlayCue(AudioClip? clip, float pitch = 1f, float volume = 1f)
+    {
+        if (!GameConstants.Sound || clip is null || CueSource is null) return;
+        CueSource.Pitch = pitch;
+        CueSource.PlayOneShot(clip, volume);
     }
 
     /// <summary>The clip of a gate passed: a bonus chimes, a penalty buzzes.</summary>

@@ -141,6 +141,7 @@ public sealed class ItemIdle : Component
         {
             AnalyticsEvents.IdleItemUnlockedWithCash();
             ActivateObject();
+            Flow.SoundManager.Live?.PlayCue(Flow.SoundBank.BuyClip);
             return;
         }
         AdRequests.ShowRewardedAd(OnVideoWatched);
@@ -153,6 +154,7 @@ public sealed class ItemIdle : Component
         itemPrice = 0;
         UpdateUI();
         ActivateObject();
+        Flow.SoundManager.Live?.PlayCue(Flow.SoundBank.BuyClip);
         AnalyticsEvents.IdleItemUnlockedWithAd();
         IdleManager.Instance?.SaveAllItemData();
     }

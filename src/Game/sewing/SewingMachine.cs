@@ -183,9 +183,14 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
             1 => (star2, cylinder2),
             _ => (star3, cylinder3),
         };
+        var first = Plane(slot) is { } unlit && !unlit.CompareTag(ChangeTag);
         if (star is not null) star.Color = unlockedStar;
         if (cylinder is not null && greenMat is not null) cylinder.Material = greenMat;
         if (Plane(slot) is { } plane) plane.Tag = ChangeTag;
+        if (!first) return;
+        // The star's own moment: it pops and sparkles (looks and sound only).
+        if (star is not null) star.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.35f, vibrato: 4);
+        SoundManager.Live?.PlayCue(SoundBank.StarClip, 1f + 0.12f * slot);
     }
 
     private void SetGauge()

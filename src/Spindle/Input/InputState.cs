@@ -28,6 +28,8 @@ public enum Key
     Space,
     Enter,
     F3,
+    Tab,
+    Shift,
 }
 
 /// <summary>
@@ -37,7 +39,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F3 + 1;
+    private const int KeyCount = (int)Key.Shift + 1;
 
     private readonly bool[] _keysFed = new bool[KeyCount];
     private readonly bool[] _keysNow = new bool[KeyCount];
@@ -158,6 +160,10 @@ public sealed class InputState
 
     /// <summary>Unblocked pointer state, for widget dispatch which runs above overlays' blocking.</summary>
     internal bool RawButtonNow => _buttonNow;
+
+    /// <summary>Unblocked key state, for the focus ring, which answers above overlays' blocking as presses do.</summary>
+    internal bool RawKey(Key key) => _keysNow[(int)key];
+    internal bool RawKeyDown(Key key) => _keysNow[(int)key] && !_keysBefore[(int)key];
     internal bool RawButtonBefore => _buttonBefore;
 
     // ---------------------------------------------------------------- latching

@@ -22,7 +22,14 @@ public sealed class UiSystem
     private bool _canvasOrderDirty;
     private Selectable? _pressed;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Focus = new FocusRing(world);
+    }
+
+    /// <summary>The keyboard and gamepad focus: Tab, the arrows over a panel, and Enter.</summary>
+    public FocusRing Focus { get; }
 
     /// <summary>Live widgets in draw order (back to front), as of the last layout.</summary>
     public IReadOnlyList<Widget> DrawList => _drawList;
@@ -182,6 +189,7 @@ public sealed class UiSystem
         {
             PressBeganOverWidget = false;
         }
+        Focus.Dispatch(input);
     }
 
     internal void AddCanvas(Canvas canvas)

@@ -26,7 +26,7 @@ internal sealed class ScreenRig
             "display": { "interstitialSeconds": 1, "rewardedSeconds": 1, "appOpenSeconds": 1 } } }
         """;
 
-    public ScreenRig(int level, bool returning = true, Vector2? window = null, Action<Spindle.Storage.PreferenceStore>? prefs = null)
+    public ScreenRig(int level, bool returning = true, Vector2? window = null, Action<Spindle.Storage.PreferenceStore>? prefs = null, bool keysOnly = false)
     {
         Run = new StartupRun(autoplay: false, userSettings: FastAds, levels: [LevelChecker.Check("fixture.json", GameplayScene.FixtureText)]);
         Driver = new WorldDriver(World, window ?? new Vector2(540, 960));
@@ -35,7 +35,8 @@ internal sealed class ScreenRig
         prefs?.Invoke(World.Preferences);
         World.Scenes.LoadNow(Run.FirstScene);
         Driver.Step(2);
-        Driver.TapControl("Accept", "PolicyPanel");
+        if (keysOnly) FocusAndPress("Accept");
+        else Driver.TapControl("Accept", "PolicyPanel");
         StepUntil(() => World.Scenes.ActiveIndex == GameSetup.GameplayScene && UIManager.inst is not null
             && GameConstants.isMaxInitialized && MaxAdsManager.Instance.Is_MRecReady());
         if (returning)
@@ -68,4 +69,32 @@ internal sealed class ScreenRig
     }
 
     public bool Shown(string name) => World.Find(name) is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Presses the control named <paramref name="control"/> (inside <paramref name="within"/>) with the keyboard
+    /// alone: Tab until the focus ring is on it, then Enter. Fails when Tab never reaches it.
+    /// </summary>
+    public Selectable FocusAndPress(string control, GameObject? within = null)
+    {
+        var focus = World.Ui.Focus;
+        var candidates = new List<Selectable>();
+        World.Ui.Layout();
+        focus.Candidates(candidates);
+        for (var i = 0; i <= candidates.Count; i++)
+        {
+            if (focus.Focused is { } f && f.GameObject.Name == control && (within is null || IsUnder(f.GameObject, within)))
+            {
+                Driver.PressKey(Key.Enter);
+                return f;
+            }
+            Driver.PressKey(Key.Tab);
+        }
+        throw new Xunit.Sdk.XunitException($"Tab never reached '{control}'; it went over: {string.Join(", ", candidates.Select(c => UiSystem.Describe(c)))}");
+    }
+
+    private static bool IsUnder(GameObject obj, GameObject within)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent) if (t.GameObject == within) return true;
+        return false;
+    }
 }

@@ -52,9 +52,11 @@ public sealed class ScreenWalkTests
         if (control is not null) rig.Driver.Reach(control, panel is null ? null : rig.World.Find(panel));
     }
 
-    private static (string? Panel, string? Control) Enter(ScreenRig rig, string state)
+    /// <summary>Brings the screen state about; the controls a person presses on the way go through <paramref name="press"/> (default: a tap at the centre).</summary>
+    internal static (string? Panel, string? Control) Enter(ScreenRig rig, string state, Action<string, GameObject?>? press = null)
     {
         var ui = rig.Ui;
+        press ??= (control, within) => rig.Driver.TapControl(control, within);
         switch (state)
         {
             case "level 1 start": return ("Gameplay UI", "Settings Button");
@@ -62,18 +64,18 @@ public sealed class ScreenWalkTests
                 Assert.True(rig.Shown("AdMRec"));
                 return ("Mrec Frame", "Close Button");
             case "settings":
-                rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
+                press("Settings Button", ui.ui_gameplay);
                 return ("Settings", "Close Button");
             case "reset progress":
-                rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
-                rig.Driver.TapControl("Reset Button", "Settings");
+                press("Settings Button", ui.ui_gameplay);
+                press("Reset Button", rig.World.Find("Settings"));
                 return ("Reset Confirm", "Keep Button");
             case "credits":
-                rig.Driver.TapControl("Settings Button", ui.ui_gameplay);
-                rig.Driver.TapControl("Credits Button", "Settings");
+                press("Settings Button", ui.ui_gameplay);
+                press("Credits Button", rig.World.Find("Settings"));
                 return ("Credits", "Close Credits Button");
             case "store":
-                rig.Driver.TapControl("Store Button", ui.ui_gameplay);
+                press("Store Button", ui.ui_gameplay);
                 return ("Store", "Close Button");
             case "review":
                 rig.World.Preferences.SetInt(PrefKeys.Level, 3);
@@ -121,7 +123,7 @@ public sealed class ScreenWalkTests
 
     // The controls drawn above the front-most modal cover (a panel over the whole window that stops presses):
     // those under it are meant to be out of reach while it is open.
-    private static List<Selectable> FrontControls(World world)
+    internal static List<Selectable> FrontControls(World world)
     {
         var ui = world.Ui;
         ui.Layout();

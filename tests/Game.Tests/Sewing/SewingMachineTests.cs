@@ -1,3 +1,5 @@
+using Spindle;
+using Game.Flow;
 using System.Numerics;
 using Game.Content;
 using Game.Core;
@@ -69,6 +71,27 @@ public sealed class SewingMachineTests
         Assert.False(machine.IsLit(0));
         Assert.False(machine.IsLit(1));
         Assert.Equal(third, machine.IsLit(2));
+    }
+
+    [Fact]
+    public void Each_star_sparkles_once_as_it_lights_not_when_lighting_repeats()
+    {
+        var scene = new GameplayScene();
+        var machine = Fixtures.Machine(scene, 60);
+        GameConstants.Sound = true;
+        var device = (SilentAudioBackend)scene.World.Audio.Backend;
+        int Sparkles() => device.Played.Count(p => ReferenceEquals(p.Clip, SoundBank.StarClip));
+
+        machine.fillValue = 0.8f;
+        machine.UpdateStars();
+        machine.UpdateStars();
+        Assert.Equal(1, Sparkles());
+
+        machine.fillValue = 1f;
+        machine.UpdateStars();
+        machine.UpdateStars();
+        Assert.Equal(3, Sparkles());
+        Assert.True(machine.IsLit(2));
     }
 
     [Fact]

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Spindle;
+
+namespace Stitchtime.Tests;
+
+/// <summary>A gamepad as the game reads it, fed through the input snapshot (no device needed).</summary>
+public class GamepadTests
+{
+    private static World Latched(GamepadState pad, bool ownsAxes = true)
+    {
+        var world = new World();
+        pad.FeedInto(world.Input, ownsAxes);
+        world.Step(1f / 60f);
+        return world;
+    }
+
+    [Theory]
+    [InlineData("stick right", true, 0.8f, 0f, "", 1, 0)]
+    [InlineData("stick up (y is down on the pad)", true, 0f, -0.9f, "", 0, 1)]
+    [InlineData("a drifting stick rests", true, 0.2f, 0.25f, "", 0, 0)]
+    [InlineData("d-pad left", true, 0f, 0f, "left", -1, 0)]
+    [InlineData("d-pad down", true, 0f, 0f, "down", 0, -1)]
+    [InlineData("no pad", false, 1f, 1f, "left", 0, 0)]
+    public void The_stick_and_the_dpad_steer_and_walk_as_the_axes(string what, bool connected, float x, float y, string dpad, float horizontal, float vertical)
+    {
+        var pad = new GamepadState(connected, x, y, dpad == "left", dpad == "right", dpad == "up", dpad == "down", false, false, false);
+        var world = Latched(pad);
+        Assert.True(world.Input.Horizontal == horizontal && world.Input.Vertical == vertical, $"{what}: ({world.Input.Horizontal}, {world.Input.Vertical})");
+    }
+
+    [Fact]
+    public void The_stick_leaves_the_axes_alone_when_the_built_in_player_steers()
+    {
+        var world = new World();
+        world.Input.FeedAxes(-1, 0);
+        new GamepadState(true, 1, 0, false, false, false, false, false, false, false).FeedInto(world.Input, ownsAxes: false);
+        world.Step(1f / 60f);
+        Assert.Equal(-1, world.Input.Horizontal);
+    }
+
+    [Theory]
+    [InlineData("B", Key.Escape)]
+    [InlineData("Start", Key.Escape)]
+    [InlineData("A", Key.Enter)]
+    [InlineData("Up", Key.Up)]
+    public void Buttons_press_their_keys(string button, Key key)
+    {
+        var pad = new GamepadState(true, 0, 0, false, false, button == "Up", false, button == "A", button == "B", button == "Start");
+        var world = Latched(pad);
+        Assert.True(world.Input.GetKeyDown(key));
+        if (key == Key.Escape) Assert.True(world.Input.BackPressed);
+    }
+
+    [Fact]
+    public void The_dpad_moves_the_focus_ring_over_a_panel_and_a_presses_the_control()
+    {
+        var world = new World();
+        world.Input.ScreenSize = new Vector2(540, 960);
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = world.CreateObject("Panel", canvas.Transform);
+        panel.AddComponent<Panel>(p => { p.BlocksSteering = true; p.Stretch(); });
+        Button Add(string name, float y) => world.CreateObject(name, panel.Transform).AddComponent<Button>(b =>
+        {
+            b.Place(Vector2.Zero, new Vector2(400, 150));
+            b.Pivot = new Vector2(0.5f, 0.5f);
+            b.AnchoredPosition = new Vector2(540, y);
+        });
+        var first = Add("First", 600);
+        var second = Add("Second", 1000);
+        var rest = default(GamepadState) with { Connected = true };
+        void Tap(GamepadState pad)
+        {
+            pad.FeedInto(world.Input, ownsAxes: true);
+            world.Step(1f / 60f);
+            foreach (var key in new[] { Key.Down, Key.Enter }) world.Input.FeedKey(key, false);
+            rest.FeedInto(world.Input, ownsAxes: true);
+            world.Step(1f / 60f);
+        }
+
+        Tap(rest with { DpadDown = true });
+        Tap(rest with { DpadDown = true });
+        Tap(rest with { A = true });
+
+        Assert.Same(second, world.Ui.Focus.Focused);
+        Assert.Equal((0, 1), (first.ClickCount, second.ClickCount));
+    }
+}
