@@ -7,7 +7,7 @@ namespace Spindle.Bench;
 
 /// <summary>
 /// The cost of one physics step on a level-sized world: 2,000 volumes along a 2,000-unit track, 20 runners
-/// moving through them and 500 live thread particles. `--quick` prints the figures in a few seconds without
+/// moving through them and 500 live thread particles; and the world digest a recording keeps per frame. `--quick` prints the figures in a few seconds without
 /// BenchmarkDotNet; anything else is passed to BenchmarkDotNet.
 /// </summary>
 public static class Program
@@ -34,6 +34,14 @@ public static class Program
         clock.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"physics step: {clock.Elapsed.TotalMilliseconds * 1e6 / steps:F0} ns, {allocated / (double)steps:F2} bytes allocated per step");
+        // The digest a recording keeps of every frame, over the same world.
+        var digests = 0UL;
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        for (var i = 0; i < steps; i++) digests ^= WorldDigest.Of(scene.World, i);
+        clock.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"world digest: {clock.Elapsed.TotalMilliseconds * 1e6 / steps:F0} ns over {scene.World.ObjectCount} objects, {allocated / (double)steps:F2} bytes allocated per digest ({digests & 0xF:x})");
         Console.WriteLine($"volumes {scene.World.Physics.VolumeCount}, moving {scene.World.Physics.MovingCount}, live particles {scene.World.Physics.ParticleCount}, contacts {scene.World.Physics.ContactCount}");
     }
 

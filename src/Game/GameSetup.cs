@@ -103,6 +103,8 @@ public static class GameSetup
             Flow.GameManager.LevelEnded += report.LevelFinished;
             Autoplay.ScreenFinger.Pressed += report.ControlPressed;
         }
+        // The operator's record of results, beside the services' files (not in tests that keep files in memory).
+        if (options.InMemoryFiles is null) Flow.GameManager.LevelEnded += LevelResultsLog.Write;
         world.Scenes.SceneLoaded += index => Log.Info($"Scene {index} ({world.Scenes.ActiveName}) is in play.");
         // Saves are spaced out during play; what a finished level or visit changed is on disk before the next begins.
         world.Scenes.SceneLoaded += _ =>

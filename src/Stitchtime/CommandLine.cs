@@ -20,6 +20,10 @@ internal sealed record RunOptions
     /// <summary>--window WxH: a fixed window size; --window fit: fit the monitor. Either way nothing is remembered.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public bool WindowFit { get; init; }
+
+    /// <summary>--analytics-summary [DIR]: summarise DIR's analytics (the data folder when DIR is left out) and exit.</summary>
+    public bool AnalyticsSummary { get; init; }
+    public string? AnalyticsFolder { get; init; }
     public bool FullScreen { get; init; }
 
     /// <summary>--record FILE: write the run's input frame by frame to FILE.</summary>
@@ -103,6 +107,9 @@ internal static class CommandLine
                               draw a top-down plan of a layout with its figures to PNG, then exit
           --check             check every content file (levels, dresses, settings, remote config), list
                               every problem, exit 0 or 2
+          --analytics-summary [DIR]
+                              print level starts, completions, win rate and ad revenue by network and format over
+                              DIR's analytics (default: the data folder), write DIR/analytics-summary.png, exit
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -118,6 +125,11 @@ internal static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--analytics-summary":
+                    // The folder is optional: the next argument is it unless it is another flag.
+                    var folder = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? PathValue(args, ref i, flag, "a data folder", out error) : null;
+                    o = o with { AnalyticsSummary = true, AnalyticsFolder = folder };
+                    break;
                 case "--window":
                     var size = WindowValue(args, ref i, flag, out error);
                     o = size == (0, 0) ? o with { WindowFit = true } : o with { WindowSize = size };

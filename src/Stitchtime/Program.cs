@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(ProductInfo.Describe());
             return 0;
         }
+        if (options.AnalyticsSummary) return SummariseAnalytics(options);
         if (options.Check) return WorkshopCommands.Check(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -142,6 +143,31 @@ public static class Program
             }
         }
         return verdict;
+    }
+
+    // Reads only: the folder's analytics are summed up, printed and drawn beside them.
+    private static int SummariseAnalytics(RunOptions options)
+    {
+        try
+        {
+            var root = options.AnalyticsFolder is { } given ? Path.GetFullPath(given) : DataFolder.Resolve(options.DataDir).Root;
+            var summary = Game.Platform.AnalyticsSummary.Read(Path.Combine(root, Game.Platform.JsonLinesSink.Folder));
+            Console.Write(summary.Describe(root));
+            var chart = Path.Combine(root, "analytics-summary.png");
+            var font = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
+            if (AnalyticsChart.Write(summary, font, chart) is { } problem)
+            {
+                Console.Error.WriteLine("stitchtime: --analytics-summary: " + problem);
+                return CommandLine.BadUsageExitCode;
+            }
+            Console.WriteLine($"  chart: {chart}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"stitchtime: --analytics-summary: {e.Message}");
+            return CommandLine.BadUsageExitCode;
+        }
     }
 
     private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)

@@ -63,7 +63,8 @@ internal sealed class ReplayRecorder : IDisposable
     /// <summary>Adds the world's digest after the step and keeps the frame.</summary>
     public void AfterStep(World world)
     {
-        _pending.Digest = WorldDigest.Of(world, _counters(world));
+        // The digest is what a playback checks itself against; the last-minute trail of a plain run goes without.
+        _pending.Digest = _json is null ? 0 : WorldDigest.Of(world, _counters(world));
         var slot = (int)(_count % TrailCapacity);
         _ring[slot] = _pending;
         var touches = _input.Touches.AsSpan(0, _pending.TouchCount);

@@ -40,6 +40,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--analytics-summary" }, null)]
+    [InlineData(new[] { "--analytics-summary", "runs/a" }, "runs/a")]
+    [InlineData(new[] { "--analytics-summary", "--data-dir", "d" }, null)]
+    public void The_analytics_summary_takes_an_optional_folder(string[] args, string? folder)
+    {
+        var options = CommandLine.Parse(args).Options!;
+
+        Assert.True(options.AnalyticsSummary);
+        Assert.Equal(folder, options.AnalyticsFolder);
+    }
+
+    [Theory]
     [InlineData("540x960", 540, 960, false)]
     [InlineData("720x1280", 720, 1280, false)]
     [InlineData("fit", 0, 0, true)]

@@ -144,6 +144,29 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_summary_of_a_played_folder_prints_the_figures_and_draws_a_chart()
+    {
+        var data = InFolder("data");
+        var played = ProgramProcess.Run("--headless", "--autoplay", "--levels", "2", "--seed", "3", "--data-dir", data);
+        Assert.True(played.ExitCode == 0, played.Error);
+
+        var run = ProgramProcess.Run("--analytics-summary", data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Matches(@"level starts\s+2\n", run.Output);
+        Assert.Matches(@"level completions\s+2\n", run.Output);
+        Assert.Matches(@"win rate\s+\d+\.\d %", run.Output);
+        Assert.Matches(@"ads shown\s+[1-9]", run.Output);
+        var (width, height, pixels) = PngPixels.Read(Path.Combine(data, "analytics-summary.png"));
+        Assert.Equal((900, 520), (width, height));
+        Assert.True(pixels.Distinct().Count() > 20, "the chart is blank");
+
+        var missing = ProgramProcess.Run("--analytics-summary", InFolder("never-played"));
+        Assert.Equal(2, missing.ExitCode);
+        Assert.Contains("never-played", missing.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Version_prints_one_line_with_the_version_and_exits_0()
     {
         var run = ProgramProcess.Run("--version");

@@ -7,7 +7,8 @@ namespace Game.Platform;
 
 /// <summary>
 /// One simulated outside service's report file: analytics/&lt;name&gt; in the data folder, one JSON object per
-/// line, each starting with the game time "t". Always appended at once, never batched.
+/// line, each starting with the game time "t", the wall-clock "time" (UTC) and the run's "session" id. Always
+/// appended at once, never batched.
 /// </summary>
 public sealed class JsonLinesSink
 {
@@ -31,6 +32,8 @@ public sealed class JsonLinesSink
         {
             writer.WriteStartObject();
             writer.WriteNumber("t", GameContext.HasWorld ? GameContext.World.Clock.Time : 0.0);
+            writer.WriteString("time", AnalyticsSession.Now());
+            writer.WriteString("session", AnalyticsSession.Id);
             body(writer);
             writer.WriteEndObject();
         }

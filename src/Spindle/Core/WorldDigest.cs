@@ -13,7 +13,7 @@ namespace Spindle;
 public static class WorldDigest
 {
     private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
+    private const ulong Multiplier = 0x9E3779B97F4A7C15UL;
 
     /// <summary>The digest of <paramref name="world"/>, mixed with <paramref name="extra"/> (the game's own counters).</summary>
     public static ulong Of(World world, long extra = 0)
@@ -54,14 +54,12 @@ public static class WorldDigest
         for (var i = 0; i < t.ChildCount; i++) MixObject(ref h, t.GetChild(i).GameObject);
     }
 
-    // A whole word a step, then a fold of the high half into the low, so every bit of the word reaches every bit
-    // of the hash within a step or two. Byte by byte cost a quarter of a millisecond a frame on a level's
-    // thousands of objects, more than the frame itself.
+    // One multiply and one shift per 64-bit word: enough to tell two states apart, cheap enough for every frame.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Mix(ref ulong h, long value)
     {
-        h = (h ^ (ulong)value) * Prime;
-        h ^= h >> 32;
+        h = (h ^ (ulong)value) * Multiplier;
+        h ^= h >> 29;
     }
 
     private static void Mix(ref ulong h, Vector3 v)
@@ -78,10 +76,9 @@ public static class WorldDigest
             Mix(ref h, -1);
             return;
         }
-        // Four characters a word, the last few one by one.
         var chars = text.AsSpan();
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<char, long>(chars);
-        foreach (var w in words) Mix(ref h, w);
+        foreach (var word in words) Mix(ref h, word);
         for (var i = words.Length * 4; i < chars.Length; i++) Mix(ref h, chars[i]);
         Mix(ref h, text.Length);
     }

@@ -116,4 +116,30 @@ public class AnalyticsTests
         Assert.Equal(t.World.Clock.Time, lines.In("game.jsonl")[0].GetProperty("t").GetDouble());
         Assert.True(t.World.Clock.Time >= 1.5);
     }
+
+    [Fact]
+    public void Every_line_carries_the_wall_clock_time_and_one_session_id_per_run()
+    {
+        var start = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        var lines = new RecordingLineStore();
+        var t = new TestWorld();
+        PlatformServices.Lines = lines;
+        RemoteConfigService.UtcNow = () => start.AddSeconds(t.World.Clock.HostTime);
+        AnalyticsEvents.IdleEnded();
+        t.StepSeconds(2);
+        AnalyticsEvents.IdleEnded();
+        var first = lines.In("game.jsonl")[0];
+        var second = lines.In("game.jsonl")[1];
+
+        Assert.Equal("2026-03-04T05:06:07.000Z", first.GetProperty("time").GetString());
+        Assert.Equal(start.AddSeconds(2), DateTime.Parse(second.GetProperty("time").GetString()!, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal), TimeSpan.FromMilliseconds(50));
+        Assert.Equal(first.GetProperty("session").GetString(), second.GetProperty("session").GetString());
+
+        // The next run (a fresh process, a minute later) is another session.
+        var next = new TestWorld();
+        PlatformServices.Lines = lines;
+        RemoteConfigService.UtcNow = () => start.AddMinutes(1);
+        AnalyticsEvents.IdleEnded();
+        Assert.NotEqual(first.GetProperty("session").GetString(), lines.In("game.jsonl")[2].GetProperty("session").GetString());
+    }
 }

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Game.Platform;
+
+/// <summary>Shown ads and their revenue for one network and format.</summary>
+public sealed record AdTotal(string Network, string Format, int Shown, double Revenue);
+
+/// <summary>
+/// What a data folder's analytics add up to, over every run that wrote to it: level starts and completions (the
+/// game-analytics service's progression lines), wins and losses (levels.jsonl), and the ads shown with their revenue
+/// by network and format (the attribution service's revenue lines, one per paid impression). Rotated files
+/// (name.jsonl.1, …) count too; a line that is not JSON is counted and skipped.
+/// </summary>
+public sealed record AnalyticsSummary(
+    int Sessions, int LevelStarts, int LevelCompletions, int Wins, int Losses, IReadOnlyList<AdTotal> Ads, int SkippedLines)
+{
+    /// <summary>Wins among the levels whose result is known, or null when none is.</summary>
+    public double? WinRate => Wins + Losses == 0 ? null : (double)Wins / (Wins + Losses);
+
+    public static AnalyticsSummary Read(string analyticsFolder)
+    {
+        if (!Directory.Exists(analyticsFolder))
+        {
+            throw new DirectoryNotFoundException($"{analyticsFolder} does not exist; name a data folder the game has played in (its analytics/ folder holds the lines)");
+        }
+        var sessions = new HashSet<string>(StringComparer.Ordinal);
+        int starts = 0, completions = 0, wins = 0, losses = 0, skipped = 0;
+        var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
+        foreach (var (file, line) in Lines(analyticsFolder))
+        {
+            JsonDocument doc;
+            try
+            {
+                doc = JsonDocument.Parse(line);
+            }
+            catch (JsonException)
+            {
+                skipped++;
+                continue;
+            }
+            using (doc)
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) { skipped++; continue; }
+                if (Text(root, "session") is { } session) sessions.Add(session);
+                var type = Text(root, "type");
+                switch (file)
+                {
+                    case "game.jsonl" when type == "progression":
+                        if (Text(root, "status") == "Start") starts++;
+                        else if (Text(root, "status") == "Complete") completions++;
+                        break;
+                    case LevelResultsLog.FileName when type == "level_result":
+                        if (Text(root, "result") == "win") wins++;
+                        else if (Text(root, "result") == "lose") losses++;
+                        break;
+                    case "attribution.jsonl" when type == "ad_revenue":
+                        var network = Text(root, "network") ?? "unknown";
+                        var unit = Text(root, "adUnit");
+                        var cut = unit?.IndexOf('_', StringComparison.Ordinal) ?? -1;
+                        var format = cut > 0 ? unit![..cut] : Text(root, "source") == "admob_sdk" ? "fallback network" : "unknown";
+                        var revenue = root.TryGetProperty("revenue", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetDouble() : 0;
+                        var key = (network, format);
+                        var total = ads.GetValueOrDefault(key);
+                        ads[key] = (total.Shown + 1, total.Revenue + revenue);
+                        break;
+                }
+            }
+        }
+        var list = ads.Select(a => new AdTotal(a.Key.Item1, a.Key.Item2, a.Value.Shown, a.Value.Revenue))
+            .OrderByDescending(a => a.Revenue).ThenBy(a => a.Network, StringComparer.Ordinal).ThenBy(a => a.Format, StringComparer.Ordinal).ToList();
+        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped);
+    }
+
+    /// <summary>The summary as the operator reads it on the terminal.</summary>
+    public string Describe(string folder)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var b = new StringBuilder();
+        b.Append(c, $"Analytics of {folder}: {Sessions} session(s)\n");
+        b.Append(c, $"  level starts       {LevelStarts}\n");
+        b.Append(c, $"  level completions  {LevelCompletions}\n");
+        b.Append(c, $"  win rate           {(WinRate is { } w ? $"{w * 100:0.0} % ({Wins} won, {Losses} lost)" : "no results recorded")}\n");
+        b.Append(c, $"  ads shown          {Ads.Sum(a => a.Shown)}, revenue {Ads.Sum(a => a.Revenue):0.0000} USD\n");
+        if (Ads.Count > 0)
+        {
+            var width = Math.Max(7, Ads.Max(a => a.Network.Length));
+            b.Append(c, $"  {"network".PadRight(width)}  {"format",-16}  {"shown",5}  revenue (USD)\n");
+            foreach (var a in Ads) b.Append(c, $"  {a.Network.PadRight(width)}  {a.Format,-16}  {a.Shown,5}  {a.Revenue:0.0000}\n");
+        }
+        if (SkippedLines > 0) b.Append(c, $"  ({SkippedLines} line(s) were not JSON and were skipped)\n");
+        return b.ToString();
+    }
+
+    // Every line of every service file, rotated copies first so the lines come in the order they were written.
+    private static IEnumerable<(string File, string Line)> Lines(string folder)
+    {
+        var files = Directory.GetFiles(folder, "*.jsonl*")
+            .Select(p => (Path: p, Name: Path.GetFileName(p)))
+            .Select(f => (f.Path, Base: f.Name[..(f.Name.IndexOf(".jsonl", StringComparison.Ordinal) + ".jsonl".Length)], Rotation: RotationOf(f.Name)))
+            .Where(f => f.Rotation >= 0)
+            .OrderBy(f => f.Base, StringComparer.Ordinal).ThenByDescending(f => f.Rotation);
+        foreach (var (path, name, _) in files)
+        {
+            foreach (var line in File.ReadLines(path))
+            {
+                if (line.Length > 0) yield return (name, line);
+            }
+        }
+    }
+
+    // 0 for name.jsonl, N for name.jsonl.N, -1 for anything else (a temporary file).
+    private static int RotationOf(string name)
+    {
+        var at = name.IndexOf(".jsonl", StringComparison.Ordinal) + ".jsonl".Length;
+        if (at == name.Length) return 0;
+        return name[at] == '.' && int.TryParse(name.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+    }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}

@@ -1,0 +1,58 @@
+using Game.Platform;
+
+namespace Game.Tests.Platform;
+
+public sealed class AnalyticsSummaryTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-summary-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private void Put(string name, params string[] lines) => File.WriteAllLines(Path.Combine(_folder.FullName, name), lines);
+
+    [Fact]
+    public void Levels_results_and_ads_are_summed_over_every_run_and_rotated_file()
+    {
+        Put("game.jsonl",
+            """{"t":1,"session":"b","type":"progression","status":"Start","progression":"Level_2"}""",
+            """{"t":9,"session":"b","type":"progression","status":"Complete","progression":"Level_2"}""",
+            """{"t":9,"session":"b","type":"design","eventId":"In_Game: Level","value":2}""");
+        Put("game.jsonl.1",
+            """{"t":1,"session":"a","type":"progression","status":"Start","progression":"Level_1"}""",
+            """{"t":8,"session":"a","type":"progression","status":"Complete","progression":"Level_1"}""",
+            "not json {");
+        Put("levels.jsonl",
+            """{"t":8,"session":"a","type":"level_result","level":1,"result":"win"}""",
+            """{"t":9,"session":"b","type":"level_result","level":2,"result":"lose"}""",
+            """{"t":9,"session":"b","type":"level_result","level":3,"result":"win"}""");
+        Put("attribution.jsonl",
+            """{"t":3,"session":"a","type":"ad_revenue","source":"applovin_max_sdk","revenue":0.02,"network":"AppLovin","adUnit":"INTER_1"}""",
+            """{"t":4,"session":"b","type":"ad_revenue","source":"applovin_max_sdk","revenue":0.03,"network":"AppLovin","adUnit":"INTER_1"}""",
+            """{"t":5,"session":"b","type":"ad_revenue","source":"admob_sdk","revenue":0.5,"network":"Google AdMob"}""",
+            """{"t":6,"session":"b","type":"third_party_sharing"}""");
+        Put("attribution.jsonl.tmp", """{"type":"ad_revenue","revenue":100,"network":"X","adUnit":"INTER_1"}""");
+
+        var summary = AnalyticsSummary.Read(_folder.FullName);
+
+        Assert.Equal((2, 2, 2, 2, 1, 1), (summary.Sessions, summary.LevelStarts, summary.LevelCompletions, summary.Wins, summary.Losses, summary.SkippedLines));
+        Assert.Equal(2.0 / 3, summary.WinRate!.Value, 6);
+        Assert.Equal(
+            [new AdTotal("Google AdMob", "fallback network", 1, 0.5), new AdTotal("AppLovin", "INTER", 2, 0.05)],
+            summary.Ads.Select(a => a with { Revenue = Math.Round(a.Revenue, 6) }));
+        var text = summary.Describe("data");
+        Assert.Contains("win rate           66.7 % (2 won, 1 lost)", text, StringComparison.Ordinal);
+        Assert.Contains("1 line(s) were not JSON", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_empty_folder_has_no_win_rate_and_a_missing_one_is_named()
+    {
+        var empty = AnalyticsSummary.Read(_folder.FullName);
+        Assert.Null(empty.WinRate);
+        Assert.Contains("no results recorded", empty.Describe("data"), StringComparison.Ordinal);
+
+        var missing = Path.Combine(_folder.FullName, "nope");
+        var error = Assert.Throws<DirectoryNotFoundException>(() => AnalyticsSummary.Read(missing));
+        Assert.Contains(missing, error.Message, StringComparison.Ordinal);
+    }
+}
