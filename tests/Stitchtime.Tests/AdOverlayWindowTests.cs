@@ -8,18 +8,18 @@ public sealed class AdOverlayWindowTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [DisplayFact]
-    public void The_banner_is_drawn_as_a_yellow_strip_along_the_bottom_and_a_rewarded_ad_covers_the_window()
+    public void The_banner_is_drawn_as_a_framed_card_along_the_bottom_and_a_rewarded_ad_covers_the_window()
     {
         // In-level ad offers are switched off, so no ad gate on the track can cover the strip with a video.
         // Game time for the banner, not frames: a busy machine draws frames at its own pace.
         var banner = Shot("Banner", ["--max-seconds", "7"], inLevelAds: false);
         var (width, height, pixels) = PngPixels.Read(banner);
-        const uint yellow = 255u << 24 | 235u << 16 | 4u << 8 | 255u;
-        // Most of the bottom row is the strip's yellow (the frame-rate read-out may sit over its left end).
-        var yellowInRow = 0;
-        for (var x = 0; x < width; x++) if (pixels[(height - 3) * width + x] == yellow) yellowInRow++;
-        Assert.True(yellowInRow > width * 0.8, $"{yellowInRow} of {width} pixels of the bottom row are the banner's yellow");
-        Assert.NotEqual(yellow, pixels[height / 2 * width + 4]);
+        // The card's frame, in the palette's blush (237, 204, 219), runs along the whole bottom edge.
+        static bool Frame(uint p) => Math.Abs((int)(p >> 24) - 237) <= 3 && Math.Abs((int)(p >> 16 & 255) - 204) <= 3 && Math.Abs((int)(p >> 8 & 255) - 219) <= 3;
+        var frameInRow = 0;
+        for (var x = 0; x < width; x++) if (Frame(pixels[(height - 2) * width + x])) frameInRow++;
+        Assert.True(frameInRow > width * 0.8, $"{frameInRow} of {width} pixels of the bottom row are the banner's frame");
+        Assert.False(Frame(pixels[height / 2 * width + 4]));
 
         // The video holds the world, so game time stands still under it: count frames instead.
         var rewarded = Shot("Rewarded", ["--frames", "480"]);

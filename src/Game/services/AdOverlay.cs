@@ -38,6 +38,12 @@ public sealed class AdOverlay : Component, IAdDisplay
     private Label bannerLabel = null!;
     private Button mrecButton = null!;
     private Label mrecLabel = null!;
+    private AdCreative bannerCard = null!;
+    private AdCreative mrecCard = null!;
+    private AdCreative fullScreenCard = null!;
+
+    // Ads shown so far: each shows the next made-up product in turn, without touching the game's randomness.
+    private int adsShown;
 
     private FullScreenAdSession? session;
     private InlineAdView? banner;
@@ -85,6 +91,7 @@ public sealed class AdOverlay : Component, IAdDisplay
             _ => "Interstitial ad",
         };
         networkLabel.Text = "Simulated network: " + newSession.NetworkLabel;
+        fullScreenCard.Show(adsShown++, newSession.NetworkLabel);
         fullScreen.SetActive(true);
         World.Hold(HoldReason);
         World.Input.Blocked = true;
@@ -103,14 +110,15 @@ public sealed class AdOverlay : Component, IAdDisplay
                 bannerButton.NormalColor = view.Background;
                 bannerButton.HoverColor = view.Background;
                 bannerButton.PressedColor = view.Background.WithAlpha(0.85f);
-                bannerLabel.Text = "Demonstration banner ad · " + view.NetworkLabel;
+                bannerLabel.Text = "";
+                bannerCard.Show(adsShown++, "banner · " + view.NetworkLabel, view.Background);
             }
             bannerButton.GameObject.SetActive(view is not null);
         }
         else if (slot == AdFormatKind.MRec)
         {
             mrec = view;
-            if (view is not null) mrecLabel.Text = "DEMONSTRATION AD\nMedium rectangle\n" + view.NetworkLabel;
+            if (view is not null) mrecCard.Show(adsShown++, "medium rectangle · " + view.NetworkLabel);
             mrecButton.GameObject.SetActive(view is not null);
         }
     }
@@ -174,6 +182,7 @@ public sealed class AdOverlay : Component, IAdDisplay
             b.Size = new Vector2(0, 170);
         });
         bannerButton.Clicked += () => banner?.Click();
+        bannerCard = new AdCreative(world, bannerButton.Transform, strip: true);
         bannerLabel = Text(world, "Caption", bannerButton.Transform, "", 44, bold: true);
         bannerLabel.Stretch(10);
         bannerButton.GameObject.SetActive(false);
@@ -187,6 +196,7 @@ public sealed class AdOverlay : Component, IAdDisplay
             b.Place(MRecAnchor, MRecSize);
         });
         mrecButton.Clicked += () => mrec?.Click();
+        mrecCard = new AdCreative(world, mrecButton.Transform, strip: false);
         mrecLabel = Text(world, "Caption", mrecButton.Transform, "", 56, bold: true);
         mrecLabel.Stretch(40);
         mrecButton.GameObject.SetActive(false);
@@ -219,10 +229,11 @@ public sealed class AdOverlay : Component, IAdDisplay
             b.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 820), new Vector2(0, 40));
         });
         body.Clicked += () => session?.Click();
-        var bodyText = Text(world, "Text", body.Transform,
-            "An advertisement would play here.\n\nThis is a stand-in of the game's ad networks: nothing is loaded from the internet and nobody is tracked.", 50);
-        bodyText.Color = Ink;
-        bodyText.Stretch(60);
+        fullScreenCard = new AdCreative(world, body.Transform, strip: false);
+        var bodyText = Text(world, "Text", root,
+            "A stand-in of the game's ad networks: nothing is loaded from the internet and nobody is tracked.", 34);
+        bodyText.Color = new ColorF(0.85f, 0.85f, 0.9f);
+        bodyText.Place(new Vector2(0.5f, 1), new Vector2(940, 90), new Vector2(0, -420));
 
         countdownLabel = Text(world, "Countdown", root, "", 64, bold: true);
         countdownLabel.Color = ColorF.White;

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Spindle;
+
+namespace Game.Services;
+
+/// <summary>
+/// What a demonstration ad shows, so it reads as an ad card and not as a blank box: a made-up product with its
+/// picture, a line of copy and a call-to-action, in a frame of the game's palette, and always the plain words
+/// "Demonstration ad" and the simulated network. Nothing here is loaded or tracked; the products do not exist.
+/// The whole card belongs to the control it sits on: its parts take no presses of their own.
+/// </summary>
+internal sealed class AdCreative
+{
+    /// <summary>A made-up advertiser.</summary>
+    public sealed record Product(string Name, string Copy, string Action, ColorF Tint);
+
+    public static readonly Product[] Products =
+    [
+        new("Bobbin & Co.", "Thread that never tangles.", "Shop now", new ColorF(0.98f, 0.45f, 0.6f)),
+        new("Velvet Lane", "Fabric by the metre, delivered tomorrow.", "Browse", new ColorF(0.55f, 0.45f, 0.9f)),
+        new("Thimble Club", "Learn to sew, ten minutes a day.", "Try free", new ColorF(0.3f, 0.72f, 0.62f)),
+    ];
+
+    private static readonly ColorF Paper = new(1f, 0.97f, 0.95f);
+    private static readonly ColorF Frame = new(0.93f, 0.8f, 0.86f);
+    private static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
+    private static readonly ColorF Wood = new(0.86f, 0.66f, 0.46f);
+
+    private readonly Label _name;
+    private readonly Label _copy;
+    private readonly Label _action;
+    private readonly Label _network;
+    private readonly Panel _tile;
+    private readonly Panel _button;
+    private readonly GameObject[] _pictures;
+
+    /// <summary>Builds the card inside <paramref name="parent"/>: a strip for a banner, else a tall card.</summary>
+    public AdCreative(World world, Transform parent, bool strip)
+    {
+        var frame = Panel(world, "Ad Frame", parent, Frame, p => { p.Stretch(); p.CornerRadius = strip ? 0 : 36; });
+        var card = Panel(world, "Ad Card", frame.Transform, Paper, p => { p.Stretch(strip ? 8 : 10); p.CornerRadius = strip ? 0 : 30; });
+        if (strip)
+        {
+            _tile = Panel(world, "Picture", card.Transform, Paper, p => { p.Place(new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(18, 0)); p.CornerRadius = 24; });
+            _name = Text(world, "Name", card.Transform, 44, true, p => p.Place(new Vector2(0, 0.5f), new Vector2(600, 60), new Vector2(170, -6)));
+            _copy = Text(world, "Copy", card.Transform, 28, false, p => p.Place(new Vector2(0, 0.5f), new Vector2(600, 44), new Vector2(170, 44)));
+            _button = Panel(world, "Action", card.Transform, Ink, p => { p.Place(new Vector2(1, 0.5f), new Vector2(220, 90), new Vector2(-20, 6)); p.CornerRadius = 45; });
+            _network = Text(world, "Network", card.Transform, 22, true, p => p.Place(new Vector2(0, 0), new Vector2(640, 32), new Vector2(170, 8)));
+        }
+        else
+        {
+            _tile = Panel(world, "Picture", card.Transform, Paper, p => { p.AnchorMin = new Vector2(0, 0.12f); p.AnchorMax = new Vector2(1, 0.52f); p.Size = new Vector2(-70, 0); p.CornerRadius = 28; });
+            _name = Text(world, "Name", card.Transform, 56, true, p => p.Place(new Vector2(0.5f, 0.62f), new Vector2(700, 70)));
+            _copy = Text(world, "Copy", card.Transform, 36, false, p => p.Place(new Vector2(0.5f, 0.745f), new Vector2(680, 84)));
+            _button = Panel(world, "Action", card.Transform, Ink, p => { p.Place(new Vector2(0.5f, 0.895f), new Vector2(360, 88)); p.CornerRadius = 44; });
+            _network = Text(world, "Network", card.Transform, 28, true, p => p.Place(new Vector2(0.5f, 0.05f), new Vector2(700, 44)));
+        }
+        _network.Color = Ink.WithAlpha(0.6f);
+        _action = Text(world, "Label", _button.Transform, strip ? 36 : 44, true, p => p.Stretch());
+        _action.Color = ColorF.White;
+        _pictures = [Spool(world, _tile.Transform), Bolts(world, _tile.Transform), Thimble(world, _tile.Transform)];
+    }
+
+    /// <summary>Shows <paramref name="product"/>, marked as a demonstration of <paramref name="network"/>.</summary>
+    public void Show(int product, string network, ColorF? accent = null)
+    {
+        var p = Products[(product % Products.Length + Products.Length) % Products.Length];
+        _name.Text = p.Name;
+        _copy.Text = p.Copy;
+        _action.Text = p.Action;
+        _network.Text = "Demonstration ad · " + network;
+        _button.Color = p.Tint;
+        _tile.Color = Lighten(accent ?? p.Tint);
+        for (var i = 0; i < _pictures.Length; i++) _pictures[i].SetActive(i == Array.IndexOf(Products, p));
+    }
+
+    private static ColorF Lighten(ColorF c) => new(0.75f + 0.25f * c.R, 0.75f + 0.25f * c.G, 0.75f + 0.25f * c.B);
+
+    // A spool of rose thread.
+    private static GameObject Spool(World world, Transform tile)
+    {
+        var art = Group(world, tile, "Spool Picture");
+        Panel(world, "Thread", art, new ColorF(0.98f, 0.45f, 0.6f), p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0)); p.AnchorMin = new Vector2(0.36f, 0.2f); p.AnchorMax = new Vector2(0.64f, 0.8f); p.Size = Vector2.Zero; p.CornerRadius = 10; });
+        foreach (var y in (ReadOnlySpan<float>)[0.16f, 0.84f])
+        {
+            Panel(world, "Flange", art, Wood, p => { p.AnchorMin = new Vector2(0.28f, y - 0.06f); p.AnchorMax = new Vector2(0.72f, y + 0.06f); p.Size = Vector2.Zero; p.CornerRadius = 8; });
+        }
+        return art.GameObject;
+    }
+
+    // Folded bolts of fabric, stacked.
+    private static GameObject Bolts(World world, Transform tile)
+    {
+        var art = Group(world, tile, "Bolts Picture");
+        ColorF[] colours = [new(0.55f, 0.45f, 0.9f), new(0.48f, 0.72f, 0.94f), new(0.99f, 0.8f, 0.4f), new(0.98f, 0.6f, 0.48f)];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            var top = 0.18f + 0.16f * i;
+            Panel(world, "Bolt", art, c, p => { p.AnchorMin = new Vector2(0.22f + 0.02f * i, top); p.AnchorMax = new Vector2(0.78f - 0.02f * i, top + 0.14f); p.Size = Vector2.Zero; p.CornerRadius = 8; });
+        }
+        return art.GameObject;
+    }
+
+    // A thimble with a needle leaning on it.
+    private static GameObject Thimble(World world, Transform tile)
+    {
+        var art = Group(world, tile, "Thimble Picture");
+        Panel(world, "Thimble", art, new ColorF(0.78f, 0.8f, 0.86f), p => { p.AnchorMin = new Vector2(0.34f, 0.32f); p.AnchorMax = new Vector2(0.66f, 0.82f); p.Size = Vector2.Zero; p.CornerRadius = 40; });
+        Panel(world, "Rim", art, new ColorF(0.62f, 0.64f, 0.72f), p => { p.AnchorMin = new Vector2(0.31f, 0.74f); p.AnchorMax = new Vector2(0.69f, 0.84f); p.Size = Vector2.Zero; p.CornerRadius = 8; });
+        world.CreateObject("Needle", art).AddComponent<Image>(i =>
+        {
+            i.Sprite = Content.UiBuild.NeedleSprite;
+            i.AnchorMin = new Vector2(0.62f, 0.12f);
+            i.AnchorMax = new Vector2(0.78f, 0.88f);
+            i.Size = Vector2.Zero;
+        });
+        return art.GameObject;
+    }
+
+    private static Transform Group(World world, Transform tile, string name)
+    {
+        var group = world.CreateObject(name, tile).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
+        return group.Transform;
+    }
+
+    private static Panel Panel(World world, string name, Transform parent, ColorF color, Action<Panel> place) =>
+        world.CreateObject(name, parent).AddComponent<Panel>(p =>
+        {
+            p.Color = color;
+            place(p);
+        });
+
+    private static Label Text(World world, string name, Transform parent, float size, bool bold, Action<Label> place) =>
+        world.CreateObject(name, parent).AddComponent<Label>(l =>
+        {
+            l.FontSize = size;
+            l.Bold = bold;
+            l.Wrap = true;
+            l.Color = Ink;
+            place(l);
+        });
+}
