@@ -1,5 +1,6 @@
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Autoplay;
 
@@ -67,15 +68,15 @@ internal sealed class LanePicker
         if (obj.GetComponent<Game.Ending.EndBlock>() is not null) return obj.Tag == GameObject.UntaggedTag ? 0f : 2f;
         return obj.Tag switch
         {
-            PlayerController.AdGateTag => 5f,
-            PlayerController.CashTag => 2f,
-            Game.Sewing.Bundle.BundleTag => 2.5f,
-            PlayerController.ChangeTag => 3f,
+            Tags.AdGate => 5f,
+            Tags.Cash => 2f,
+            Tags.Bundle => 2.5f,
+            Tags.Change => 3f,
             // A box opens under fire and pays; touching it only knocks the runner back.
-            PlayerController.GiftBoxTag => ahead > ShootFrom ? 2f : -6f,
-            PlayerController.ObstacleTag => -6f,
-            PlayerController.ManTag => obj.GetComponent<Man>() is { isReady: true } ? 2f : 0f,
-            PlayerController.PetTag or PlayerController.ItemTag => 1.5f,
+            Tags.GiftBox => ahead > ShootFrom ? 2f : -6f,
+            Tags.Obstacle => -6f,
+            Tags.Man => obj.GetComponent<Man>() is { isReady: true } ? 2f : 0f,
+            Tags.Pet or Tags.Item => 1.5f,
             _ => 0f,
         };
     }

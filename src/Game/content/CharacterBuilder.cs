@@ -3,6 +3,7 @@ using System.Numerics;
 using Game.Flow;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -21,8 +22,8 @@ internal sealed record Runners(
     List<serializableClass> Dresses);
 
 /// <summary>
-/// The player's character ("Character": child 0 the mount of its three thread emitters, child 1 its model) with
-/// its steering, movement and controller, and the rival beside it.
+/// The player's character ("Character": the mount of its three thread emitters and its model in their slots,
+/// <see cref="SceneSlots.Runner"/>) with its steering, movement and controller, and the rival beside it.
 /// </summary>
 internal static class CharacterBuilder
 {
@@ -41,7 +42,7 @@ internal static class CharacterBuilder
         var steer = character.AddComponent<DragSteer>();
         var movement = character.AddComponent<PlayerMovement>();
         var controller = character.AddComponent<PlayerController>();
-        character.Tag = Game.Ending.EndingGate.PlayerTag;
+        character.Tag = Tags.Player;
         character.AddComponent<BoxVolume>(b =>
         {
             b.Size = new Vector3(1.4f, 3.4f, 1.4f);
@@ -49,7 +50,7 @@ internal static class CharacterBuilder
         });
         character.AddComponent<MovingBody>();
 
-        var mount = world.CreateObject("Thread Mount", character.Transform);
+        var mount = SceneSlots.Place(world.CreateObject("Thread Mount", character.Transform), SceneSlots.Runner.ThreadMount);
         var threadMaterial = new Material("Thread", ColorF.White) { Texture = BundleKind.WoundTexture };
         var threads = new Emitter[3];
         for (var i = 0; i < 3; i++)
@@ -63,6 +64,7 @@ internal static class CharacterBuilder
         var skins = new List<Material>(Characters.Length);
         foreach (var c in Characters) skins.Add(new Material("Skin " + c.Name, c.Skin));
         var (model, animator, body) = Torso(world, character.Transform, skins[0]);
+        SceneSlots.Place(model, SceneSlots.Runner.Model);
         var head = HeadPivot(world, model.Transform);
         var hairs = new List<GameObject>(Characters.Length);
         foreach (var c in Characters) hairs.Add(Hair(world, head, c));
@@ -138,10 +140,11 @@ internal static class CharacterBuilder
             b.Center = new Vector3(0, 1.7f, 0);
         });
         rival.AddComponent<MovingBody>();
-        world.CreateObject("Mount", rival.Transform);
+        SceneSlots.Place(world.CreateObject("Mount", rival.Transform), SceneSlots.Runner.ThreadMount);
         var (model, animator, body) = Torso(world, rival.Transform, new Material("Rival Skin", RivalSkin));
-        // Child 1 of the model is the one the rival's reset moves; it holds nothing.
-        world.CreateObject("Thread Mount", model.Transform);
+        SceneSlots.Place(model, SceneSlots.Runner.Model);
+        // The model's mount is the one the rival's reset moves; it holds nothing.
+        SceneSlots.Place(world.CreateObject("Thread Mount", model.Transform), SceneSlots.Runner.ModelMount);
         var head = HeadPivot(world, model.Transform);
         Face(world, head, new Material("Rival Face", RivalSkin) { Texture = FaceTexture });
         // One hair per store character the player may pick (the rival's style answers the player's choice).
@@ -150,10 +153,11 @@ internal static class CharacterBuilder
         HairCap(world, ponytail.Transform, RivalHair);
         HeadShape(world, "Tail", MeshShape.Capsule, new Vector3(0, 2.12f, -0.55f), new Vector3(0.3f, 0.42f, 0.3f), RivalHair, ponytail.Transform);
         HeadShape(world, "Tie", MeshShape.Sphere, new Vector3(0, 2.4f, -0.44f), new Vector3(0.2f, 0.2f, 0.2f), new Material("Rival Tie", RivalColour), ponytail.Transform);
-        var crop = world.CreateObject("Crop", hair.Transform);
+        var crop = SceneSlots.Place(world.CreateObject("Crop", hair.Transform), SceneSlots.RivalLook.SecondHair);
         HairCap(world, crop.Transform, RivalHair);
         var glasses = world.CreateObject("Glasses", head);
-        HeadShape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.08f, 0.45f), new Vector3(0.62f, 0.13f, 0.08f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
+        var shades = HeadShape(world, "Shades", MeshShape.Cube, new Vector3(0, 2.08f, 0.45f), new Vector3(0.62f, 0.13f, 0.08f), new Material("Rival Shades", UiBuildInk), glasses.Transform);
+        SceneSlots.Place(shades, SceneSlots.RivalLook.Shades);
         var cloths = Clothes(world, model.Transform, head);
         Limbs(world, model.Transform, body);
         // The rival's own colour: a ring it runs on, so it reads as the other runner in any dress.
@@ -173,8 +177,8 @@ internal static class CharacterBuilder
         controller.Glasses = [glasses];
         // The rival starts with the look the scene gives it: the first hair, no glasses, and a gown of the first
         // years in its own blue.
-        hair.Transform.GetChild(1).GameObject.SetActive(false);
-        glasses.Transform.GetChild(0).GameObject.SetActive(false);
+        hair.Transform.GetChild(SceneSlots.RivalLook.SecondHair).GameObject.SetActive(false);
+        glasses.Transform.GetChild(SceneSlots.RivalLook.Shades).GameObject.SetActive(false);
         Wardrobe.PutOn(cloths, RivalStartDress, dresses.Dresses);
         return rival;
     }

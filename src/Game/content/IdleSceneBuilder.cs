@@ -142,10 +142,11 @@ public static class IdleSceneBuilder
     {
         var prefs = Prefs.Store;
         var character = world.CreateObject("Idle Character");
-        character.Tag = IdleManager.PlayerTag;
+        character.Tag = Tags.Player;
         character.Transform.Position = Spawn;
-        // The model first: the movement reads the animator of the first child.
+        // The model first: the movement reads the animator in the model's slot.
         var (model, cloths) = CharacterBuilder.Figure(world, character.Transform, prefs.GetInt(PrefKeys.Character, 0));
+        SceneSlots.Place(model, SceneSlots.IdleCharacter.Model);
         model.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         var first = dresses.Count > 0 ? dresses.Years[0] : GameConstants.InitialYear;
         Runner.Wardrobe.PutOn(cloths, (prefs.GetInt(PrefKeys.Year, first) - first) / DressCatalogue.YearsPerDress, dresses.Dresses);

@@ -4,6 +4,7 @@ using Game.Flow;
 using Game.Meta;
 using Spindle;
 using SImage = Spindle.Image;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -58,7 +59,7 @@ internal static class MetaPanelsBuilder
         return cover.GameObject;
     }
 
-    // Background and button on the item, picture as child 0, the lock badge with its text as child 1.
+    // Background and button on the item, the picture and the lock badge with its text in their slots.
     private static GameObject StoreItem(World world, Transform card, Store store, int index, CharacterLook look, Vector2 anchor)
     {
         var size = new Vector2(250, 290);
@@ -80,13 +81,16 @@ internal static class MetaPanelsBuilder
         });
         button.Clicked += () => store.SelectItem(index);
 
-        world.CreateObject("Picture", item.Transform).AddComponent<SImage>(i =>
+        SceneSlots.Place(world.CreateObject("Picture", item.Transform), SceneSlots.StoreItem.Picture).AddComponent<SImage>(i =>
         {
             i.Sprite = look.Picture;
             i.Place(new Vector2(0.5f, 0.45f), new Vector2(220, 220));
         });
         var badge = UiBuild.Panel(world, "Lock Badge", item.Transform, Video, p => { p.Place(new Vector2(0.5f, 0.9f), new Vector2(170, 64)); p.CornerRadius = 32; });
-        UiBuild.Label(world, "Progress", badge.Transform, "0/3", 42, new Vector2(0.5f, 0.5f), new Vector2(170, 64), bold: true).Color = ColorF.White;
+        SceneSlots.Place(badge.GameObject, SceneSlots.StoreItem.Badge);
+        var progress = UiBuild.Label(world, "Progress", badge.Transform, "0/3", 42, new Vector2(0.5f, 0.5f), new Vector2(170, 64), bold: true);
+        progress.Color = ColorF.White;
+        SceneSlots.Place(progress.GameObject, SceneSlots.StoreItem.BadgeLabel);
         return item;
     }
 
@@ -132,6 +136,7 @@ internal static class MetaPanelsBuilder
         var cover = UiBuild.Panel(world, name, root, Dim);
         cover.BlocksSteering = true;
         card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
+        SceneSlots.Place(card.GameObject, SceneSlots.PopPanel.Card);
         UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, 0.07f), new Vector2(size.X - 80, 120), bold: true);
         return cover;
     }

@@ -63,7 +63,7 @@ internal static class ScreensBuilder
 
         var popups = world.CreateObject("Cash Popups", root);
         popups.AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Stretch(); });
-        world.CreateObject("Popup Spot", popups.Transform).AddComponent<Panel>(p =>
+        SceneSlots.Place(world.CreateObject("Popup Spot", popups.Transform), SceneSlots.PopupCanvas.Marker).AddComponent<Panel>(p =>
         {
             p.Color = ColorF.Clear;
             // Over the runner's head, where the camera's running frame draws it.
@@ -94,7 +94,8 @@ internal static class ScreensBuilder
             p.Color = ColorF.Clear;
             p.Place(new Vector2(0.5f, 0.42f), new Vector2(360, 90));
         });
-        UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        var amount = UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        SceneSlots.Place(amount.GameObject, SceneSlots.Captioned.Caption);
         return obj;
     }
 
@@ -175,7 +176,7 @@ internal static class ScreensBuilder
 
         var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
         coin.Clicked += buy;
-        price = coin.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        price = SceneSlots.Captioned.CaptionOf(coin.Transform)!;
         price.Text = GamePlayUI.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
@@ -414,21 +415,21 @@ internal static class ScreensBuilder
         RowName(world, card, name, y);
         var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 88), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
         button.Clicked += next;
-        var caption = button.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        var caption = SceneSlots.Captioned.CaptionOf(button.Transform)!;
         caption.FontSize = 40;
         return caption;
     }
 
-    // An indicator image whose child 0 shows "on" and child 1 "off", with the button that flips it.
+    // An indicator image whose slots show "on" and "off", with the button that flips it.
     private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
     {
         RowName(world, card, name, y);
         var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 88), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
         button.Clicked += toggle;
         var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
-        var on = world.CreateObject("On", image.Transform).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
+        var on = SceneSlots.Place(world.CreateObject("On", image.Transform), SceneSlots.Switch.On).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
         UiBuild.Label(world, "Text", on.Transform, "On", 46, new Vector2(0.5f, 0.5f), new Vector2(200, 84), bold: true).Color = ColorF.White;
-        var off = world.CreateObject("Off", image.Transform).AddComponent<Panel>(p => { p.Color = Grey; p.CornerRadius = 55; p.Stretch(); });
+        var off = SceneSlots.Place(world.CreateObject("Off", image.Transform), SceneSlots.Switch.Off).AddComponent<Panel>(p => { p.Color = Grey; p.CornerRadius = 55; p.Stretch(); });
         UiBuild.Label(world, "Text", off.Transform, "Off", 46, new Vector2(0.5f, 0.5f), new Vector2(200, 84), bold: true).Color = ColorF.White;
         off.GameObject.SetActive(false);
         return image;
@@ -510,7 +511,8 @@ internal static class ScreensBuilder
     private static GameObject PriceTag(World world, Transform parent, string name, Vector2 offset)
     {
         var tag = UiBuild.Panel(world, name, parent, Coin, p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 100), offset); p.CornerRadius = 50; });
-        UiBuild.Label(world, "Price", tag.Transform, "0", 60, new Vector2(0.5f, 0.5f), new Vector2(220, 90), bold: true);
+        var price = UiBuild.Label(world, "Price", tag.Transform, "0", 60, new Vector2(0.5f, 0.5f), new Vector2(220, 90), bold: true);
+        SceneSlots.Place(price.GameObject, SceneSlots.Captioned.Caption);
         return tag.GameObject;
     }
 

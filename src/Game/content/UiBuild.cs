@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -67,7 +68,7 @@ internal static class UiBuild
             b.PressedColor = color.WithAlpha(0.75f);
             b.Place(anchor, size, offset);
         });
-        world.CreateObject("Caption", button.Transform).AddComponent<Label>(l =>
+        SceneSlots.Place(world.CreateObject("Caption", button.Transform), SceneSlots.Captioned.Caption).AddComponent<Label>(l =>
         {
             l.Text = caption;
             l.FontSize = 52;

@@ -1,11 +1,11 @@
 using Spindle;
+using Game.Core;
 
 namespace Game.Ending;
 
 /// <summary>A gate before the stand that stays open exactly while the character is inside it.</summary>
 public sealed class EndingGate : Component
 {
-    public const string PlayerTag = "Player";
 
     public Animator? gateAnim;
 
@@ -13,11 +13,11 @@ public sealed class EndingGate : Component
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
-        if (other.GameObject.CompareTag(PlayerTag)) gateAnim?.SetBool("OpenGate", true);
+        if (other.GameObject.CompareTag(Tags.Player)) gateAnim?.SetBool("OpenGate", true);
     }
 
     protected override void OnTriggerExit(TriggerVolume other)
     {
-        if (other.GameObject.CompareTag(PlayerTag)) gateAnim?.SetBool("OpenGate", false);
+        if (other.GameObject.CompareTag(Tags.Player)) gateAnim?.SetBool("OpenGate", false);
     }
 }

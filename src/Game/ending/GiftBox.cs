@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.Platform;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Ending;
 
@@ -23,8 +24,7 @@ public sealed class GiftBox : Component
         hitParticle?.Play();
         val--;
         ShowValue();
-        if (val > 0 || Transform.ChildCount == 0) return;
-        var gift = Transform.GetChild(0);
+        if (val > 0 || SceneSlots.GiftBox.GiftOf(Transform) is not { } gift) return;
         // A child named "Cube" is the box's own shell, never a gift.
         if (gift.GameObject.Name == "Cube") return;
         gift.GameObject.SetActive(true);

@@ -15,7 +15,6 @@ namespace Game.Ending;
 /// </summary>
 public sealed class NewEndBlock : Component
 {
-    public const string StandTag = "Stand";
 
     public float perHitVal = 0.7f;
     public GameObject? cashObject;
@@ -78,7 +77,7 @@ public sealed class NewEndBlock : Component
     /// <summary>Moves the block's dress onto the next slot of the stand; slot 0 never receives one from the blocks.</summary>
     public void DressToStand()
     {
-        if (cashObject is null || World.FindWithTag(StandTag) is not { } stand) return;
+        if (cashObject is null || World.FindWithTag(Tags.Stand) is not { } stand) return;
         var dress = cashObject.Transform;
         dress.SetParent(stand.Transform);
         var slots = SlotsOf(stand.Transform);
@@ -89,9 +88,8 @@ public sealed class NewEndBlock : Component
         dress.MoveTo(slot.Position, 0.2f).SetEase(Ease.Linear);
     }
 
-    /// <summary>The stand's slots: the children of its first child's first child.</summary>
-    public static Transform? SlotsOf(Transform stand) =>
-        stand.ChildCount > 0 && stand.GetChild(0).ChildCount > 0 ? stand.GetChild(0).GetChild(0) : null;
+    /// <summary>The stand's slots (stand → rack → slots).</summary>
+    public static Transform? SlotsOf(Transform stand) => SceneSlots.Stand.SlotsOf(stand);
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {

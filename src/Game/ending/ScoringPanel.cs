@@ -67,7 +67,7 @@ public sealed class ScoringPanel : Component
             if (tag is not null)
             {
                 SetPosition(tag, start);
-                if (tag.Transform.ChildCount > 0 && tag.Transform.GetChild(0).GameObject.GetComponent<Label>() is { } text)
+                if (SceneSlots.Captioned.CaptionOf(tag.Transform) is { } text)
                 {
                     text.Text = price.ToString(CultureInfo.CurrentCulture);
                 }

@@ -1,4 +1,5 @@
 using Spindle;
+using Game.Core;
 
 namespace Game.Ending;
 
@@ -9,7 +10,7 @@ public sealed class ShowCase : Component
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
-        if (!other.GameObject.CompareTag(NewEndBlock.StandTag) || GetComponent<Animator>() is not { } anim) return;
+        if (!other.GameObject.CompareTag(Tags.Stand) || GetComponent<Animator>() is not { } anim) return;
         anim.Enabled = true;
         anim.Play("Show", ShowSeconds, StopAnimation);
     }

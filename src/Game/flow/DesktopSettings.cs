@@ -79,9 +79,9 @@ public sealed class DesktopSettings : Component
         if (musicSlider is not null) musicSlider.Value = Volume(prefs, PrefKeys.MusicVolume);
         if (effectsSlider is not null) effectsSlider.Value = Volume(prefs, PrefKeys.EffectsVolume);
         refreshing = false;
-        ShowSwitch(fullScreenImage, World.Display.FullScreen);
-        ShowSwitch(vsyncImage, World.Display.VSync);
-        ShowSwitch(fpsImage, World.Display.ShowFrameRate);
+        SceneSlots.Switch.Show(fullScreenImage, World.Display.FullScreen);
+        SceneSlots.Switch.Show(vsyncImage, World.Display.VSync);
+        SceneSlots.Switch.Show(fpsImage, World.Display.ShowFrameRate);
         if (frameCapText is not null) frameCapText.Text = FrameCapText(World.Display.FrameCap);
         if (antiAliasingText is not null) antiAliasingText.Text = (AntiAliasingChoice(prefs) ?? "Auto") + " (next start)";
         if (textSizeText is not null) textSizeText.Text = TextSize(prefs).ToString(CultureInfo.InvariantCulture) + " %";
@@ -97,7 +97,7 @@ public sealed class DesktopSettings : Component
     public void ToggleFullScreen()
     {
         World.Display.FullScreen = !World.Display.FullScreen;
-        ShowSwitch(fullScreenImage, World.Display.FullScreen);
+        SceneSlots.Switch.Show(fullScreenImage, World.Display.FullScreen);
     }
 
     public void ToggleVSync() => Flip(PrefKeys.VSync, 1, vsyncImage);
@@ -179,13 +179,5 @@ public sealed class DesktopSettings : Component
     {
         var v = prefs.GetFloat(key, 1f);
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-    }
-
-    private static void ShowSwitch(Spindle.Image? image, bool on)
-    {
-        if (image is null) return;
-        var t = image.Transform;
-        t.GetChild(0).GameObject.SetActive(on);
-        t.GetChild(1).GameObject.SetActive(!on);
     }
 }

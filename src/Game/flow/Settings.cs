@@ -15,9 +15,9 @@ public sealed class Settings : Component
     {
         var prefs = Prefs.Store;
         GameConstants.Haptic = prefs.GetInt(PrefKeys.Haptic, 1) != 0;
-        ShowSwitch(hapticImage, GameConstants.Haptic);
+        SceneSlots.Switch.Show(hapticImage, GameConstants.Haptic);
         GameConstants.Sound = prefs.GetInt(PrefKeys.Sound, 1) != 0;
-        ShowSwitch(soundImage, GameConstants.Sound);
+        SceneSlots.Switch.Show(soundImage, GameConstants.Sound);
         if (prefs.GetInt(PrefKeys.Music, 1) != 0)
         {
             GameConstants.Music = true;
@@ -28,7 +28,7 @@ public sealed class Settings : Component
             GameConstants.Music = false;
             SoundManager.Live?.StopMusic();
         }
-        ShowSwitch(musicImage, GameConstants.Music);
+        SceneSlots.Switch.Show(musicImage, GameConstants.Music);
         Haptics.SetEnabled(GameConstants.Haptic);
     }
 
@@ -36,7 +36,7 @@ public sealed class Settings : Component
     {
         GameConstants.Haptic = !GameConstants.Haptic;
         Prefs.Store.SetInt(PrefKeys.Haptic, GameConstants.Haptic ? 1 : 0);
-        ShowSwitch(hapticImage, GameConstants.Haptic);
+        SceneSlots.Switch.Show(hapticImage, GameConstants.Haptic);
         Haptics.SetEnabled(GameConstants.Haptic);
     }
 
@@ -44,7 +44,7 @@ public sealed class Settings : Component
     {
         GameConstants.Sound = !GameConstants.Sound;
         Prefs.Store.SetInt(PrefKeys.Sound, GameConstants.Sound ? 1 : 0);
-        ShowSwitch(soundImage, GameConstants.Sound);
+        SceneSlots.Switch.Show(soundImage, GameConstants.Sound);
     }
 
     public void ToggleMusic()
@@ -61,14 +61,6 @@ public sealed class Settings : Component
             Prefs.Store.SetInt(PrefKeys.Music, 1);
             SoundManager.Live?.PlayMusic();
         }
-        ShowSwitch(musicImage, GameConstants.Music);
-    }
-
-    private static void ShowSwitch(Spindle.Image? image, bool on)
-    {
-        if (image is null) return;
-        var t = image.Transform;
-        t.GetChild(0).GameObject.SetActive(on);
-        t.GetChild(1).GameObject.SetActive(!on);
+        SceneSlots.Switch.Show(musicImage, GameConstants.Music);
     }
 }

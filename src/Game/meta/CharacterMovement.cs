@@ -30,7 +30,7 @@ public sealed class CharacterMovement : Component
 
     protected override void OnFirstFrame()
     {
-        var model = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+        var model = SceneSlots.IdleCharacter.ModelOf(Transform);
         playerAnim = model?.GetComponent<Animator>();
         var save = GameConstants.Instance;
         save.Counter++;

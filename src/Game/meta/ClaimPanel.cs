@@ -20,9 +20,8 @@ public sealed class ClaimPanel : Component
 
     protected override void OnEnabled()
     {
-        if (Transform.ChildCount > 0)
+        if (SceneSlots.PopPanel.CardOf(Transform) is { } card)
         {
-            var card = Transform.GetChild(0);
             var own = card.LocalScale;
             card.LocalScale = own * 0.5f;
             card.ScaleTo(own, 0.5f);

@@ -34,7 +34,7 @@ public sealed class FreeCash : Component
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
-        if (!other.GameObject.CompareTag(IdleManager.PlayerTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         unlocking = true;
         StopRoutine(countdown);
         countdown = StartRoutine(UnlockingItem());
@@ -43,7 +43,7 @@ public sealed class FreeCash : Component
 
     protected override void OnTriggerExit(TriggerVolume other)
     {
-        if (!other.GameObject.CompareTag(IdleManager.PlayerTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         btnAnim?.SetBool(ItemIdle.PressedParameter, false);
         unlocking = false;
         itemPrice = totalPrice;

@@ -16,7 +16,6 @@ public sealed class IdleManager : Component
 {
     public const int GameplayScene = 2;
     public const float ExitButtonDelay = 10f;
-    public const string PlayerTag = "Player";
 
     public static IdleManager? Instance;
 
@@ -144,6 +143,6 @@ public sealed class IdleManager : Component
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
-        if (other.GameObject.CompareTag(PlayerTag)) ExitIdle();
+        if (other.GameObject.CompareTag(Tags.Player)) ExitIdle();
     }
 }

@@ -94,7 +94,7 @@ public sealed class ItemIdle : Component
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
-        if (unlocked || !other.GameObject.CompareTag(IdleManager.PlayerTag)) return;
+        if (unlocked || !other.GameObject.CompareTag(Tags.Player)) return;
         unlocking = true;
         StopRoutine(drain);
         drain = StartRoutine(UnlockingItem());
@@ -104,7 +104,7 @@ public sealed class ItemIdle : Component
 
     protected override void OnTriggerExit(TriggerVolume other)
     {
-        if (!other.GameObject.CompareTag(IdleManager.PlayerTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         btnAnim?.SetBool(PressedParameter, false);
         unlocking = false;
         if (withAd && !unlocked) itemPrice = totalPrice;

@@ -127,16 +127,14 @@ public sealed class Store : Component
         }
     }
 
-    /// <summary>The character's picture: the image of the item's first child.</summary>
-    public static Image? Picture(GameObject item) =>
-        item.Transform.ChildCount > 0 ? item.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+    /// <summary>The character's picture, in the item's picture slot.</summary>
+    public static Image? Picture(GameObject item) => SceneSlots.StoreItem.PictureOf(item.Transform);
 
     private bool IsItem(int index) => (uint)index < (uint)items.Length;
 
-    private static GameObject? Badge(GameObject item) => item.Transform.ChildCount > 1 ? item.Transform.GetChild(1).GameObject : null;
+    private static GameObject? Badge(GameObject item) => SceneSlots.StoreItem.BadgeOf(item.Transform);
 
-    private static Label? BadgeLabel(GameObject? badge) =>
-        badge is not null && badge.Transform.ChildCount > 0 ? badge.Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
+    private static Label? BadgeLabel(GameObject? badge) => SceneSlots.StoreItem.BadgeLabelOf(badge);
 
     private static void SetBackground(GameObject item, string? sprite)
     {

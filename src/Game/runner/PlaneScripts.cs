@@ -36,7 +36,7 @@ public abstract class PlaneScripts : Component
     protected abstract float Read(Emitter e);
     protected abstract void Write(Emitter e, float setting);
 
-    /// <summary>The gate's own step after the setting changed; <paramref name="mount"/> is the character's child 0.</summary>
+    /// <summary>The gate's own step after the setting changed; <paramref name="mount"/> is the character's thread mount.</summary>
     protected virtual void AfterApply(Emitter e, Transform? mount, float v, Bound bound) { }
 
     /// <summary>Whether the rewarded request goes through the forwarding entry of the ad manager.</summary>
@@ -110,7 +110,7 @@ public abstract class PlaneScripts : Component
         var sum = s + v;
         var bound = sum < LowerBound ? Bound.Lower : sum > UpperBound ? Bound.Upper : Bound.None;
         Write(ps, bound switch { Bound.Lower => LowerBound, Bound.Upper => UpperBound, _ => sum });
-        var mount = character.Transform.ChildCount > 0 ? character.Transform.GetChild(0) : null;
+        var mount = SceneSlots.Runner.ThreadMountOf(character.Transform);
         AfterApply(ps, mount, v, bound);
         GameObject.SetActive(false);
         Haptics.Medium();

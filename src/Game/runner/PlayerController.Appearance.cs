@@ -31,7 +31,7 @@ public sealed partial class PlayerController
         foreach (var glasses in Glasses) glasses.SetActive(false);
     }
 
-    public void ChangeDress(int dressIndex)
+    public override void ChangeDress(int dressIndex)
     {
         var gm = GameManager.inst;
         var d = Wardrobe.PutOn(Cloths, dressIndex);

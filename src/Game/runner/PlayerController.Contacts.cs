@@ -14,44 +14,30 @@ namespace Game.Runner;
 // this order and the first match is handled.
 public sealed partial class PlayerController
 {
-    public const string TargetTag = "Target";
-    public const string ObstacleTag = "Obstacle";
-    public const string GiftBoxTag = "GiftBox";
-    public const string FinishTag = "Finish";
-    public const string AdGateTag = "AdGate";
-    public const string CashTag = "Cash";
-    public const string ChangeTag = "Change";
-    public const string StitchTag = "Stitch";
-    public const string JumpTag = "Jump";
-    public const string ManTag = "Man";
-    public const string PetTag = "Pet";
-    public const string StopJumpTag = "StopJump";
-    public const string ItemTag = "Item";
 
     private static readonly Vector3 FinishStageOffset = new(0, 13, 5);
 
     /// <summary>How far above the stage centre the finish places both runners.</summary>
     public const float FinishArrivalHeight = 5f;
-    private bool levelFinished;
 
     protected override void OnTriggerEnter(TriggerVolume other)
     {
         var obj = other.GameObject;
         switch (obj.Tag)
         {
-            case TargetTag: ReachTarget(obj); break;
-            case ObstacleTag: HitObstacle(obj); break;
-            case GiftBoxTag: HitGiftBox(); break;
-            case FinishTag: ReachFinish(obj); break;
-            case AdGateTag: TakeAdGate(obj); break;
-            case CashTag: TakeCash(obj); break;
-            case ChangeTag: TakeMachineExit(obj); break;
-            case StitchTag: PassMachine(obj); break;
-            case JumpTag: TakeRamp(obj); break;
-            case ManTag: TakeFollower(obj); break;
-            case PetTag: TakePet(obj); break;
-            case StopJumpTag: StopJump(); break;
-            case ItemTag: TakeItem(obj); break;
+            case Tags.Target: ReachTarget(obj); break;
+            case Tags.Obstacle: HitObstacle(obj); break;
+            case Tags.GiftBox: KnockOnGiftBox(); break;
+            case Tags.Finish: ReachFinish(obj); break;
+            case Tags.AdGate: TakeAdGate(obj); break;
+            case Tags.Cash: TakeCash(obj); break;
+            case Tags.Change: TakeMachineExit(obj); break;
+            case Tags.Stitch: PassMachine(obj); break;
+            case Tags.Jump: TakeRamp(obj); break;
+            case Tags.Man: TakeFollower(obj); break;
+            case Tags.Pet: TakePet(obj); break;
+            case Tags.StopJump: Land(); break;
+            case Tags.Item: TakeItem(obj); break;
         }
     }
 
@@ -69,41 +55,20 @@ public sealed partial class PlayerController
         Untag(target);
         StopAndDance();
         petFollower?.SetActive(false);
-        if (qz_advancedCamFollow.Instance is { } rig) rig.minDistance = 12;
-        if (Steer is { } steer) steer.Enabled = false;
-        Transform.MoveX(0, 2f);
-        Invoke(nameof(Completion), 4, Completion);
-        Haptics.Success();
+        StopAtTarget();
     }
 
     // The run is over for both runners: the thread stops and goes, the character dances where it stands.
-    private void StopAndDance()
+    protected override void StopAndDance()
     {
         StopThread(switchOff: true);
-        if (PlayerAnimator is { } anim)
-        {
-            anim.SetBool("Run", false);
-            anim.SetLayerWeight(1, 0);
-            anim.SetBool("Dance", true);
-        }
-        GameConstants.IsPlayerMoving = false;
+        Dance();
     }
 
     private void HitObstacle(GameObject obj)
     {
-        var obstacle = obj.GetComponent<Obstacle>();
-        if (obstacle is not null) obstacle.counter--;
-        if (obj.Transform.ChildCount > 0) obj.Transform.GetChild(0).GameObject.GetComponent<Emitter>()?.Play();
-        if (Movement is { } movement) movement.moveBack = true;
         RunTally.ObstacleContacts++;
-        if (obstacle is not null && obstacle.counter < 1) Destroy(obj);
-        Invoke(nameof(ResetMovement), 0.2, ResetMovement);
-    }
-
-    private void HitGiftBox()
-    {
-        if (Movement is { } movement) movement.moveBack = true;
-        Invoke(nameof(ResetMovement), 0.3, ResetMovement);
+        KnockOnSpool(obj);
     }
 
     /// <summary>The finish stage: the run stops, both runners take their places on the stage and the score panel opens.</summary>
@@ -128,8 +93,9 @@ public sealed partial class PlayerController
         if (Steer is { } steer) steer.Enabled = false;
 
         var stage = finish.Transform;
-        var centre = stage.ChildCount > 1 ? stage.GetChild(1).Position : stage.Position;
-        confettiParticle = stage.ChildCount > 0 ? stage.GetChild(0).GameObject.GetComponent<Emitter>() : null;
+        var centreSpot = SceneSlots.Finish.CentreOf(stage);
+        var centre = centreSpot?.Position ?? stage.Position;
+        confettiParticle = SceneSlots.Finish.ConfettiOf(stage);
         if (confettiParticle is not null)
         {
             confettiParticle.Transform.Position = centre + FinishStageOffset;
@@ -145,10 +111,10 @@ public sealed partial class PlayerController
         if (qz_advancedCamFollow.Instance is { } rig)
         {
             rig.minDistance = 7;
-            if (rig.targets.Length >= 2 && stage.ChildCount > 1)
+            if (rig.targets.Length >= 2 && centreSpot is not null)
             {
-                rig.targets[0] = stage.GetChild(1);
-                rig.targets[1] = stage.GetChild(1);
+                rig.targets[0] = centreSpot;
+                rig.targets[1] = centreSpot;
             }
             rig.generalOffset = new Vector3(0, 14, -7);
         }
@@ -169,10 +135,8 @@ public sealed partial class PlayerController
             rival.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 150f * MathF.PI / 180f);
         }
 
-        winPos = stage.ChildCount > 4 ? stage.GetChild(4).Position : Transform.Position;
-        EndManAnimator = stage.ChildCount > 3 && stage.GetChild(3).ChildCount > 0
-            ? stage.GetChild(3).GetChild(0).GameObject.GetComponent<Animator>()
-            : null;
+        winPos = SceneSlots.Finish.WinnerSpotOf(stage)?.Position ?? Transform.Position;
+        EndManAnimator = SceneSlots.Finish.FigureAnimatorOf(stage);
         UIManager.inst?.ShowScorePanel();
     }
 
@@ -314,17 +278,6 @@ public sealed partial class PlayerController
         obj.SetActive(false);
     }
 
-    private void StopJump()
-    {
-        ResetWeight();
-        if (PlayerAnimator is { } anim)
-        {
-            anim.SetBool("Jump", false);
-            anim.SetBool("Run", true);
-        }
-        if (qz_advancedCamFollow.Instance is { } rig) rig.laziness = 15;
-    }
-
     private void TakeItem(GameObject item)
     {
         Untag(item);
@@ -351,38 +304,7 @@ public sealed partial class PlayerController
         ItemPricePopup(m_cash);
     }
 
-    /// <summary>The end of the run on the end blocks. Acts once per level: every standing block the character slides into calls it.</summary>
-    public void FinishLevel()
-    {
-        if (levelFinished)
-        {
-            Log.Info("FinishLevel was already run this level; this call is ignored.");
-            return;
-        }
-        levelFinished = true;
-        StopAndDance();
-
-        // A level that ends on blocks may have no target, or one already untagged: then there is no confetti.
-        var target = World.FindWithTag(TargetTag);
-        confettiParticle = target is not null && target.Transform.ChildCount > 2
-            ? target.Transform.GetChild(2).GameObject.GetComponent<Emitter>()
-            : null;
-        if (confettiParticle is not null)
-        {
-            confettiParticle.Transform.Position = Transform.Position;
-            confettiParticle.Play();
-        }
-
-        if (qz_advancedCamFollow.Instance is { } rig)
-        {
-            rig.minDistance = 8;
-            rig.generalOffset = new Vector3(0, 10, -6);
-        }
-        if (Steer is { } steer) steer.Enabled = false;
-        Transform.MoveX(0, 2f);
-        Invoke(nameof(Completion), 4, Completion);
-        Haptics.Success();
-    }
+    protected override string SecondFinishNote => "FinishLevel was already run this level; this call is ignored.";
 
     /// <summary>A cash burst from an end block: 30 more cash, shown as the new total.</summary>
     public void CashParticle(Vector3 _targetPos)

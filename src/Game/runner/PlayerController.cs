@@ -12,9 +12,10 @@ namespace Game.Runner;
 
 /// <summary>
 /// The rules of the player's run: preparing the character, its thread emitter, the contacts with tagged track
-/// objects, cash pop-ups, and the finish, win and lose sequences that end the level.
+/// objects, cash pop-ups, and the finish, win and lose sequences that end the level. What it shares with the rival
+/// is <see cref="RunnerController"/>'s.
 /// </summary>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : RunnerController
 {
     public const string CharacterName = "Character";
     public const int CashPerPickup = 30;
@@ -28,28 +29,16 @@ public sealed partial class PlayerController : Component
         ResetAppearanceLogs();
     });
 
-    public Animator? PlayerAnimator;
     public Label? m_cashText;
     public GameObject? canvasObj;
     public GameObject? cashPrefab;
     public Emitter? ropeParticle;
-    public GameObject? cashParticle;
-    public List<GameObject> Cloths = new();
-    public List<GameObject> Hairs = new();
-    public List<GameObject> Glasses = new();
-    public List<GameObject> Pets = new();
-    public List<GameObject> Bundles = new();
-    public bool once = true;
     public Material? ropeMaterial;
-    public int clothIndex;
     public float deltaTime;
     public Label? fpsMeter;
-    public Vector3 startingPos;
     public Emitter? starBurst;
     public Emitter? fireRateParticle;
     public Emitter? yearParticle;
-    public int selectedCharacter;
-    private Emitter? confettiParticle;
     public GameObject? manFollower;
     public GameObject? petFollower;
     public Emitter? petParticle;
@@ -66,29 +55,16 @@ public sealed partial class PlayerController : Component
 
     public DragSteer? Steer => GetComponent<DragSteer>();
     public PlayerMovement? Movement => GetComponent<PlayerMovement>();
+    protected override RunnerMovement? Motion => Movement;
     public Vector3 WinPosition => winPos;
-
-    /// <summary>The character's model: child 1 of the character's object.</summary>
-    private Transform? Model => Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
 
     public void InitializePlayer()
     {
         RunTally.Reset();
         SelectCharacter();
         ResetRopeParticle();
+        StartAtSavedYear();
         var prefs = Prefs.Store;
-        GameConstants.CurrentYear = prefs.GetInt(PrefKeys.Year, 1700);
-        Transform.Position = startingPos;
-        if (Model is { } model) model.LocalRotation = Quaternion.Identity;
-        clothIndex = (GameConstants.CurrentYear - GameConstants.InitialYear) / 10;
-        ChangeDress(clothIndex);
-        if (PlayerAnimator is { } anim)
-        {
-            anim.SetBool("Run", false);
-            anim.SetBool("Dance", false);
-            anim.SetLayerWeight(1, 0.1f);
-        }
-        GameConstants.hasPet = false;
         petParticle?.Stop();
         if (prefs.GetInt(PrefKeys.PetClaimed, 0) == 1) AttachPet(prefs.GetInt(PrefKeys.PetIndex, -1));
         else prefs.SetInt(PrefKeys.PetIndex, -1);
@@ -154,35 +130,12 @@ public sealed partial class PlayerController : Component
         SoundManager.Live?.Play(SoundManager.Live.s_hit);
     }
 
-    public void Spin() => PlayerAnimator?.SetTrigger("Spin");
-
-    public void ActivateAnimation(bool activate)
-    {
-        PlayerAnimator?.SetBool("Dance", false);
-        ResetWeight();
-        if (PlayerAnimator is not null) PlayerAnimator.Enabled = activate;
-    }
-
-    public void ResetWeight() => PlayerAnimator?.SetLayerWeight(1, 1f);
-
-    public void ResetMovement()
-    {
-        if (Movement is not { } movement) return;
-        movement.jump = false;
-        movement.moveBack = false;
-        movement.playerSpeed = 8;
-        movement.topVal = 22;
-    }
-
     public void ResetAICharacter()
     {
-        if (AiPlayer is null || AiPlayer.Transform.ChildCount < 2) return;
-        var model = AiPlayer.Transform.GetChild(1);
+        if (AiPlayer is null || SceneSlots.Runner.ModelOf(AiPlayer.Transform) is not { } model) return;
         model.LocalRotation = Quaternion.Identity;
         model.LocalPosition = Vector3.Zero;
     }
-
-    public void PopItem(GameObject _tempObj) => _tempObj.Transform.PunchScale(new Vector3(5, 5, 5), 3f);
 
     public void PlayStarParticle()
     {
@@ -235,7 +188,7 @@ public sealed partial class PlayerController : Component
         Invoke(nameof(Completion), 4, Completion);
     }
 
-    public void Completion()
+    public override void Completion()
     {
         UIManager.inst?.HideScorePanel();
         GameManager.inst?.OnLevelCompleted();
@@ -251,8 +204,7 @@ public sealed partial class PlayerController : Component
     {
         if (TakePopup() is not { } popup) return;
         var copy = popup.Object;
-        if (popup.Widget is { } widget && canvasObj is not null && canvasObj.Transform.ChildCount > 0
-            && canvasObj.Transform.GetChild(0).GameObject.GetComponent<Widget>() is { } marker)
+        if (popup.Widget is { } widget && canvasObj is not null && SceneSlots.PopupCanvas.MarkerOf(canvasObj.Transform) is { } marker)
         {
             widget.AnchorMin = marker.AnchorMin;
             widget.AnchorMax = marker.AnchorMax;
@@ -294,7 +246,7 @@ public sealed partial class PlayerController : Component
         {
             Object = obj;
             Widget = obj.GetComponent<Widget>();
-            Text = obj.Transform.ChildCount > 0 ? obj.Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
+            Text = SceneSlots.Captioned.CaptionOf(obj.Transform);
             GetY = () => Widget!.AnchoredPosition.Y;
             SetY = y => Widget!.AnchoredPosition = Widget.AnchoredPosition with { Y = y };
         }
@@ -336,29 +288,6 @@ public sealed partial class PlayerController : Component
         return AddPopupCopy();
     }
 
-    /// <summary>A cash burst from the first idle emitter of the pool; with every one busy none shows.</summary>
-    public void CashBurst(Vector3 position)
-    {
-        if (cashParticle is null) return;
-        var pool = cashParticle.Transform;
-        for (var i = 0; i < pool.ChildCount; i++)
-        {
-            var child = pool.GetChild(i).GameObject;
-            if (child.ActiveSelf) continue;
-            child.SetActive(true);
-            child.Transform.Position = position;
-            child.GetComponent<Emitter>()?.Play();
-            StartRoutine(FalseActiveObject(child));
-            return;
-        }
-    }
-
-    private static IEnumerator<Wait> FalseActiveObject(GameObject obj)
-    {
-        yield return Wait.Seconds(1);
-        if (!obj.IsDestroyed) obj.SetActive(false);
-    }
-
     // The pop-up goes back to its pool instead of being destroyed.
     private static IEnumerator<Wait> DestroyObject(GameObject obj)
     {
@@ -369,8 +298,6 @@ public sealed partial class PlayerController : Component
     }
 
     private Animator? RivalAnimator =>
-        AiPlayer is { IsDestroyed: false } rival && rival.Transform.ChildCount > 1
-            ? rival.Transform.GetChild(1).GameObject.GetComponent<Animator>()
-            : null;
+        AiPlayer is { IsDestroyed: false } rival ? SceneSlots.Runner.AnimatorOf(rival.Transform) : null;
 
 }

@@ -14,8 +14,6 @@ namespace Game.Sewing;
 /// </summary>
 public sealed class Bundle : Component
 {
-    public const string BundleTag = "Bundle";
-    public const string StitchTag = "Stitch";
     public const float SideLineX = -9.5f;
 
     private static readonly ColorF CounterGreen = new(0, 1, 0.0509f, 1);
@@ -69,7 +67,7 @@ public sealed class Bundle : Component
     {
         if (layer < 0) return;
         var ring = Transform.GetChild(layer);
-        if (ring.ChildCount > 0 && ring.GetChild(0).GameObject.GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = false;
+        if (SceneSlots.BundleLayer.RingOf(ring) is { } renderer) renderer.Enabled = false;
     }
 
     protected override void OnFirstFrame()
@@ -204,12 +202,12 @@ public sealed class Bundle : Component
     public void Stitch()
     {
         var characterZ = (player ?? GameManager.inst?.PlayerController?.GameObject)?.Transform.Position.Z ?? float.NegativeInfinity;
-        var target = World.FindWithTag(StitchTag);
+        var target = World.FindWithTag(Tags.Stitch);
         // A machine behind the character is passed for good; keep looking until one lies ahead.
         while (target is not null && target.Transform.Position.Z < characterZ)
         {
             target.Tag = GameObject.UntaggedTag;
-            target = World.FindWithTag(StitchTag);
+            target = World.FindWithTag(Tags.Stitch);
         }
         if (target is null) return;
 

@@ -14,7 +14,6 @@ namespace Game.Sewing;
 /// </summary>
 public sealed class SewingMachine : Component, Game.Runner.IDressMachine
 {
-    public const string ChangeTag = "Change";
     public const int Slots = 3;
 
     public GameObject? ropeThread;
@@ -73,7 +72,7 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
     {
         if (isCrossed) return;
         var obj = other.GameObject;
-        if (!obj.CompareTag(Bundle.BundleTag) || obj.GetComponent<Bundle>() is not { } bundle) return;
+        if (!obj.CompareTag(Tags.Bundle) || obj.GetComponent<Bundle>() is not { } bundle) return;
         if (!GameConstants.reachFinish)
         {
             TakeIn(bundle);
@@ -171,7 +170,7 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
     }
 
     /// <summary>True once slot <paramref name="slot"/>'s plane is passable.</summary>
-    public bool IsLit(int slot) => Plane(slot) is { } p && p.CompareTag(ChangeTag);
+    public bool IsLit(int slot) => Plane(slot) is { } p && p.CompareTag(Tags.Change);
 
     public GameObject? Plane(int slot) => slot switch { 0 => plane1, 1 => plane2, 2 => plane3, _ => null };
 
@@ -183,10 +182,10 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
             1 => (star2, cylinder2),
             _ => (star3, cylinder3),
         };
-        var first = Plane(slot) is { } unlit && !unlit.CompareTag(ChangeTag);
+        var first = Plane(slot) is { } unlit && !unlit.CompareTag(Tags.Change);
         if (star is not null) star.Color = unlockedStar;
         if (cylinder is not null && greenMat is not null) cylinder.Material = greenMat;
-        if (Plane(slot) is { } plane) plane.Tag = ChangeTag;
+        if (Plane(slot) is { } plane) plane.Tag = Tags.Change;
         if (!first) return;
         // The star's own moment: it pops and sparkles (looks and sound only).
         if (star is not null) star.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.35f, vibrato: 4);

@@ -1,6 +1,7 @@
 using Game.Content;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Tests.Content;
 
@@ -30,9 +31,9 @@ public sealed class RunnerContentTests
         Assert.Equal(-0.5f, gate.value);
         var obstacle = root.GetComponentInChildren<Obstacle>(includeInactive: true)!;
         Assert.Equal(2, obstacle.counter);
-        Assert.Equal(PlayerController.ObstacleTag, obstacle.GameObject.Tag);
+        Assert.Equal(Tags.Obstacle, obstacle.GameObject.Tag);
         Assert.NotNull(obstacle.Transform.GetChild(0).GameObject.GetComponent<Emitter>());
-        var finish = root.Transform.Children.Single(c => c.GameObject.Tag == PlayerController.FinishTag);
+        var finish = root.Transform.Children.Single(c => c.GameObject.Tag == Tags.Finish);
         Assert.NotNull(finish.GetChild(0).GameObject.GetComponent<Emitter>());
         Assert.NotNull(finish.GetChild(3).GetChild(0).GameObject.GetComponent<Animator>());
         Assert.True(finish.GetChild(4).Position.Y > finish.GetChild(1).Position.Y);

@@ -67,7 +67,7 @@ public sealed class EndingTests
     {
         var scene = new GameplayScene();
         var block = Build<NewEndBlock>(scene, """{ "kind": "new-end-block", "z": 60 }""");
-        var stand = scene.World.FindWithTag(NewEndBlock.StandTag)!;
+        var stand = scene.World.FindWithTag(Tags.Stand)!;
         var slotParent = NewEndBlock.SlotsOf(stand.Transform)!;
         for (var i = slotParent.ChildCount - 1; i >= slots; i--) scene.World.Destroy(slotParent.GetChild(i).GameObject);
         scene.Test.Step();
@@ -216,7 +216,7 @@ public sealed class EndingTests
     {
         var scene = new GameplayScene();
         var showcase = scene.World.FindComponent<ShowCase>()!.GetComponent<Animator>()!;
-        var stand = scene.World.FindWithTag(NewEndBlock.StandTag)!.Transform;
+        var stand = scene.World.FindWithTag(Tags.Stand)!.Transform;
         scene.Test.StepSeconds(1);
         Assert.False(showcase.Enabled);
 

@@ -67,7 +67,7 @@ public sealed class RivalTests
             p.SetInt(PrefKeys.PetClaimed, storedPet >= 0 ? 1 : 0);
             p.SetInt(PrefKeys.PetIndex, storedPet);
         });
-        var pickup = scene.World.FindWithTag(PlayerController.PetTag)!;
+        var pickup = scene.World.FindWithTag(Tags.Pet)!;
         var playerPets = scene.Player.petFollower!.Transform;
         var attached = Enumerable.Range(0, playerPets.ChildCount).Where(i => playerPets.GetChild(i).GameObject.ActiveSelf).ToList();
         Assert.False(GameConstants.hasPet);
@@ -97,7 +97,7 @@ public sealed class RivalTests
             scene.Test.Step(2);
             taken.Add(GameConstants.collectedDressPriceAi[^1]);
             // The rival does not close the machine.
-            Assert.Equal(Game.Sewing.Bundle.StitchTag, machine.GameObject.Tag);
+            Assert.Equal(Tags.Stitch, machine.GameObject.Tag);
         }
         Assert.Equal(30, GameConstants.collectedDressesAi.Count);
         Assert.DoesNotContain(100, taken);
@@ -118,7 +118,7 @@ public sealed class RivalTests
         scene.Player.Transform.Position = new Vector3(0, 0, 150);
         GameConstants.IsPlayerMoving = true;
         var obstacle = scene.World.CreateObject("Obstacle");
-        obstacle.Tag = "Obstacle";
+        obstacle.Tag = Tags.Obstacle;
         obstacle.Transform.Position = movement.Transform.Position + new Vector3(0, 1, 3);
         obstacle.AddComponent<BoxVolume>(b => b.Size = new Vector3(2, 2, 1));
 
@@ -144,7 +144,7 @@ public sealed class RivalTests
         var (rival, movement) = Rival(scene);
         GameConstants.IsPlayerMoving = true;
         var finish = scene.World.CreateObject("Finish Line");
-        finish.Tag = "Finish";
+        finish.Tag = Tags.Finish;
         finish.Transform.Position = movement.Transform.Position + new Vector3(0, 1, 2);
         finish.AddComponent<BoxVolume>(b => b.Size = new Vector3(2, 2, 2));
         scene.Test.StepSeconds(0.5);

@@ -110,7 +110,7 @@ public sealed class AppearanceTests
     public void A_touched_pet_runs_with_the_character_and_a_striking_pet_strikes_each_second_until_switched_off()
     {
         var rig = new RunnerRig();
-        var pickup = rig.Thing(PlayerController.PetTag, "Pet Pickup");
+        var pickup = rig.Thing(Tags.Pet, "Pet Pickup");
         pickup.AddComponent<Pet>(p => p.index = 1);
 
         rig.Touch(pickup);

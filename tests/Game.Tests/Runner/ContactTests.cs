@@ -20,10 +20,10 @@ public sealed class ContactTests
     private static (GameObject Machine, GameObject Plane) Machine(RunnerRig rig, string planeName)
     {
         var machine = rig.World.CreateObject("Machine");
-        machine.Tag = PlayerController.StitchTag;
+        machine.Tag = Tags.Stitch;
         machine.Transform.Position = new Vector3(20, 0, 60);
         machine.AddComponent<TestMachine>();
-        var plane = rig.Thing(PlayerController.ChangeTag, planeName, machine.Transform);
+        var plane = rig.Thing(Tags.Change, planeName, machine.Transform);
         return (machine, plane);
     }
 
@@ -31,7 +31,7 @@ public sealed class ContactTests
     public void An_obstacle_knocks_back_on_each_contact_and_breaks_on_the_fourth()
     {
         var rig = new RunnerRig();
-        var obstacle = rig.Thing(PlayerController.ObstacleTag, "Obstacle");
+        var obstacle = rig.Thing(Tags.Obstacle, "Obstacle");
         var hit = rig.World.CreateObject("Hit", obstacle.Transform).AddComponent<Emitter>(e => e.EmissionRate = 0);
         var counter = obstacle.AddComponent<Obstacle>();
 
@@ -54,9 +54,9 @@ public sealed class ContactTests
         var rig = new RunnerRig();
         Assert.Equal(20, PlayerController.m_cash);
 
-        rig.Touch(rig.Thing(PlayerController.CashTag, "Cash"));
+        rig.Touch(rig.Thing(Tags.Cash, "Cash"));
         Assert.Equal(["+$50"], rig.PopupTexts());
-        rig.Touch(rig.Thing(PlayerController.CashTag, "Cash"));
+        rig.Touch(rig.Thing(Tags.Cash, "Cash"));
 
         Assert.Equal(["+$50", "+$80"], rig.PopupTexts());
         Assert.Equal(80, PlayerController.m_cash);
@@ -72,7 +72,7 @@ public sealed class ContactTests
         var expected = new List<string>();
         for (var i = 1; i <= burst; i++)
         {
-            rig.Touch(rig.Thing(PlayerController.CashTag, "Cash"));
+            rig.Touch(rig.Thing(Tags.Cash, "Cash"));
             expected.Add("+$" + (20 + 30 * i).ToString(System.Globalization.CultureInfo.CurrentCulture));
         }
 
@@ -81,7 +81,7 @@ public sealed class ContactTests
         Assert.Empty(rig.PopupTexts());
         // The grown pool is reused: the next burst adds no copies.
         var copies = rig.Player.canvasObj!.Transform.ChildCount;
-        for (var i = 0; i < burst; i++) rig.Touch(rig.Thing(PlayerController.CashTag, "Cash"));
+        for (var i = 0; i < burst; i++) rig.Touch(rig.Thing(Tags.Cash, "Cash"));
         Assert.Equal(burst, rig.PopupTexts().Count);
         Assert.Equal(copies, rig.Player.canvasObj.Transform.ChildCount);
     }
@@ -134,11 +134,11 @@ public sealed class ContactTests
     {
         var rig = new RunnerRig();
         using var log = Spindle.Platform.Log.Capture();
-        rig.Player.ReachFinish(rig.World.FindWithTag(PlayerController.FinishTag)!);
+        rig.Player.ReachFinish(rig.World.FindWithTag(Tags.Finish)!);
         Assert.False(rig.Player.petFollower!.ActiveSelf);
         var puppy = rig.Player.petFollower.Transform.GetChild(1).GameObject.GetComponent<Pet>()!;
         Assert.True(puppy.isHand);
-        var pickup = rig.Thing(PlayerController.PetTag, "Puppy Pickup");
+        var pickup = rig.Thing(Tags.Pet, "Puppy Pickup");
         pickup.AddComponent<Pet>(p => p.index = 1);
 
         rig.Touch(pickup);
@@ -156,7 +156,7 @@ public sealed class ContactTests
     {
         var rig = new RunnerRig();
         var movement = rig.Scene.Movement;
-        var ramp = rig.Thing(PlayerController.JumpTag, "Ramp");
+        var ramp = rig.Thing(Tags.Jump, "Ramp");
         var rampAnimator = ramp.AddComponent<Animator>(a => a.Enabled = false);
         movement.jump = true;
 
@@ -175,7 +175,7 @@ public sealed class ContactTests
     public void An_item_touched_after_the_finish_puts_the_glasses_on_without_spin_or_cash()
     {
         var rig = new RunnerRig();
-        var item = rig.Thing(PlayerController.ItemTag, "Item");
+        var item = rig.Thing(Tags.Item, "Item");
         item.AddComponent<TriggerScript>(t => t.index = 1);
         GameConstants.IsPlayerMoving = false;
         var spins = rig.Player.PlayerAnimator!.TriggerCount("Spin");
@@ -209,7 +209,7 @@ public sealed class ContactTests
     public void A_follower_cleaned_on_its_third_hit_ignores_a_fourth_and_then_rides_in_the_first_slot()
     {
         var rig = new RunnerRig();
-        var follower = rig.Thing(PlayerController.ManTag, "Follower");
+        var follower = rig.Thing(Tags.Man, "Follower");
         follower.Transform.Position = rig.At + new Vector3(6, 1, 20);
         follower.GetComponent<BoxVolume>()!.TakesParticleHits = true;
         var clean = new Material("Clean", ColorF.White);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Content;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Tests.Runner;
 
@@ -32,7 +33,7 @@ public sealed class PickupTests
     public void An_accessory_of_another_kind_changes_nothing()
     {
         var rig = new RunnerRig();
-        var item = rig.Thing(PlayerController.ItemTag, "Item");
+        var item = rig.Thing(Tags.Item, "Item");
         item.AddComponent<TriggerScript>(t =>
         {
             t.item_index = 1;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Sewing;
 using Spindle;
+using Game.Core;
 
 namespace Game.Tests.Sewing;
 
@@ -102,7 +103,7 @@ public sealed class BundleTests
         scene.Test.StepSeconds(1.5);
 
         Assert.Equal(GameObject.UntaggedTag, behind.GameObject.Tag);
-        Assert.Equal(Bundle.StitchTag, ahead.GameObject.Tag);
+        Assert.Equal(Tags.Stitch, ahead.GameObject.Tag);
         // The machine ahead took it in and holds it at its own spot, 3 back and 3 up.
         Assert.Equal(GameObject.UntaggedTag, bundle.GameObject.Tag);
         Assert.Equal(new Vector3(0, 3, 77), bundle.Transform.Position);
@@ -122,6 +123,6 @@ public sealed class BundleTests
 
         Assert.Equal(GameObject.UntaggedTag, behind.GameObject.Tag);
         Assert.Equal(61, bundle.Transform.Position.Z, 3);
-        Assert.True(bundle.GameObject.CompareTag(Bundle.BundleTag));
+        Assert.True(bundle.GameObject.CompareTag(Tags.Bundle));
     }
 }

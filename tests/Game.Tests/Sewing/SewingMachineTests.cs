@@ -26,7 +26,7 @@ public sealed class SewingMachineTests
         Assert.False(machine.IsLit(slot));
         Fixtures.Shoot(scene, front, 0.2f, 1);
         Assert.True(machine.IsLit(slot));
-        Assert.Equal(SewingMachine.ChangeTag, machine.Plane(slot)!.Tag);
+        Assert.Equal(Tags.Change, machine.Plane(slot)!.Tag);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Runner;
 using Game.Services;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -24,7 +25,7 @@ internal sealed class AdGateKind : TrackKind
     {
         var width = o.Number("width");
         var gate = world.CreateObject("Ad Gate", parent);
-        gate.Tag = PlayerController.AdGateTag;
+        gate.Tag = Tags.AdGate;
         gate.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         gate.AddComponent<BoxVolume>(b =>
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Sewing;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -39,7 +40,7 @@ internal sealed class BundleKind : TrackKind
     public static Bundle Create(World world, Transform? parent, Vector3 position, int counter, int layers)
     {
         var obj = world.CreateObject("Bundle", parent);
-        obj.Tag = Bundle.BundleTag;
+        obj.Tag = Tags.Bundle;
         obj.Transform.LocalPosition = position;
         var mesh = obj.AddComponent<MeshRenderer>(r =>
         {
@@ -61,7 +62,7 @@ internal sealed class BundleKind : TrackKind
             // Each layer is a wider ring; the ring lives on a grandchild so the layer's own scale is the 0.5 → 1 pop.
             var layer = world.CreateObject("Layer " + (i + 1).ToString(CultureInfo.InvariantCulture), obj.Transform);
             var ring = 1.04f + 0.07f * i;
-            TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 0.9f, ring), thread, layer.Transform);
+            SceneSlots.Place(TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 0.9f, ring), thread, layer.Transform), SceneSlots.BundleLayer.Ring);
             layer.SetActive(false);
         }
 

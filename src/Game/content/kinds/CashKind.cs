@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -21,7 +22,7 @@ internal sealed class CashKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var cash = world.CreateObject("Cash", parent);
-        cash.Tag = PlayerController.CashTag;
+        cash.Tag = Tags.Cash;
         cash.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         cash.AddComponent<BoxVolume>(b =>
         {

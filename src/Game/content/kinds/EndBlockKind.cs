@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Ending;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -22,7 +23,7 @@ internal sealed class EndBlockKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var obj = world.CreateObject("End Block", parent);
-        obj.Tag = "EndBlock";
+        obj.Tag = Tags.EndBlock;
         obj.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         obj.AddComponent<CapsuleVolume>(c =>
         {
@@ -37,7 +38,7 @@ internal sealed class EndBlockKind : TrackKind
         var parts = Shards(world, obj.Transform, Shard);
 
         var cash = world.CreateObject("Cash", obj.Transform);
-        cash.Tag = "Cash";
+        cash.Tag = Tags.Cash;
         cash.Transform.LocalPosition = new Vector3(0, 1, 0);
         cash.AddComponent<BoxVolume>(b => { b.Size = new Vector3(2, 2, 2); b.Enabled = false; });
         TrackBuilder.Shape(world, "Note", MeshShape.Cube, Vector3.Zero, new Vector3(1f, 0.5f, 0.6f), CashMat, cash.Transform);

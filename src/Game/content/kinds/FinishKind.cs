@@ -4,13 +4,14 @@ using Game.Ending;
 using Game.Runner;
 using Game.Sewing;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
 /// <summary>
-/// "finish": the finish stage where both runners' dresses are scored. Child 0 carries the confetti, child 1 is
-/// the stage centre, child 2 the dress stand (stand → rack → slots, six of them), child 3 holds the figure whose
-/// controller the win sets "Done", child 4 is the winner's spot; the gate and the showcase follow.
+/// "finish": the finish stage where both runners' dresses are scored. Its slots (<see cref="SceneSlots.Finish"/>)
+/// hold the confetti, the stage centre, the dress stand (stand → rack → slots, six of them), the holder of the
+/// figure whose controller the win sets "Done", and the winner's spot; the gate and the showcase follow.
 /// </summary>
 internal sealed class FinishKind : TrackKind
 {
@@ -42,7 +43,7 @@ internal sealed class FinishKind : TrackKind
     {
         var width = layout.LaneHalfWidth * 2 + 2;
         var finish = world.CreateObject("Finish", parent);
-        finish.Tag = PlayerController.FinishTag;
+        finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, 0, o.Z);
         finish.AddComponent<BoxVolume>(b =>
         {
@@ -52,33 +53,33 @@ internal sealed class FinishKind : TrackKind
         var t = finish.Transform;
         var centreZ = o.Depth / 2 + 8;
 
-        var confetti = world.CreateObject("Confetti", t);
+        var confetti = SceneSlots.Place(world.CreateObject("Confetti", t), SceneSlots.Finish.Confetti);
         confetti.Transform.LocalPosition = new Vector3(0, 8, centreZ);
         confetti.AddComponent<Emitter>(e => Effects.Confetti(e));
 
         // The finish places the runners above the centre, so the centre lies that far below the stage's top:
         // they stand on the stage, not in the air over it.
-        var centre = world.CreateObject("Stage Centre", t);
+        var centre = SceneSlots.Place(world.CreateObject("Stage Centre", t), SceneSlots.Finish.Centre);
         centre.Transform.LocalPosition = new Vector3(0, StageTop - PlayerController.FinishArrivalHeight, centreZ);
 
-        var stand = world.CreateObject("Dress Stand", t);
-        stand.Tag = NewEndBlock.StandTag;
+        var stand = SceneSlots.Place(world.CreateObject("Dress Stand", t), SceneSlots.Finish.Stand);
+        stand.Tag = Tags.Stand;
         stand.Transform.LocalPosition = new Vector3(0, 5, centreZ + 7);
         stand.AddComponent<DressStand>();
         stand.AddComponent<BoxVolume>(b => b.Size = new Vector3(1, 1, 1));
         stand.AddComponent<MovingBody>();
-        var rack = world.CreateObject("Rack", stand.Transform);
-        var slots = world.CreateObject("Slots", rack.Transform);
+        var rack = SceneSlots.Place(world.CreateObject("Rack", stand.Transform), SceneSlots.Stand.Rack);
+        var slots = SceneSlots.Place(world.CreateObject("Slots", rack.Transform), SceneSlots.Stand.Slots);
         for (var i = 0; i < StandSlots; i++)
         {
             world.CreateObject("Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), slots.Transform).Transform.LocalPosition = new Vector3(-6.25f + 2.5f * i, 1, 0);
         }
-        // The slots come first under the rack: they are its first child.
+        // The slots come first under the rack: they have its slot.
         TrackBuilder.Shape(world, "Bar", MeshShape.Cube, new Vector3(0, 2.2f, 0), new Vector3(13, 0.2f, 0.2f), Rack, rack.Transform);
 
-        var holder = world.CreateObject("Figure Holder", t);
+        var holder = SceneSlots.Place(world.CreateObject("Figure Holder", t), SceneSlots.Finish.FigureHolder);
         holder.Transform.LocalPosition = new Vector3(0, 0, centreZ + 4);
-        var figure = world.CreateObject("Figure", holder.Transform);
+        var figure = SceneSlots.Place(world.CreateObject("Figure", holder.Transform), SceneSlots.Finish.Figure);
         figure.AddComponent<Animator>();
         // A tailor's dress form on its pole: the torso is the part that glows.
         var body = TrackBuilder.Shape(world, "Body", MeshShape.Flare, new Vector3(0, 3.1f, 0), new Vector3(1.5f, 1.7f, 1.2f), FigureA, figure.Transform);
@@ -94,7 +95,7 @@ internal sealed class FinishKind : TrackKind
             p.rend = body.GetComponent<MeshRenderer>();
         });
 
-        var spot = world.CreateObject("Winner Spot", t);
+        var spot = SceneSlots.Place(world.CreateObject("Winner Spot", t), SceneSlots.Finish.WinnerSpot);
         spot.Transform.LocalPosition = new Vector3(0, StageTop, centreZ + 2);
 
         var showcase = world.CreateObject("Showcase", t);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Ending;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -21,11 +22,11 @@ internal sealed class GiftBoxKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var box = world.CreateObject("Gift Box", parent);
-        box.Tag = "GiftBox";
+        box.Tag = Tags.GiftBox;
         box.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
-        // The gift is the first child: a cash pickup, hidden until the box opens.
-        var gift = world.CreateObject("Gift", box.Transform);
-        gift.Tag = "Cash";
+        // The gift has its slot: a cash pickup, hidden until the box opens.
+        var gift = SceneSlots.Place(world.CreateObject("Gift", box.Transform), SceneSlots.GiftBox.Gift);
+        gift.Tag = Tags.Cash;
         gift.Transform.LocalPosition = new Vector3(0, 1, 0);
         gift.AddComponent<BoxVolume>(b => b.Size = new Vector3(2, 2, 2));
         TrackBuilder.Shape(world, "Note", MeshShape.Cube, Vector3.Zero, new Vector3(1f, 0.5f, 0.6f), Ribbon, gift.Transform);

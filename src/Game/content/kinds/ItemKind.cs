@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -22,7 +23,7 @@ internal sealed class ItemKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var item = world.CreateObject("Item", parent);
-        item.Tag = PlayerController.ItemTag;
+        item.Tag = Tags.Item;
         item.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         item.AddComponent<BoxVolume>(b =>
         {

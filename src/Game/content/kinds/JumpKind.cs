@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -44,7 +45,7 @@ internal sealed class JumpKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var ramp = world.CreateObject("Ramp", parent);
-        ramp.Tag = PlayerController.JumpTag;
+        ramp.Tag = Tags.Jump;
         ramp.Transform.LocalPosition = new Vector3(0, 0, o.Z);
         ramp.AddComponent<BoxVolume>(b =>
         {

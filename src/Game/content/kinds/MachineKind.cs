@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Sewing;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -95,7 +96,7 @@ internal abstract class MachineKindBase : TrackKind
         var lane = layout.LaneHalfWidth;
         var width = o.Number("width");
         var obj = world.CreateObject("Sewing Machine", parent);
-        obj.Tag = Bundle.StitchTag;
+        obj.Tag = Tags.Stitch;
         obj.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         obj.AddComponent<BoxVolume>(b =>
         {

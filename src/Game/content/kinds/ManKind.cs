@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -21,7 +22,7 @@ internal sealed class ManKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var man = world.CreateObject("Follower", parent);
-        man.Tag = PlayerController.ManTag;
+        man.Tag = Tags.Man;
         man.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         man.AddComponent<BoxVolume>(b =>
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Ending;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -26,7 +27,7 @@ internal sealed class NewEndBlockKind : TrackKind
     {
         var width = o.Number("width");
         var obj = world.CreateObject("New End Block", parent);
-        obj.Tag = "EndBlock";
+        obj.Tag = Tags.EndBlock;
         obj.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         obj.AddComponent<BoxVolume>(b =>
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -25,15 +26,16 @@ internal sealed class ObstacleKind : TrackKind
         new("width", FieldType.Number, 3f) { Min = 0.5f, Max = 20, Meaning = "extent across the lane" },
     ];
 
-    // Child 0 is the hit effect the character's contact plays. The volume reaches as high as a ramp's: a jump
+    // The hit effect the character's contact plays has its slot. The volume reaches as high as a ramp's: a jump
     // carries the runner far above the spool, and the spool must still meet it there to bring the jump down.
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var width = o.Number("width");
         var obstacle = world.CreateObject("Obstacle", parent);
-        obstacle.Tag = PlayerController.ObstacleTag;
+        obstacle.Tag = Tags.Obstacle;
         obstacle.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         var hit = Looks.Burst(world, obstacle.Transform, "Hit Effect", new Vector3(0, 1.5f, -0.5f), new ColorF(1f, 0.85f, 0.4f));
+        SceneSlots.Place(hit.GameObject, SceneSlots.Obstacle.HitEffect);
         obstacle.AddComponent<BoxVolume>(b =>
         {
             b.Size = new Vector3(width, JumpKind.Reach, o.Depth);

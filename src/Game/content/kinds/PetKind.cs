@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -23,7 +24,7 @@ internal sealed class PetKind : TrackKind
         var spot = world.CreateObject("Pet Pickup", parent);
         spot.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
         var pet = CharacterBuilder.PetModel(world, spot.Transform, o.Integer("index"));
-        pet.Tag = PlayerController.PetTag;
+        pet.Tag = Tags.Pet;
         pet.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
         pet.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         pet.AddComponent<BoxVolume>(b =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Runner;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
@@ -15,7 +16,7 @@ internal sealed class StopJumpKind : TrackKind
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var end = world.CreateObject("Landing", parent);
-        end.Tag = PlayerController.StopJumpTag;
+        end.Tag = Tags.StopJump;
         end.Transform.LocalPosition = new Vector3(0, 0, o.Z);
         end.AddComponent<BoxVolume>(b =>
         {

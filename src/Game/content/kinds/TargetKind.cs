@@ -1,12 +1,12 @@
 using System.Numerics;
 using Spindle;
+using Game.Core;
 
 namespace Game.Content;
 
-/// <summary>"target": the final target that ends a run without a score comparison; child 2 carries the confetti.</summary>
+/// <summary>"target": the final target that ends a run without a score comparison; it carries the confetti in its slot.</summary>
 internal sealed class TargetKind : TrackKind
 {
-    public const string TargetTag = "Target";
 
     private static readonly Material Ring = new("Target Ring", new ColorF(1f, 0.4f, 0.45f)) { Emission = new ColorF(0.2f, 0.05f, 0.05f) };
     private static readonly Material Face = new("Target Face", ColorF.White);
@@ -19,7 +19,7 @@ internal sealed class TargetKind : TrackKind
     {
         var width = layout.LaneHalfWidth * 2 + 2;
         var target = world.CreateObject("Target", parent);
-        target.Tag = TargetTag;
+        target.Tag = Tags.Target;
         target.Transform.LocalPosition = new Vector3(0, 0, o.Z);
         target.AddComponent<BoxVolume>(b =>
         {
@@ -30,7 +30,7 @@ internal sealed class TargetKind : TrackKind
         disc.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var bull = TrackBuilder.Shape(world, "Bull", MeshShape.Cylinder, new Vector3(0, 5, o.Depth / 2 + 0.8f), new Vector3(4, 0.32f, 4), Face, target.Transform);
         bull.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        var confetti = world.CreateObject("Confetti", target.Transform);
+        var confetti = SceneSlots.Place(world.CreateObject("Confetti", target.Transform), SceneSlots.Target.Confetti);
         confetti.Transform.LocalPosition = new Vector3(0, 7, 0);
         confetti.AddComponent<Emitter>(Effects.Confetti);
     }
