@@ -30,7 +30,8 @@ internal static class ScreenControls
 
     private static bool InDrawList(World world, Widget w)
     {
-        foreach (var d in world.Ui.DrawList) if (d == w) return true;
+        var list = world.Ui.DrawList;
+        for (var i = 0; i < list.Count; i++) if (list[i] == w) return true;
         return false;
     }
 }

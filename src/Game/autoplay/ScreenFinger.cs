@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Game.Core;
 using Spindle;
@@ -111,8 +112,8 @@ public sealed class ScreenFinger
     private long signatureFrame = -1;
     private long unchangedSince;
 
-    // A person presses once the screen has stopped changing: the same widgets take presses for a moment (a
-    // fifth of a second). A screen that never settles is pressed anyway after two seconds.
+    // A person presses once the screen has stopped changing: the same widgets take presses for a moment (six
+    // frames, a tenth of a second at 60 Hz). A screen that never settles is pressed anyway after 120 frames.
     private bool Settled(bool fresh = false)
     {
         var frame = world.Clock.FrameCount;
@@ -120,12 +121,12 @@ public sealed class ScreenFinger
         {
             signatureFrame = frame;
             var signature = 17;
-            // An index loop: a foreach over the list's interface would box its enumerator every frame.
-            var widgets = world.Ui.DrawList;
-            for (var i = 0; i < widgets.Count; i++)
+            // Indexed: a foreach over the read-only list would allocate an enumerator every frame.
+            var list = world.Ui.DrawList;
+            for (var i = 0; i < list.Count; i++)
             {
-                var w = widgets[i];
-                if (w.RaycastTarget || w is Panel { BlocksSteering: true }) signature = HashCode.Combine(signature, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
+                var w = list[i];
+                if (w.RaycastTarget || w is Panel { BlocksSteering: true }) signature = HashCode.Combine(signature, RuntimeHelpers.GetHashCode(w));
             }
             if (signature != screenSignature)
             {

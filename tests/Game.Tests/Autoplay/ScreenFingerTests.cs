@@ -93,6 +93,19 @@ public sealed class ScreenFingerTests
         Assert.Equal(["Target", "Target"], clicks);
         Assert.Equal(2, ScreenFinger.Total);
         Assert.False(test.World.Input.GetMouseButton(0));
+
+        // A screen that never settles is pressed anyway, after two seconds of trying.
+        var tries = 0;
+        do
+        {
+            popup.GameObject.SetActive(tries % 2 == 0);
+            test.Step();
+            tries++;
+        }
+        while (!ScreenFinger.Press(test.World, target) && tries < 300);
+        Assert.InRange(tries, 110, 125);
+        test.Step(3);
+        Assert.Equal(3, clicks.Count(c => c == "Target"));
     }
 
     /// <summary>Steps until the finger takes the press; returns how many frames that took.</summary>
