@@ -15,6 +15,9 @@ internal sealed record RunOptions
     public int? Frames { get; init; }
     public double? MaxSeconds { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Writes every sound and the music as WAV files into this folder, then exits.</summary>
+    public string? ExportSoundsDir { get; init; }
     public bool Version { get; init; }
 
     /// <summary>--window WxH: a fixed window size; --window fit: fit the monitor. Either way nothing is remembered.</summary>
@@ -91,6 +94,7 @@ internal static class CommandLine
           --seed S            the run's random seed (a whole number)
           --data-dir DIR      use DIR as the data folder
           --report FILE       at exit, write a JSON summary of the run to FILE
+          --export-sounds DIR write every sound and the music as WAV files into DIR, then exit
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --screenshot-on NAME  with --screenshot: save it once the object NAME (a panel) has been on screen for a second
           --press CONTROL[@PANEL]  press a named control through the window, as a person would (repeatable, in order)
@@ -157,6 +161,7 @@ internal static class CommandLine
                 case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 case "--check": o = o with { Check = true }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--export-sounds": o = o with { ExportSoundsDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
                 case "--screenshot-on": o = o with { ScreenshotOn = Value(args, ref i, flag, "an object's name", out error) }; break;
                 case "--press":
                     if (Value(args, ref i, flag, "a control's name", out error) is { } press) o = o with { Presses = [.. o.Presses, ScriptedPresses.Parse(press)] };

@@ -6,6 +6,27 @@ namespace Stitchtime;
 
 public static class Program
 {
+    // Every sound and the music as WAV files, named after the clips.
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var clip in Game.Flow.SoundBank.All)
+            {
+                var path = Path.Combine(folder, clip.Name + ".wav");
+                File.WriteAllBytes(path, WavFile.Encode(clip));
+                Console.WriteLine($"{path}  {clip.Duration.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s");
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"stitchtime: --export-sounds: cannot write into '{folder}': {e.Message}; name a folder you can write to.");
+            return CommandLine.BadUsageExitCode;
+        }
+    }
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -25,6 +46,7 @@ public static class Program
             Console.WriteLine(ProductInfo.Describe());
             return 0;
         }
+        if (options.ExportSoundsDir is { } soundsDir) return ExportSounds(soundsDir);
         if (options.AnalyticsSummary) return SummariseAnalytics(options);
         if (options.Check) return WorkshopCommands.Check(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)

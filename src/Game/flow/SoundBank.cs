@@ -56,13 +56,14 @@ public static class SoundBank
         return AudioClip.FromSamples(name, samples, SampleRate);
     }
 
-    // A short thump: a falling sine with a click of noise on top.
+    // A short thump: a falling sine with a click of noise on top. The sounds are levelled against each other by
+    // ear and by measure (--export-sounds writes them out): peaks between -13 and -4 dBFS, the frequent ones softer.
     private static float Hit(float t, float length)
     {
         var envelope = MathF.Exp(-t * 28f);
         var pitch = 180f - 120f * t / length;
         var noise = Hash(t) * MathF.Exp(-t * 90f);
-        return 0.7f * envelope * MathF.Sin(2 * MathF.PI * pitch * t) + 0.25f * noise;
+        return 0.45f * envelope * MathF.Sin(2 * MathF.PI * pitch * t) + 0.15f * noise;
     }
 
     // A rising whirl for the dress change.
@@ -91,7 +92,7 @@ public static class SoundBank
         var pitch = 330f - 180f * t / length;
         var phase = t * pitch % 1f;
         var saw = phase * 2f - 1f;
-        return 0.22f * envelope * (saw + 0.5f * MathF.Sin(2 * MathF.PI * pitch * 0.5f * t));
+        return 0.3f * envelope * (saw + 0.5f * MathF.Sin(2 * MathF.PI * pitch * 0.5f * t));
     }
 
     // Cash: a bell-like ting with a shimmer of high partials.
@@ -115,7 +116,7 @@ public static class SoundBank
     private static float Click(float t, float length)
     {
         var envelope = MathF.Exp(-t * 70f) * MathF.Min(1f, t * 2000f);
-        return 0.35f * envelope * (MathF.Sin(2 * MathF.PI * 1400f * t) * 0.6f + MathF.Sin(2 * MathF.PI * 620f * t) + 0.3f * Hash(t) * MathF.Exp(-t * 300f));
+        return 0.24f * envelope * (MathF.Sin(2 * MathF.PI * 1400f * t) * 0.6f + MathF.Sin(2 * MathF.PI * 620f * t) + 0.3f * Hash(t) * MathF.Exp(-t * 300f));
     }
 
     private static readonly int[] Purchase = [84, 88, 91];
@@ -159,27 +160,77 @@ public static class SoundBank
         return level * envelope * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t));
     }
 
-    // Eight bars of a plucked tune over a soft bass, made to loop without a seam.
+    /// <summary>Every sound of the game, the music last: what the sound export writes and the level check reads.</summary>
+    public static IReadOnlyList<AudioClip> All =>
+    [
+        HitClip, SpinClip, GateClip, PenaltyClip, CashClip, CoinClip, WinClip, LoseClip,
+        ClickClip, BuyClip, WindClip, StarClip, MusicLoop,
+    ];
+
+    public const float MusicBeat = 0.375f;
+    private const int StepsPerSection = 16;
+
+    private static readonly int[] TuneA = [0, 4, 7, 12, 7, 4, 9, 7, 5, 9, 12, 9, 7, 4, 2, 4];
+    private static readonly int[] TuneB = [12, 11, 9, 7, 9, 7, 4, 5, 7, 9, 7, 4, 2, 4, 0, 2];
+    private static readonly int[] Bass = [0, 5, 7, 0];
+    private static readonly int[][] Chords = [[0, 4, 7], [5, 9, 12], [7, 11, 14], [0, 4, 7]];
+
+    // Four sections of sixteen steps, so a long session hears the tune in four dresses: the plain tune over the
+    // bass; its answer with a soft chord pad; the tune an octave up as bells with a ticking hat; the answer with
+    // every layer. Each note fits a whole number of cycles and starts and ends at rest, so the loop (and every
+    // note inside it) joins without a click.
     private static AudioClip MakeMusic()
     {
-        int[] melody = [0, 4, 7, 12, 7, 4, 9, 7, 5, 9, 12, 9, 7, 4, 2, 4];
-        int[] bass = [0, 0, 5, 7];
-        const float beat = 0.375f;
-        var length = melody.Length * beat * 2;
-        var samples = new float[(int)(length * SampleRate)];
+        const int sections = 4;
+        var length = sections * StepsPerSection * MusicBeat;
+        var samples = new float[(int)MathF.Round(length * SampleRate)];
+        var stepSamples = MusicBeat * SampleRate;
         for (var i = 0; i < samples.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var step = (int)(t / beat);
-            var inNote = t - step * beat;
-            var note = melody[step % melody.Length];
-            var lead = MathF.Sin(2 * MathF.PI * Frequency(60 + note) * t) * MathF.Exp(-inNote * 6f);
-            var bar = (int)(t / (beat * 8)) % bass.Length;
-            var low = MathF.Sin(2 * MathF.PI * Frequency(36 + bass[bar]) * t);
-            samples[i] = 0.22f * lead + 0.12f * low;
+            var step = Math.Min((int)(i / stepSamples), sections * StepsPerSection - 1);
+            var section = step / StepsPerSection;
+            var inSection = step % StepsPerSection;
+            var inNote = t - step * MusicBeat;
+            var tune = section % 2 == 0 ? TuneA : TuneB;
+            var lead = section == 2
+                ? 0.16f * Tone(Frequency(72 + tune[inSection]), inNote, MusicBeat, 4f, bell: true)
+                : 0.2f * Tone(Frequency(60 + tune[inSection]), inNote, MusicBeat, 6f, bell: false);
+            // The bass changes every half section, the pad with it.
+            var half = step / (StepsPerSection / 2);
+            var halfLength = MusicBeat * StepsPerSection / 2;
+            var inHalf = t - half * halfLength;
+            var root = Bass[half % Bass.Length];
+            var bass = 0.12f * Tone(Frequency(36 + root), inHalf, halfLength, 0.4f, bell: false);
+            var pad = 0f;
+            if (section != 0)
+            {
+                foreach (var n in Chords[half % Chords.Length]) pad += 0.045f * Tone(Frequency(60 + n), inHalf, halfLength, 0.15f, bell: false);
+            }
+            var hat = 0f;
+            if (section >= 2 && inNote >= MusicBeat / 2)
+            {
+                var local = inNote - MusicBeat / 2;
+                hat = 0.05f * Hash(t) * MathF.Exp(-local * 70f) * Release(local, MusicBeat / 2);
+            }
+            samples[i] = lead + bass + pad + hat;
         }
         return AudioClip.FromSamples("music", samples, SampleRate);
     }
+
+    // One note of <paramref name="length"/> seconds: its pitch nudged so whole cycles fit, a quick attack, a decay
+    // and a short release to silence at its end.
+    private static float Tone(float frequency, float t, float length, float decay, bool bell)
+    {
+        var cycles = MathF.Max(1f, MathF.Round(frequency * length));
+        var f = cycles / length;
+        var envelope = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t * decay) * Release(t, length);
+        var wave = MathF.Sin(2 * MathF.PI * f * t);
+        if (bell) wave = 0.7f * wave + 0.3f * MathF.Sin(2 * MathF.PI * f * 2f * t);
+        return envelope * wave;
+    }
+
+    private static float Release(float t, float length) => Math.Clamp((length - t) / 0.006f, 0f, 1f);
 
     private static float Frequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
 
