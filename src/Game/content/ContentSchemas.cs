@@ -33,13 +33,14 @@ public static class ContentSchemas
                 ["z"] = new JsonObject { ["type"] = "number", ["description"] = "along the track, after the player's start and up to the length" },
                 ["depth"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["description"] = $"extent along the track (default {kind.DefaultDepth.ToString(System.Globalization.CultureInfo.InvariantCulture)})" },
             };
-            var required = new JsonArray { "kind", "z" };
+            var required = new JsonArray("kind", "z");
             foreach (var field in kind.Fields)
             {
                 properties[field.Name] = FieldSchema(field);
-                if (field.Default is null) required.Add(field.Name);
+                if (field.Default is null) required.Add((JsonNode)field.Name);
             }
-            kinds.Add(new JsonObject
+            // Typed as a node: the generic Add would not survive trimming.
+            kinds.Add((JsonNode)new JsonObject
             {
                 ["title"] = kind.Name,
                 ["type"] = "object",

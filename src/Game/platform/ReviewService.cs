@@ -85,9 +85,9 @@ public sealed class ReviewService
         root.GameObject.AddComponent<HoldsWorld>(h => h.Reason = HoldReason);
         var cover = UiBuild.Panel(world, "Cover", root, new ColorF(0.1f, 0.08f, 0.16f, 0.6f));
         cover.BlocksSteering = true;
-        var card = UiBuild.Panel(world, "Card", cover.Transform, UiBuild.Paper, p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 640)); p.CornerRadius = 56; p.RaycastTarget = true; });
-        UiBuild.Label(world, "Title", card.Transform, "Enjoying Stitchtime?", 70, new Vector2(0.5f, 0.2f), new Vector2(760, 120), bold: true);
-        UiBuild.Label(world, "Stars", card.Transform, "★ ★ ★ ★ ★", 80, new Vector2(0.5f, 0.42f), new Vector2(600, 110), bold: true).Color = new ColorF(1f, 0.72f, 0.15f);
+        var card = UiBuild.Panel(world, "Card", cover.Transform, UiBuild.Paper, p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 700)); p.CornerRadius = 56; p.RaycastTarget = true; });
+        UiBuild.Label(world, "Title", card.Transform, "Enjoying Stitchtime?", 70, new Vector2(0.5f, 0.18f), new Vector2(760, 120), bold: true);
+        UiBuild.Label(world, "Stars", card.Transform, "★ ★ ★ ★ ★", 80, new Vector2(0.5f, 0.4f), new Vector2(600, 110), bold: true).Color = new ColorF(1f, 0.72f, 0.15f);
 
         void Answer()
         {
@@ -97,9 +97,9 @@ public sealed class ReviewService
             world.Destroy(root.GameObject);
         }
 
-        var rate = UiBuild.Button(world, "Rate Button", card.Transform, "Rate", new Vector2(0.5f, 0.66f), new Vector2(480, 120), Vector2.Zero, UiBuild.Rose, ColorF.White);
+        var rate = UiBuild.Button(world, "Rate Button", card.Transform, "Rate", new Vector2(0.5f, 0.63f), new Vector2(480, 120), Vector2.Zero, UiBuild.Rose, ColorF.White);
         rate.Clicked += Answer;
-        var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.86f), new Vector2(400, 100), Vector2.Zero, Theme.Grey, ColorF.White);
+        var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.87f), new Vector2(400, 100), Vector2.Zero, Theme.Grey, ColorF.White);
         later.Clicked += Answer;
         if (PlatformServices.Autoplay) later.GameObject.AddComponent<AutoClick>();
         Log.Info("The review dialog is shown.");
