@@ -21,7 +21,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$dir"
   echo "publish: $rid"
   dotnet publish src/Stitchtime/Stitchtime.csproj -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
     -warnaserror -o "$dir"
   cp LICENSE "$dir/"
   name="stitchtime-$version-$rid"

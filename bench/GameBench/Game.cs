@@ -25,8 +25,12 @@ internal sealed class Game
         var full = Path.GetFullPath(path);
         foreach (var folder in new[] { full, Path.Combine(full, "src", "Stitchtime", "bin", "Release", "net10.0") })
         {
-            var exe = Path.Combine(folder, "Stitchtime");
-            if (File.Exists(exe)) return new Game(Path.GetFileName(full.TrimEnd('/')), exe);
+            // A published Linux build names the program in lower case.
+            foreach (var name in new[] { "Stitchtime", "stitchtime" })
+            {
+                var exe = Path.Combine(folder, name);
+                if (File.Exists(exe)) return new Game(Path.GetFileName(full.TrimEnd('/')), exe);
+            }
         }
         return null;
     }

@@ -99,9 +99,10 @@ public static class Program
         var emptyP50 = Stats.Median(empty.Select(e => e[0]));
         var rows = new List<(string Figure, string Goal, Func<Game, string> Value)>
         {
-            ("empty window frame p50 / p99, ms (no MSAA)", "reference", _ => $"{emptyP50:F2} / {Stats.Median(empty.Select(e => e[1])):F2}"),
-            ("empty window frame p50 / p99, ms (MSAA 4x)", "reference", _ => $"{Stats.Median(emptyMsaa.Select(e => e[0])):F2} / {Stats.Median(emptyMsaa.Select(e => e[1])):F2}"),
-            ("empty window resident memory, MB", "reference", _ => $"{Stats.Median(empty.Select(e => e[2])):F0}"),
+            // The reference is measured once per round, not per build: it stands in the goal column.
+            ("empty window frame p50 / p99, ms (no MSAA)", $"{emptyP50:F2} / {Stats.Median(empty.Select(e => e[1])):F2}", _ => ""),
+            ("empty window frame p50 / p99, ms (MSAA 4x)", $"{Stats.Median(emptyMsaa.Select(e => e[0])):F2} / {Stats.Median(emptyMsaa.Select(e => e[1])):F2}", _ => ""),
+            ("empty window resident memory, MB", $"{Stats.Median(empty.Select(e => e[2])):F0}", _ => ""),
             ($"layout {BusiestLayout} window frame work p50, ms (x empty)", "<= 3x empty", g => g.WindowFigure("workP50Ms", "p50Ms", emptyP50)),
             ($"layout {BusiestLayout} window frame work p99, ms", "<= 16.7", g => g.WindowFigure("workP99Ms", "p99Ms", null)),
             ($"layout {BusiestLayout} draw calls p50 / max", "", g => g.DrawCalls()),
@@ -112,7 +113,7 @@ public static class Program
             ("level load, ms, median (max)", "<= 5", g => g.LoadMs()),
             ("level load, KB allocated, median (max)", "<= 1024", g => g.LoadKb()),
         };
-        var header = new List<string> { "figure", "goal" };
+        var header = new List<string> { "figure", "goal (reference)" };
         header.AddRange(games.Select(g => g.Name));
         var table = new List<List<string>> { header };
         foreach (var (figure, goal, value) in rows)

@@ -26,7 +26,7 @@ public static class Program
     private static void Quick()
     {
         var scene = new TrackScene();
-        for (var i = 0; i < 2_000; i++) scene.Step(); // warm up and reach a steady particle count
+        WarmUp(scene);
         const int steps = 20_000;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
@@ -43,6 +43,26 @@ public static class Program
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"world digest: {clock.Elapsed.TotalMilliseconds * 1e6 / steps:F0} ns over {scene.World.ObjectCount} objects, {allocated / (double)steps:F2} bytes allocated per digest ({digests & 0xF:x})");
         Console.WriteLine($"volumes {scene.World.Physics.VolumeCount}, moving {scene.World.Physics.MovingCount}, live particles {scene.World.Physics.ParticleCount}, contacts {scene.World.Physics.ContactCount}");
+    }
+
+    /// <summary>
+    /// Steps in batches until two batches in a row cost the same within 3 %: the particle count has settled and the
+    /// runtime has compiled the optimised code. The pause between batches lets its background compiler run, which
+    /// on one core it otherwise cannot.
+    /// </summary>
+    private static void WarmUp(TrackScene scene)
+    {
+        double previous = double.MaxValue;
+        var settled = 0;
+        for (var batch = 0; batch < 40 && settled < 2; batch++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < 2_000; i++) scene.Step();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            settled = batch >= 2 && Math.Abs(ms - previous) <= 0.03 * previous ? settled + 1 : 0;
+            previous = ms;
+            Thread.Sleep(150);
+        }
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spindle;
 using SMaterial = Spindle.Material;
@@ -77,38 +78,58 @@ internal sealed class DecorMeshes : IDisposable
             }
             list.Add(piece);
         }
-        foreach (var key in order) baked.Parts.Add(Merge(key.Item1, groups[key]));
+        foreach (var key in order) Merge(key.Item1, groups[key], baked.Parts);
         return baked;
     }
 
-    private unsafe Part Merge(SMaterial material, List<DecorPiece> pieces)
+    // Indexed, as the shapes are: a software renderer shades each distinct corner once. A mesh holds at most
+    // 65,536 corners (16-bit indices), so a big group is split.
+    private unsafe void Merge(SMaterial material, List<DecorPiece> pieces, List<Part> into)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
+        var indices = new List<ushort>();
         foreach (var piece in pieces)
         {
             foreach (var (mesh, offset) in _shapes.Parts(piece.Shape))
             {
+                if (positions.Count + mesh.VertexCount > ushort.MaxValue + 1)
+                {
+                    into.Add(Upload(material, positions, normals, uvs, indices));
+                    positions.Clear();
+                    normals.Clear();
+                    uvs.Clear();
+                    indices.Clear();
+                }
                 var model = offset * piece.Local;
                 Matrix4x4.Invert(model, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
                 var v = mesh.VerticesAs<Vector3>();
                 var n = mesh.NormalsAs<Vector3>();
                 var t = mesh.TexCoordsAs<Vector2>();
-                var indexed = mesh.Indices != null;
-                var count = indexed ? mesh.TriangleCount * 3 : mesh.VertexCount;
-                var indices = indexed ? mesh.IndicesAs<ushort>() : default;
-                for (var i = 0; i < count; i++)
+                var first = positions.Count;
+                for (var i = 0; i < mesh.VertexCount; i++)
                 {
-                    var k = indexed ? indices[i] : i;
-                    positions.Add(Vector3.Transform(v[k], model));
-                    normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[k], normalMatrix)));
-                    uvs.Add(t.IsEmpty ? Vector2.Zero : t[k]);
+                    positions.Add(Vector3.Transform(v[i], model));
+                    normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
+                    uvs.Add(t.IsEmpty ? Vector2.Zero : t[i]);
+                }
+                if (mesh.Indices != null)
+                {
+                    foreach (var index in mesh.IndicesAs<ushort>()) indices.Add((ushort)(first + index));
+                }
+                else
+                {
+                    for (var i = 0; i < mesh.VertexCount; i++) indices.Add((ushort)(first + i));
                 }
             }
         }
+        if (indices.Count > 0) into.Add(Upload(material, positions, normals, uvs, indices));
+    }
 
+    private static Part Upload(SMaterial material, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<ushort> indices)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in positions)
@@ -116,13 +137,15 @@ internal sealed class DecorMeshes : IDisposable
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var merged = new Mesh(positions.Count, positions.Count / 3);
+        var merged = new Mesh(positions.Count, indices.Count / 3);
         merged.AllocVertices();
         merged.AllocNormals();
         merged.AllocTexCoords();
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions).CopyTo(merged.VerticesAs<Vector3>());
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals).CopyTo(merged.NormalsAs<Vector3>());
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs).CopyTo(merged.TexCoordsAs<Vector2>());
+        merged.AllocIndices();
+        CollectionsMarshal.AsSpan(positions).CopyTo(merged.VerticesAs<Vector3>());
+        CollectionsMarshal.AsSpan(normals).CopyTo(merged.NormalsAs<Vector3>());
+        CollectionsMarshal.AsSpan(uvs).CopyTo(merged.TexCoordsAs<Vector2>());
+        CollectionsMarshal.AsSpan(indices).CopyTo(merged.IndicesAs<ushort>());
         Raylib.UploadMesh(ref merged, false);
         return new Part(material, merged, (min + max) / 2, Vector3.Distance(min, max) / 2);
     }

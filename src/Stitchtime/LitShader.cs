@@ -6,9 +6,30 @@ namespace Stitchtime;
 /// <summary>
 /// One shader for every lit surface: a directional light, a sky-to-ground ambient, emission, a texture
 /// offset and scale (gauges, the ground's tiles) and distance fog that fades the far track into the sky.
+/// The instanced form draws many copies of one mesh in one call, each placed by its own matrix.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -74,10 +95,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Shader.Id == Rlgl.GetShaderIdDefault())
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        if (!instanced && Shader.Id == Rlgl.GetShaderIdDefault())
         {
             ProgramLog.Once("shader", "the lighting shader did not compile on this GPU; shapes are drawn flat.");
         }
@@ -91,11 +112,18 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model matrix's location.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+            ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
+            : Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
+        Compiled = Shader.Id != Rlgl.GetShaderIdDefault() && (!instanced || Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
     }
 
     public Shader Shader { get; }
+
+    /// <summary>False when the GPU refused the shader (the instanced form is then not used).</summary>
+    public bool Compiled { get; }
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPos, Vector3 fogColor, float fogDensity)
     {

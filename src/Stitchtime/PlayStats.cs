@@ -29,6 +29,9 @@ internal sealed class PlayStats
     public long RunningFrames { get; private set; }
     public long RunningBytes { get; private set; }
 
+    /// <summary>Running frames that allocated anything at all (a game event: a hit, a pickup, a timed call).</summary>
+    public long RunningFramesAllocating { get; private set; }
+
     /// <summary>The largest allocation of one running frame.</summary>
     public long RunningBytesMax { get; private set; }
 
@@ -63,6 +66,7 @@ internal sealed class PlayStats
         if (!LevelRunning()) return;
         RunningFrames++;
         RunningBytes += bytes;
+        if (bytes > 0) RunningFramesAllocating++;
         if (bytes > RunningBytesMax) RunningBytesMax = bytes;
     }
 

@@ -178,6 +178,7 @@ internal sealed class RunReport : IRunReport
         json.WriteNumber("runningFrames", stats.RunningFrames);
         json.WriteNumber("bytesPerRunningFrame", stats.RunningFrames == 0 ? 0 : Math.Round(stats.RunningBytes / (double)stats.RunningFrames, 1));
         json.WriteNumber("maxBytesInARunningFrame", stats.RunningBytesMax);
+        json.WriteNumber("runningFramesThatAllocate", stats.RunningFramesAllocating);
         json.WriteNumber("gen0CollectionsInPlay", stats.Gen0Collections);
         json.WriteEndObject();
         json.WriteStartArray("sceneLoads");

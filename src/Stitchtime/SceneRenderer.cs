@@ -25,6 +25,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
     private readonly LitShader _lit = new();
+    private readonly LitShader _litInstanced = new(instanced: true);
+
+    // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
+    private readonly ShapeMeshes _instancedShapes = new();
+    private Raylib_cs.Material _instancedMaterial;
+
+    // This frame's opaque meshes by shape and material, in the order first met; one draw per group. The groups
+    // are forgotten at each scene load (the materials are the scene's), so a running level adds none.
+    private readonly Dictionary<(MeshShape, SMaterial), List<Matrix4x4>> _groups = new();
+    private readonly List<(MeshShape, SMaterial)> _groupOrder = new();
+    private int _groupsOfLoad = -1;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
@@ -50,6 +62,8 @@ internal sealed class SceneRenderer : IDisposable
         _decor = new DecorMeshes(_shapes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced.Shader;
     }
 
     /// <summary>The camera drawn through last frame, if any.</summary>
@@ -125,6 +139,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _decor.Dispose();
         _shapes.Dispose();
+        _instancedShapes.Dispose();
+        _litInstanced.Dispose();
         _lit.Dispose();
     }
 
@@ -139,6 +155,7 @@ internal sealed class SceneRenderer : IDisposable
         var groundTint = cam.GroundColor ?? ambient;
         var ambientGround = ambient.Rgb() * 0.65f + groundTint.Rgb() * 0.12f;
         _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
+        _litInstanced.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
     private void DrawGround(Vector3 eye, float height, ColorF color, string texture)
@@ -156,6 +173,13 @@ internal sealed class SceneRenderer : IDisposable
         var eye = view.Eye;
         _meshes.Clear();
         world.FindComponents(_meshes);
+        if (_groupsOfLoad != world.Scenes.LoadCount)
+        {
+            _groupsOfLoad = world.Scenes.LoadCount;
+            _groups.Clear();
+            _groupOrder.Clear();
+        }
+        foreach (var list in _groups.Values) list.Clear();
         var transparent = 0;
         foreach (var m in _meshes)
         {
@@ -176,13 +200,51 @@ internal sealed class SceneRenderer : IDisposable
                 transparent++;
                 continue;
             }
-            DrawMesh(m, model);
+            var key = (m.Shape, m.Material);
+            if (!_groups.TryGetValue(key, out var group))
+            {
+                _groups[key] = group = new List<Matrix4x4>();
+                _groupOrder.Add(key);
+            }
+            group.Add(model);
         }
+        foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, _groups[key]);
         DrawDecor(world, view);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
+    }
+
+    // Copies of one shape in one material: one instanced draw per part of the shape, or a plain draw for one copy.
+    private void DrawGroup(MeshShape shape, SMaterial material, List<Matrix4x4> models)
+    {
+        var n = models.Count;
+        if (n == 0) return;
+        if (n == 1 || !_litInstanced.Compiled)
+        {
+            _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+            var texture = _textures.Get(material.Texture);
+            foreach (var model in models)
+            {
+                foreach (var (mesh, offset) in _shapes.Parts(shape)) DrawPart(mesh, offset * model, material.Color, texture);
+            }
+            return;
+        }
+        if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
+        _litInstanced.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+        unsafe
+        {
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.Texture);
+        }
+        foreach (var (mesh, offset) in _instancedShapes.Parts(shape))
+        {
+            // Raylib takes its matrices the other way round from System.Numerics.
+            for (var i = 0; i < n; i++) _instances[i] = Matrix4x4.Transpose(offset * models[i]);
+            Raylib.DrawMeshInstanced(mesh, _instancedMaterial, _instances, n);
+            DrawCalls++;
+        }
     }
 
     private void DrawDecor(World world, in ViewCone view)

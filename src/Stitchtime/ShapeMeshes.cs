@@ -15,30 +15,30 @@ internal sealed class ShapeMeshes : IDisposable
 
     public ShapeMeshes()
     {
-        // Low-poly where the lit shader's smooth normals hide the facets at the sizes the game draws them.
+        // Low-poly where the lit shader's smooth normals hide the facets at the sizes the game draws them, and
+        // indexed: Raylib's own spheres, cylinders and cones repeat every shared corner (a 12 × 18 sphere is 1,296
+        // corners instead of 247), and a software renderer shades each one.
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
-        var cylinder = Raylib.GenMeshCylinder(0.5f, 1, 20);
-        var cone = Raylib.GenMeshCone(0.5f, 1, 20);
+        var sphere = Head(18, 12);
+        var cylinder = Lathe(20, 1, static _ => 0.5f);
+        var cone = Lathe(20, 1, static t => 0.5f * (1f - t));
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        var flare = Flare(24, 8);
+        var flare = Lathe(24, 8, FlareRadius);
         var head = Head(24, 14);
         _owned = [cube, sphere, cylinder, cone, plane, flare, head];
         Plane = plane;
 
-        // Raylib grows cylinders and cones up from y = 0; centre them.
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         _parts = new (Mesh, Matrix4x4)[Enum.GetValues<MeshShape>().Length][];
         _parts[(int)MeshShape.Cube] = [(cube, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Sphere] = [(sphere, Matrix4x4.Identity)];
-        _parts[(int)MeshShape.Cylinder] = [(cylinder, down)];
-        _parts[(int)MeshShape.Cone] = [(cone, down)];
+        _parts[(int)MeshShape.Cylinder] = [(cylinder, Matrix4x4.Identity)];
+        _parts[(int)MeshShape.Cone] = [(cone, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Plane] = [(plane, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Flare] = [(flare, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Head] = [(head, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Capsule] =
         [
-            (cylinder, down),
+            (cylinder, Matrix4x4.Identity),
             (sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
             (sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
         ];
@@ -49,8 +49,9 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The bell's radius at height <paramref name="t"/> (0 the hem, 1 the top).</summary>
     private static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
 
-    // A lathe of the bell's outline, centred on the object, with a cap at the top and the bottom.
-    private static Mesh Flare(int slices, int rings)
+    // A lathe of an outline (radius by height, 0 the bottom, 1 the top), centred on the object, 1 tall, with a cap
+    // at the top and the bottom: bells, cylinders, cones.
+    private static Mesh Lathe(int slices, int rings, Func<float, float> radiusAt)
     {
         var sideVertices = (slices + 1) * (rings + 1);
         var capVertices = 2 * (slices + 2);
@@ -68,10 +69,10 @@ internal sealed class ShapeMeshes : IDisposable
         for (var r = 0; r <= rings; r++)
         {
             var t = r / (float)rings;
-            var radius = FlareRadius(t);
+            var radius = radiusAt(t);
             // The outline's slope gives the normal its upward lean.
             const float dt = 0.01f;
-            var slope = (FlareRadius(Math.Min(1f, t + dt)) - FlareRadius(Math.Max(0f, t - dt))) / (Math.Min(1f, t + dt) - Math.Max(0f, t - dt));
+            var slope = (radiusAt(Math.Min(1f, t + dt)) - radiusAt(Math.Max(0f, t - dt))) / (Math.Min(1f, t + dt) - Math.Max(0f, t - dt));
             var lean = Vector2.Normalize(new Vector2(1f, -slope));
             for (var s = 0; s <= slices; s++)
             {
@@ -99,7 +100,7 @@ internal sealed class ShapeMeshes : IDisposable
         foreach (var top in (ReadOnlySpan<bool>)[false, true])
         {
             var y = top ? 0.5f : -0.5f;
-            var radius = FlareRadius(top ? 1f : 0f);
+            var radius = radiusAt(top ? 1f : 0f);
             var normal = new Vector3(0, top ? 1 : -1, 0);
             var centre = (ushort)v;
             positions[v] = new Vector3(0, y, 0);

@@ -54,6 +54,28 @@ public sealed class DesktopSettingsTests
     }
 
     [Fact]
+    public void The_keyboard_alone_works_the_settings_with_Tab_Enter_and_the_arrows()
+    {
+        var rig = new ScreenRig(level: 2);
+        var world = rig.World;
+        rig.FocusAndPress("Settings Button", rig.Ui.ui_gameplay);
+        var settings = world.Find("Settings");
+
+        rig.FocusAndPress("Text size Choice", settings);
+        Assert.Equal(1.25f, world.Display.TextScale);
+
+        var master = world.Find("Master volume Slider")!.GetComponent<Slider>()!;
+        for (var i = 0; i < 40 && world.Ui.Focus.Focused != master; i++) rig.Driver.PressKey(Key.Tab);
+        Assert.Same(master, world.Ui.Focus.Focused);
+        for (var i = 0; i < 3 && master.Value > 0.95f; i++) rig.Driver.PressKey(Key.Left);
+
+        // A tenth down, stored and heard at once.
+        Assert.Equal(0.9f, master.Value, 2);
+        Assert.Equal(0.9f, world.Preferences.GetFloat(PrefKeys.MasterVolume, 1f), 2);
+        Assert.Equal(DesktopSettings.MusicLevel * 0.9f, SoundManager.Live!.MusicSource!.Volume, 2);
+    }
+
+    [Fact]
     public void Reset_asks_first_names_what_is_lost_and_then_forgets_progress_but_keeps_the_settings()
     {
         var rig = new ScreenRig(level: 4, prefs: p => { p.SetInt(PrefKeys.Coins, 900); p.SetInt(PrefKeys.Item(3), 2); p.SetInt(PrefKeys.TextSize, 125); p.SetInt(PrefKeys.Sound, 0); });
