@@ -1,6 +1,8 @@
 namespace Stitchtime.Tests;
 
 /// <summary>Every page of --show draws its piece: the picture is not one flat colour.</summary>
+// Alone on the display: each page's window would take the focus from another test's window.
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class PieceShowcaseWindowTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-show-");
