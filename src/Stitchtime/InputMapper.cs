@@ -63,7 +63,9 @@ internal sealed class InputMapper
         }
         if (!PointerOwnedByGame) FeedTouches(input);
         // A key pressed and let go between two frames still counts as down for one.
-        foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+        // Alt+Enter switches the window to the whole screen; it does not also press the focused control.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, (Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey)) && !(alt && key == Key.Enter));
         input.FeedKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         var pad = GamepadState.Read();
         if (pad.Connected) _padSteered = true;

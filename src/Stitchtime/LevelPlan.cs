@@ -157,7 +157,8 @@ internal static class LevelPlan
 
         void DrawPath(IReadOnlyList<Vector2> path, Color colour)
         {
-            for (var i = 1; i < path.Count; i++) Raylib.DrawLineEx(new Vector2(X(path[i - 1].X), Y(path[i - 1].Y)), new Vector2(X(path[i].X), Y(path[i].Y)), 3, colour);
+            // A runner placed somewhere at once (onto the finish stage) is not a path: such jumps are left out.
+            for (var i = 1; i < path.Count; i++) if (Vector2.Distance(path[i - 1], path[i]) < 8) Raylib.DrawLineEx(new Vector2(X(path[i - 1].X), Y(path[i - 1].Y)), new Vector2(X(path[i].X), Y(path[i].Y)), 3, colour);
         }
 
         Panel(layout, trials, Text);

@@ -183,6 +183,19 @@ internal sealed partial class XWindowPlayer : IDisposable
         Xdo("mouseup", "1");
     }
 
+    /// <summary>Types a key or a chord (xdotool's names, such as "F11" or "alt+Return") into the program's window.</summary>
+    public void Keys(string chord)
+    {
+        _say($"keys {chord}");
+        Xdo("windowfocus", _window);
+        Thread.Sleep(100);
+        // Held across a few frames, as a person's press is: a press and release inside one frame is not seen.
+        Xdo("keydown", chord);
+        Thread.Sleep(150);
+        Xdo("keyup", chord);
+        Thread.Sleep(300);
+    }
+
     public (int Width, int Height) WindowSize()
     {
         var geometry = Xdo("getwindowgeometry", "--shell", _window);

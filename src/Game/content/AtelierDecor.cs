@@ -7,6 +7,8 @@ namespace Game.Content;
 /// The setting a level runs through: an atelier hall on both sides of the track, with papered walls and tall
 /// windows, pendant lamps and strings of bulbs, tables of fabric bolts, rolls on shelves and dress forms in the
 /// season's colours. Decoration only: one decor batch per layout, no objects, no volumes, nothing a rule reads.
+/// Kept cheap for the software renderer: few materials (each is a merged mesh per stretch of track), cubes for
+/// the many small bulbs, rounded shapes only where a few are seen.
 /// </summary>
 internal static class AtelierDecor
 {
@@ -17,8 +19,6 @@ internal static class AtelierDecor
     private static readonly Material Wood = new("Atelier Wood", new ColorF(0.78f, 0.58f, 0.42f));
     private static readonly Material Brass = new("Atelier Brass", new ColorF(0.95f, 0.78f, 0.4f)) { Emission = new ColorF(0.12f, 0.09f, 0.02f) };
     private static readonly Material Bulb = new("Atelier Bulb", new ColorF(1f, 0.95f, 0.8f)) { Emission = new ColorF(0.85f, 0.75f, 0.5f) };
-    private static readonly Material Shade = new("Atelier Shade", new ColorF(0.98f, 0.6f, 0.7f));
-    private static readonly Material Form = new("Dress Form", new ColorF(0.96f, 0.9f, 0.82f));
 
     private static readonly Material[] Fabrics =
     [
@@ -27,7 +27,6 @@ internal static class AtelierDecor
         new("Bolt Mint", new ColorF(0.52f, 0.84f, 0.7f)),
         new("Bolt Lilac", new ColorF(0.7f, 0.58f, 0.92f)),
         new("Bolt Sun", new ColorF(0.99f, 0.8f, 0.4f)),
-        new("Bolt Coral", new ColorF(0.98f, 0.6f, 0.48f)),
     ];
 
     /// <summary>How far from the track's middle each side's wall stands.</summary>
@@ -69,7 +68,7 @@ internal static class AtelierDecor
                 // A string of bulbs under the cornice.
                 for (var k = 0; k < 4; k++)
                 {
-                    decor.Add(MeshShape.Sphere, new Vector3(face - side * 0.5f, 10.9f - 0.25f * MathF.Sin((k + 0.5f) * MathF.PI / 4), z - Bay / 2 + (k + 0.5f) * Bay / 4), new Vector3(0.34f, 0.34f, 0.34f), Bulb);
+                    decor.Add(MeshShape.Cube, new Vector3(face - side * 0.5f, 10.9f - 0.25f * MathF.Sin((k + 0.5f) * MathF.PI / 4), z - Bay / 2 + (k + 0.5f) * Bay / 4), new Vector3(0.3f, 0.3f, 0.3f), Bulb, new Vector3(45, 0, 45));
                 }
             }
             var near = laneHalfWidth + 1.6f;
@@ -91,8 +90,8 @@ internal static class AtelierDecor
             foreach (var x in (ReadOnlySpan<float>)[near + 4f, WallLeft + 4.5f])
             {
                 decor.Add(MeshShape.Cylinder, new Vector3(x, 10.6f, z), new Vector3(0.06f, 2.8f, 0.06f), Brass);
-                decor.Add(MeshShape.Cone, new Vector3(x, 8.9f, z), new Vector3(1.6f, 0.8f, 1.6f), Shade);
-                decor.Add(MeshShape.Sphere, new Vector3(x, 8.5f, z), new Vector3(0.5f, 0.5f, 0.5f), Bulb);
+                decor.Add(MeshShape.Cone, new Vector3(x, 8.9f, z), new Vector3(1.6f, 0.8f, 1.6f), Fabrics[0]);
+                decor.Add(MeshShape.Cube, new Vector3(x, 8.45f, z), new Vector3(0.42f, 0.42f, 0.42f), Bulb, new Vector3(45, 0, 45));
             }
         }
     }
@@ -134,8 +133,7 @@ internal static class AtelierDecor
         decor.Add(MeshShape.Cylinder, at + new Vector3(0, 0.08f, 0), new Vector3(1.3f, 0.16f, 1.3f), Wood);
         decor.Add(MeshShape.Cylinder, at + new Vector3(0, 1.2f, 0), new Vector3(0.12f, 2.2f, 0.12f), Brass);
         decor.Add(MeshShape.Flare, at + new Vector3(0, 2.5f, 0), new Vector3(2.2f, 1.6f, 2.0f), cloth);
-        decor.Add(MeshShape.Capsule, at + new Vector3(0, 3.75f, 0), new Vector3(0.95f, 0.55f, 0.7f), Form);
-        decor.Add(MeshShape.Cylinder, at + new Vector3(0, 4.55f, 0), new Vector3(0.2f, 0.3f, 0.2f), Wood);
-        decor.Add(MeshShape.Sphere, at + new Vector3(0, 4.8f, 0), new Vector3(0.32f, 0.32f, 0.32f), Brass);
+        decor.Add(MeshShape.Cone, at + new Vector3(0, 3.85f, 0), new Vector3(1.0f, 1.1f, 0.75f), Trim);
+        decor.Add(MeshShape.Cube, at + new Vector3(0, 4.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), Brass, new Vector3(45, 0, 45));
     }
 }

@@ -246,7 +246,7 @@ internal static class ScreensBuilder
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
         panel.currentCoinsText = UiBuild.Label(world, "Cash", cashBox.Transform, "$ 0", 80, new Vector2(0.5f, 0.5f), new Vector2(520, 120), bold: true);
         UiBuild.Label(world, "Caption", cashBox.Transform, "", 30, new Vector2(0.5f, 0.1f), new Vector2(300, 40));
-        world.CreateObject("Coin Spot", cashBox.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
+        SceneSlots.Place(world.CreateObject("Coin Spot", cashBox.Transform), SceneSlots.AmountBox.CashCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
 
         var bar = UiBuild.Panel(world, "Multiplier Bar", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.37f), new Vector2(910, 110)));
         ColorF[] shades = [new(0.55f, 0.8f, 1f), new(0.45f, 0.85f, 0.6f), new(1f, 0.8f, 0.3f), new(0.98f, 0.45f, 0.6f)];
@@ -274,7 +274,7 @@ internal static class ScreensBuilder
 
         var multiplied = UiBuild.Panel(world, "Multiplied Box", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.53f), new Vector2(560, 110)));
         panel.multiplyCoinsText = UiBuild.Label(world, "Multiplied", multiplied.Transform, "$ 0", 76, new Vector2(0.5f, 0.5f), new Vector2(540, 100), bold: true);
-        world.CreateObject("Coin Spot", multiplied.Transform).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
+        SceneSlots.Place(world.CreateObject("Coin Spot", multiplied.Transform), SceneSlots.AmountBox.MultipliedCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
         UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));

@@ -126,6 +126,19 @@ public static class SceneSlots
         public static Label? CaptionOf(Transform owner) => Part<Label>(owner, Caption);
     }
 
+    /// <summary>
+    /// The boxes of the level-complete screen that hold an amount: the spot in each where the coin icons start
+    /// their flight to the coin counter.
+    /// </summary>
+    public static class AmountBox
+    {
+        /// <summary>In the cash box (amount, caption, spot).</summary>
+        public const int CashCoinSpot = 2;
+
+        /// <summary>In the multiplied box (amount, spot).</summary>
+        public const int MultipliedCoinSpot = 1;
+    }
+
     /// <summary>The cash pop-up canvas: the marker the pop-ups start from.</summary>
     public static class PopupCanvas
     {

@@ -204,6 +204,7 @@ public sealed class WinMultiplier : Component
         once = true;
     }
 
+    // The name is the original design's: this completes the level (the unlock bar is StartUnlock's).
     public void ShowUnlockPanel()
     {
         GameManager.inst?.LevelComplete();
@@ -224,7 +225,7 @@ public sealed class WinMultiplier : Component
         yield return Wait.Seconds(0.1);
         for (var i = 0; i < 5; i++)
         {
-            SpawnCoin(currentCoinsText, 2);
+            SpawnCoin(currentCoinsText, SceneSlots.AmountBox.CashCoinSpot);
             yield return Wait.Seconds(0.1);
             Haptics.Medium();
             if (SoundManager.Live is { } sound) sound.Play(sound.s_coin);
@@ -241,7 +242,7 @@ public sealed class WinMultiplier : Component
         yield return Wait.Seconds(0.1);
         for (var i = 0; i < a + 5; i++)
         {
-            SpawnCoin(multiplyCoinsText, 1);
+            SpawnCoin(multiplyCoinsText, SceneSlots.AmountBox.MultipliedCoinSpot);
             yield return Wait.Seconds(0.1);
             Haptics.Medium();
             if (SoundManager.Live is { } sound) sound.Play(sound.s_coin);
@@ -251,11 +252,11 @@ public sealed class WinMultiplier : Component
     }
 
     // A coin icon starts at a child of the amount's box and flies to the coin counter in 1 s.
-    private void SpawnCoin(Label? amount, int childIndex)
+    private void SpawnCoin(Label? amount, int spotSlot)
     {
         if (cash?.GetComponent<ObjectTemplate>() is not { } template || _cashPos?.Transform.Parent is not { } counterParent) return;
         var box = amount?.Transform.Parent;
-        var from = box is not null && box.ChildCount > childIndex && box.GetChild(childIndex).GameObject.GetComponent<Widget>() is { } spot
+        var from = box is not null && box.ChildCount > spotSlot && box.GetChild(spotSlot).GameObject.GetComponent<Widget>() is { } spot
             ? spot.Rect.Center
             : amount?.Rect.Center ?? Vector2.Zero;
         var coin = template.Create(counterParent);

@@ -27,6 +27,11 @@ public sealed class serializableMatClass
 /// <summary>
 /// The level controller of the gameplay scene: picks the layout, prepares player, screens and ads, starts and
 /// ends the run, and stores the progress before the next scene. Reached through <see cref="inst"/>.
+/// The level's end, step by step: finish (<see cref="PlayerController.ReachFinish"/>) → score
+/// (<c>ScoringPanel</c>) → result and dance (<see cref="CompleteScoring"/>) → level completed
+/// (<see cref="OnLevelCompleted"/>) → multiplier and claim (<c>WinMultiplier</c>, <c>ClaimPanel</c>) → collect →
+/// level complete (<see cref="LevelComplete"/>) → next scene (<see cref="ReloadScene"/>); the table with who
+/// starts each step and how long each takes is docs/level-end.md.
 /// </summary>
 public sealed partial class GameManager : Component
 {

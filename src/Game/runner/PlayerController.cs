@@ -288,7 +288,7 @@ public sealed partial class PlayerController : RunnerController
         return AddPopupCopy();
     }
 
-    // The pop-up goes back to its pool instead of being destroyed.
+    // The name is the original design's: the pop-up goes back to its pool, it is not destroyed.
     private static IEnumerator<Wait> DestroyObject(GameObject obj)
     {
         yield return Wait.Seconds(1);

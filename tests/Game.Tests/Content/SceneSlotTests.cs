@@ -68,7 +68,7 @@ public sealed class SceneSlotTests
         }
     }
 
-    public static TheoryData<string> SceneParts => ["player", "rival", "cash pop-up", "price tags", "settings switches", "store items", "pop-in panels"];
+    public static TheoryData<string> SceneParts => ["player", "rival", "cash pop-up", "price tags", "settings switches", "store items", "pop-in panels", "coin spots"];
 
     [Theory]
     [MemberData(nameof(SceneParts))]
@@ -116,6 +116,11 @@ public sealed class SceneSlotTests
                     Assert.NotNull(SceneSlots.StoreItem.PictureOf(item.Transform));
                     Assert.NotNull(SceneSlots.StoreItem.BadgeLabelOf(SceneSlots.StoreItem.BadgeOf(item.Transform)));
                 }
+                break;
+            case "coin spots":
+                var multiplier = ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+                Assert.Equal("Coin Spot", multiplier.currentCoinsText!.Transform.Parent!.GetChild(SceneSlots.AmountBox.CashCoinSpot).GameObject.Name);
+                Assert.Equal("Coin Spot", multiplier.multiplyCoinsText!.Transform.Parent!.GetChild(SceneSlots.AmountBox.MultipliedCoinSpot).GameObject.Name);
                 break;
             case "pop-in panels":
                 var claim = ui.ui_claimpanel!;
