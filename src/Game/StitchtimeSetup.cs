@@ -10,12 +10,17 @@ public sealed class StitchtimeSetup : IGameSetup
     /// <summary>Plays one layout on its own (--level) instead of the level order.</summary>
     public LevelWorkshop? Workshop { get; init; }
 
+    /// <summary>A level that leads to the idle area is seen through it before --levels ends the run.</summary>
+    public bool RunMayStop(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Scenes.ActiveIndex != Core.SceneNumbers.Idle;
+    }
+
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(world);
-        // A level that leads to the idle area is seen through it before --levels ends the run.
-        world.Scenes.SceneLoaded += index => session.HoldStop = index == GameSetup.IdleScene;
         return GameSetup.Register(world, new GameSetupOptions
         {
             Autoplay = session.Autoplay,

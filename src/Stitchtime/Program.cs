@@ -128,7 +128,7 @@ public static class Program
             InPlay = () => world.Scenes.ActiveIndex == Game.Flow.GameManager.GameplayScene,
         };
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
-        IGameSetup setup = options.Demo ? new DemoScene()
+        IGameSetup setup = options.Demo ? new Demo.DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
             : options.Show is { } piece ? new Game.Content.PieceShowcase(piece)
             : new Game.StitchtimeSetup { Workshop = workshop };
@@ -136,7 +136,6 @@ public static class Program
         {
             Autoplay = replays.Autoplay,
             Headless = options.Headless,
-            LevelLimit = replays.Levels,
             DataFolder = folder,
         };
         var first = setup.Register(world, session);
@@ -145,7 +144,7 @@ public static class Program
         if (options.LogControls) _ = new ControlLog(world);
 
         var limits = new RunLimits(options.FrameLimit, options.MaxSeconds);
-        bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && !session.HoldStop) || replays.Player?.Finished == true;
+        bool EnoughLevels() => (replays.Levels is { } n && report.LevelsCompleted >= n && setup.RunMayStop(world)) || replays.Player?.Finished == true;
         // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
         // with nobody to answer the dialog the run would otherwise never end.
         bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);

@@ -12,18 +12,6 @@ using Spindle.Platform;
 
 namespace Game.Flow;
 
-/// <summary>One dress of the catalogue: the cloth parts it shows and the materials of each part.</summary>
-public sealed class serializableClass
-{
-    public int[] dressIndexList = [];
-    public List<serializableMatClass> dressMatList = new();
-}
-
-public sealed class serializableMatClass
-{
-    public Material[] matList = [];
-}
-
 /// <summary>
 /// The level controller of the gameplay scene: picks the layout, prepares player, screens and ads, starts and
 /// ends the run, and stores the progress before the next scene. Reached through <see cref="inst"/>.

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Spindle;
 using Spindle.Hosting;
-using Stitchtime.Demo;
 using SImage = Spindle.Image;
 
-namespace Stitchtime;
+namespace Stitchtime.Demo;
 
 /// <summary>
 /// A small scene of the engine, shown until the game's scenes plug in: a track with gates, a steered runner

@@ -1,0 +1,8 @@
+namespace Game.Flow;
+
+/// <summary>One dress of the catalogue: the cloth parts it shows and the materials of each part.</summary>
+public sealed class serializableClass
+{
+    public int[] dressIndexList = [];
+    public List<serializableMatClass> dressMatList = new();
+}
