@@ -62,6 +62,9 @@ internal sealed record RunOptions
     /// <summary>Shows the store's characters beside their portraits (not listed in --help).</summary>
     public bool WardrobeCharacters { get; init; }
 
+    /// <summary>--show PIECE: one visual piece on a page of its own (a track piece, or a panel over the level).</summary>
+    public string? Show { get; init; }
+
     /// <summary>--press CONTROL[@PANEL], in order: controls pressed through the window as a person would.</summary>
     public IReadOnlyList<(string Control, string? Panel)> Presses { get; init; } = [];
 
@@ -114,6 +117,10 @@ internal static class CommandLine
           --analytics-summary [DIR]
                               print level starts, completions, win rate and ad revenue by network and format over
                               DIR's analytics (default: the data folder), write DIR/analytics-summary.png, exit
+          --show PIECE        show one visual piece on a page of its own: gates, machine (one, two and three
+                              stars), bundles, end-blocks, finish, or a panel (panel-level-complete,
+                              panel-claim, panel-store, panel-settings, panel-pet-offer, panel-power-up,
+                              panel-start-offer, panel-score, panel-result, panel-no-internet)
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -145,6 +152,14 @@ internal static class CommandLine
                 case "--demo": o = o with { Demo = true }; break;
                 case "--log-controls": o = o with { LogControls = true }; break;
                 case "--wardrobe": o = o with { Wardrobe = true }; break;
+                case "--show":
+                    var shown = Value(args, ref i, flag, "a piece: " + string.Join(", ", Game.Content.PieceShowcase.Pieces), out error);
+                    if (error is null && shown is not null && !Game.Content.PieceShowcase.Pieces.Contains(shown))
+                    {
+                        error = $"--show has no piece \"{shown}\"; give one of: {string.Join(", ", Game.Content.PieceShowcase.Pieces)}";
+                    }
+                    o = o with { Show = shown };
+                    break;
                 case "--wardrobe-back": o = o with { Wardrobe = true, WardrobeBack = true }; break;
                 case "--wardrobe-characters": o = o with { Wardrobe = true, WardrobeCharacters = true }; break;
                 case "--levels": o = o with { Levels = PositiveInt(args, ref i, flag, out error) }; break;

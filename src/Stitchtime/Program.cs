@@ -130,6 +130,7 @@ public static class Program
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
+            : options.Show is { } piece ? new Game.Content.PieceShowcase(piece)
             : new Game.StitchtimeSetup { Workshop = workshop };
         var session = new GameSession(report)
         {

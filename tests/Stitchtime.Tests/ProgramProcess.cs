@@ -69,6 +69,18 @@ internal static class ProgramProcess
     }
 }
 
+/// <summary>A table of cases that needs a display; skipped, saying why, when DISPLAY is not set.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "needs a display (DISPLAY is not set); run the tests under xvfb-run -a to include the window";
+        }
+    }
+}
+
 /// <summary>A test that needs a display; skipped, saying why, when DISPLAY is not set.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {

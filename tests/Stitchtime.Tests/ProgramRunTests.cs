@@ -17,6 +17,7 @@ public sealed partial class ProgramRunTests : IDisposable
     [InlineData("--levels abc", "--levels")]
     [InlineData("--frames", "--frames")]
     [InlineData("--nonsense", "--nonsense")]
+    [InlineData("--show nothing", "--show")]
     [InlineData("--headless --screenshot x.png", "--screenshot")]
     public void A_bad_flag_exits_2_with_one_line_naming_it(string args, string flag)
     {

@@ -192,6 +192,13 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
         SoundManager.Live?.PlayCue(SoundBank.StarClip, 1f + 0.12f * slot);
     }
 
+    /// <summary>Shows the fill as it stands: the gauge and the stars it reaches (the piece page sets a fill).</summary>
+    internal void ShowCurrentFill()
+    {
+        SetGauge();
+        UpdateStars();
+    }
+
     private void SetGauge()
     {
         if (GaugeMaterial is { } gauge) gauge.TextureOffset = new Vector2(fillValue, 0);
