@@ -80,6 +80,7 @@ internal static class MetaPanelsBuilder
             b.Pivot = new Vector2(0.5f, 0.5f);
         });
         button.Clicked += () => store.SelectItem(index);
+        UiBuild.PopOnPress(button);
 
         SceneSlots.Place(world.CreateObject("Picture", item.Transform), SceneSlots.StoreItem.Picture).AddComponent<SImage>(i =>
         {

@@ -21,6 +21,19 @@ internal static class UiBuild
     /// <summary>White fading from opaque at the top to clear at the bottom, drawn by the window: veils and shadows.</summary>
     public const string FadeSprite = "fade";
 
+    /// <summary>Every press answers: the button's object (and what it holds) pops and ticks.</summary>
+    public static Button PopOnPress(Button button)
+    {
+        button.Clicked += () =>
+        {
+            if (button.IsDestroyed) return;
+            button.Transform.LocalScale = Vector3.One;
+            button.Transform.PunchScale(new Vector3(0.12f, 0.12f, 0f), 0.25f, vibrato: 4);
+            Flow.SoundManager.Live?.PlayCue(Flow.SoundBank.ClickClip);
+        };
+        return button;
+    }
+
     /// <summary>A canvas on <paramref name="layer"/> (see <see cref="UiLayer"/> for what goes where).</summary>
     public static Transform Canvas(World world, string name, UiLayer layer = UiLayer.Screens, int sortOrder = 0)
     {
@@ -76,14 +89,7 @@ internal static class UiBuild
             l.Color = captionColor;
             l.Stretch();
         });
-        // Every press answers: the button pops and ticks.
-        button.Clicked += () =>
-        {
-            if (button.IsDestroyed) return;
-            button.Transform.LocalScale = Vector3.One;
-            button.Transform.PunchScale(new Vector3(0.12f, 0.12f, 0f), 0.25f, vibrato: 4);
-            Flow.SoundManager.Live?.PlayCue(Flow.SoundBank.ClickClip);
-        };
+        PopOnPress(button);
         return button;
     }
 }
