@@ -48,10 +48,11 @@ public sealed class GameSetupOptions
 /// </summary>
 public static class GameSetup
 {
-    public const int PolicyScene = 0;
-    public const int LoadingScene = 1;
-    public const int GameplayScene = 2;
-    public const int IdleScene = 3;
+    // The scene numbers are SceneNumbers'; these names are kept for the callers that know them.
+    public const int PolicyScene = SceneNumbers.Policy;
+    public const int LoadingScene = SceneNumbers.Loading;
+    public const int GameplayScene = SceneNumbers.Gameplay;
+    public const int IdleScene = SceneNumbers.Idle;
 
     public const string PreferencesFileName = "prefs.json";
     public const string InMemoryDataRoot = "/data";

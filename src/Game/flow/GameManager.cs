@@ -35,8 +35,9 @@ public sealed class serializableMatClass
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public const int GameplayScene = 2;
-    public const int IdleScene = 3;
+    // The scene numbers are SceneNumbers'; these names are kept for the callers that know them.
+    public const int GameplayScene = SceneNumbers.Gameplay;
+    public const int IdleScene = SceneNumbers.Idle;
 
     private static readonly Vector3 RunOffset = new(0, 11.5f, -6);
 
@@ -301,7 +302,7 @@ public sealed partial class GameManager : Component
         };
         LevelEnded?.Invoke(new LevelResult(m_currentLevel, m_levelActive, outcome, PlayerController.m_cash, rival,
             Prefs.Store.GetInt(PrefKeys.Coins, 100), World.Clock.Time - loadedAt)
-        { Tally = RunTally.Snapshot() });
+        { Tally = PlayerController?.Tally.Snapshot() ?? [] });
     }
 
     public void NextLevel() => ReloadScene();

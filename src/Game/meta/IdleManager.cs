@@ -14,7 +14,6 @@ namespace Game.Meta;
 /// </summary>
 public sealed class IdleManager : Component
 {
-    public const int GameplayScene = 2;
     public const float ExitButtonDelay = 10f;
 
     public static IdleManager? Instance;
@@ -51,7 +50,7 @@ public sealed class IdleManager : Component
         totalCoins = Prefs.Store.GetInt(PrefKeys.Coins, 0);
         if (coinsText is not null) coinsText.Text = ScoreShow(totalCoins);
 
-        loadOperation = World.Scenes.LoadInBackground(GameplayScene);
+        loadOperation = World.Scenes.LoadInBackground(SceneNumbers.Gameplay);
         loadOperation.AllowActivation = false;
         exitBtn?.SetActive(false);
 
@@ -138,7 +137,7 @@ public sealed class IdleManager : Component
         AdRequests.ShowInterstitialAd();
         // Activates at the end of the frame once the load is ready, or as soon as it becomes ready.
         if (loadOperation is not null) loadOperation.AllowActivation = true;
-        else World.Scenes.Load(GameplayScene);
+        else World.Scenes.Load(SceneNumbers.Gameplay);
     }
 
     protected override void OnTriggerEnter(TriggerVolume other)

@@ -117,8 +117,11 @@ public abstract class PlaneScripts : Component
         if (SoundManager.Live is { } sound) sound.Play(sound.GateClip(v));
         var gm = GameManager.inst;
         gm?.SetRopeParticle();
-        (character.GetComponent<PlayerController>() ?? gm?.PlayerController)?.PlayStarParticle();
-        RunTally.GatesPassed++;
+        if ((character.GetComponent<PlayerController>() ?? gm?.PlayerController) is { } player)
+        {
+            player.PlayStarParticle();
+            player.Tally.GatesPassed++;
+        }
     }
 
     protected static void MoveForward(Transform? mount, float distance)

@@ -67,7 +67,7 @@ public sealed partial class PlayerController
 
     private void HitObstacle(GameObject obj)
     {
-        RunTally.ObstacleContacts++;
+        Tally.ObstacleContacts++;
         KnockOnSpool(obj);
     }
 
@@ -152,8 +152,8 @@ public sealed partial class PlayerController
             yearParticle?.Play();
             clothIndex = (GameConstants.CurrentYear - GameConstants.InitialYear) / 10;
             ChangeDress(clothIndex);
-            RunTally.AdGateRewards++;
-            RunTally.DressChanges++;
+            Tally.AdGateRewards++;
+            Tally.DressChanges++;
             Log.Info($"Ad gate reward: the year is {GameConstants.CurrentYear.ToString(CultureInfo.InvariantCulture)}, dress {clothIndex.ToString(CultureInfo.InvariantCulture)}.");
         });
     }
@@ -164,7 +164,7 @@ public sealed partial class PlayerController
         CashBurst(cash.Transform.Position);
         m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, CashPerPickup));
         ItemPricePopup(m_cash);
-        RunTally.CashPickups++;
+        Tally.CashPickups++;
         Haptics.Success();
         if (SoundManager.Live is { } sound) sound.Play(sound.s_cash);
     }
@@ -215,7 +215,7 @@ public sealed partial class PlayerController
         Haptics.Medium();
         yield return Wait.Seconds(0.01);
         ChangeDress(clothIndex);
-        RunTally.DressChanges++;
+        Tally.DressChanges++;
         machine.dressParticle?.Play();
     }
 
@@ -263,7 +263,7 @@ public sealed partial class PlayerController
         obj.Transform.SetParent(manFollower.Transform.GetChild(followerCount));
         followerCount++;
         man.StartFollowing();
-        RunTally.FollowersJoined++;
+        Tally.FollowersJoined++;
     }
 
     private void TakePet(GameObject obj)

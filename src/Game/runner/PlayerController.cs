@@ -53,6 +53,9 @@ public sealed partial class PlayerController : RunnerController
     private bool? heldMoving;
     private int shownFps = -1;
 
+    /// <summary>What this level's run went through, for the run report.</summary>
+    public RunTally Tally { get; } = new();
+
     public DragSteer? Steer => GetComponent<DragSteer>();
     public PlayerMovement? Movement => GetComponent<PlayerMovement>();
     protected override RunnerMovement? Motion => Movement;
@@ -60,7 +63,7 @@ public sealed partial class PlayerController : RunnerController
 
     public void InitializePlayer()
     {
-        RunTally.Reset();
+        Tally.Reset();
         SelectCharacter();
         ResetRopeParticle();
         StartAtSavedYear();

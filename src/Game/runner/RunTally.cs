@@ -2,20 +2,21 @@ using Game.Core;
 
 namespace Game.Runner;
 
-/// <summary>What the player's run went through this level, for the run report and the log; reset at each level load.</summary>
-public static class RunTally
+/// <summary>
+/// What the player's run went through this level, for the run report and the log. One belongs to the level's
+/// player (<see cref="PlayerController.Tally"/>) and starts from nothing as the level is prepared.
+/// </summary>
+public sealed class RunTally
 {
-    public static int GatesPassed;
-    public static int CashPickups;
-    public static int AdGateRewards;
-    public static int DressChanges;
-    public static int FollowersJoined;
-    public static int ObstacleContacts;
-
-    static RunTally() => ProcessState.Register(Reset);
+    public int GatesPassed;
+    public int CashPickups;
+    public int AdGateRewards;
+    public int DressChanges;
+    public int FollowersJoined;
+    public int ObstacleContacts;
 
     /// <summary>The counts as the run report writes them, plus the year and dress the level ended in.</summary>
-    public static KeyValuePair<string, int>[] Snapshot() =>
+    public KeyValuePair<string, int>[] Snapshot() =>
     [
         new("gatesPassed", GatesPassed),
         new("cashPickups", CashPickups),
@@ -26,7 +27,7 @@ public static class RunTally
         new("year", GameConstants.CurrentYear),
     ];
 
-    public static void Reset()
+    public void Reset()
     {
         GatesPassed = 0;
         CashPickups = 0;

@@ -8,7 +8,6 @@ namespace Game.Startup;
 /// <summary>The first scene: asks once for acceptance of the privacy policy, then opens the loading scene.</summary>
 public sealed class StartGame : Component
 {
-    public const int LoadingScene = 1;
 
     public GameObject? ui_policyPanel;
 
@@ -20,7 +19,7 @@ public sealed class StartGame : Component
         ui_policyPanel?.SetActive(false);
         if (Prefs.Store.GetInt(PrefKeys.Policy, 0) != 0)
         {
-            World.Scenes.Load(LoadingScene);
+            World.Scenes.Load(SceneNumbers.Loading);
             return;
         }
         ShowPolicyPanel();
@@ -31,7 +30,7 @@ public sealed class StartGame : Component
     public void AcceptButton()
     {
         Prefs.Store.SetInt(PrefKeys.Policy, 1);
-        World.Scenes.Load(LoadingScene);
+        World.Scenes.Load(SceneNumbers.Loading);
     }
 
     /// <summary>

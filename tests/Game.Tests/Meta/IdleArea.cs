@@ -19,7 +19,7 @@ internal sealed class IdleArea
         Ads = new StandInAds();
         if (coins is { } c) Test.Prefs.SetInt(PrefKeys.Coins, c);
         if (saveFile is not null) Test.Files.Put(SavePath, saveFile);
-        World.Scenes.Register(IdleManager.GameplayScene, "Gameplay", static _ => { });
+        World.Scenes.Register(SceneNumbers.Gameplay, "Gameplay", static _ => { });
         World.Scenes.Register(GameSetup.IdleScene, "Idle area", static w => IdleSceneBuilder.Build(w, autoplay: false));
         Visit();
     }

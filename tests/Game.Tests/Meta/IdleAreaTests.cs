@@ -220,7 +220,7 @@ public sealed class IdleAreaTests
 
         Assert.Equal(1, area.Ads.Interstitials);
         Assert.Equal(1, area.Design("Idle_End"));
-        Assert.Equal(IdleManager.GameplayScene, area.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Gameplay, area.World.Scenes.ActiveIndex);
     }
 
     [Fact]
