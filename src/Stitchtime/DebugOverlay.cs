@@ -24,7 +24,7 @@ internal sealed class DebugOverlay
         if (!Visible) return;
         var size = MathF.Max(12f, MathF.Round(screen.Y / 48f));
         var pad = size * 0.5f;
-        Raylib.DrawRectangleRounded(new Rectangle(pad, pad, size * 13f, size * 8.35f + pad), 0.15f, 8, new Color(10, 12, 20, 190));
+        Raylib.DrawRectangleRounded(new Rectangle(pad, pad, size * 13f, size * 8.9f + pad), 0.15f, 8, new Color(10, 12, 20, 190));
         var x = pad * 2;
         var y = pad * 1.6f;
         Line("frame ", _smoothedMs, " ms", 1, x, ref y, size);
