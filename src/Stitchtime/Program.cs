@@ -247,6 +247,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
             Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
+            // A recorded run keeps the focus rule its playback follows.
+            Bounded = options.RecordPath is null && (options.FrameLimit is not null || options.MaxSeconds is not null || options.SyntheticDrag),
             ScreenshotOn = options.ScreenshotOn,
             // The settings screen's choice, when the player made one, over the settings file's.
             AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen

@@ -28,6 +28,9 @@ internal sealed record WindowSettings
     /// <summary>With --press: the controls pressed through the window, in order.</summary>
     public ScriptedPresses? Presses { get; init; }
 
+    /// <summary>A run that ends by itself (--frames, --max-seconds, a screenshot, a scripted drag): nobody sits at it.</summary>
+    public bool Bounded { get; init; }
+
     /// <summary>With --screenshot-on: the screenshot is taken once this object has been active for a second, after the presses.</summary>
     public string? ScreenshotOn { get; init; }
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -71,8 +74,9 @@ internal sealed class WindowHost : IDisposable
         _input.Script = settings.Drag;
         _input.Presses = settings.Presses;
         _input.PointerOwnedByGame = settings.Autoplay;
-        // A scripted run (the built-in player, or --press) is nobody's window to leave: focus never holds it.
-        _events = new WindowEvents(settings.Autoplay || settings.Presses is not null);
+        // A scripted or bounded run (the built-in player, --press, --frames, --max-seconds) is nobody's window to
+        // leave: focus never holds it, so another window taking the focus cannot stall it short of its end.
+        _events = new WindowEvents(settings.Autoplay || settings.Presses is not null || settings.Bounded);
     }
 
     /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
