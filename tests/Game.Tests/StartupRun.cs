@@ -6,9 +6,9 @@ namespace Game.Tests;
 /// <summary>A fresh process with the game set up on in-memory files, optionally with a user settings file.</summary>
 public sealed class StartupRun
 {
-    public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null, IReadOnlyList<Game.Content.LevelLayout>? levels = null)
+    public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null, IReadOnlyList<Game.Content.LevelLayout>? levels = null, int seed = 1)
     {
-        Test = new TestWorld();
+        Test = new TestWorld(seed);
         if (userSettings is not null) Test.Files.Put("/data/settings.json", userSettings);
         if (userRemoteConfig is not null) Test.Files.Put("/data/remote-config.json", userRemoteConfig);
         FirstScene = GameSetup.Register(Test.World, new GameSetupOptions

@@ -99,21 +99,12 @@ public sealed class PieceShowcase(string piece) : IGameSetup
             """;
         var layout = LevelChecker.Check("--show " + piece, text);
 
-        var sun = world.CreateObject("Sun");
-        sun.AddComponent<DirectionalLight>();
-        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent<Spindle.Camera>(c =>
-        {
-            c.FieldOfView = 50;
-            c.Background = new ColorF(0.98f, 0.8f, 0.86f);
-            c.GroundColor = new ColorF(0.86f, 0.78f, 0.9f);
-            c.GroundHeight = -0.6f;
-        });
+        PageStage.Light(world, 30);
+        var camera = PageStage.Camera(world, 50, -0.6f);
         // The machines' arches would hide each other from behind: they are seen from high above.
         var (height, back, pitch) = piece == "machine" ? (50f, 45f, 50f) : (20f, 24f, 38f);
-        camera.Transform.Position = new Vector3(0, height, centre - back);
-        camera.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        camera.Position = new Vector3(0, height, centre - back);
+        camera.LocalEulerAngles = new Vector3(pitch, 0, 0);
 
         var root = TrackBuilder.Build(world, world.CreateObject("Levels").Transform, layout, 0);
         root.SetActive(true);

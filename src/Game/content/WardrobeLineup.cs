@@ -37,21 +37,11 @@ public sealed class WardrobeLineup(bool fromBehind, bool characters = false) : I
 
     private void Build(World world, DressCatalogue dresses)
     {
-        var sun = world.CreateObject("Sun");
-        sun.AddComponent<DirectionalLight>();
-        sun.Transform.LocalEulerAngles = new Vector3(50, fromBehind ? 30 : 210, 0);
-
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent<Spindle.Camera>(c =>
-        {
-            c.FieldOfView = 40;
-            c.Background = new ColorF(0.98f, 0.8f, 0.86f);
-            c.GroundColor = new ColorF(0.86f, 0.78f, 0.9f);
-            c.GroundHeight = 0f;
-        });
+        PageStage.Light(world, fromBehind ? 30 : 210);
+        var camera = PageStage.Camera(world, 40, 0f);
         var side = fromBehind ? -1f : 1f;
-        camera.Transform.Position = new Vector3(0, 16f, side * 17f);
-        camera.Transform.LocalEulerAngles = new Vector3(36, fromBehind ? 0 : 180, 0);
+        camera.Position = new Vector3(0, 16f, side * 17f);
+        camera.LocalEulerAngles = new Vector3(36, fromBehind ? 0 : 180, 0);
 
         for (var i = 0; i < dresses.Count; i++)
         {
@@ -79,19 +69,10 @@ public sealed class WardrobeLineup(bool fromBehind, bool characters = false) : I
     private static void BuildCharacters(World world, DressCatalogue dresses)
     {
         const float spacing = 3.3f;
-        var sun = world.CreateObject("Sun");
-        sun.AddComponent<DirectionalLight>();
-        sun.Transform.LocalEulerAngles = new Vector3(50, 210, 0);
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent<Spindle.Camera>(c =>
-        {
-            c.FieldOfView = 40;
-            c.Background = new ColorF(0.98f, 0.8f, 0.86f);
-            c.GroundColor = new ColorF(0.86f, 0.78f, 0.9f);
-            c.GroundHeight = 0f;
-        });
-        camera.Transform.Position = new Vector3(0, 9f, 17f);
-        camera.Transform.LocalEulerAngles = new Vector3(22, 180, 0);
+        PageStage.Light(world, 210);
+        var camera = PageStage.Camera(world, 40, 0f);
+        camera.Position = new Vector3(0, 9f, 17f);
+        camera.LocalEulerAngles = new Vector3(22, 180, 0);
         var count = CharacterBuilder.CharacterCount;
         for (var i = 0; i < count; i++)
         {

@@ -4,7 +4,6 @@ using Game.Flow;
 using Game.Platform;
 using Spindle;
 using Spindle.Hosting;
-using Spindle.Platform;
 
 namespace Game.Tests.Core;
 
@@ -27,16 +26,10 @@ public sealed class SeedRunTests
 
     private static Run PlayFromScratch(int seed)
     {
-        var test = new TestWorld(seed);
-        var world = test.World;
-        var first = GameSetup.Register(world, new GameSetupOptions
-        {
-            Autoplay = true,
-            Headless = true,
-            InMemoryFiles = test.Files,
-            Lines = new RecordingLineStore(),
-            UrlOpener = new LoggingUrlOpener(),
-        });
+        var run = new StartupRun(seed: seed);
+        var test = run.Test;
+        var world = run.World;
+        var first = run.FirstScene;
         var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName)).Count;
         // The first level past the last layout: from here on the seed draws each layout.
         world.Preferences.SetInt(PrefKeys.Level, layouts + 1);
