@@ -99,11 +99,11 @@ internal static class MetaPanelsBuilder
     {
         var cover = Modal(world, root, "Claim Panel", "New character!", new Vector2(820, 900), out var card);
         var claim = cover.GameObject.AddComponent<ClaimPanel>();
-        var frame = UiBuild.Panel(world, "Frame", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.4f), new Vector2(340, 340)); p.CornerRadius = 170; });
+        var frame = UiBuild.Panel(world, "Frame", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.38f), new Vector2(280, 280)); p.CornerRadius = 140; });
         claim.claimImage = world.CreateObject("Claim Image", frame.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = CharacterPictures.Characters[0].Picture;
-            i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+            i.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 250));
         });
         UiBuild.VideoButton(Action(world, card, "Claim Button", "Claim (watch ad)", 0.69f, Video, () => claim.ClaimItem()));
         Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => claim.Skip(), 400);
@@ -114,7 +114,7 @@ internal static class MetaPanelsBuilder
     {
         var cover = Modal(world, root, "Pet Adopt", "Keep your pet?", new Vector2(820, 900), out var card);
         var panel = cover.GameObject.AddComponent<PetPanel>();
-        var frame = UiBuild.Panel(world, "Frame", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.4f), new Vector2(340, 340)); p.CornerRadius = 170; });
+        var frame = UiBuild.Panel(world, "Frame", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.38f), new Vector2(280, 280)); p.CornerRadius = 140; });
         var pets = CharacterPictures.Pets;
         var images = new SImage[pets.Length];
         for (var i = 0; i < pets.Length; i++)
@@ -123,7 +123,7 @@ internal static class MetaPanelsBuilder
             images[i] = world.CreateObject("Pet " + i.ToString(CultureInfo.InvariantCulture), frame.Transform).AddComponent<SImage>(img =>
             {
                 img.Sprite = sprite;
-                img.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+                img.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 250));
             });
         }
         panel.petImages = images;
