@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Game.Platform;
+using Raylib_cs;
 using Spindle;
 
 namespace Stitchtime;

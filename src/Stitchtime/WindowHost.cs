@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Game.Platform;
 using Raylib_cs;
 using Spindle;
 using Spindle.Hosting;
-using Game.Platform;
 
 namespace Stitchtime;
 

@@ -1,6 +1,6 @@
+using Game.Core;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Autoplay;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Core;
 using Game.Flow;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Content;
 

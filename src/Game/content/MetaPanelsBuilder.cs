@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Core;
 using Game.Flow;
 using Game.Meta;
 using Spindle;
 using SImage = Spindle.Image;
-using Game.Core;
 
 namespace Game.Content;
 

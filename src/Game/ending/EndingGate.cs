@@ -1,5 +1,5 @@
-using Spindle;
 using Game.Core;
+using Spindle;
 
 namespace Game.Ending;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
+using Game.Core;
 using Game.Platform;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Ending;
 

@@ -1,8 +1,8 @@
+using System.Globalization;
 using Game.Core;
 using Game.Flow;
 using Spindle;
 using Spindle.Platform;
-using System.Globalization;
 
 namespace Game.Runner;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Camera;
+using Game.Content;
 using Game.Core;
 using Game.Flow;
-using Game.Content;
 using Game.Platform;
 using Spindle;
 using Spindle.Platform;

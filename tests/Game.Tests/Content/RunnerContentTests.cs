@@ -1,7 +1,7 @@
 using Game.Content;
+using Game.Core;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Tests.Content;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game.Content;
+using Game.Core;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Tests.Runner;
 

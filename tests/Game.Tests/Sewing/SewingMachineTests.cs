@@ -1,9 +1,9 @@
-using Spindle;
-using Game.Flow;
 using System.Numerics;
 using Game.Content;
 using Game.Core;
+using Game.Flow;
 using Game.Sewing;
+using Spindle;
 
 namespace Game.Tests.Sewing;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Game.Core;
 using Game.Runner;
 using Game.Services;
 using Spindle;
-using Game.Core;
 
 namespace Game.Content;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Core;
 using Game.Ending;
 using Game.Runner;
 using Game.Sewing;
 using Spindle;
-using Game.Core;
 
 namespace Game.Content;
 

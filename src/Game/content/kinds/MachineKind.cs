@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Core;
 using Game.Sewing;
 using Spindle;
-using Game.Core;
 
 namespace Game.Content;
 

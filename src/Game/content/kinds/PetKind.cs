@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Core;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Content;
 

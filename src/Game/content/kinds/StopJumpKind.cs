@@ -1,7 +1,7 @@
 using System.Numerics;
+using Game.Core;
 using Game.Runner;
 using Spindle;
-using Game.Core;
 
 namespace Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Spindle;
 using Game.Core;
+using Spindle;
 
 namespace Game.Content;
 
