@@ -84,19 +84,7 @@ internal sealed class ShapeMeshes : IDisposable
                 v++;
             }
         }
-        var stride = slices + 1;
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < slices; s++)
-            {
-                var a = (ushort)(r * stride + s);
-                var b = (ushort)(a + 1);
-                var c = (ushort)(a + stride);
-                var d = (ushort)(c + 1);
-                indices[n++] = a; indices[n++] = b; indices[n++] = d;
-                indices[n++] = a; indices[n++] = d; indices[n++] = c;
-            }
-        }
+        n = GridIndices(indices, n, rings, slices, outward: true);
         foreach (var top in (ReadOnlySpan<bool>)[false, true])
         {
             var y = top ? 0.5f : -0.5f;
@@ -153,19 +141,7 @@ internal sealed class ShapeMeshes : IDisposable
             }
         }
         var n = 0;
-        var stride = slices + 1;
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < slices; s++)
-            {
-                var a = (ushort)(r * stride + s);
-                var b = (ushort)(a + 1);
-                var c = (ushort)(a + stride);
-                var d = (ushort)(c + 1);
-                indices[n++] = a; indices[n++] = d; indices[n++] = b;
-                indices[n++] = a; indices[n++] = c; indices[n++] = d;
-            }
-        }
+        n = GridIndices(indices, n, rings, slices, outward: false);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -175,5 +151,35 @@ internal sealed class ShapeMeshes : IDisposable
     public void Dispose()
     {
         foreach (var mesh in _owned) Raylib.UnloadMesh(mesh);
+    }
+
+    /// <summary>
+    /// Two triangles for each cell of a grid of (rings + 1) × (slices + 1) vertices laid out row by row, written
+    /// from <paramref name="n"/> on; <paramref name="outward"/> picks the winding. Returns the next free index.
+    /// </summary>
+    private static int GridIndices(Span<ushort> indices, int n, int rings, int slices, bool outward)
+    {
+        var stride = slices + 1;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = (ushort)(r * stride + s);
+                var b = (ushort)(a + 1);
+                var c = (ushort)(a + stride);
+                var d = (ushort)(c + 1);
+                if (outward)
+                {
+                    indices[n++] = a; indices[n++] = b; indices[n++] = d;
+                    indices[n++] = a; indices[n++] = d; indices[n++] = c;
+                }
+                else
+                {
+                    indices[n++] = a; indices[n++] = d; indices[n++] = b;
+                    indices[n++] = a; indices[n++] = c; indices[n++] = d;
+                }
+            }
+        }
+        return n;
     }
 }
