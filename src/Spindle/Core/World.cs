@@ -70,6 +70,8 @@ public sealed partial class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
 
+    internal ParticleBufferPool ParticleBuffers { get; } = new();
+
     /// <summary>The player's window choices (full screen, vsync, frame cap, text size); the window host applies them.</summary>
     public DisplayOptions Display { get; } = new();
 
