@@ -21,13 +21,17 @@ public sealed partial class PlayerController : RunnerController
     public const int CashPerPickup = 30;
     public const string ThreadEmitterMark = "Windlines";
 
-    public static int m_cash = 20;
-
-    static PlayerController() => ProcessState.Register(() =>
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
     {
-        m_cash = 20;
-        ResetAppearanceLogs();
-    });
+        public int m_cash = 20;
+        public bool loggedCharacter;
+        public bool loggedPet;
+    }
+
+    private static State S => GameContext.Services.Get<State>();
+
+    public static int m_cash { get => S.m_cash; set => S.m_cash = value; }
 
     public Label? m_cashText;
     public GameObject? canvasObj;

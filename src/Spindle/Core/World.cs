@@ -72,6 +72,9 @@ public sealed partial class World
 
     internal ParticleBufferPool ParticleBuffers { get; } = new();
 
+    /// <summary>The game's own per-world services (one of each type), made with the world and gone with it.</summary>
+    public WorldServices Services { get; } = new();
+
     /// <summary>The player's window choices (full screen, vsync, frame cap, text size); the window host applies them.</summary>
     public DisplayOptions Display { get; } = new();
 
