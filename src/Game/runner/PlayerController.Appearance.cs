@@ -11,6 +11,7 @@ public sealed partial class PlayerController
 {
     private static bool loggedCharacter { get => S.loggedCharacter; set => S.loggedCharacter = value; }
     private static bool loggedPet { get => S.loggedPet; set => S.loggedPet = value; }
+    private Action? runCall;
 
     public void SelectCharacter()
     {
@@ -40,7 +41,7 @@ public sealed partial class PlayerController
         PlayerAnimator?.SetTrigger("Spin");
         if (running)
         {
-            Invoke(nameof(Run), 0.5, Run);
+            Invoke(nameof(Run), 0.5, runCall ??= Run);
             ResetWeight();
         }
         if (gm is not null)

@@ -37,11 +37,21 @@ public readonly struct Wait
 }
 
 /// <summary>
-/// One step of an allocation-free routine: runs the work up to the next wait, given the state it was started with
-/// and how many steps ran before (0 on the first). Returns false when the routine is done; otherwise sets
-/// <paramref name="next"/> to what it waits for before the next step.
+/// One step of an allocation-free routine: runs the work up to the next wait, given the host component, the
+/// state it was started with and its locals (kept from step to step). Returns false when the routine is done;
+/// otherwise sets <paramref name="next"/> to what it waits for before the next step.
 /// </summary>
-public delegate bool RoutineStep(object? state, int step, out Wait next);
+public delegate bool RoutineStep(Component host, object? state, ref RoutineLocals locals, out Wait next);
+
+/// <summary>What a step routine keeps between its steps, in place of an iterator's local variables.</summary>
+public struct RoutineLocals
+{
+    /// <summary>How many steps ran before this one (0 on the first).</summary>
+    public int Step;
+
+    public int Int;
+    public float Float;
+}
 
 /// <summary>
 /// A routine started with <see cref="RoutineRunner.Start(Component, IEnumerator{Wait})"/>; keep it to stop it or to
@@ -80,7 +90,7 @@ internal sealed class RoutineState
     public IEnumerator<Wait>? Steps;
     public RoutineStep? Step;
     public object? StepState;
-    public int StepCount;
+    public RoutineLocals Locals;
     public bool IsRunning;
     public Wait Current;
     public double ResumeAt;
@@ -152,7 +162,7 @@ public sealed class RoutineRunner
         r.Steps = steps;
         r.Step = step;
         r.StepState = state;
-        r.StepCount = 0;
+        r.Locals = default;
         r.IsRunning = true;
         _routines.Add(r);
         var handle = new Routine(r);
@@ -258,7 +268,8 @@ public sealed class RoutineRunner
             }
             else
             {
-                more = r.Step!(r.StepState, r.StepCount++, out next);
+                more = r.Step!(r.Host, r.StepState, ref r.Locals, out next);
+                r.Locals.Step++;
             }
         }
         catch

@@ -52,12 +52,12 @@ public class HandleReuseTests
     }
 
     // Three steps: now, after 0.5 s, then after the next frame; done after the third.
-    private static bool ThreeSteps(object? state, int step, out Wait next)
+    private static bool ThreeSteps(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
         var counter = (Counter)state!;
-        counter.Frames.Add(step);
-        next = step == 0 ? Wait.Seconds(0.5) : Wait.NextFrame;
-        return step < 2;
+        counter.Frames.Add(locals.Step);
+        next = locals.Step == 0 ? Wait.Seconds(0.5) : Wait.NextFrame;
+        return locals.Step < 2;
     }
 
     private static IEnumerator<Wait> ThreeStepsAsIterator(Counter counter)
@@ -95,9 +95,9 @@ public class HandleReuseTests
         Assert.False(b.IsRunning);
     }
 
-    private static bool Forever(object? state, int step, out Wait next)
+    private static bool Forever(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        ((Counter)state!).Frames.Add(step);
+        ((Counter)state!).Frames.Add(locals.Step);
         next = Wait.NextFrame;
         return true;
     }
