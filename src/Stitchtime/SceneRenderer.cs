@@ -36,15 +36,17 @@ internal sealed class SceneRenderer : IDisposable
 
     // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
     private readonly ShapeMeshes _instancedShapes = new();
+    private readonly ShapeMeshes _instancedFarShapes = new(far: true);
     private Raylib_cs.Material _instancedMaterial;
 
     // This frame's opaque meshes by shape and material, in the order first met; one draw per group. The groups
     // are forgotten at each scene load (the materials are the scene's), so a running level adds none.
-    private readonly Dictionary<(MeshShape, SMaterial), List<Matrix4x4>> _groups = new();
-    private readonly List<(MeshShape, SMaterial)> _groupOrder = new();
+    private readonly Dictionary<(MeshShape, SMaterial, bool Far), List<Matrix4x4>> _groups = new();
+    private readonly List<(MeshShape, SMaterial, bool Far)> _groupOrder = new();
     private int _groupsOfLoad = -1;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
+    private readonly ShapeMeshes _farShapes = new(far: true);
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
@@ -67,7 +69,7 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
-        _decor = new DecorMeshes(_shapes);
+        _decor = new DecorMeshes(_shapes, _farShapes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
@@ -149,7 +151,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         _decor.Dispose();
         _shapes.Dispose();
+        _farShapes.Dispose();
         _instancedShapes.Dispose();
+        _instancedFarShapes.Dispose();
         _litInstanced.Dispose();
         _lit.Dispose();
     }
@@ -215,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
                 _mirrored.Add(m);
                 continue;
             }
-            var key = (m.Shape, m.Material);
+            var key = (m.Shape, m.Material, IsFar(pos, radius, eye));
             if (!_groups.TryGetValue(key, out var group))
             {
                 _groups[key] = group = new List<Matrix4x4>();
@@ -223,7 +227,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             group.Add(model);
         }
-        foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, _groups[key]);
+        foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, key.Far, _groups[key]);
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
@@ -240,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Copies of one shape in one material: one instanced draw per part of the shape, or a plain draw for one copy.
-    private void DrawGroup(MeshShape shape, SMaterial material, List<Matrix4x4> models)
+    private void DrawGroup(MeshShape shape, SMaterial material, bool far, List<Matrix4x4> models)
     {
         var n = models.Count;
         if (n == 0) return;
@@ -250,7 +254,7 @@ internal sealed class SceneRenderer : IDisposable
             var texture = _textures.Get(material.Texture);
             foreach (var model in models)
             {
-                foreach (var (mesh, offset) in _shapes.Parts(shape)) DrawPart(mesh, offset * model, material.Color, texture);
+                foreach (var (mesh, offset) in (far ? _farShapes : _shapes).Parts(shape)) DrawPart(mesh, offset * model, material.Color, texture);
             }
             return;
         }
@@ -261,7 +265,7 @@ internal sealed class SceneRenderer : IDisposable
             _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
             _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.Texture);
         }
-        foreach (var (mesh, offset) in _instancedShapes.Parts(shape))
+        foreach (var (mesh, offset) in (far ? _instancedFarShapes : _instancedShapes).Parts(shape))
         {
             // Raylib takes its matrices the other way round from System.Numerics.
             for (var i = 0; i < n; i++) _instances[i] = Matrix4x4.Transpose(offset * models[i]);
@@ -284,12 +288,21 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < parts.Count; i++)
             {
                 var part = parts[i];
-                if (!view.MaySee(Vector3.Transform(part.Centre, model), part.Radius * grow)) continue;
+                var centre = Vector3.Transform(part.Centre, model);
+                var radius = part.Radius * grow;
+                if (!view.MaySee(centre, radius)) continue;
                 var material = part.Material;
                 _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                DrawPart(part.Mesh, model, material.Color, _textures.Get(material.Texture));
+                DrawPart(IsFar(centre, radius, view.Eye) ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
             }
         }
+    }
+
+    /// <summary>Whether all of a sphere lies past <see cref="ShapeMeshes.FarDistance"/> from the eye, where the far shapes stand in.</summary>
+    private static bool IsFar(Vector3 centre, float radius, Vector3 eye)
+    {
+        var reach = ShapeMeshes.FarDistance + radius;
+        return Vector3.DistanceSquared(centre, eye) > reach * reach;
     }
 
     /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
