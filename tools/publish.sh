@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Publishes the game as self-contained, trimmed single-file builds, one folder and one archive per platform:
+# Publishes the game as self-contained, trimmed builds, one folder and one archive per platform:
 #   tools/publish.sh                  all four (win-x64, osx-arm64, osx-x64, linux-x64) into dist/
 #   tools/publish.sh linux-x64        only the ones named
 # Each folder holds the executable, the window library's native file and content/. OUT=DIR changes dist/.
@@ -9,6 +9,13 @@ cd "$(dirname "$0")/.."
 out=${OUT:-dist}
 rids=("$@")
 [ ${#rids[@]} -eq 0 ] && rids=(win-x64 osx-arm64 osx-x64 linux-x64)
+# The platform this machine builds native code for: linux-x64, osx-arm64 …
+case "$(uname -s)-$(uname -m)" in
+  Linux-x86_64) host_rid=linux-x64 ;;
+  Darwin-arm64) host_rid=osx-arm64 ;;
+  Darwin-x86_64) host_rid=osx-x64 ;;
+  *) host_rid=none ;;
+esac
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
 
 for rid in "${rids[@]}"; do
@@ -19,9 +26,22 @@ for rid in "${rids[@]}"; do
   esac
   dir="$out/$rid"
   rm -rf "$dir"
-  echo "publish: $rid"
+  # The machine's own platform is compiled to native code (Native AOT: nothing is compiled or loaded at start-up);
+  # the others cannot be from here, and are compiled ahead of time as ReadyToRun inside a single file.
+  if [ "$rid" = "$host_rid" ] && [ -z "${READYTORUN_ONLY:-}" ]; then
+    linker=$(command -v clang >/dev/null 2>&1 && echo clang || { command -v gcc >/dev/null 2>&1 && echo gcc; } || true)
+    if [ -z "$linker" ]; then
+      echo "publish: $rid is compiled to native code and needs a C linker; install clang or gcc (or set READYTORUN_ONLY=1)" >&2
+      exit 2
+    fi
+    echo "publish: $rid (native, linked with $linker)"
+    compile=(-p:PublishAot=true -p:CppCompilerAndLinker="$linker")
+  else
+    echo "publish: $rid (ReadyToRun)"
+    compile=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true)
+  fi
   dotnet publish src/Stitchtime/Stitchtime.csproj -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    "${compile[@]}" -p:DebugType=none -p:GenerateDocumentationFile=false \
     -warnaserror -o "$dir"
   cp LICENSE "$dir/"
   name="stitchtime-$version-$rid"

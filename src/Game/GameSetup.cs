@@ -79,7 +79,11 @@ public static class GameSetup
             Directory.CreateDirectory(root);
         }
 
-        world.Preferences = new PreferenceStore(files, Path.Combine(root, PreferencesFileName));
+        world.Preferences = new PreferenceStore(files, Path.Combine(root, PreferencesFileName))
+        {
+            // Not while a level is being run: its frames stay free of disk flushes and garbage.
+            Busy = static () => GameConstants.RunUnderWay,
+        };
         GameContext.Use(world, files, root);
         Flow.DesktopSettings.ApplyDisplay(world);
 

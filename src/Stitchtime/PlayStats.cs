@@ -5,7 +5,7 @@ namespace Stitchtime;
 
 /// <summary>
 /// What the run costs the machine, sampled around each world step: managed bytes allocated per frame while a
-/// level is being run (from the first step of the run to the finish line), gen-0 collections while the gameplay
+/// level is being run (frames that begin and end with the run under way and game time running), gen-0 collections while the gameplay
 /// scene is up, and the time and bytes of each scene load (the step that builds the scene and the first step
 /// after it, where its components start). Reads counters only; nothing here allocates per frame.
 /// </summary>
@@ -15,12 +15,13 @@ internal sealed class PlayStats
     private long _stepStart;
     private long _bytesAtStart;
     private int _loadsAtStart;
+    private bool _runningAtStart;
     private bool _afterLoad;
     private double _loadMs;
     private long _loadBytes;
     private int _gen0AtPlayStart = -1;
 
-    /// <summary>Set by the program: true while a level is being run (started and not yet at the finish).</summary>
+    /// <summary>Set by the program: true while a level is being run (under way, not under an overlay).</summary>
     public Func<bool> LevelRunning { get; init; } = static () => false;
 
     /// <summary>Set by the program: true while the gameplay scene is the scene in play.</summary>
@@ -42,6 +43,7 @@ internal sealed class PlayStats
     public void BeforeStep(World world)
     {
         _loadsAtStart = world.Scenes.LoadCount;
+        _runningAtStart = LevelRunning();
         _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         _stepStart = Stopwatch.GetTimestamp();
     }
@@ -63,7 +65,7 @@ internal sealed class PlayStats
             if (_gen0AtPlayStart < 0 && InPlay()) _gen0AtPlayStart = GC.CollectionCount(0);
             return;
         }
-        if (!LevelRunning()) return;
+        if (!_runningAtStart || !LevelRunning()) return;
         RunningFrames++;
         RunningBytes += bytes;
         if (bytes > 0) RunningFramesAllocating++;

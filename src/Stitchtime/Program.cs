@@ -124,7 +124,7 @@ public static class Program
         var workshop = options.Level is { } level ? Game.Content.LevelWorkshop.Open(level, Path.Combine(AppContext.BaseDirectory, "content")) : null;
         report.Stats = new PlayStats
         {
-            LevelRunning = static () => Game.Core.GameConstants.LevelStarted && !Game.Core.GameConstants.reachFinish,
+            LevelRunning = () => Game.Core.GameConstants.RunUnderWay && !world.IsHeld,
             InPlay = () => world.Scenes.ActiveIndex == Game.Flow.GameManager.GameplayScene,
         };
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.

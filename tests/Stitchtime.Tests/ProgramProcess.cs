@@ -54,17 +54,21 @@ internal static class ProgramProcess
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
     }
 
-    /// <summary>The program next to the tests, else the program project's own output of the same configuration.</summary>
+    /// <summary>
+    /// The program project's own output of the same configuration (the program as it is built and played: a Release
+    /// build is compiled ahead of time for this machine and keeps its native library beside it), else the copy next
+    /// to the tests.
+    /// </summary>
     private static string ProgramPath()
     {
         var here = AppContext.BaseDirectory;
-        if (File.Exists(Path.Combine(here, "Stitchtime.runtimeconfig.json"))) return Path.Combine(here, "Stitchtime.dll");
         var configuration = new DirectoryInfo(here).Parent!.Name; // bin/<configuration>/net10.0
         for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "src", "Stitchtime", "bin", configuration, "net10.0", "Stitchtime.dll");
             if (File.Exists(candidate)) return candidate;
         }
+        if (File.Exists(Path.Combine(here, "Stitchtime.runtimeconfig.json"))) return Path.Combine(here, "Stitchtime.dll");
         throw new FileNotFoundException("Stitchtime.dll not found; build src/Stitchtime first.");
     }
 }

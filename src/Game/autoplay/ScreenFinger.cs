@@ -16,6 +16,17 @@ namespace Game.Autoplay;
 /// </summary>
 public sealed class ScreenFinger
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public ScreenFinger? current;
+        public int Total;
+        public int Covered;
+        public Action<bool>? Pressed;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     private enum Phase
     {
         Free,
@@ -24,24 +35,16 @@ public sealed class ScreenFinger
         Up,
     }
 
-    private static ScreenFinger? current;
-
-    static ScreenFinger() => ProcessState.Register(() =>
-    {
-        current = null;
-        Total = 0;
-        Covered = 0;
-        Pressed = null;
-    });
+    private static ScreenFinger? current { get => S.current; set => S.current = value; }
 
     /// <summary>Presses made in this run.</summary>
-    public static int Total { get; private set; }
+    public static int Total { get => S.Total; private set => S.Total = value; }
 
     /// <summary>Presses whose control was not the topmost hit at its centre.</summary>
-    public static int Covered { get; private set; }
+    public static int Covered { get => S.Covered; private set => S.Covered = value; }
 
     /// <summary>Raised once a press has landed: true when something else took it.</summary>
-    public static event Action<bool>? Pressed;
+    public static event Action<bool>? Pressed { add => S.Pressed += value; remove => S.Pressed -= value; }
 
     private readonly World world;
     private Phase phase;
@@ -188,7 +191,7 @@ public sealed class ScreenFinger
             Covered++;
             LogCovered($"covered: {UiSystem.Describe(meant)} under {ScreenControls.TopmostName(world, at)}");
         }
-        Pressed?.Invoke(covered);
+        S.Pressed?.Invoke(covered);
     }
 
     private string? lastCovered;

@@ -13,14 +13,21 @@ namespace Game.Autoplay;
 /// </summary>
 public sealed class StoreAutoPlayer : Component
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public bool visited;
+        public bool Browsing;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     private const double LookSeconds = 5;
 
-    private static bool visited;
-
-    static StoreAutoPlayer() => ProcessState.Register(() => { visited = false; Browsing = false; });
+    private static bool visited { get => S.visited; set => S.visited = value; }
 
     /// <summary>While set, the level's built-in player leaves the store open.</summary>
-    public static bool Browsing { get; private set; }
+    public static bool Browsing { get => S.Browsing; private set => S.Browsing = value; }
 
     private double openedAt;
     private bool tapped;

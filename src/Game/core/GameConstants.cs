@@ -18,6 +18,9 @@ public sealed class GameConstants
     public static bool IsPlayerMoving;
     public static bool reachFinish;
     public static bool LevelStarted;
+
+    /// <summary>The run is under way: started, the runner running, neither the finish nor the target reached yet.</summary>
+    public static bool RunUnderWay => LevelStarted && !reachFinish && IsPlayerMoving;
     public static int CurrentYear;
     public static int InitialYear;
     public static int LevelPerAd;

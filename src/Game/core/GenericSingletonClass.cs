@@ -8,9 +8,15 @@ namespace Game.Core;
 /// </summary>
 public abstract class GenericSingletonClass<T> : Component where T : GenericSingletonClass<T>, new()
 {
-    private static T? instance;
+    private static T? instance { get => S.instance; set => S.instance = value; }
 
-    static GenericSingletonClass() => ProcessState.Register(() => instance = null);
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public T? instance;
+    }
+
+    private static State S => GameContext.Services.Get<State>();
 
     public static T Instance
     {

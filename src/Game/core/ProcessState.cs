@@ -1,27 +1,17 @@
 namespace Game.Core;
 
 /// <summary>
-/// Returns every static of the game to its first-use value, as in a fresh process. Tests call it before each
-/// case; whoever adds process-wide state adds its reset here.
+/// Returns the game to its first-use state, as in a fresh process: the game's own shared state
+/// (<see cref="GameConstants"/> and its save file's bookkeeping), which is process-wide, and this flow's world,
+/// which is forgotten, so its per-world services (<see cref="GameContext.Services"/>) start over with the next
+/// world. Tests call it before each case. New state belongs in a per-world service, not here.
 /// </summary>
 internal static class ProcessState
 {
-    private static readonly List<Action> Resets = new();
-
-    /// <summary>For statics outside this folder (scene managers' registered instances).</summary>
-    public static void Register(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
     public static void Reset()
     {
         GameConstants.ResetProcessState();
         SaveDataProgress.ResetProcessState();
         GameContext.Reset();
-        lock (Resets)
-        {
-            foreach (var reset in Resets) reset();
-        }
     }
 }

@@ -23,22 +23,25 @@ namespace Game.Flow;
 /// </summary>
 public sealed partial class GameManager : Component
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public GameManager? inst;
+        public bool loggedBadLevel;
+        public Action<LevelResult>? LevelEnded;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     // The scene numbers are SceneNumbers'; these names are kept for the callers that know them.
     public const int GameplayScene = SceneNumbers.Gameplay;
     public const int IdleScene = SceneNumbers.Idle;
 
     private static readonly Vector3 RunOffset = new(0, 11.5f, -6);
 
-    public static GameManager? inst;
+    public static GameManager? inst { get => S.inst; set => S.inst = value; }
 
-    static GameManager() => ProcessState.Register(() =>
-    {
-        inst = null;
-        loggedBadLevel = false;
-        LevelEnded = null;
-    });
-
-    private static bool loggedBadLevel;
+    private static bool loggedBadLevel { get => S.loggedBadLevel; set => S.loggedBadLevel = value; }
 
 #pragma warning disable IDE0052 // scene-set for parity with the scene; the rig owns the view
     private Spindle.Camera? mainCam;
@@ -242,7 +245,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Raised as a level is left for the next scene, with what the run report records.</summary>
-    public static event Action<LevelResult>? LevelEnded;
+    public static event Action<LevelResult>? LevelEnded { add => S.LevelEnded += value; remove => S.LevelEnded -= value; }
 
     public void CompleteScoring(bool win)
     {
@@ -288,7 +291,7 @@ public sealed partial class GameManager : Component
             false => LevelOutcome.Lose,
             null => LevelOutcome.Ended,
         };
-        LevelEnded?.Invoke(new LevelResult(m_currentLevel, m_levelActive, outcome, PlayerController.m_cash, rival,
+        S.LevelEnded?.Invoke(new LevelResult(m_currentLevel, m_levelActive, outcome, PlayerController.m_cash, rival,
             Prefs.Store.GetInt(PrefKeys.Coins, 100), World.Clock.Time - loadedAt)
         { Tally = PlayerController?.Tally.Snapshot() ?? [] });
     }

@@ -45,16 +45,18 @@ public static class SoundBank
     /// <summary>A machine's star lit: a sparkle of three high notes.</summary>
     public static AudioClip StarClip => star.Value;
 
-    private static AudioClip Make(string name, float seconds, Func<float, float, float> voice)
-    {
-        var samples = new float[(int)(seconds * SampleRate)];
-        for (var i = 0; i < samples.Length; i++)
+    // The samples are made when a sound device first asks for them; a run without sound never makes them.
+    private static AudioClip Make(string name, float seconds, Func<float, float, float> voice) =>
+        AudioClip.Synthesised(name, (int)(seconds * SampleRate), SampleRate, () =>
         {
-            var t = i / (float)SampleRate;
-            samples[i] = Math.Clamp(voice(t, seconds), -1f, 1f);
-        }
-        return AudioClip.FromSamples(name, samples, SampleRate);
-    }
+            var samples = new float[(int)(seconds * SampleRate)];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var t = i / (float)SampleRate;
+                samples[i] = Math.Clamp(voice(t, seconds), -1f, 1f);
+            }
+            return samples;
+        });
 
     // A short thump: a falling sine with a click of noise on top. The sounds are levelled against each other by
     // ear and by measure (--export-sounds writes them out): peaks between -13 and -4 dBFS, the frequent ones softer.
@@ -179,9 +181,14 @@ public static class SoundBank
     // bass; its answer with a soft chord pad; the tune an octave up as bells with a ticking hat; the answer with
     // every layer. Each note fits a whole number of cycles and starts and ends at rest, so the loop (and every
     // note inside it) joins without a click.
-    private static AudioClip MakeMusic()
+    private const int MusicSections = 4;
+
+    private static AudioClip MakeMusic() =>
+        AudioClip.Synthesised("music", (int)MathF.Round(MusicSections * StepsPerSection * MusicBeat * SampleRate), SampleRate, SynthesiseMusic);
+
+    private static float[] SynthesiseMusic()
     {
-        const int sections = 4;
+        const int sections = MusicSections;
         var length = sections * StepsPerSection * MusicBeat;
         var samples = new float[(int)MathF.Round(length * SampleRate)];
         var stepSamples = MusicBeat * SampleRate;
@@ -215,7 +222,7 @@ public static class SoundBank
             }
             samples[i] = lead + bass + pad + hat;
         }
-        return AudioClip.FromSamples("music", samples, SampleRate);
+        return samples;
     }
 
     // One note of <paramref name="length"/> seconds: its pitch nudged so whole cycles fit, a quick attack, a decay

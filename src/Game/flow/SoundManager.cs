@@ -6,9 +6,15 @@ namespace Game.Flow;
 /// <summary>The one persistent audio player: an effects channel and a music channel.</summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? Instance;
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public SoundManager? Instance;
+    }
 
-    static SoundManager() => ProcessState.Register(() => Instance = null);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static SoundManager? Instance { get => S.Instance; set => S.Instance = value; }
 
     public AudioSource? EffectsSource;
     public AudioSource? MusicSource;

@@ -12,9 +12,15 @@ namespace Game.Flow;
 /// </summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? inst;
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public UIManager? inst;
+    }
 
-    static UIManager() => ProcessState.Register(() => inst = null);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static UIManager? inst { get => S.inst; set => S.inst = value; }
 
     public GameObject? ui_gameplay;
     public GameObject? ui_coins;

@@ -17,9 +17,15 @@ internal interface IAdRequests
 /// </summary>
 internal static class AdRequests
 {
-    static AdRequests() => ProcessState.Register(() => StandIn = null);
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public IAdRequests? StandIn;
+    }
 
-    public static IAdRequests? StandIn { get; set; }
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static IAdRequests? StandIn { get => S.StandIn; set => S.StandIn = value; }
 
     public static void ShowRewardedAd(Action onReward)
     {

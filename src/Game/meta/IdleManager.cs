@@ -14,11 +14,17 @@ namespace Game.Meta;
 /// </summary>
 public sealed class IdleManager : Component
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public IdleManager? Instance;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const float ExitButtonDelay = 10f;
 
-    public static IdleManager? Instance;
-
-    static IdleManager() => ProcessState.Register(() => Instance = null);
+    public static IdleManager? Instance { get => S.Instance; set => S.Instance = value; }
 
     public SceneLoad? loadOperation;
     public ItemIdle[] AllItems = [];

@@ -13,13 +13,19 @@ namespace Game.Meta;
 /// </summary>
 public sealed class Store : Component
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public bool loggedCharacter;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const int VideosToUnlock = 3;
 
     // The badge texts, made once.
     private static readonly string[] BadgeTexts = ["0/3", "1/3", "2/3"];
-    private static bool loggedCharacter;
-
-    static Store() => ProcessState.Register(() => loggedCharacter = false);
+    private static bool loggedCharacter { get => S.loggedCharacter; set => S.loggedCharacter = value; }
 
     public Image? showImage;
     public GameObject[] items = [];

@@ -10,11 +10,20 @@ namespace Game.Platform;
 /// </summary>
 public static class AnalyticsSession
 {
-    private static string? id;
+    // Each world keeps its own id (GameContext.Services): a run is one world.
+    private sealed class State
+    {
+        public string? Id;
+    }
 
-    static AnalyticsSession() => ProcessState.Register(() => id = null);
-
-    public static string Id => id ??= Make(RemoteConfigService.UtcNow());
+    public static string Id
+    {
+        get
+        {
+            var state = GameContext.Services.Get<State>();
+            return state.Id ??= Make(RemoteConfigService.UtcNow());
+        }
+    }
 
     /// <summary>The wall-clock time for a line, as the run sees it (held during a recording or replay).</summary>
     public static string Now() => RemoteConfigService.UtcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);

@@ -32,20 +32,30 @@ public static class ConsentSdk
     /// <summary>Purposes 1 to 11, one character each.</summary>
     public const int PurposeCount = 11;
 
-    public static ConsentStatus Status { get; private set; } = ConsentStatus.Unknown;
+    // Each world has its own (GameContext.Services); the static names below reach the one of the world in play.
+    private sealed class State
+    {
+        public ConsentStatus Status = ConsentStatus.Unknown;
+        public IConsentPresenter? Presenter;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static ConsentStatus Status => S.Status;
 
     /// <summary>Who shows the form; the game setup sets the window dialog or, for the built-in player, an automatic accept.</summary>
-    public static IConsentPresenter? Presenter { get; set; }
+    public static IConsentPresenter? Presenter { get => S.Presenter; set => S.Presenter = value; }
 
     public static void RequestConsentInfoUpdate(ConsentRequestParameters parameters, Action<string?> completed)
     {
         ArgumentNullException.ThrowIfNull(parameters);
         ArgumentNullException.ThrowIfNull(completed);
         var inEea = parameters.DebugGeographyEea || PlatformServices.Settings.ConsentRegion == ConsentRegion.EEA;
+        var state = S;
         PlatformServices.MainThread.Post(() =>
         {
             var answered = PlatformServices.PlatformPrefs.HasKey(PurposeConsentsKey);
-            Status = !inEea ? ConsentStatus.NotRequired : answered ? ConsentStatus.Obtained : ConsentStatus.Required;
+            state.Status = !inEea ? ConsentStatus.NotRequired : answered ? ConsentStatus.Obtained : ConsentStatus.Required;
             completed(null);
         });
     }
@@ -62,13 +72,6 @@ public static class ConsentSdk
         });
     }
 
-    internal static void Reset()
-    {
-        Status = ConsentStatus.Unknown;
-        Presenter = null;
-    }
-
-    static ConsentSdk() => Game.Core.ProcessState.Register(Reset);
 }
 
 /// <summary>A loaded consent form.</summary>

@@ -105,23 +105,35 @@ public sealed class FallbackInterstitialAd : FallbackFullScreenAd
 /// </summary>
 public static class FallbackAdSdk
 {
-    private static readonly Dictionary<string, int> Shows = new(StringComparer.Ordinal);
-    private static bool starting;
-    private static readonly List<Action> waiting = new();
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public readonly Dictionary<string, int> Shows = new(StringComparer.Ordinal);
+        public bool starting;
+        public readonly List<Action> waiting = new();
+        public bool IsInitialized;
+        public IAdDisplay? Display;
+        public SimulatedAdNetwork Network = new(salt: 202);
+        public int StartRequests;
+    }
 
-    static FallbackAdSdk() => Game.Core.ProcessState.Register(Reset);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
 
-    public static bool IsInitialized { get; private set; }
+    private static Dictionary<string, int> Shows => S.Shows;
+    private static bool starting { get => S.starting; set => S.starting = value; }
+    private static List<Action> waiting => S.waiting;
+
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>Where the ads appear; the game's ad overlay registers itself.</summary>
-    public static IAdDisplay? Display { get; set; }
+    public static IAdDisplay? Display { get => S.Display; set => S.Display = value; }
 
-    internal static SimulatedAdNetwork Network { get; private set; } = new(salt: 202);
+    internal static SimulatedAdNetwork Network { get => S.Network; private set => S.Network = value; }
 
     internal static IReadOnlyList<SimulatedAdNetwork.LoadRequest> LoadRequests => Network.Requests;
 
     /// <summary>How many times the game asked the SDK to start.</summary>
-    internal static int StartRequests { get; private set; }
+    internal static int StartRequests { get => S.StartRequests; private set => S.StartRequests = value; }
 
     internal static int ShowCount(string unit) => Shows.TryGetValue(unit, out var n) ? n : 0;
 
@@ -188,16 +200,5 @@ public static class FallbackAdSdk
                     break;
             }
         });
-    }
-
-    private static void Reset()
-    {
-        Shows.Clear();
-        StartRequests = 0;
-        starting = false;
-        waiting.Clear();
-        IsInitialized = false;
-        Display = null;
-        Network = new SimulatedAdNetwork(salt: 202);
     }
 }

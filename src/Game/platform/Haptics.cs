@@ -19,20 +19,31 @@ public readonly record struct HapticPulse(HapticKind Kind, double GameTime);
 /// </summary>
 public static class Haptics
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public readonly HapticPulse[] recent = new HapticPulse[RecentCapacity];
+        public readonly int[] counts = new int[4];
+        public int recentCount;
+        public int recentNext;
+        public bool Enabled = true;
+        public int Total;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const int RecentCapacity = 8;
 
-    private static readonly HapticPulse[] recent = new HapticPulse[RecentCapacity];
-    private static readonly int[] counts = new int[4];
-    private static int recentCount;
-    private static int recentNext;
-
-    static Haptics() => ProcessState.Register(Reset);
+    private static HapticPulse[] recent => S.recent;
+    private static int[] counts => S.counts;
+    private static int recentCount { get => S.recentCount; set => S.recentCount = value; }
+    private static int recentNext { get => S.recentNext; set => S.recentNext = value; }
 
     /// <summary>The package's global switch.</summary>
-    public static bool Enabled { get; private set; } = true;
+    public static bool Enabled { get => S.Enabled; private set => S.Enabled = value; }
 
     /// <summary>Pulses played since start, all kinds.</summary>
-    public static int Total { get; private set; }
+    public static int Total { get => S.Total; private set => S.Total = value; }
 
     public static void SetEnabled(bool enabled) => Enabled = enabled;
 
@@ -62,14 +73,5 @@ public static class Haptics
     {
         if ((uint)age >= (uint)recentCount) throw new ArgumentOutOfRangeException(nameof(age), $"Only {recentCount} recent pulses are kept.");
         return recent[(recentNext - 1 - age + RecentCapacity * 2) % RecentCapacity];
-    }
-
-    private static void Reset()
-    {
-        Enabled = true;
-        Total = 0;
-        recentCount = 0;
-        recentNext = 0;
-        Array.Clear(counts);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Spindle.Platform;
 
 namespace Game.Platform;
@@ -8,50 +9,93 @@ public interface ILineStore
 {
     /// <summary>Appends one line (a newline is added). Never throws: a lost report must not stop the game.</summary>
     void AppendLine(string path, string line);
+
+    /// <summary>The same, for a line already in UTF-8.</summary>
+    void AppendLine(string path, ReadOnlySpan<byte> utf8Line) => AppendLine(path, Encoding.UTF8.GetString(utf8Line));
 }
 
 /// <summary>
 /// Appends to real files, creating their folder on first use. A file past <see cref="MaxFileBytes"/> becomes
 /// "name.1" (replacing the one before) and a new one starts, so a long session keeps at most twice the cap
-/// per service; readers that want everything read "name.1" and then "name".
+/// per service; readers that want everything read "name.1" and then "name". Each file stays open once written
+/// to, and a line goes out in one write from the caller's bytes, so appending allocates nothing.
 /// </summary>
-public sealed class DiskLineStore : ILineStore
+public sealed class DiskLineStore : ILineStore, IDisposable
 {
     public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> sizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, OpenFile> files = new(StringComparer.Ordinal);
+    private byte[] scratch = new byte[1024];
+
+    private sealed class OpenFile
+    {
+        public SafeFileHandle? Handle;
+    }
 
     public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
     public void AppendLine(string path, string line)
     {
+        var needed = Utf8NoBom.GetMaxByteCount(line.Length) + 1;
+        if (scratch.Length < needed) scratch = new byte[needed];
+        var length = Utf8NoBom.GetBytes(line, scratch);
+        scratch[length] = (byte)'\n';
+        Append(path, scratch.AsSpan(0, length + 1));
+    }
+
+    public void AppendLine(string path, ReadOnlySpan<byte> utf8Line)
+    {
+        if (scratch.Length < utf8Line.Length + 1) scratch = new byte[Math.Max(utf8Line.Length + 1, scratch.Length * 2)];
+        utf8Line.CopyTo(scratch);
+        scratch[utf8Line.Length] = (byte)'\n';
+        Append(path, scratch.AsSpan(0, utf8Line.Length + 1));
+    }
+
+    // One write of the whole line at the file's end as it is now, so lines of other writers are never overwritten.
+    private void Append(string path, ReadOnlySpan<byte> line)
+    {
         try
         {
-            if (!sizes.TryGetValue(path, out var size))
-            {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                size = File.Exists(path) ? new FileInfo(path).Length : 0;
-            }
+            if (!files.TryGetValue(path, out var file)) files[path] = file = new OpenFile();
+            file.Handle ??= Open(path);
+            var size = RandomAccess.GetLength(file.Handle);
             if (size >= MaxFileBytes)
             {
+                file.Handle.Dispose();
+                file.Handle = null;
                 File.Move(path, path + ".1", overwrite: true);
+                file.Handle = Open(path);
                 size = 0;
             }
-            var text = line + "\n";
-            File.AppendAllText(path, text, Utf8NoBom);
-            sizes[path] = size + Utf8NoBom.GetByteCount(text);
+            RandomAccess.Write(file.Handle, line, size);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Once per file, or a full disk would fill the log as well.
-            sizes.Remove(path);
+            // Once per file, or a full disk would fill the log as well. The file is opened afresh next time.
+            if (files.Remove(path, out var broken)) broken.Handle?.Dispose();
             if (reported.Add(path))
             {
                 Log.Warning($"Could not append to {path} ({ex.Message}); reports to it are dropped. Free some disk space or fix the folder's permissions.");
             }
+        }
+    }
+
+    private static SafeFileHandle Open(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    /// <summary>Closes the open files (the next line opens its file again).</summary>
+    public void Dispose()
+    {
+        foreach (var file in files.Values)
+        {
+            file.Handle?.Dispose();
+            file.Handle = null;
         }
     }
 }

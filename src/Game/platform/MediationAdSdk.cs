@@ -51,33 +51,52 @@ public enum MaxMRecPosition
 /// </summary>
 public static class MediationAdSdk
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public readonly Dictionary<string, UnitState> Units = new(StringComparer.Ordinal);
+        public SimulatedAdNetwork network = new(salt: 101);
+        public string sdkKey = "";
+        public bool starting;
+        public Action? OnSdkInitializedEvent;
+        public MaxAdEvents Interstitial = new();
+        public MaxAdEvents Rewarded = new();
+        public MaxAdEvents Banner = new();
+        public MaxAdEvents MRec = new();
+        public MaxAdEvents AppOpen = new();
+        public bool IsInitialized;
+        public IAdDisplay? Display;
+        public string UserId = "";
+        public int StartRequests;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const int NoFillCode = 204;
     public const int NotInitializedCode = -5601;
     public const int InvalidUnitCode = -5603;
     public const int DisplayFailedCode = -23;
 
-    private static readonly Dictionary<string, UnitState> Units = new(StringComparer.Ordinal);
-    private static SimulatedAdNetwork network = new(salt: 101);
-    private static string sdkKey = "";
-    private static bool starting;
+    private static Dictionary<string, UnitState> Units => S.Units;
+    private static SimulatedAdNetwork network { get => S.network; set => S.network = value; }
+    private static string sdkKey { get => S.sdkKey; set => S.sdkKey = value; }
+    private static bool starting { get => S.starting; set => S.starting = value; }
 
-    static MediationAdSdk() => Game.Core.ProcessState.Register(Reset);
+    public static event Action? OnSdkInitializedEvent { add => S.OnSdkInitializedEvent += value; remove => S.OnSdkInitializedEvent -= value; }
 
-    public static event Action? OnSdkInitializedEvent;
+    public static MaxAdEvents Interstitial { get => S.Interstitial; private set => S.Interstitial = value; }
+    public static MaxAdEvents Rewarded { get => S.Rewarded; private set => S.Rewarded = value; }
+    public static MaxAdEvents Banner { get => S.Banner; private set => S.Banner = value; }
+    public static MaxAdEvents MRec { get => S.MRec; private set => S.MRec = value; }
+    public static MaxAdEvents AppOpen { get => S.AppOpen; private set => S.AppOpen = value; }
 
-    public static MaxAdEvents Interstitial { get; private set; } = new();
-    public static MaxAdEvents Rewarded { get; private set; } = new();
-    public static MaxAdEvents Banner { get; private set; } = new();
-    public static MaxAdEvents MRec { get; private set; } = new();
-    public static MaxAdEvents AppOpen { get; private set; } = new();
-
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>Where the ads appear; the game's ad overlay registers itself.</summary>
-    public static IAdDisplay? Display { get; set; }
+    public static IAdDisplay? Display { get => S.Display; set => S.Display = value; }
 
     /// <summary>The user identifier handed over at start.</summary>
-    public static string UserId { get; private set; } = "";
+    public static string UserId { get => S.UserId; private set => S.UserId = value; }
 
     /// <summary>How many times an ad of each unit was put on screen (full-screen shows, banner and card appearances).</summary>
     internal static int ShowCount(string unit) => Units.TryGetValue(unit, out var s) ? s.Shows : 0;
@@ -85,7 +104,7 @@ public static class MediationAdSdk
     internal static IReadOnlyList<SimulatedAdNetwork.LoadRequest> LoadRequests => network.Requests;
 
     /// <summary>How many times the game asked the SDK to start.</summary>
-    internal static int StartRequests { get; private set; }
+    internal static int StartRequests { get => S.StartRequests; private set => S.StartRequests = value; }
 
     private static AdSettings Settings => AdSettings.Current;
 
@@ -104,7 +123,7 @@ public static class MediationAdSdk
         }
         if (IsInitialized)
         {
-            PlatformServices.MainThread.Post(() => OnSdkInitializedEvent?.Invoke());
+            PlatformServices.MainThread.Post(() => S.OnSdkInitializedEvent?.Invoke());
             return;
         }
         if (starting) return;
@@ -113,7 +132,7 @@ public static class MediationAdSdk
         {
             starting = false;
             IsInitialized = true;
-            OnSdkInitializedEvent?.Invoke();
+            S.OnSdkInitializedEvent?.Invoke();
         });
     }
 
@@ -319,23 +338,5 @@ public static class MediationAdSdk
         Display?.SetInline(state.Format, new InlineAdView(state.Format, "mediation · " + ad.NetworkName, state.Background,
             () => PlatformServices.MainThread.Post(() => events.Clicked(state.Unit, ad))));
         PlatformServices.MainThread.Post(() => events.RevenuePaid(state.Unit, ad));
-    }
-
-    private static void Reset()
-    {
-        Units.Clear();
-        network = new SimulatedAdNetwork(salt: 101);
-        sdkKey = "";
-        starting = false;
-        StartRequests = 0;
-        IsInitialized = false;
-        OnSdkInitializedEvent = null;
-        Interstitial = new();
-        Rewarded = new();
-        Banner = new();
-        MRec = new();
-        AppOpen = new();
-        Display = null;
-        UserId = "";
     }
 }

@@ -35,78 +35,90 @@ public static class RemoteConfigService
 {
     public const string FileName = "remote-config.json";
 
-    private static Dictionary<string, JsonElement> fetched = new(StringComparer.Ordinal);
-    private static Dictionary<string, JsonElement> active = new(StringComparer.Ordinal);
-    private static DateTime fetchTime = DateTime.UnixEpoch;
+    // Each world has its own (GameContext.Services); the static names below reach the one of the world in play.
+    private sealed class State
+    {
+        public Dictionary<string, JsonElement> Fetched = new(StringComparer.Ordinal);
+        public Dictionary<string, JsonElement> Active = new(StringComparer.Ordinal);
+        public DateTime FetchTime = DateTime.UnixEpoch;
+        public string ContentFolder = "content";
+        public IFileStore UserFiles = new MemoryFileStore();
+        public string UserPath = FileName;
+        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public LastFetchStatus LastFetchStatus = LastFetchStatus.Success;
+        public FetchFailureReason LastFailureReason;
+        public DateTime ThrottledEndTime;
+    }
 
-    static RemoteConfigService() => Game.Core.ProcessState.Register(Reset);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
 
     /// <summary>The shipped file's folder and the user's copy; the game setup points them at the real places.</summary>
-    public static string ContentFolder { get; set; } = "content";
-    public static IFileStore UserFiles { get; set; } = new MemoryFileStore();
-    public static string UserPath { get; set; } = FileName;
+    public static string ContentFolder { get => S.ContentFolder; set => S.ContentFolder = value; }
+    public static IFileStore UserFiles { get => S.UserFiles; set => S.UserFiles = value; }
+    public static string UserPath { get => S.UserPath; set => S.UserPath = value; }
 
     /// <summary>UTC clock for fetch and throttle times; tests fix it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get => S.UtcNow; set => S.UtcNow = value; }
 
-    public static LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.Success;
-    public static FetchFailureReason LastFailureReason { get; private set; }
-    public static DateTime FetchTime => fetchTime;
-    public static DateTime ThrottledEndTime { get; private set; }
+    public static LastFetchStatus LastFetchStatus => S.LastFetchStatus;
+    public static FetchFailureReason LastFailureReason => S.LastFailureReason;
+    public static DateTime FetchTime => S.FetchTime;
+    public static DateTime ThrottledEndTime => S.ThrottledEndTime;
 
     public static string FormatTime(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
     /// <summary>Keys of the activated values, in the file's order.</summary>
-    public static IEnumerable<string> Keys => active.Keys;
+    public static IEnumerable<string> Keys => S.Active.Keys;
 
-    public static IEnumerable<string> GetKeysByPrefix(string prefix) => active.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal));
+    public static IEnumerable<string> GetKeysByPrefix(string prefix) => S.Active.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal));
 
-    public static RemoteValue GetValue(string key) => new(key, active.TryGetValue(key, out var v) ? v : null);
+    public static RemoteValue GetValue(string key) => new(key, S.Active.TryGetValue(key, out var v) ? v : null);
 
     /// <summary>Asks the "server"; the cache lifetime is always zero here. The task faults when the fetch fails.</summary>
     public static Task FetchAsync(TimeSpan cacheExpiration)
     {
         _ = cacheExpiration;
         var done = new TaskCompletionSource();
+        var state = S;
         var outcome = PlatformServices.Settings.FetchOutcome;
         var minutes = PlatformServices.Settings.ThrottleMinutes;
         PlatformServices.MainThread.Post(() =>
         {
-            var now = UtcNow();
+            var now = state.UtcNow();
             switch (outcome)
             {
                 case FetchOutcome.Pending:
-                    LastFetchStatus = LastFetchStatus.Pending;
-                    LastFailureReason = FetchFailureReason.None;
+                    state.LastFetchStatus = LastFetchStatus.Pending;
+                    state.LastFailureReason = FetchFailureReason.None;
                     done.SetResult();
                     return;
                 case FetchOutcome.Throttled:
-                    LastFetchStatus = LastFetchStatus.Failure;
-                    LastFailureReason = FetchFailureReason.Throttled;
-                    ThrottledEndTime = now.AddMinutes(minutes);
+                    state.LastFetchStatus = LastFetchStatus.Failure;
+                    state.LastFailureReason = FetchFailureReason.Throttled;
+                    state.ThrottledEndTime = now.AddMinutes(minutes);
                     done.SetException(new InvalidOperationException("The fetch was throttled."));
                     return;
                 case FetchOutcome.Failed:
                     Fail();
                     return;
             }
-            if (!TryReadConsole(out var values))
+            if (!TryReadConsole(state, out var values))
             {
                 Fail();
                 return;
             }
-            fetched = values;
-            fetchTime = now;
-            LastFetchStatus = LastFetchStatus.Success;
-            LastFailureReason = FetchFailureReason.None;
+            state.Fetched = values;
+            state.FetchTime = now;
+            state.LastFetchStatus = LastFetchStatus.Success;
+            state.LastFailureReason = FetchFailureReason.None;
             done.SetResult();
         });
         return done.Task;
 
         void Fail()
         {
-            LastFetchStatus = LastFetchStatus.Failure;
-            LastFailureReason = FetchFailureReason.Error;
+            state.LastFetchStatus = LastFetchStatus.Failure;
+            state.LastFailureReason = FetchFailureReason.Error;
             done.SetException(new InvalidOperationException("The fetch failed."));
         }
     }
@@ -115,30 +127,31 @@ public static class RemoteConfigService
     public static Task<bool> ActivateAsync()
     {
         var done = new TaskCompletionSource<bool>();
+        var state = S;
         PlatformServices.MainThread.Post(() =>
         {
-            var changed = !ReferenceEquals(active, fetched);
-            active = fetched;
+            var changed = !ReferenceEquals(state.Active, state.Fetched);
+            state.Active = state.Fetched;
             done.SetResult(changed);
         });
         return done.Task;
     }
 
-    private static bool TryReadConsole(out Dictionary<string, JsonElement> values)
+    private static bool TryReadConsole(State state, out Dictionary<string, JsonElement> values)
     {
         values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         string path;
         string text;
         try
         {
-            if (UserFiles.Exists(UserPath))
+            if (state.UserFiles.Exists(state.UserPath))
             {
-                path = UserPath;
-                text = UserFiles.ReadAllText(UserPath);
+                path = state.UserPath;
+                text = state.UserFiles.ReadAllText(state.UserPath);
             }
             else
             {
-                path = Path.Combine(ContentFolder, FileName);
+                path = Path.Combine(state.ContentFolder, FileName);
                 text = File.ReadAllText(path);
             }
         }
@@ -172,19 +185,5 @@ public static class RemoteConfigService
             Log.Warning($"The remote configuration {path} is not valid JSON ({ex.Message}); no remote value changes. Fix the file.");
             return false;
         }
-    }
-
-    private static void Reset()
-    {
-        fetched = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        active = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        fetchTime = DateTime.UnixEpoch;
-        LastFetchStatus = LastFetchStatus.Success;
-        LastFailureReason = FetchFailureReason.None;
-        ThrottledEndTime = default;
-        ContentFolder = "content";
-        UserFiles = new MemoryFileStore();
-        UserPath = FileName;
-        UtcNow = () => DateTime.UtcNow;
     }
 }

@@ -50,11 +50,8 @@ public sealed class ReviewService
 {
     public const string HoldReason = "review";
 
-    private static ReviewService? current;
-
-    static ReviewService() => ProcessState.Register(() => current = null);
-
-    public static ReviewService Current => current ??= new ReviewService();
+    /// <summary>The review of the world in play (each world has its own, made on first use).</summary>
+    public static ReviewService Current => GameContext.Services.Get<ReviewService>();
 
     /// <summary>Times the flow was launched (the dialog shown) in this process.</summary>
     public int FlowsShown { get; private set; }

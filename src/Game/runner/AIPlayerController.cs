@@ -16,9 +16,15 @@ namespace Game.Runner;
 /// </summary>
 public sealed class AIPlayerController : RunnerController
 {
-    public static int m_cash = 20;
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public int m_cash = 20;
+    }
 
-    static AIPlayerController() => ProcessState.Register(() => m_cash = 20);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static int m_cash { get => S.m_cash; set => S.m_cash = value; }
 
     public AIPlayerMovement? AiMovement;
     public bool stitchOnce = true;

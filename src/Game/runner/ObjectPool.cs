@@ -7,9 +7,15 @@ namespace Game.Runner;
 /// <summary>A pool of switched-off copies of one template, kept across scene loads; the first pool made wins.</summary>
 public sealed class ObjectPool : Component
 {
-    public static ObjectPool? SharedInstance;
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public ObjectPool? SharedInstance;
+    }
 
-    static ObjectPool() => ProcessState.Register(() => SharedInstance = null);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static ObjectPool? SharedInstance { get => S.SharedInstance; set => S.SharedInstance = value; }
 
     public List<GameObject> pooledObjects = new();
     public ObjectTemplate? objectToPool;

@@ -9,8 +9,9 @@ namespace Game.Runner;
 // How the character looks: body, dress, accessory and pet. The dress follows the year.
 public sealed partial class PlayerController
 {
-    private static bool loggedCharacter;
-    private static bool loggedPet;
+    private static bool loggedCharacter { get => S.loggedCharacter; set => S.loggedCharacter = value; }
+    private static bool loggedPet { get => S.loggedPet; set => S.loggedPet = value; }
+    private Action? runCall;
 
     public void SelectCharacter()
     {
@@ -40,7 +41,7 @@ public sealed partial class PlayerController
         PlayerAnimator?.SetTrigger("Spin");
         if (running)
         {
-            Invoke(nameof(Run), 0.5, Run);
+            Invoke(nameof(Run), 0.5, runCall ??= Run);
             ResetWeight();
         }
         if (gm is not null)
@@ -87,11 +88,5 @@ public sealed partial class PlayerController
         Prefs.Store.SetInt(PrefKeys.PetIndex, petIndex);
         pets.GetChild(petIndex).GameObject.GetComponent<Pet>()?.StartMovement();
         if (GameConstants.IsPlayerMoving) petParticle?.Play();
-    }
-
-    internal static void ResetAppearanceLogs()
-    {
-        loggedCharacter = false;
-        loggedPet = false;
     }
 }

@@ -207,16 +207,24 @@ public sealed partial class PlayerController
             Log.Warning($"The machine \"{machineObject.Name}\" has no dress for exit slot {slot.ToString(CultureInfo.InvariantCulture)}; no dress is recorded.");
         }
         UIManager.inst?.UpdateYear();
-        StartRoutine(ChangeRoutine(machine));
+        StartRoutine(ChangeRoutineStep, machine);
     }
 
-    private IEnumerator<Wait> ChangeRoutine(IDressMachine machine)
+    private static readonly RoutineStep ChangeRoutineStep = ChangeRoutine;
+
+    private static bool ChangeRoutine(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        Haptics.Medium();
-        yield return Wait.Seconds(0.01);
-        ChangeDress(clothIndex);
-        Tally.DressChanges++;
-        machine.dressParticle?.Play();
+        next = Wait.Seconds(0.01);
+        if (locals.Step == 0)
+        {
+            Haptics.Medium();
+            return true;
+        }
+        var player = (PlayerController)host;
+        player.ChangeDress(player.clothIndex);
+        player.Tally.DressChanges++;
+        ((IDressMachine)state!).dressParticle?.Play();
+        return false;
     }
 
     private static void PassMachine(GameObject machine)
@@ -235,7 +243,7 @@ public sealed partial class PlayerController
                 ResetWeight();
                 movement.topVal = 40;
                 Untag(ramp);
-                Invoke(nameof(ResetMovement), 0.4, ResetMovement);
+                Invoke(nameof(ResetMovement), 0.4, ResetMovementCall);
             }
             else
             {
@@ -298,7 +306,7 @@ public sealed partial class PlayerController
             anim.SetTrigger("Spin");
             anim.SetBool("Run", true);
         }
-        Invoke(nameof(ResetWeight), 1, ResetWeight);
+        Invoke(nameof(ResetWeight), 1, ResetWeightCall);
         CashBurst(item.Transform.Position);
         m_cash = GameManager.SaturatingAdd(m_cash, GameManager.SaturatingAdd(GameConstants.RewardedIncome, CashPerPickup));
         ItemPricePopup(m_cash);

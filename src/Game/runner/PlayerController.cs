@@ -21,13 +21,17 @@ public sealed partial class PlayerController : RunnerController
     public const int CashPerPickup = 30;
     public const string ThreadEmitterMark = "Windlines";
 
-    public static int m_cash = 20;
-
-    static PlayerController() => ProcessState.Register(() =>
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
     {
-        m_cash = 20;
-        ResetAppearanceLogs();
-    });
+        public int m_cash = 20;
+        public bool loggedCharacter;
+        public bool loggedPet;
+    }
+
+    private static State S => GameContext.Services.Get<State>();
+
+    public static int m_cash { get => S.m_cash; set => S.m_cash = value; }
 
     public Label? m_cashText;
     public GameObject? canvasObj;
@@ -218,12 +222,12 @@ public sealed partial class PlayerController : RunnerController
         {
             if (a >= 0)
             {
-                text.Text = "+$" + a.ToString(CultureInfo.CurrentCulture);
+                text.Text = CashGained.Of(a);
                 text.Color = new ColorF(0, 1, 0.0509f, 1);
             }
             else
             {
-                text.Text = "-$" + (-(long)a).ToString(CultureInfo.CurrentCulture);
+                text.Text = CashLost.Of(-(long)a);
                 text.Color = new ColorF(1, 0, 0, 1);
             }
         }
@@ -234,8 +238,11 @@ public sealed partial class PlayerController : RunnerController
             var rise = World.Random.RangeInclusive(1, 3) * PopupUnit;
             World.Tweens.To(popup.GetY, popup.SetY, popup.StartY - rise, 1f, copy);
         }
-        StartRoutine(DestroyObject(copy));
+        StartRoutine(DestroyObjectStep, copy);
     }
+
+    private static readonly NumberTexts CashGained = new("+$");
+    private static readonly NumberTexts CashLost = new("-$");
 
     /// <summary>Canvas units that one unit of a pop-up's rise stands for.</summary>
     public const float PopupUnit = 40f;
@@ -292,12 +299,17 @@ public sealed partial class PlayerController : RunnerController
     }
 
     // The name is the original design's: the pop-up goes back to its pool, it is not destroyed.
-    private static IEnumerator<Wait> DestroyObject(GameObject obj)
+    private static readonly RoutineStep DestroyObjectStep = DestroyObject;
+
+    private static bool DestroyObject(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        yield return Wait.Seconds(1);
-        if (obj.IsDestroyed) yield break;
+        next = Wait.Seconds(1);
+        if (locals.Step == 0) return true;
+        var obj = (GameObject)state!;
+        if (obj.IsDestroyed) return false;
         obj.KillTweens();
         obj.SetActive(false);
+        return false;
     }
 
     private Animator? RivalAnimator =>

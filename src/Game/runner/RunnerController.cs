@@ -51,6 +51,12 @@ public abstract class RunnerController : Component
 
     public void ResetMovement() => Motion?.ResetAfterContact();
 
+    // Timed calls made on contacts take these kept delegates, so a contact allocates nothing.
+    private Action? resetMovementCall;
+    private Action? resetWeightCall;
+    protected Action ResetMovementCall => resetMovementCall ??= ResetMovement;
+    protected Action ResetWeightCall => resetWeightCall ??= ResetWeight;
+
     public void PopItem(GameObject _tempObj) => _tempObj.Transform.PunchScale(new Vector3(5, 5, 5), 3f);
 
     /// <summary>
@@ -98,14 +104,14 @@ public abstract class RunnerController : Component
         SceneSlots.Obstacle.HitEffectOf(obj.Transform)?.Play();
         if (Motion is { } motion) motion.moveBack = true;
         if (obstacle is not null && obstacle.counter < 1) Destroy(obj);
-        Invoke(nameof(ResetMovement), 0.2, ResetMovement);
+        Invoke(nameof(ResetMovement), 0.2, ResetMovementCall);
     }
 
     /// <summary>A gift box knocks the runner back a little longer than a spool.</summary>
     protected void KnockOnGiftBox()
     {
         if (Motion is { } motion) motion.moveBack = true;
-        Invoke(nameof(ResetMovement), 0.3, ResetMovement);
+        Invoke(nameof(ResetMovement), 0.3, ResetMovementCall);
     }
 
     /// <summary>The end of a jump section: the runner lands and runs on, and the camera follows closely again.</summary>
@@ -194,14 +200,20 @@ public abstract class RunnerController : Component
             burst.SetActive(true);
             burst.Transform.Position = position;
             burst.GetComponent<Emitter>()?.Play();
-            StartRoutine(SwitchOff(burst));
+            StartRoutine(SwitchOffStep, burst);
             return;
         }
     }
 
-    private static IEnumerator<Wait> SwitchOff(GameObject obj)
+    private static readonly RoutineStep SwitchOffStep = SwitchOff;
+
+    // A burst goes back to its pool a second later.
+    private static bool SwitchOff(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        yield return Wait.Seconds(1);
+        next = Wait.Seconds(1);
+        if (locals.Step == 0) return true;
+        var obj = (GameObject)state!;
         if (!obj.IsDestroyed) obj.SetActive(false);
+        return false;
     }
 }

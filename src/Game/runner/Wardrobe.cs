@@ -37,6 +37,10 @@ internal static class Wardrobe
         return d;
     }
 
-    // Dresses change on the main thread only, a few times a run.
-    private static readonly List<MeshRenderer> Renderers = new();
+    // Dresses change a few times a run, on the thread that steps the world: one list per thread (worlds may step
+    // on different threads, as tests side by side do), made once.
+    [ThreadStatic]
+    private static List<MeshRenderer>? renderers;
+
+    private static List<MeshRenderer> Renderers => renderers ??= new List<MeshRenderer>();
 }

@@ -13,8 +13,16 @@ namespace Game.Services;
 /// </summary>
 public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
 {
-    // The loads of both formats are started once per process, so there is one load-and-retry chain each.
-    private static bool adsInitialized;
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public bool adsInitialized;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    // The loads of both formats are started once per world (a run), so there is one load-and-retry chain each.
+    private static bool adsInitialized { get => S.adsInitialized; set => S.adsInitialized = value; }
 
     private Action? OnRewardRecieved;
     private FallbackInterstitialAd? interstitial;
@@ -29,8 +37,6 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     private readonly IReadOnlyList<string> rewardedUnits;
     private readonly IReadOnlyList<string> interstitialUnits;
     private bool showingFullScreen;
-
-    static AdmobAdsManager() => ProcessState.Register(() => adsInitialized = false);
 
     public AdmobAdsManager()
     {

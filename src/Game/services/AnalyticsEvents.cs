@@ -19,14 +19,16 @@ public static class AnalyticsEvents
 
     public static void LevelStarted(int level)
     {
-        GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Progression(level));
+        Span<char> id = stackalloc char[24];
+        GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Progression(level, id));
         EventAnalytics.LogEvent("Level_Start", EventParameter.Of("Level", level));
     }
 
     /// <summary>Also the star-player pair on level 4, after the two completion events.</summary>
     public static void LevelCompleted(int level)
     {
-        GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, Progression(level));
+        Span<char> id = stackalloc char[24];
+        GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, Progression(level, id));
         EventAnalytics.LogEvent("Level_Complete", EventParameter.Of("Level", level));
         if (level == 4)
         {
@@ -60,7 +62,10 @@ public static class AnalyticsEvents
     public static void PetAttached(int petIndex)
     {
         EventAnalytics.LogEvent("Pet_Attached", EventParameter.Of("Pet_Index", petIndex));
-        GameAnalytics.NewDesignEvent("Pet_Attached: Pet_Index: " + petIndex.ToString(CultureInfo.InvariantCulture));
+        Span<char> id = stackalloc char[48];
+        GameAnalytics.NewDesignEvent(id.TryWrite(CultureInfo.InvariantCulture, $"Pet_Attached: Pet_Index: {petIndex}", out var length)
+            ? id[..length]
+            : "Pet_Attached: Pet_Index: " + petIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     public static void PetClaimed() => Both("Pet_Claimed", "Claimed", "With_Ad");
@@ -193,11 +198,18 @@ public static class AnalyticsEvents
             new("ad_user_data", adUserData.ToString(CultureInfo.InvariantCulture)),
         });
 
-    private static string Progression(int level) => "Level_" + level.ToString(CultureInfo.InvariantCulture);
+    // Ids are formatted into the caller's stack buffer: a report makes no string.
+    private static ReadOnlySpan<char> Progression(int level, Span<char> into)
+    {
+        into.TryWrite(CultureInfo.InvariantCulture, $"Level_{level}", out var length);
+        return into[..length];
+    }
 
     private static void Both(string name, string parameter, string value)
     {
         EventAnalytics.LogEvent(name, EventParameter.Of(parameter, value));
-        GameAnalytics.NewDesignEvent(name + ": " + parameter + ": " + value);
+        Span<char> id = stackalloc char[128];
+        if (id.TryWrite($"{name}: {parameter}: {value}", out var length)) GameAnalytics.NewDesignEvent(id[..length]);
+        else GameAnalytics.NewDesignEvent(name + ": " + parameter + ": " + value);
     }
 }

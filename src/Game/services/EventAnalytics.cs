@@ -53,22 +53,24 @@ public static class EventAnalytics
 
     private static readonly JsonLinesSink Sink = new(FileName);
 
-    public static void SetAnalyticsCollectionEnabled(bool enabled) => Sink.Write(w =>
+    public static void SetAnalyticsCollectionEnabled(bool enabled)
     {
+        var w = Sink.Begin();
         w.WriteString("type", "collection");
         w.WriteBoolean("enabled", enabled);
-    });
+        Sink.End();
+    }
 
-    public static void LogEvent(string name, params EventParameter[] parameters)
+    // The parameters come as a span: a call with a few of them makes no array.
+    public static void LogEvent(string name, params ReadOnlySpan<EventParameter> parameters)
     {
         if (!Data.IsFirebaseLoaded) return;
-        Sink.Write(w =>
-        {
-            w.WriteString("type", "event");
-            w.WriteString("name", name);
-            w.WriteStartArray("parameters");
-            foreach (var p in parameters) p.WriteTo(w);
-            w.WriteEndArray();
-        });
+        var w = Sink.Begin();
+        w.WriteString("type", "event");
+        w.WriteString("name", name);
+        w.WriteStartArray("parameters");
+        foreach (var p in parameters) p.WriteTo(w);
+        w.WriteEndArray();
+        Sink.End();
     }
 }

@@ -15,13 +15,24 @@ namespace Game.Services;
 /// </summary>
 public sealed class FirebaseRemote : Component
 {
-    public static FirebaseRemote? Instance;
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public FirebaseRemote? Instance;
+        public string versionNumber = "";
+        public string AppVersion = DeviceFacts.VersionText;
+        public Action<string>? PreferenceWritten;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    public static FirebaseRemote? Instance { get => S.Instance; set => S.Instance = value; }
 
     public int memorySize = 1024;
     public int checkInternet = 1;
     public string Notification_Title = "";
     public string Notification_Description = "";
-    public static string versionNumber = "";
+    public static string versionNumber { get => S.versionNumber; set => S.versionNumber = value; }
     public int NotificationTime = 12;
     public int ShowMaxAds;
     private bool canShowMax = true;
@@ -37,19 +48,11 @@ public sealed class FirebaseRemote : Component
     private int showMrecAds = 1;
     private int showAppOpen = 1;
 
-    static FirebaseRemote() => ProcessState.Register(() =>
-    {
-        Instance = null;
-        versionNumber = "";
-        AppVersion = DeviceFacts.VersionText;
-        PreferenceWritten = null;
-    });
-
     /// <summary>The version text the version switch compares with "Version_Number".</summary>
-    internal static string AppVersion { get; set; } = DeviceFacts.VersionText;
+    internal static string AppVersion { get => S.AppVersion; set => S.AppVersion = value; }
 
     /// <summary>Raised after each preference this component writes (tests follow the order of writes).</summary>
-    internal static event Action<string>? PreferenceWritten;
+    internal static event Action<string>? PreferenceWritten { add => S.PreferenceWritten += value; remove => S.PreferenceWritten -= value; }
 
     protected override void OnCreate()
     {
@@ -150,7 +153,7 @@ public sealed class FirebaseRemote : Component
         if (showMax is { } m) canShowMax = m;
         Set(ref NotificationTime, notificationTime);
         if (adsWithVersion is { } v) canShowAdsWithVersion = v;
-        Set(ref versionNumber, version);
+        Set(ref S.versionNumber, version);
         Set(ref gameSetting, setting);
         Set(ref moveCamera, camera);
         Set(ref adMobImpression, impression);
@@ -261,13 +264,13 @@ public sealed class FirebaseRemote : Component
     {
         if (value is not { } v) return;
         Prefs.Store.SetInt(key, v);
-        PreferenceWritten?.Invoke(key);
+        S.PreferenceWritten?.Invoke(key);
     }
 
     private static void Write(string key, string? value)
     {
         if (value is null) return;
         Prefs.Store.SetString(key, value);
-        PreferenceWritten?.Invoke(key);
+        S.PreferenceWritten?.Invoke(key);
     }
 }

@@ -35,37 +35,56 @@ public static class GameAnalytics
 
     private static readonly JsonLinesSink Sink = new(FileName);
 
-    public static void Initialize() => Sink.Write(w => w.WriteString("type", "initialize"));
+    public static void Initialize() => Sink.Write(static w => w.WriteString("type", "initialize"));
 
     /// <summary>From here on the service takes the mediation SDK's impression revenue by itself.</summary>
-    public static void SubscribeMaxImpressions() => Sink.Write(w => w.WriteString("type", "impression_subscription"));
+    public static void SubscribeMaxImpressions() => Sink.Write(static w => w.WriteString("type", "impression_subscription"));
 
-    public static void NewDesignEvent(string eventId) => Sink.Write(w =>
+    public static void NewDesignEvent(string eventId)
     {
+        var w = Sink.Begin();
         w.WriteString("type", "design");
         w.WriteString("eventId", eventId);
-    });
+        Sink.End();
+    }
 
-    public static void NewDesignEvent(string eventId, double value) => Sink.Write(w =>
+    /// <summary>The same, with the id given as characters (formatted by the caller into its own buffer).</summary>
+    public static void NewDesignEvent(ReadOnlySpan<char> eventId)
     {
+        var w = Sink.Begin();
+        w.WriteString("type", "design");
+        w.WriteString("eventId", eventId);
+        Sink.End();
+    }
+
+    public static void NewDesignEvent(string eventId, double value)
+    {
+        var w = Sink.Begin();
         w.WriteString("type", "design");
         w.WriteString("eventId", eventId);
         w.WriteNumber("value", value);
-    });
+        Sink.End();
+    }
 
-    public static void NewProgressionEvent(ProgressionStatus status, string progression) => Sink.Write(w =>
+    public static void NewProgressionEvent(ProgressionStatus status, string progression) => NewProgressionEvent(status, progression.AsSpan());
+
+    public static void NewProgressionEvent(ProgressionStatus status, ReadOnlySpan<char> progression)
     {
+        var w = Sink.Begin();
         w.WriteString("type", "progression");
-        w.WriteString("status", status.ToString());
+        w.WriteString("status", status switch { ProgressionStatus.Start => "Start", ProgressionStatus.Complete => "Complete", _ => "Fail" });
         w.WriteString("progression", progression);
-    });
+        Sink.End();
+    }
 
-    public static void NewAdEvent(AdAction action, AdType adType, string network, string placement) => Sink.Write(w =>
+    public static void NewAdEvent(AdAction action, AdType adType, string network, string placement)
     {
+        var w = Sink.Begin();
         w.WriteString("type", "ad");
-        w.WriteString("action", action.ToString());
-        w.WriteString("adType", adType.ToString());
+        w.WriteString("action", action switch { AdAction.Show => "Show", AdAction.FailedShow => "FailedShow", AdAction.Clicked => "Clicked", _ => "RewardReceived" });
+        w.WriteString("adType", adType switch { AdType.Interstitial => "Interstitial", AdType.RewardedVideo => "RewardedVideo", AdType.Banner => "Banner", _ => "OfferWall" });
         w.WriteString("network", network);
         w.WriteString("placement", placement);
-    });
+        Sink.End();
+    }
 }

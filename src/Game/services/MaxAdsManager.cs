@@ -14,15 +14,25 @@ namespace Game.Services;
 /// </summary>
 public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public bool initializedSubscribed;
+        public bool formatsPrepared;
+        public string AppOpenAdUnitId = "";
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const string UserId = "USER_ID";
 
     /// <summary>Colour of the banner's background: (255, 235, 4).</summary>
     public static readonly ColorF BannerBackground = new(1f, 0.92156863f, 0.015686275f, 1f);
 
-    // The SDK's events are process-wide: the formats are prepared, and the start-up report subscribed, once
-    // per process. A second "initialised" report only sets the flag again, so no reward is ever paid twice.
-    private static bool initializedSubscribed;
-    private static bool formatsPrepared;
+    // The SDK's events are the world's (a run's): the formats are prepared, and the start-up report subscribed, once
+    // per world. A second "initialised" report only sets the flag again, so no reward is ever paid twice.
+    private static bool initializedSubscribed { get => S.initializedSubscribed; set => S.initializedSubscribed = value; }
+    private static bool formatsPrepared { get => S.formatsPrepared; set => S.formatsPrepared = value; }
 
     private Action? OnRewardRecieved;
     public int maxAdmobImpression = 1;
@@ -35,17 +45,10 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     private readonly string MRecAdUnitId;
     private bool isMRecShowing;
     private bool isMRecReady;
-    private static string AppOpenAdUnitId = "";
+    private static string AppOpenAdUnitId { get => S.AppOpenAdUnitId; set => S.AppOpenAdUnitId = value; }
 
     // The full-screen show of the mediation SDK in progress: from the request to hidden or a display failure.
     private bool showInProgress;
-
-    static MaxAdsManager() => ProcessState.Register(() =>
-    {
-        initializedSubscribed = false;
-        formatsPrepared = false;
-        AppOpenAdUnitId = "";
-    });
 
     public MaxAdsManager()
     {

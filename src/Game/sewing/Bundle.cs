@@ -104,7 +104,7 @@ public sealed class Bundle : Component
         if (counterText is not null && shownChild != child)
         {
             shownChild = child;
-            counterText.Text = child.ToString(CultureInfo.InvariantCulture);
+            counterText.Text = NumberTexts.Plain.Of(child);
         }
         if (rotating) Transform.RotateLocal(rotaionAngles * speed * World.Clock.FrameDeltaTime);
     }
@@ -123,8 +123,8 @@ public sealed class Bundle : Component
         {
             if (child < Transform.ChildCount - 2) child++;
         }
-        if (!rotating) StartRoutine(Rotation());
-        StartRoutine(AddRope());
+        if (!rotating) StartRoutine(RotationStep, null);
+        StartRoutine(AddRopeStep, null);
     }
 
     /// <summary>Layers one hit winds on: the trail lifetime × 6 (× 10 upgraded), rounded to float, then truncated.</summary>
@@ -134,26 +134,32 @@ public sealed class Bundle : Component
         return (int)product;
     }
 
-    private IEnumerator<Wait> Rotation()
+    // The routines of a hit are steps on the bundle itself, so a hit starts them without allocating.
+    private static readonly RoutineStep RotationStep = Rotation;
+    private static readonly RoutineStep AddRopeStep = AddRope;
+
+    // Turns for half a second.
+    private static bool Rotation(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        rotating = true;
-        yield return Wait.Seconds(0.5);
-        rotating = false;
+        next = Wait.Seconds(0.5);
+        ((Bundle)host).rotating = locals.Step == 0;
+        return locals.Step == 0;
     }
 
-    private IEnumerator<Wait> AddRope()
+    // Pops the next layer every 0.1 s until the shown layers reach the counter.
+    private static bool AddRope(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        while (activeChild + 1 <= child)
-        {
-            activeChild++;
-            var layer = Transform.GetChild(activeChild);
-            layer.LocalScale = new Vector3(1, 1, 0.5f);
-            layer.GameObject.SetActive(true);
-            layer.ScaleTo(Vector3.One, 0.2f);
-            // The layer two below this one began its 0.2 s pop two waits ago and is full size: the ring inside it is covered.
-            HideRing(activeChild - 3);
-            yield return Wait.Seconds(0.1);
-        }
+        var bundle = (Bundle)host;
+        next = Wait.Seconds(0.1);
+        if (bundle.activeChild + 1 > bundle.child) return false;
+        bundle.activeChild++;
+        var layer = bundle.Transform.GetChild(bundle.activeChild);
+        layer.LocalScale = new Vector3(1, 1, 0.5f);
+        layer.GameObject.SetActive(true);
+        layer.ScaleTo(Vector3.One, 0.2f);
+        // The layer two below this one began its 0.2 s pop two waits ago and is full size: the ring inside it is covered.
+        bundle.HideRing(bundle.activeChild - 3);
+        return true;
     }
 
     protected override void OnPhysicsStep()

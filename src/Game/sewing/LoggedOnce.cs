@@ -5,9 +5,15 @@ namespace Game.Sewing;
 /// <summary>Warns about a bad stored value once per key and process, so a broken preference never floods the log.</summary>
 internal static class LogOnce
 {
-    private static readonly HashSet<string> logged = new(StringComparer.Ordinal);
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public readonly HashSet<string> logged = new(StringComparer.Ordinal);
+    }
 
-    static LogOnce() => Game.Core.ProcessState.Register(logged.Clear);
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
+    private static HashSet<string> logged => S.logged;
 
     public static void Warning(string key, string message)
     {

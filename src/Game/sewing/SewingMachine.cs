@@ -76,15 +76,15 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
         if (!GameConstants.reachFinish)
         {
             TakeIn(bundle);
-            StartRoutine(FillCloth());
-            StartRoutine(BundleTranssition(bundle));
+            StartRoutine(FillClothStep, null);
+            StartRoutine(BundleTranssitionStep, bundle);
         }
         else if (outDressObject is not null)
         {
             TakeIn(bundle);
             outDressIndex += (int)bundleFill;
             ShowDress(outDressIndex / 10);
-            StartRoutine(BundleTranssition(bundle));
+            StartRoutine(BundleTranssitionStep, bundle);
         }
     }
 
@@ -118,36 +118,55 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
         }
     }
 
-    private IEnumerator<Wait> FillCloth()
+    // Step routines on the machine (the bundle as their state), so taking a bundle in allocates nothing.
+    private static readonly RoutineStep FillClothStep = FillCloth;
+    private static readonly RoutineStep BundleTranssitionStep = BundleTranssition;
+
+    // The gauge fills a notch every 0.1 s, as far as the bundle's thread goes; the counter is the routine's own.
+    private static bool FillCloth(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        var counter = 0f;
+        var machine = (SewingMachine)host;
+        next = Wait.Seconds(0.1);
         // bundleFill is read at every step: a later bundle also moves the bound of an earlier one.
-        while (fillValue < 1 && counter <= bundleFill / 10f)
+        if (machine.fillValue < 1 && locals.Float <= machine.bundleFill / 10f)
         {
-            fillValue += fillAmount;
-            counter += 0.2f;
-            SetGauge();
-            UpdateStars();
-            yield return Wait.Seconds(0.1);
+            machine.fillValue += machine.fillAmount;
+            locals.Float += 0.2f;
+            machine.SetGauge();
+            machine.UpdateStars();
+            return true;
         }
-        if (Sewing is { } anim) anim.Enabled = false;
+        if (machine.Sewing is { } anim) anim.Enabled = false;
+        return false;
     }
 
-    private IEnumerator<Wait> BundleTranssition(Bundle bundle)
+    // The bundle sits over the machine and its layers go, the top one first, one every 0.05 s; then the bundle goes.
+    private static bool BundleTranssition(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
+        var bundle = (Bundle)state!;
         var t = bundle.Transform;
-        var i = Math.Min(bundle.child, t.ChildCount - 1);
-        bundle.StopCouroutines();
-        t.Position = Transform.Position + new Vector3(0, 3, -3);
-        t.RotateTo(new Vector3(-90, 0, 0), 0.5f);
-        while (i >= 0)
+        next = Wait.Seconds(0.05);
+        if (locals.Step == 0)
         {
-            t.GetChild(i).GameObject.SetActive(false);
-            yield return Wait.Seconds(0.05);
-            i--;
+            locals.Int = Math.Min(bundle.child, t.ChildCount - 1);
+            bundle.StopCouroutines();
+            t.Position = host.Transform.Position + new Vector3(0, 3, -3);
+            t.RotateTo(new Vector3(-90, 0, 0), 0.5f);
         }
-        yield return Wait.Seconds(0.05);
+        if (locals.Int >= 0)
+        {
+            t.GetChild(locals.Int).GameObject.SetActive(false);
+            locals.Int--;
+            return true;
+        }
+        // After the lowest layer, one more wait before the bundle goes.
+        if (locals.Int == -1)
+        {
+            locals.Int--;
+            return true;
+        }
         bundle.GameObject.SetActive(false);
+        return false;
     }
 
     protected override void OnParticleHit(GameObject emitter)

@@ -14,13 +14,22 @@ namespace Game.Startup;
 /// </summary>
 public sealed class Data : GenericSingletonClass<Data>
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public bool fallbackSdkStarting;
+        public bool fallbackSdkReady;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const string BackgroundHold = "background";
 
     private static readonly int[] PersonalisationPurposes = { 0, 1, 2, 3, 6, 8, 9 };
 
-    // The fallback SDK is started once per process; a later sequence only re-reads its state.
-    private static bool fallbackSdkStarting;
-    private static bool fallbackSdkReady;
+    // The fallback SDK is started once per world (a run); a later sequence only re-reads its state.
+    private static bool fallbackSdkStarting { get => S.fallbackSdkStarting; set => S.fallbackSdkStarting = value; }
+    private static bool fallbackSdkReady { get => S.fallbackSdkReady; set => S.fallbackSdkReady = value; }
 
     public bool firebaseLoaded;
     public bool admobInitilized;
@@ -31,12 +40,6 @@ public sealed class Data : GenericSingletonClass<Data>
 
     private bool runInBackground = true;
     private Routine? sequence;
-
-    static Data() => ProcessState.Register(() =>
-    {
-        fallbackSdkStarting = false;
-        fallbackSdkReady = false;
-    });
 
     /// <summary>The event-analytics service is ready; false while no start-up manager exists.</summary>
     public static bool IsFirebaseLoaded => HasInstance && Instance.firebaseLoaded;

@@ -13,8 +13,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     private const double EndTolerance = 1e-6;
 
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<OneShot> _oneShots = new();
-    private readonly List<PlayedSound> _log = new();
+    // Sized up front, so a play never grows them mid-level.
+    private readonly List<OneShot> _oneShots = new(64);
+    private readonly List<PlayedSound> _log = new(LogCapacity);
 
     private sealed class Voice
     {

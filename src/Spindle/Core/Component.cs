@@ -78,6 +78,7 @@ public abstract class Component
 
     // Routines: hosted by this component, stopped for good when its object is deactivated or destroyed.
     public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+    public Routine StartRoutine(RoutineStep step, object? state) => World.Routines.Start(this, step, state);
     public void StopRoutine(Routine? routine) => World.Routines.Stop(routine);
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

@@ -15,6 +15,7 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    // Shared by every world in the process (worlds may step on different threads), so it only ever counts up.
     private static long s_changeStamp;
     private readonly List<Transform> _children = new();
 
@@ -28,8 +29,11 @@ public sealed class Transform
     /// Changes whenever this transform's world values may have changed (its own or a parent's move). Caches keyed on
     /// it, such as a static volume's bounds, stay valid while it stays the same.
     /// </summary>
-    public long ChangeStamp { get; private set; } = ++s_changeStamp;
+    public long ChangeStamp { get; private set; } = Interlocked.Increment(ref s_changeStamp);
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Transform> ChildList => _children;
 
     public Transform GetChild(int index)
     {
@@ -196,7 +200,7 @@ public sealed class Transform
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        ChangeStamp = ++s_changeStamp;
+        ChangeStamp = Interlocked.Increment(ref s_changeStamp);
         if (VolumeCount > 0) GameObject.World.Physics.NoteMoved(this);
         foreach (var child in _children) child.MarkDirtyFromParent();
     }
@@ -205,7 +209,7 @@ public sealed class Transform
     {
         if (_worldDirty) return; // already dirty, and so are its children
         _worldDirty = true;
-        ChangeStamp = ++s_changeStamp;
+        ChangeStamp = Interlocked.Increment(ref s_changeStamp);
         if (VolumeCount > 0) GameObject.World.Physics.NoteMoved(this);
         foreach (var child in _children) child.MarkDirtyFromParent();
     }

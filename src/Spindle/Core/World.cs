@@ -70,6 +70,11 @@ public sealed partial class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
 
+    internal ParticleBufferPool ParticleBuffers { get; } = new();
+
+    /// <summary>The game's own per-world services (one of each type), made with the world and gone with it.</summary>
+    public WorldServices Services { get; } = new();
+
     /// <summary>The player's window choices (full screen, vsync, frame cap, text size); the window host applies them.</summary>
     public DisplayOptions Display { get; } = new();
 

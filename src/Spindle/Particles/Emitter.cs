@@ -161,6 +161,17 @@ public sealed class Emitter : Component
     private void EnsureBuffer()
     {
         var size = Math.Max(1, MaxParticles);
-        if (_buffer.Length != size && ParticleCount == 0) _buffer = new Particle[size];
+        if (_buffer.Length == size || ParticleCount != 0) return;
+        var pool = World.ParticleBuffers;
+        pool.Return(_buffer);
+        _buffer = pool.Rent(size);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        // The next scene's emitters take this buffer.
+        World.ParticleBuffers.Return(_buffer);
+        _buffer = Array.Empty<Particle>();
+        ParticleCount = 0;
     }
 }

@@ -77,6 +77,17 @@ public sealed class PreferenceStore
     /// </summary>
     public Func<bool>? BeforeWrite { get; set; }
 
+    /// <summary>
+    /// While this holds (a level being run), a due write waits, up to <see cref="MaxPostponeSeconds"/> past its due
+    /// time, so a save neither stalls a frame with its flush to disk nor makes garbage on one. <see cref="Flush"/>
+    /// writes at once regardless.
+    /// </summary>
+    public Func<bool>? Busy { get; set; }
+
+    public const double DefaultMaxPostponeSeconds = 60.0;
+
+    public double MaxPostponeSeconds { get; set; } = DefaultMaxPostponeSeconds;
+
     /// <summary>Files written so far, and their bytes (for the benchmarks).</summary>
     public long WritesDone { get; private set; }
 
@@ -152,6 +163,11 @@ public sealed class PreferenceStore
         }
 
         if (nowSeconds < dueAt)
+        {
+            return false;
+        }
+
+        if (Busy is { } busy && nowSeconds < dueAt + MaxPostponeSeconds && busy())
         {
             return false;
         }

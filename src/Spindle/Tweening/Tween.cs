@@ -3,12 +3,73 @@ using System.Numerics;
 namespace Spindle;
 
 /// <summary>
-/// A running tween. It reads its start value when it starts (the moment it is made, or when its delay ends), then
-/// writes its own value (only its own axes) each frame until it reaches its target on the frame its time is up. Completing and killing are kept
-/// apart: a completed tween sits exactly on its end value and has called <see cref="OnComplete"/>; a killed one
-/// stays where it stopped and never calls it. A handle keeps its meaning after the tween has ended.
+/// A tween started on a world's <see cref="TweenRunner"/>. It reads its start value when it starts (the moment it is
+/// made, or when its delay ends), then writes its own value (only its own axes) each frame until it reaches its
+/// target on the frame its time is up. Completing and killing are kept apart: a completed tween sits exactly on its
+/// end value and has called <see cref="OnComplete"/>; a killed one stays where it stopped and never calls it.
+/// The runner reuses an ended tween's storage for later tweens; a handle keeps its meaning after the end (complete
+/// or killed, not active) and can no longer change anything, whatever runs in that storage now.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
+{
+    private readonly TweenState? _state;
+    private readonly long _serial;
+
+    internal Tween(TweenState state)
+    {
+        _state = state;
+        _serial = state.Serial;
+    }
+
+    // The storage, while it still belongs to this tween.
+    private TweenState? Live => _state is { } s && s.Serial == _serial ? s : null;
+
+    /// <summary>True while waiting out its delay or running; false once completed, killed or its owner is destroyed.</summary>
+    public bool IsActive => Live is { IsActive: true };
+
+    public bool IsComplete => Live is { } s ? s.IsComplete : _state is { } old && old.Runner.EndedComplete(_serial);
+
+    /// <summary>True if it was killed before completing, or dropped because its owner was destroyed.</summary>
+    public bool IsKilled => Live is { } s ? s.IsKilled : _state is { } old && !old.Runner.EndedComplete(_serial);
+
+    public Tween SetEase(Ease ease)
+    {
+        if (Live is { } s) s.Ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> before starting; the start value is then read when the wait ends.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        if (!(seconds >= 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be 0 seconds or more.");
+        if (Live is not { } s || !s.MayDelay)
+        {
+            throw new InvalidOperationException("This tween is already running; call SetDelay right after creating it, before the next frame.");
+        }
+        s.SetDelay(seconds);
+        return this;
+    }
+
+    /// <summary>Sets the action run once when the tween completes (replacing any earlier one); a kill never runs it.</summary>
+    public Tween OnComplete(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Live?.SetOnComplete(action);
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is, or with <paramref name="complete"/> jumps it to its end and completes it.</summary>
+    public void Kill(bool complete = false) => Live?.Kill(complete);
+
+    public bool Equals(Tween other) => ReferenceEquals(_state, other._state) && _serial == other._serial;
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_state, _serial);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
+}
+
+/// <summary>The runner's storage of one tween; reused, under a new serial, once the tween has ended.</summary>
+internal sealed class TweenState
 {
     internal enum Kind : byte
     {
@@ -26,10 +87,10 @@ public sealed class Tween
     // 0.99999994 s still finish a 1 s tween on time.
     private const double EndTolerance = 1e-6;
 
-    private readonly Kind _kind;
-    private readonly double _createdAt;
-    private readonly Transform? _target;
-    private readonly Axes _axes;
+    private Kind _kind;
+    private double _createdAt;
+    private Transform? _target;
+    private Axes _axes;
     private Action? _onComplete;
     private bool _started;
     private bool _updated;
@@ -55,100 +116,126 @@ public sealed class Tween
     private Vector3 _shakeTo;
     private Vector3 _shakeDirection;
 
-    private Tween(Kind kind, GameObject? owner, Transform? target, float seconds, double now, Axes axes)
-    {
-        if (!(seconds >= 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween needs a duration of 0 seconds or more.");
-        _kind = kind;
-        Owner = owner;
-        _target = target;
-        Duration = seconds;
-        _createdAt = now;
-        _axes = axes;
-    }
+    internal TweenState(TweenRunner runner) => Runner = runner;
 
-    public GameObject? Owner { get; }
-    public float Duration { get; }
+    public TweenRunner Runner { get; }
+    public long Serial;
+    public GameObject? Owner { get; private set; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public Ease Ease { get; set; } = Ease.OutQuad;
 
-    /// <summary>True while waiting out its delay or running; false once completed, killed or its owner is destroyed.</summary>
     public bool IsActive => !IsComplete && !IsKilled;
 
     public bool IsComplete { get; private set; }
 
-    /// <summary>True if it was killed before completing, or dropped because its owner was destroyed.</summary>
     public bool IsKilled => _killed || (!IsComplete && Owner is { IsDestroyed: true });
 
     private bool _killed;
 
     internal bool IsEnded => IsComplete || _killed;
 
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
-        return this;
-    }
+    // A delay can be set until the tween's first frame.
+    internal bool MayDelay => !_updated && !IsEnded;
 
-    /// <summary>Waits <paramref name="seconds"/> before starting; the start value is then read when the wait ends.</summary>
-    public Tween SetDelay(float seconds)
+    internal void SetDelay(float seconds)
     {
-        if (!(seconds >= 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be 0 seconds or more.");
-        if (_updated || IsEnded)
-        {
-            throw new InvalidOperationException("This tween is already running; call SetDelay right after creating it, before the next frame.");
-        }
         Delay = seconds;
         if (seconds > 0) _started = false;
-        return this;
     }
 
-    /// <summary>Sets the action run once when the tween completes (replacing any earlier one); a kill never runs it.</summary>
-    public Tween OnComplete(Action action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        _onComplete = action;
-        return this;
-    }
+    internal void SetOnComplete(Action action) => _onComplete = action;
 
-    /// <summary>Stops the tween where it is, or with <paramref name="complete"/> jumps it to its end and completes it.</summary>
-    public void Kill(bool complete = false)
+    public void Kill(bool complete)
     {
         if (IsEnded) return;
         if (complete) Complete();
         else _killed = true;
     }
 
-    // ---------------------------------------------------------------- creation
-
-    internal static Tween Float(Func<float> getter, Action<float> setter, float to, float seconds, GameObject? owner, double now)
+    // Every field back to a new tween's, so nothing of the last use leaks into this one.
+    private TweenState Begin(Kind kind, GameObject? owner, Transform? target, float seconds, double now, Axes axes)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return new Tween(Kind.Float, owner, null, seconds, now, Axes.None) { _getter = getter, _setter = setter, _endValue = to };
+        if (!(seconds >= 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween needs a duration of 0 seconds or more.");
+        _kind = kind;
+        Owner = owner;
+        _target = target;
+        Duration = seconds;
+        Delay = 0;
+        Ease = Ease.OutQuad;
+        _createdAt = now;
+        _axes = axes;
+        _onComplete = null;
+        _started = false;
+        _updated = false;
+        _killed = false;
+        IsComplete = false;
+        _from = _end = default;
+        _fromRotation = _endRotation = default;
+        _getter = null;
+        _setter = null;
+        _fromValue = _endValue = 0;
+        _vibrato = _elasticity = _randomness = 0;
+        _random = null;
+        _shakeSegments = _shakeSegment = 0;
+        _shakeFrom = _shakeTo = _shakeDirection = default;
+        return this;
     }
 
-    internal static Tween Vector(Kind kind, Transform target, Vector3 to, Axes axes, float seconds, double now) =>
-        new(kind, target.GameObject, target, seconds, now, axes) { _end = to };
+    // Drops the references of an ended tween, so a pooled one keeps nothing of the scene alive.
+    internal void Release()
+    {
+        Owner = null;
+        _target = null;
+        _onComplete = null;
+        _getter = null;
+        _setter = null;
+        _random = null;
+    }
 
-    internal static Tween Rotation(Kind kind, Transform target, Vector3 eulerDegrees, float seconds, double now) =>
-        new(kind, target.GameObject, target, seconds, now, Axes.All) { _endRotation = EulerAngles.ToQuaternion(eulerDegrees) };
+    // ---------------------------------------------------------------- creation
 
-    internal static Tween Punch(Transform target, Vector3 punch, float seconds, float vibrato, float elasticity, double now) =>
-        new(Kind.PunchScale, target.GameObject, target, seconds, now, Axes.All)
-        {
-            _end = punch,
-            _vibrato = Math.Max(0f, vibrato),
-            _elasticity = Math.Clamp(elasticity, 0f, 1f),
-        };
+    internal TweenState Float(Func<float> getter, Action<float> setter, float to, float seconds, GameObject? owner, double now)
+    {
+        Begin(Kind.Float, owner, null, seconds, now, Axes.None);
+        _getter = getter;
+        _setter = setter;
+        _endValue = to;
+        return this;
+    }
 
-    internal static Tween Shake(Transform target, Vector3 strength, float seconds, float vibrato, float randomness, GameRandom random, double now) =>
-        new(Kind.ShakeScale, target.GameObject, target, seconds, now, Axes.All)
-        {
-            _end = strength,
-            _vibrato = Math.Max(0f, vibrato),
-            _randomness = Math.Clamp(randomness, 0f, 180f),
-            _random = random,
-        };
+    internal TweenState Vector(Kind kind, Transform target, Vector3 to, Axes axes, float seconds, double now)
+    {
+        Begin(kind, target.GameObject, target, seconds, now, axes);
+        _end = to;
+        return this;
+    }
+
+    internal TweenState Rotation(Kind kind, Transform target, Vector3 eulerDegrees, float seconds, double now)
+    {
+        Begin(kind, target.GameObject, target, seconds, now, Axes.All);
+        _endRotation = EulerAngles.ToQuaternion(eulerDegrees);
+        return this;
+    }
+
+    internal TweenState Punch(Transform target, Vector3 punch, float seconds, float vibrato, float elasticity, double now)
+    {
+        Begin(Kind.PunchScale, target.GameObject, target, seconds, now, Axes.All);
+        _end = punch;
+        _vibrato = Math.Max(0f, vibrato);
+        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return this;
+    }
+
+    internal TweenState Shake(Transform target, Vector3 strength, float seconds, float vibrato, float randomness, GameRandom random, double now)
+    {
+        Begin(Kind.ShakeScale, target.GameObject, target, seconds, now, Axes.All);
+        _end = strength;
+        _vibrato = Math.Max(0f, vibrato);
+        _randomness = Math.Clamp(randomness, 0f, 180f);
+        _random = random;
+        return this;
+    }
 
     internal bool IsScaleEffectOn(Transform target) =>
         !IsEnded && _target == target && _kind is Kind.PunchScale or Kind.ShakeScale;

@@ -12,7 +12,13 @@ namespace Spindle;
 public sealed class TweenRunner
 {
     private readonly World _world;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<TweenState> _tweens = new();
+    private readonly Stack<TweenState> _free = new();
+
+    // Whether each ended tween completed, by serial (a bit each), so a handle still answers once its storage
+    // serves another tween. Sized for many levels of tweens; it doubles if a long session outgrows it.
+    private ulong[] _completed = new ulong[1024];
+    private long _serial;
 
     internal TweenRunner(World world) => _world = world;
 
@@ -30,7 +36,7 @@ public sealed class TweenRunner
     /// <summary>Tweens a float from what <paramref name="getter"/> reads at the start to <paramref name="to"/>
     /// (fill amounts, fades). With an owner, the tween is dropped when the owner is destroyed and killed with it.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float seconds, GameObject? owner = null) =>
-        Add(Tween.Float(getter, setter, to, seconds, owner, _world.Clock.Time));
+        Add(Take().Float(getter ?? throw new ArgumentNullException(nameof(getter)), setter ?? throw new ArgumentNullException(nameof(setter)), to, seconds, owner, _world.Clock.Time));
 
     /// <summary>Kills every tween owned by <paramref name="owner"/> (with <paramref name="complete"/>, completes them);
     /// returns how many there were.</summary>
@@ -53,33 +59,33 @@ public sealed class TweenRunner
     internal Tween Move(Transform target, Vector3 to, Axes axes, float seconds, bool local)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Add(Tween.Vector(local ? Tween.Kind.LocalPosition : Tween.Kind.Position, target, to, axes, seconds, _world.Clock.Time));
+        return Add(Take().Vector(local ? TweenState.Kind.LocalPosition : TweenState.Kind.Position, target, to, axes, seconds, _world.Clock.Time));
     }
 
     internal Tween Rotate(Transform target, Vector3 eulerDegrees, float seconds, bool local)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Add(Tween.Rotation(local ? Tween.Kind.LocalRotation : Tween.Kind.Rotation, target, eulerDegrees, seconds, _world.Clock.Time));
+        return Add(Take().Rotation(local ? TweenState.Kind.LocalRotation : TweenState.Kind.Rotation, target, eulerDegrees, seconds, _world.Clock.Time));
     }
 
     internal Tween Scale(Transform target, Vector3 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Add(Tween.Vector(Tween.Kind.Scale, target, to, Axes.All, seconds, _world.Clock.Time));
+        return Add(Take().Vector(TweenState.Kind.Scale, target, to, Axes.All, seconds, _world.Clock.Time));
     }
 
     internal Tween Punch(Transform target, Vector3 punch, float seconds, float vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(target);
         CompleteScaleEffects(target);
-        return Add(Tween.Punch(target, punch, seconds, vibrato, elasticity, _world.Clock.Time));
+        return Add(Take().Punch(target, punch, seconds, vibrato, elasticity, _world.Clock.Time));
     }
 
     internal Tween Shake(Transform target, Vector3 strength, float seconds, float vibrato, float randomness)
     {
         ArgumentNullException.ThrowIfNull(target);
         CompleteScaleEffects(target);
-        return Add(Tween.Shake(target, strength, seconds, vibrato, randomness, _world.Random, _world.Clock.Time));
+        return Add(Take().Shake(target, strength, seconds, vibrato, randomness, _world.Random, _world.Clock.Time));
     }
 
     internal void Update(float deltaSeconds)
@@ -90,7 +96,45 @@ public sealed class TweenRunner
         // Tweens started by completion callbacks begin next frame.
         var count = _tweens.Count;
         for (var i = 0; i < count; i++) _tweens[i].Advance(now);
-        _tweens.RemoveAll(static t => t.IsEnded);
+        RemoveEnded();
+    }
+
+    /// <summary>Whether the ended tween of <paramref name="serial"/> completed (rather than being killed).</summary>
+    internal bool EndedComplete(long serial) =>
+        serial >> 6 < _completed.Length && (_completed[serial >> 6] & (1UL << (int)(serial & 63))) != 0;
+
+    // Ended tweens leave the list in order; their outcome is noted and their storage pooled under a new serial.
+    private void RemoveEnded()
+    {
+        var write = 0;
+        for (var read = 0; read < _tweens.Count; read++)
+        {
+            var t = _tweens[read];
+            if (!t.IsEnded)
+            {
+                _tweens[write++] = t;
+                continue;
+            }
+            if (t.IsComplete) NoteComplete(t.Serial);
+            t.Release();
+            t.Serial = ++_serial;
+            _free.Push(t);
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private void NoteComplete(long serial)
+    {
+        var word = serial >> 6;
+        if (word >= _completed.Length) Array.Resize(ref _completed, (int)Math.Max(word + 1, _completed.Length * 2L));
+        _completed[word] |= 1UL << (int)(serial & 63);
+    }
+
+    private TweenState Take()
+    {
+        var t = _free.Count > 0 ? _free.Pop() : new TweenState(this);
+        t.Serial = ++_serial;
+        return t;
     }
 
     // Punches and shakes on one scale never overlap: the running one jumps to its end (the scale it started from)
@@ -104,11 +148,11 @@ public sealed class TweenRunner
         }
     }
 
-    private Tween Add(Tween tween)
+    private Tween Add(TweenState tween)
     {
         // Without a delay a tween starts now, from where its value is now; SetDelay defers that to the delay's end.
         tween.CaptureStart();
         _tweens.Add(tween);
-        return tween;
+        return new Tween(tween);
     }
 }

@@ -2,6 +2,7 @@ using Game.Platform;
 
 namespace Game.Tests.Platform;
 
+[Collection(nameof(LineStoreTests))]
 public sealed class LineStoreTests : IDisposable
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stitchtime-lines-");
@@ -26,5 +27,24 @@ public sealed class LineStoreTests : IDisposable
         var first = int.Parse(kept[0][5..^1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Enumerable.Range(first, 1000 - first).Select(n => $"{{\"n\":{n}}}"), kept);
         Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(path)!).Length);
+    }
+
+    [Fact]
+    public void Once_its_file_is_open_a_line_goes_out_without_allocating_and_after_what_others_wrote()
+    {
+        var path = Path.Combine(folder.FullName, "analytics", "game.jsonl");
+        using var store = new DiskLineStore();
+        store.AppendLine(path, "{\"n\":0}"u8);
+        File.AppendAllText(path, "{\"other\":true}\n");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) store.AppendLine(path, "{\"n\":1}"u8);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(102, lines.Length);
+        Assert.Equal("{\"other\":true}", lines[1]);
+        Assert.All(lines.Skip(2), l => Assert.Equal("{\"n\":1}", l));
+        Assert.Equal(0, allocated);
     }
 }

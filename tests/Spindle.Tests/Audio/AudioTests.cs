@@ -170,4 +170,37 @@ public class AudioTests
     {
         Assert.Throws<ArgumentException>(() => AudioClip.FromSamples("tone", new float[3], 44100, channels: 2));
     }
+
+    [Fact]
+    public void A_synthesised_clip_is_timed_and_played_without_its_samples_which_are_made_once_when_read()
+    {
+        var made = 0;
+        var clip = AudioClip.Synthesised("tone", 11025, 22050, () =>
+        {
+            made++;
+            var pcm = new float[11025];
+            Array.Fill(pcm, 0.5f);
+            return pcm;
+        });
+        var audio = new SilentAudioBackend();
+        audio.Play(1, clip, 1f, 1f, loop: false);
+        audio.Update(0.25f);
+        Assert.True(audio.IsPlaying(1));
+        audio.Update(0.25f);
+
+        Assert.False(audio.IsPlaying(1));
+        Assert.Equal(0.5f, clip.Duration, 6);
+        Assert.Equal(0, made);
+        Assert.Equal(0.5f, clip.Samples[100]);
+        Assert.Equal(11025, clip.Samples.Length);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void A_synthesiser_that_makes_another_length_than_promised_is_an_error_naming_the_clip()
+    {
+        var clip = AudioClip.Synthesised("tone", 100, 22050, () => new float[99]);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+        Assert.Contains("'tone'", e.Message);
+    }
 }

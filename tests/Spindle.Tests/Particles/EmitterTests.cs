@@ -248,6 +248,31 @@ public class EmitterTests
         else Assert.Contains(step + " hit", after);
     }
 
+    [Fact]
+    public void A_burst_first_played_mid_level_takes_the_buffer_a_destroyed_emitter_left_and_starts_empty()
+    {
+        var world = new World();
+        var old = Windlines(world, e => { e.MaxParticles = 64; e.EmissionRate = 600f; e.PlayOnEnable = true; });
+        Scene.Steps(world, 10);
+        Assert.True(old.ParticleCount > 0);
+        world.Destroy(old.GameObject);
+        Scene.Steps(world, 1);
+        var burst = Windlines(world, e => { e.MaxParticles = 64; e.EmissionRate = 600f; });
+        burst.GameObject.SetActive(false);
+        Scene.Steps(world, 1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        burst.GameObject.SetActive(true);
+        burst.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(64, burst.Capacity);
+        Assert.Equal(0, burst.ParticleCount);
+        Scene.Steps(world, 5);
+        Assert.True(burst.ParticleCount > 0);
+    }
+
     /// <summary>Tags each event with the frame it came in (one physics step per frame here).</summary>
     public sealed class FrameLog : Component
     {

@@ -93,6 +93,29 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_due_write_waits_while_the_store_is_busy_but_no_longer_than_the_postpone_limit()
+    {
+        var files = new MemoryFileStore();
+        var busy = true;
+        var store = new PreferenceStore(files, PrefsPath) { Busy = () => busy, MaxPostponeSeconds = 60 };
+        store.SetInt("a", 1);
+        Assert.False(store.FlushIfDue(0.0));
+        Assert.False(store.FlushIfDue(30.0)); // due at 0.5, busy
+        Assert.True(store.FlushIfDue(60.5)); // a minute past due: written though busy
+        store.SetInt("a", 2);
+        Assert.False(store.FlushIfDue(61.0)); // due at 75.5, the write interval after the last
+        Assert.False(store.FlushIfDue(80.0)); // due, busy
+        busy = false;
+        Assert.True(store.FlushIfDue(80.1));
+        store.SetInt("a", 3);
+        busy = true;
+        Assert.True(store.Flush()); // an asked-for write never waits
+
+        Assert.Equal(3, files.WriteCount);
+        Assert.Equal(3, new PreferenceStore(files, PrefsPath).GetInt("a"));
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_old_file_and_the_new_values_for_a_retry()
     {
         var files = new MemoryFileStore();

@@ -53,9 +53,9 @@ public class ScaleEffectTests
             var next = hit % 3 == 2
                 ? obj.Transform.ShakeScale(0.5f, 0.3f)
                 : obj.Transform.PunchScale(new Vector3(0.3f), 0.5f);
-            if (previous is not null)
+            if (previous is { } last)
             {
-                Assert.True(previous.IsComplete);
+                Assert.True(last.IsComplete);
                 Assert.Equal(Start, obj.Transform.LocalScale);
             }
             previous = next;

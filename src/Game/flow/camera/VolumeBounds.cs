@@ -6,22 +6,25 @@ namespace Game.Camera;
 /// <summary>The box around an object's collision volumes, as the rig frames it.</summary>
 internal static class VolumeBounds
 {
-    private static readonly List<TriggerVolume> Scratch = new();
+    // One per thread, since worlds may step on different threads (tests side by side); made once per thread.
+    [ThreadStatic]
+    private static List<TriggerVolume>? scratch;
 
     public static bool TryGet(GameObject obj, out Vector3 min, out Vector3 max)
     {
         min = max = default;
-        Scratch.Clear();
-        obj.GetComponents(Scratch);
+        var found = scratch ??= new List<TriggerVolume>();
+        found.Clear();
+        obj.GetComponents(found);
         var any = false;
-        foreach (var v in Scratch)
+        foreach (var v in found)
         {
             if (!TryGet(v, out var lo, out var hi)) continue;
             min = any ? Vector3.Min(min, lo) : lo;
             max = any ? Vector3.Max(max, hi) : hi;
             any = true;
         }
-        Scratch.Clear();
+        found.Clear();
         return any;
     }
 

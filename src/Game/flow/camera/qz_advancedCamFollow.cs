@@ -12,11 +12,17 @@ namespace Game.Camera;
 /// </summary>
 public sealed class qz_advancedCamFollow : Component
 {
+    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    private sealed class State
+    {
+        public qz_advancedCamFollow? Instance;
+    }
+
+    private static State S => Game.Core.GameContext.Services.Get<State>();
+
     public const float RunningPitchRadians = 0.488692f;
 
-    public static qz_advancedCamFollow? Instance;
-
-    static qz_advancedCamFollow() => ProcessState.Register(() => Instance = null);
+    public static qz_advancedCamFollow? Instance { get => S.Instance; set => S.Instance = value; }
 
     private float greatestDistance;
     private Vector3 center;
