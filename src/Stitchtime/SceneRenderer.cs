@@ -7,8 +7,9 @@ using SMaterial = Spindle.Material;
 namespace Stitchtime;
 
 /// <summary>
-/// Draws the 3D scene through the first live camera: sky, ground, lit shapes (opaque first, then see-through
-/// ones back to front), sprites, ribbons, particles, and world-space text on top.
+/// Draws the 3D scene through the first live camera: sky, lit shapes (opaque first, then the ground beneath them,
+/// so the ground hidden under the track costs no shading, then see-through ones back to front), sprites, ribbons,
+/// particles, and world-space text on top.
 /// The world is left-handed (+x right, +z forward) while the GPU path is right-handed, so the projection is
 /// mirrored in x. The shapes are wound counter-clockwise seen from outside; the mirror shows that clockwise, so
 /// opaque shapes are drawn with the faces OpenGL calls front culled (the inner ones), which halves the triangles
@@ -33,6 +34,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly LitShader _lit = new();
     private readonly LitShader _litInstanced = new(instanced: true);
+
+    // The ground is two triangles reaching far into the fog: its light is worked out per pixel.
+    private readonly LitShader _litGround = new(perPixel: true);
+    private Raylib_cs.Material _groundMaterial;
 
     // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
     private readonly ShapeMeshes _instancedShapes = new();
@@ -74,6 +79,8 @@ internal sealed class SceneRenderer : IDisposable
         _material.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _litInstanced.Shader;
+        _groundMaterial = Raylib.LoadMaterialDefault();
+        _groundMaterial.Shader = _litGround.Shader;
     }
 
     /// <summary>The camera drawn through last frame, if any.</summary>
@@ -115,8 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullInner);
 
         SetLighting(world, cam, eye, horizon);
-        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
-        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)));
+        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
 
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
@@ -155,6 +161,7 @@ internal sealed class SceneRenderer : IDisposable
         _instancedShapes.Dispose();
         _instancedFarShapes.Dispose();
         _litInstanced.Dispose();
+        _litGround.Dispose();
         _lit.Dispose();
     }
 
@@ -170,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         var ambientGround = ambient.Rgb() * 0.65f + groundTint.Rgb() * 0.12f;
         _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
         _litInstanced.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
+        _litGround.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
     private void DrawGround(Vector3 eye, float height, ColorF color, string texture)
@@ -178,11 +186,17 @@ internal sealed class SceneRenderer : IDisposable
         // Tiles of 8 units, anchored to the world so the ground slides by as the camera moves.
         var centre = new Vector3(MathF.Round(eye.X / 8f) * 8f, height, MathF.Round(eye.Z / 8f) * 8f);
         var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre);
-        _lit.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
-        DrawPart(_shapes.Plane, model, color, _textures.Get(texture));
+        _litGround.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
+        unsafe
+        {
+            _groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+            _groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        }
+        Raylib.DrawMesh(_shapes.Plane, _groundMaterial, Matrix4x4.Transpose(model));
+        DrawCalls++;
     }
 
-    private void DrawMeshes(World world, in ViewCone view)
+    private void DrawMeshes(World world, in ViewCone view, SCamera cam)
     {
         var eye = view.Eye;
         _meshes.Clear();
@@ -237,6 +251,7 @@ internal sealed class SceneRenderer : IDisposable
             _mirrored.Clear();
         }
         Rlgl.DisableBackfaceCulling();
+        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
