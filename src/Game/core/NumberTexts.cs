@@ -15,13 +15,15 @@ public sealed class NumberTexts
     public static readonly NumberTexts Plain = new("", CultureInfo.InvariantCulture);
 
     private readonly string prefix;
+    private readonly string suffix;
     private readonly CultureInfo? fixedCulture;
     private readonly Dictionary<long, string> kept = new();
     private CultureInfo? culture;
 
-    public NumberTexts(string prefix, CultureInfo? culture = null)
+    public NumberTexts(string prefix, CultureInfo? culture = null, string suffix = "")
     {
         this.prefix = prefix;
+        this.suffix = suffix;
         fixedCulture = culture;
     }
 
@@ -34,7 +36,7 @@ public sealed class NumberTexts
             culture = now;
         }
         if (kept.TryGetValue(value, out var text)) return text;
-        text = prefix + value.ToString(now);
+        text = prefix + value.ToString(now) + suffix;
         if (kept.Count < MaxKept) kept[value] = text;
         return text;
     }

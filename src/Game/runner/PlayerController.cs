@@ -116,7 +116,7 @@ public sealed partial class PlayerController : RunnerController
         var fps = (int)MathF.Round(1f / deltaTime, MidpointRounding.AwayFromZero);
         if (fps == shownFps) return;
         shownFps = fps;
-        fpsMeter.Text = fps.ToString(CultureInfo.CurrentCulture) + " fps";
+        fpsMeter.Text = FpsTexts.Of(fps);
     }
 
     public void Run()
@@ -241,6 +241,7 @@ public sealed partial class PlayerController : RunnerController
         StartRoutine(DestroyObjectStep, copy);
     }
 
+    private static readonly NumberTexts FpsTexts = new("", suffix: " fps");
     private static readonly NumberTexts CashGained = new("+$");
     private static readonly NumberTexts CashLost = new("-$");
 
