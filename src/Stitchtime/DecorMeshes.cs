@@ -115,13 +115,18 @@ internal sealed class DecorMeshes : IDisposable
                     normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
                     uvs.Add(t.IsEmpty ? Vector2.Zero : t[i]);
                 }
-                if (mesh.Indices != null)
+                // A mirroring piece turns its triangles inside out; they are written the other way round, so the
+                // merged mesh is wound counter-clockwise seen from outside throughout, as the renderer's culling expects.
+                var mirrored = model.GetDeterminant() < 0;
+                var count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+                var source = mesh.Indices != null ? mesh.IndicesAs<ushort>() : default;
+                for (var i = 0; i < count; i += 3)
                 {
-                    foreach (var index in mesh.IndicesAs<ushort>()) indices.Add((ushort)(first + index));
-                }
-                else
-                {
-                    for (var i = 0; i < mesh.VertexCount; i++) indices.Add((ushort)(first + i));
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var corner = i + (mirrored ? 2 - k : k);
+                        indices.Add((ushort)(first + (source.IsEmpty ? corner : source[corner])));
+                    }
                 }
             }
         }

@@ -10,7 +10,10 @@ namespace Stitchtime;
 /// Draws the 3D scene through the first live camera: sky, ground, lit shapes (opaque first, then see-through
 /// ones back to front), sprites, ribbons, particles, and world-space text on top.
 /// The world is left-handed (+x right, +z forward) while the GPU path is right-handed, so the projection is
-/// mirrored in x; with that, backface culling is off and the shader lights both faces.
+/// mirrored in x. The shapes are wound counter-clockwise seen from outside; the mirror shows that clockwise, so
+/// opaque shapes are drawn with the faces OpenGL calls front culled (the inner ones), which halves the triangles
+/// a software renderer sets up and fills. A mirrored object (its matrix turns the winding) culls the other face;
+/// see-through shapes, sprites, ribbons and particles are drawn from both sides, and the shader lights either face.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +24,10 @@ internal sealed class SceneRenderer : IDisposable
     /// is not drawn at all. The camera's far clip may reach further; nothing would show there.
     /// </summary>
     public const float FogEnd = FogDistance * 2.3f;
+
+    // Rlgl's face names: with the mirrored projection, the faces OpenGL calls front are a shape's inside.
+    private const int CullInner = 0;
+    private const int CullBack = 1;
 
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
@@ -44,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
 
     private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<MeshRenderer> _mirrored = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<TextLabel3D> _labels = new();
@@ -101,7 +109,8 @@ internal sealed class SceneRenderer : IDisposable
         if (cam.FrameShift != 0 || cam.FrameZoom != 1) Frame(cam, screen);
         Rlgl.MultMatrixf(Matrix4x4.CreateScale(-1, 1, 1));
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullInner);
 
         SetLighting(world, cam, eye, horizon);
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
@@ -119,6 +128,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
 
         DrawLabels(world, view, eye, forward, screen, cam.FieldOfView);
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
@@ -200,6 +210,11 @@ internal sealed class SceneRenderer : IDisposable
                 transparent++;
                 continue;
             }
+            if (model.GetDeterminant() < 0)
+            {
+                _mirrored.Add(m);
+                continue;
+            }
             var key = (m.Shape, m.Material);
             if (!_groups.TryGetValue(key, out var group))
             {
@@ -210,6 +225,14 @@ internal sealed class SceneRenderer : IDisposable
         }
         foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, _groups[key]);
         DrawDecor(world, view);
+        if (_mirrored.Count > 0)
+        {
+            Rlgl.SetCullFace(CullBack);
+            foreach (var m in _mirrored) DrawMesh(m, m.Transform.WorldMatrix);
+            Rlgl.SetCullFace(CullInner);
+            _mirrored.Clear();
+        }
+        Rlgl.DisableBackfaceCulling();
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
