@@ -7,11 +7,14 @@ namespace Game.Platform;
 /// </summary>
 public sealed class HostTimers
 {
-    private readonly List<(double Due, long Sequence, Action Work)> pending = new();
-    private readonly List<(double Due, long Sequence, Action Work)> due = new();
+    private readonly List<(double Due, long Sequence, Action Work)> pending = new(32);
+    private readonly List<(double Due, long Sequence, Action Work)> due = new(32);
     private long sequence;
 
     public int PendingCount => pending.Count;
+
+    /// <summary>Pieces of work run so far.</summary>
+    public long RunCount { get; private set; }
 
     public void After(double now, double seconds, Action work)
     {
@@ -30,7 +33,11 @@ public sealed class HostTimers
             pending.RemoveAt(i);
         }
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var entry in due) entry.Work();
+        foreach (var entry in due)
+        {
+            RunCount++;
+            entry.Work();
+        }
         due.Clear();
     }
 }

@@ -23,6 +23,9 @@ public sealed class MainThreadQueue
         get { lock (gate) return incoming.Count > 0 || ready.Count > 0; }
     }
 
+    /// <summary>Pieces of posted work run so far.</summary>
+    public long RunCount { get; private set; }
+
     /// <summary>Called once at the end of every frame, on the main thread.</summary>
     public void Pump()
     {
@@ -31,7 +34,11 @@ public sealed class MainThreadQueue
             (running, ready) = (ready, running);
             (ready, incoming) = (incoming, ready);
         }
-        foreach (var work in running) work();
+        foreach (var work in running)
+        {
+            RunCount++;
+            work();
+        }
         running.Clear();
     }
 }

@@ -13,7 +13,7 @@ internal sealed class SimulatedAdNetwork
     private readonly int salt;
     private readonly Dictionary<AdFormatKind, int> loads = new();
     private readonly Dictionary<AdFormatKind, int> shows = new();
-    private readonly List<LoadRequest> requests = new();
+    private readonly List<LoadRequest> requests = new(KeptRequests);
     private GameRandom? random;
     private int nameTurn;
 

@@ -70,7 +70,11 @@ public sealed class Bundle : Component
         if (SceneSlots.BundleLayer.RingOf(ring) is { } renderer) renderer.Enabled = false;
     }
 
-    protected override void OnCreate() => stitch = Stitch;
+    protected override void OnCreate()
+    {
+        stitch = Stitch;
+        counterText?.ReserveText(16);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -120,7 +124,9 @@ public sealed class Bundle : Component
         if (counterText is not null && shownChild != child)
         {
             shownChild = child;
-            counterText.Text = NumberTexts.Plain.Of(child);
+            Span<char> digits = stackalloc char[16];
+            child.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+            counterText.SetText(digits[..length]);
         }
         if (rotating) Transform.RotateLocal(rotaionAngles * speed * World.Clock.FrameDeltaTime);
     }
