@@ -2,7 +2,12 @@ using Game.Core;
 using Spindle;
 using Spindle.Storage;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's tests run as one collection, one after another: the game's own shared state (GameConstants and the
+// save file's bookkeeping beside it) is process-wide by design, and nearly every test that builds a scene or
+// plays reaches it. Everything else a test touches lives with its world (GameContext.Services), so a class that
+// never reaches GameConstants runs beside that collection: it names a collection of its own,
+// [Collection(nameof(TheClass))], and makes its worlds with TestWorld.Beside (or none at all).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 
 namespace Game.Tests;
 
@@ -10,12 +15,24 @@ namespace Game.Tests;
 public sealed class TestWorld
 {
     public TestWorld(int seed = 1)
+        : this(seed, resetSharedState: true)
     {
-        ProcessState.Reset();
+    }
+
+    private TestWorld(int seed, bool resetSharedState)
+    {
+        if (resetSharedState) ProcessState.Reset();
+        else GameContext.Reset();
         Files = new MemoryFileStore();
         World = new World(seed) { Preferences = new PreferenceStore(Files, "prefs.json") };
         GameContext.Use(World, Files, "/data");
     }
+
+    /// <summary>
+    /// A fresh world with its own services that leaves GameConstants alone, for a test that runs beside the
+    /// shared collection (and so must not reach GameConstants).
+    /// </summary>
+    public static TestWorld Beside(int seed = 1) => new(seed, resetSharedState: false);
 
     public World World { get; }
     public MemoryFileStore Files { get; }

@@ -35,6 +35,9 @@ public sealed class Transform
     public long ChangeStamp { get; private set; } = Interlocked.Increment(ref s_changeStamp);
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Transform> ChildList => _children;
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)_children.Count)

@@ -35,6 +35,10 @@ public static class Log
     // Copy-on-write so the common "no capture" check needs no lock.
     private static volatile LogCapture[] captures = [];
 
+    // Marks the flow of control that opened a capture (and the tasks and threads it starts after), so a capture
+    // holds its own flow's lines and not those of tests running beside it in the same process.
+    private static readonly AsyncLocal<object?> flowMark = new();
+
     private static volatile int stderrThreshold = (int)LogLevel.Info;
     private static volatile int fileThreshold = (int)LogLevel.Info;
 
@@ -115,9 +119,13 @@ public static class Log
         }
 
         message ??= string.Empty;
-        foreach (var capture in current)
+        if (current.Length > 0)
         {
-            capture.Add(level, message);
+            var mark = flowMark.Value;
+            foreach (var capture in current)
+            {
+                if (ReferenceEquals(capture.Mark, mark)) capture.Add(level, message);
+            }
         }
 
         if (!toStderr && !toFile)
@@ -178,10 +186,13 @@ public static class Log
         }
     }
 
-    /// <summary>Collects every line written (all levels) until disposed. Meant for tests.</summary>
+    /// <summary>
+    /// Collects every line (all levels) written until disposed by this flow of control: the caller and the tasks
+    /// and threads it starts from now on, not other tests running at the same time. Meant for tests.
+    /// </summary>
     public static LogCapture Capture()
     {
-        var capture = new LogCapture();
+        var capture = new LogCapture(flowMark.Value ??= new object());
         lock (Gate)
         {
             captures = [.. captures, capture];
@@ -299,9 +310,9 @@ public sealed class LogCapture : IDisposable
     private readonly object gate = new();
     private readonly List<(LogLevel Level, string Message)> entries = [];
 
-    internal LogCapture()
-    {
-    }
+    internal LogCapture(object mark) => Mark = mark;
+
+    internal object Mark { get; }
 
     /// <summary>Lines as "[Level] message", in the order they were written.</summary>
     public IReadOnlyList<string> Lines

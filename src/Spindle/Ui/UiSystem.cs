@@ -15,7 +15,6 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawList = new();
-    private readonly List<Widget> _scratch = new();
     private readonly List<(long OpenedAt, GameObject Child)> _topLevel = new();
     private int _nextCanvasOrder;
     private long _openings;
@@ -246,13 +245,13 @@ public sealed class UiSystem
     // opened together (a scene being built) keep their hierarchy order.
     private void LayoutTopLevel(Canvas canvas)
     {
-        var t = canvas.Transform;
+        var children = canvas.Transform.ChildList;
         _topLevel.Clear();
-        for (var i = 0; i < t.ChildCount; i++)
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = t.GetChild(i).GameObject;
+            var child = children[i].GameObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
-            var opened = child.GetComponent<Widget>()?.OpenedAt ?? 0;
+            var opened = FirstWidget(child)?.OpenedAt ?? 0;
             var at = _topLevel.Count;
             while (at > 0 && _topLevel[at - 1].OpenedAt > opened) at--;
             _topLevel.Insert(at, (opened, child));
@@ -262,23 +261,39 @@ public sealed class UiSystem
 
     private void LayoutChildren(Canvas canvas, GameObject parent, UiRect parentRect)
     {
-        var t = parent.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        var children = parent.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = t.GetChild(i).GameObject;
+            var child = children[i].GameObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
             LayoutObject(canvas, child, parentRect);
         }
     }
 
+    private static Widget? FirstWidget(GameObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget w && !w.IsDestroyed) return w;
+        }
+        return null;
+    }
+
+    // Runs every frame for every live widget: one pass over the object's components lays out its widgets and
+    // finds whether it holds a canvas of its own (whose children that canvas lays out).
     private void LayoutObject(Canvas canvas, GameObject child, UiRect parentRect)
     {
         var rect = parentRect;
         var first = true;
-        _scratch.Clear();
-        child.GetComponents(_scratch);
-        foreach (var w in _scratch)
+        var ownCanvas = false;
+        var components = child.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Canvas) ownCanvas = true;
+            if (c is not Widget w) continue;
             var own = w.Compute(parentRect);
             // The first widget of an object sets the rect its children are laid out in.
             if (first) { rect = own; first = false; }
@@ -288,6 +303,6 @@ public sealed class UiSystem
             _drawList.Add(w);
             if (w is Panel { BlocksSteering: true }) SteeringBlocked = true;
         }
-        if (child.GetComponent<Canvas>() is null) LayoutChildren(canvas, child, rect);
+        if (!ownCanvas) LayoutChildren(canvas, child, rect);
     }
 }

@@ -6,6 +6,7 @@ using Spindle.Platform;
 
 namespace Game.Tests.Autoplay;
 
+[Collection(nameof(ScreenFingerTests))]
 public sealed class ScreenFingerTests
 {
     public enum Cover
@@ -25,7 +26,7 @@ public sealed class ScreenFingerTests
     public void A_press_lands_on_what_is_on_top_at_the_controls_centre_and_a_covered_one_is_logged_and_counted(
         Cover cover, string clicked, int covered, string? logged)
     {
-        var test = new TestWorld();
+        var test = TestWorld.Beside();
         test.World.Input.ScreenSize = HeadlessHost.LayoutSize;
         var clicks = new List<string>();
         var target = Button(test.World, Canvas(test.World, "Screen", 0), "Target", new Vector2(0.5f, 0.5f), new Vector2(600, 200), clicks);
@@ -67,7 +68,7 @@ public sealed class ScreenFingerTests
     [Fact]
     public void A_control_is_pressed_only_once_on_screen_and_after_the_screen_has_stopped_changing()
     {
-        var test = new TestWorld();
+        var test = TestWorld.Beside();
         var clicks = new List<string>();
         var canvas = Canvas(test.World, "Screen", 0);
         var target = Button(test.World, canvas, "Target", new Vector2(0.5f, 0.5f), new Vector2(200, 200), clicks);

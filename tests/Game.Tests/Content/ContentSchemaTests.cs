@@ -4,6 +4,7 @@ using Game.Content;
 namespace Game.Tests.Content;
 
 /// <summary>The schemas in content/schema match what the checkers accept, and every content file names its schema.</summary>
+[Collection(nameof(ContentSchemaTests))]
 public class ContentSchemaTests
 {
     // The checkout's content/ folder: the files an editor opens (the copy beside the tests is only a copy).

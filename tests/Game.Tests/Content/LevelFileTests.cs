@@ -2,6 +2,7 @@ using Game.Content;
 
 namespace Game.Tests.Content;
 
+[Collection(nameof(LevelFileTests))]
 public class LevelFileTests
 {
     private const string Head = """

@@ -3,6 +3,7 @@ using Game.Content;
 namespace Game.Tests.Content;
 
 /// <summary>The designers' tools: every problem of a file at once, every content file at once, and a watched level file.</summary>
+[Collection(nameof(WorkshopTests))]
 public sealed class WorkshopTests : IDisposable
 {
     private const string Good = """

@@ -9,6 +9,7 @@ namespace Game.Tests.Core;
 
 // These tests make their worlds by hand rather than with TestWorld: they must not reset GameConstants, which
 // the tests of the shared collection rely on while these run beside them.
+[Collection(nameof(PerWorldServicesTests))]
 public class PerWorldServicesTests
 {
     private sealed class NoPresenter : IConsentPresenter

@@ -3,6 +3,7 @@ using Spindle;
 
 namespace Game.Tests.Flow;
 
+[Collection(nameof(SoundBankTests))]
 public sealed class SoundBankTests
 {
     public static TheoryData<string> Clips => new(SoundBank.All.Select(c => c.Name));

@@ -2,6 +2,7 @@ using Game.Platform;
 
 namespace Game.Tests.Platform;
 
+[Collection(nameof(AnalyticsSummaryTests))]
 public sealed class AnalyticsSummaryTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stitchtime-summary-");

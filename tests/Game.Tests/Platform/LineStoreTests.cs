@@ -2,6 +2,7 @@ using Game.Platform;
 
 namespace Game.Tests.Platform;
 
+[Collection(nameof(LineStoreTests))]
 public sealed class LineStoreTests : IDisposable
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stitchtime-lines-");

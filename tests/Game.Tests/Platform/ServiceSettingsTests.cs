@@ -3,6 +3,7 @@ using Spindle.Platform;
 
 namespace Game.Tests.Platform;
 
+[Collection(nameof(ServiceSettingsTests))]
 public class ServiceSettingsTests
 {
     private static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "content", ServiceSettings.FileName);

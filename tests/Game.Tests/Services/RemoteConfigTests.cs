@@ -5,6 +5,7 @@ using Spindle.Platform;
 
 namespace Game.Tests.Services;
 
+[Collection(nameof(RemoteConfigTests))]
 public class RemoteConfigTests
 {
     private const string FullConfig = """
@@ -20,7 +21,7 @@ public class RemoteConfigTests
 
     private static (TestWorld Test, FirebaseRemote Remote) Start(string? config, string? settings = null)
     {
-        var t = new TestWorld();
+        var t = TestWorld.Beside();
         if (settings is not null) PlatformServices.Settings = ServiceSettings.FromText(null, "content/settings.json", settings, "/data/settings.json");
         PlatformServices.Attach(t.World);
         RemoteConfigService.UserFiles = t.Files;

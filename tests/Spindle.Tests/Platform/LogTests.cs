@@ -87,6 +87,30 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public async Task A_capture_holds_its_own_flows_lines_and_not_those_of_a_test_beside_it()
+    {
+        Log.StderrThreshold = LogLevel.Error;
+        using var go = new ManualResetEventSlim();
+        // Another flow of control, started before the capture opens, as a test beside this one would be.
+        var beside = Task.Factory.StartNew(() =>
+        {
+            Assert.True(go.Wait(TimeSpan.FromSeconds(10)));
+            using var own = Log.Capture();
+            Log.Warning("beside");
+            return own.Lines;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        using var capture = Log.Capture();
+        Log.Info("mine");
+        go.Set();
+        var besideLines = await beside;
+        await Task.Run(() => Log.Info("from work I started"));
+
+        Assert.Equal(["[Info] mine", "[Info] from work I started"], capture.Lines);
+        Assert.Equal(["[Warning] beside"], besideLines);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_reported_once_and_never_throws()
     {
         using var temp = new TempFolder();
