@@ -15,7 +15,16 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawList = new();
-    private readonly List<(long OpenedAt, GameObject Child)> _topLevel = new();
+    // A canvas's screens in opening order; an array of our own entries, not a list of tuples, whose framework
+    // code would be compiled at the first layout of a run.
+    private TopLevel[] _topLevel = new TopLevel[16];
+    private int _topLevelCount;
+
+    private struct TopLevel
+    {
+        public long OpenedAt;
+        public GameObject Child;
+    }
     private int _nextCanvasOrder;
     private long _openings;
     private bool _canvasOrderDirty;
@@ -246,17 +255,24 @@ public sealed class UiSystem
     private void LayoutTopLevel(Canvas canvas)
     {
         var children = canvas.Transform.ChildList;
-        _topLevel.Clear();
+        _topLevelCount = 0;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
             var opened = FirstWidget(child)?.OpenedAt ?? 0;
-            var at = _topLevel.Count;
-            while (at > 0 && _topLevel[at - 1].OpenedAt > opened) at--;
-            _topLevel.Insert(at, (opened, child));
+            if (_topLevelCount == _topLevel.Length) Array.Resize(ref _topLevel, _topLevel.Length * 2);
+            var at = _topLevelCount;
+            while (at > 0 && _topLevel[at - 1].OpenedAt > opened)
+            {
+                _topLevel[at] = _topLevel[at - 1];
+                at--;
+            }
+            _topLevel[at] = new TopLevel { OpenedAt = opened, Child = child };
+            _topLevelCount++;
         }
-        foreach (var (_, child) in _topLevel) LayoutObject(canvas, child, canvas.Rect);
+        for (var i = 0; i < _topLevelCount; i++) LayoutObject(canvas, _topLevel[i].Child, canvas.Rect);
+        Array.Clear(_topLevel, 0, _topLevelCount);
     }
 
     private void LayoutChildren(Canvas canvas, GameObject parent, UiRect parentRect)
