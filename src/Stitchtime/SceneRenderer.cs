@@ -465,7 +465,7 @@ internal sealed class SceneRenderer : IDisposable
         var outline = new Color(20, 20, 30, 200);
         foreach (var label in _labels)
         {
-            if (label.Text.Length == 0) continue;
+            if (label.TextSpan.Length == 0) continue;
             var pos = label.Transform.Position;
             var depth = Vector3.Dot(pos - eye, forward);
             if (depth < 0.2f) continue;
@@ -502,7 +502,7 @@ internal sealed class SceneRenderer : IDisposable
             layout = new TextLayout();
             _labelLayouts[label] = layout;
         }
-        if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.Text, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
+        if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.TextSpan, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
         return layout;
     }
 

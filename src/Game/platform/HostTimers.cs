@@ -7,11 +7,14 @@ namespace Game.Platform;
 /// </summary>
 public sealed class HostTimers
 {
-    private readonly List<(double Due, long Sequence, Action Work)> pending = new();
-    private readonly List<(double Due, long Sequence, Action Work)> due = new();
+    private readonly List<(double Due, long Sequence, Action Work)> pending = new(32);
+    private readonly List<(double Due, long Sequence, Action Work)> due = new(32);
     private long sequence;
 
     public int PendingCount => pending.Count;
+
+    /// <summary>Pieces of work run so far.</summary>
+    public long RunCount { get; private set; }
 
     public void After(double now, double seconds, Action work)
     {
@@ -42,7 +45,11 @@ public sealed class HostTimers
             }
             due[at] = entry;
         }
-        for (var i = 0; i < due.Count; i++) due[i].Work();
+        for (var i = 0; i < due.Count; i++)
+        {
+            RunCount++;
+            due[i].Work();
+        }
         due.Clear();
     }
 

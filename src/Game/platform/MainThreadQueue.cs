@@ -30,6 +30,9 @@ public sealed class MainThreadQueue
         get { lock (gate) return incoming.Count > 0 || ready.Count > 0; }
     }
 
+    /// <summary>Pieces of posted work run so far.</summary>
+    public long RunCount { get; private set; }
+
     /// <summary>Called once at the end of every frame, on the main thread.</summary>
     public void Pump()
     {
@@ -41,7 +44,11 @@ public sealed class MainThreadQueue
             (ready, incoming) = (incoming, ready);
             waiting = ready.Count;
         }
-        foreach (var work in running) work();
+        foreach (var work in running)
+        {
+            RunCount++;
+            work();
+        }
         running.Clear();
     }
 }

@@ -14,7 +14,7 @@ internal sealed class SimulatedAdNetwork
     // Counts per format, by its number (not dictionaries keyed by the enum, whose code is compiled at first use).
     private readonly int[] loads = new int[(int)AdFormatKind.AppOpen + 1];
     private readonly int[] shows = new int[(int)AdFormatKind.AppOpen + 1];
-    private readonly List<LoadRequest> requests = new();
+    private readonly List<LoadRequest> requests = new(KeptRequests);
     private GameRandom? random;
     private int nameTurn;
 

@@ -25,6 +25,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so attaching them later (mid-level) grows nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>
     /// Changes whenever this transform's world values may have changed (its own or a parent's move). Caches keyed on
     /// it, such as a static volume's bounds, stay valid while it stays the same.

@@ -162,6 +162,8 @@ public sealed class Emitter : Component
         return forward * cos + (side * MathF.Cos(phi) + other * MathF.Sin(phi)) * sin;
     }
 
+    internal void PrepareBuffer() => EnsureBuffer();
+
     private void EnsureBuffer()
     {
         var size = Math.Max(1, MaxParticles);
