@@ -24,6 +24,7 @@ public static class Program
         var rounds = 3;
         var windowSeconds = 30.0;
         var layouts = 20;
+        var headlessOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -32,8 +33,9 @@ public static class Program
                 case "--rounds" when i + 1 < args.Length: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window-seconds" when i + 1 < args.Length: windowSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--layouts" when i + 1 < args.Length: layouts = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--headless-only": headlessOnly = true; break;
                 default:
-                    Console.Error.WriteLine($"gamebench: unknown argument '{args[i]}'. Usage: [--build DIR]... [--rounds N] [--window-seconds S] [--layouts N]");
+                    Console.Error.WriteLine($"gamebench: unknown argument '{args[i]}'. Usage: [--build DIR]... [--rounds N] [--window-seconds S] [--layouts N] [--headless-only]");
                     return 2;
             }
         }
@@ -49,7 +51,7 @@ public static class Program
             }
             games.Add(game);
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!headlessOnly && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("gamebench: no display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\" (see bench/README.md).");
             return 2;
@@ -60,9 +62,12 @@ public static class Program
         for (var round = 1; round <= rounds; round++)
         {
             Console.Error.WriteLine($"round {round} of {rounds} (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})");
-            empty.Add(RunEmptyWindow(msaa: false));
-            emptyMsaa.Add(RunEmptyWindow(msaa: true));
-            foreach (var g in games) g.Windows.Add(g.RunWindow(BusiestLayout, windowSeconds));
+            if (!headlessOnly)
+            {
+                empty.Add(RunEmptyWindow(msaa: false));
+                emptyMsaa.Add(RunEmptyWindow(msaa: true));
+                foreach (var g in games) g.Windows.Add(g.RunWindow(BusiestLayout, windowSeconds));
+            }
             for (var layout = 1; layout <= layouts; layout++)
             {
                 foreach (var g in games) g.Headless.Add(g.RunHeadless(layout));
@@ -113,6 +118,8 @@ public static class Program
             ("level load, ms, median (max)", "<= 5", g => g.LoadMs()),
             ("level load, KB allocated, median (max)", "<= 1024", g => g.LoadKb()),
         };
+        // --headless-only: the rows of the window runs are left out.
+        if (empty.Count == 0) rows.RemoveAll(r => r.Figure.Contains("window", StringComparison.Ordinal) || r.Figure.Contains("draw calls", StringComparison.Ordinal));
         var header = new List<string> { "figure", "goal (reference)" };
         header.AddRange(games.Select(g => g.Name));
         var table = new List<List<string>> { header };

@@ -89,7 +89,10 @@ public static class GameSetup
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
         PlatformServices.Lines = options.Lines ?? (options.InMemoryFiles is null ? new DiskLineStore() : new MemoryLineStore());
-        PlatformServices.PlatformPrefs = new PreferenceStore(files, Path.Combine(root, PlatformServices.PlatformPrefsFileName));
+        PlatformServices.PlatformPrefs = new PreferenceStore(files, Path.Combine(root, PlatformServices.PlatformPrefsFileName))
+        {
+            Busy = static () => GameConstants.RunUnderWay,
+        };
         PlatformServices.UrlOpener = options.UrlOpener ?? (options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener());
         PlatformServices.Autoplay = options.Autoplay;
         PlatformServices.Attach(world);

@@ -8,12 +8,13 @@ namespace Stitchtime;
 
 /// <summary>
 /// The merged meshes of each <see cref="DecorBatch"/>: its pieces that share a material and a stretch of the
-/// batch's z are baked, in the batch's own space, into one mesh (plain triangles), the first time the batch is
-/// drawn and again whenever it changes. A destroyed batch's meshes are let go.
+/// batch's z are baked, in the batch's own space, into one mesh, the first time the batch is drawn and again
+/// whenever it changes; each stretch is baked twice, from the near shapes and from the far ones. A destroyed
+/// batch's meshes are let go.
 /// </summary>
 internal sealed class DecorMeshes : IDisposable
 {
-    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Vector3 Centre, float Radius);
+    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Vector3 Centre, float Radius);
 
     private sealed class Baked
     {
@@ -22,10 +23,15 @@ internal sealed class DecorMeshes : IDisposable
     }
 
     private readonly ShapeMeshes _shapes;
+    private readonly ShapeMeshes _farShapes;
     private readonly Dictionary<DecorBatch, Baked> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly List<DecorBatch> _gone = new();
 
-    public DecorMeshes(ShapeMeshes shapes) => _shapes = shapes;
+    public DecorMeshes(ShapeMeshes shapes, ShapeMeshes farShapes)
+    {
+        _shapes = shapes;
+        _farShapes = farShapes;
+    }
 
     public IReadOnlyList<Part> Get(DecorBatch batch)
     {
@@ -59,7 +65,11 @@ internal sealed class DecorMeshes : IDisposable
 
     private static void Unload(Baked baked)
     {
-        foreach (var part in baked.Parts) Raylib.UnloadMesh(part.Mesh);
+        foreach (var part in baked.Parts)
+        {
+            Raylib.UnloadMesh(part.Mesh);
+            Raylib.UnloadMesh(part.Far);
+        }
         baked.Parts.Clear();
     }
 
@@ -83,75 +93,105 @@ internal sealed class DecorMeshes : IDisposable
     }
 
     // Indexed, as the shapes are: a software renderer shades each distinct corner once. A mesh holds at most
-    // 65,536 corners (16-bit indices), so a big group is split.
-    private unsafe void Merge(SMaterial material, List<DecorPiece> pieces, List<Part> into)
+    // 65,536 corners (16-bit indices), so a big group is split; the far shapes have no more corners than the near
+    // ones, so the far mesh of a split fits too.
+    private void Merge(SMaterial material, List<DecorPiece> pieces, List<Part> into)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var indices = new List<ushort>();
+        var near = new Corners();
+        var far = new Corners();
         foreach (var piece in pieces)
         {
-            foreach (var (mesh, offset) in _shapes.Parts(piece.Shape))
+            var parts = _shapes.Parts(piece.Shape);
+            var farParts = _farShapes.Parts(piece.Shape);
+            for (var p = 0; p < parts.Length; p++)
             {
-                if (positions.Count + mesh.VertexCount > ushort.MaxValue + 1)
+                var (mesh, offset) = parts[p];
+                if (near.Count + mesh.VertexCount > ushort.MaxValue + 1)
                 {
-                    into.Add(Upload(material, positions, normals, uvs, indices));
-                    positions.Clear();
-                    normals.Clear();
-                    uvs.Clear();
-                    indices.Clear();
+                    into.Add(Upload(material, near, far));
+                    near.Clear();
+                    far.Clear();
                 }
                 var model = offset * piece.Local;
-                Matrix4x4.Invert(model, out var inverse);
-                var normalMatrix = Matrix4x4.Transpose(inverse);
-                var v = mesh.VerticesAs<Vector3>();
-                var n = mesh.NormalsAs<Vector3>();
-                var t = mesh.TexCoordsAs<Vector2>();
-                var first = positions.Count;
-                for (var i = 0; i < mesh.VertexCount; i++)
-                {
-                    positions.Add(Vector3.Transform(v[i], model));
-                    normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
-                    uvs.Add(t.IsEmpty ? Vector2.Zero : t[i]);
-                }
-                // A mirroring piece turns its triangles inside out; they are written the other way round, so the
-                // merged mesh is wound counter-clockwise seen from outside throughout, as the renderer's culling expects.
-                var mirrored = model.GetDeterminant() < 0;
-                var count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
-                var source = mesh.Indices != null ? mesh.IndicesAs<ushort>() : default;
-                for (var i = 0; i < count; i += 3)
-                {
-                    for (var k = 0; k < 3; k++)
-                    {
-                        var corner = i + (mirrored ? 2 - k : k);
-                        indices.Add((ushort)(first + (source.IsEmpty ? corner : source[corner])));
-                    }
-                }
+                near.Append(mesh, model);
+                far.Append(farParts[p].Mesh, model);
             }
         }
-        if (indices.Count > 0) into.Add(Upload(material, positions, normals, uvs, indices));
+        if (near.Count > 0) into.Add(Upload(material, near, far));
     }
 
-    private static Part Upload(SMaterial material, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<ushort> indices)
+    private static Part Upload(SMaterial material, Corners near, Corners far)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var p in positions)
+        foreach (var p in near.Positions)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var merged = new Mesh(positions.Count, indices.Count / 3);
-        merged.AllocVertices();
-        merged.AllocNormals();
-        merged.AllocTexCoords();
-        merged.AllocIndices();
-        CollectionsMarshal.AsSpan(positions).CopyTo(merged.VerticesAs<Vector3>());
-        CollectionsMarshal.AsSpan(normals).CopyTo(merged.NormalsAs<Vector3>());
-        CollectionsMarshal.AsSpan(uvs).CopyTo(merged.TexCoordsAs<Vector2>());
-        CollectionsMarshal.AsSpan(indices).CopyTo(merged.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref merged, false);
-        return new Part(material, merged, (min + max) / 2, Vector3.Distance(min, max) / 2);
+        return new Part(material, near.Upload(), far.Upload(), (min + max) / 2, Vector3.Distance(min, max) / 2);
+    }
+
+    /// <summary>The corners and triangles of one merged mesh as it is put together.</summary>
+    private sealed class Corners
+    {
+        public readonly List<Vector3> Positions = new();
+        private readonly List<Vector3> _normals = new();
+        private readonly List<Vector2> _uvs = new();
+        private readonly List<ushort> _indices = new();
+
+        public int Count => Positions.Count;
+
+        public void Clear()
+        {
+            Positions.Clear();
+            _normals.Clear();
+            _uvs.Clear();
+            _indices.Clear();
+        }
+
+        public unsafe void Append(Mesh mesh, Matrix4x4 model)
+        {
+            Matrix4x4.Invert(model, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var v = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var t = mesh.TexCoordsAs<Vector2>();
+            var first = Positions.Count;
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                Positions.Add(Vector3.Transform(v[i], model));
+                _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
+                _uvs.Add(t.IsEmpty ? Vector2.Zero : t[i]);
+            }
+            // A mirroring piece turns its triangles inside out; they are written the other way round, so the
+            // merged mesh is wound counter-clockwise seen from outside throughout, as the renderer's culling expects.
+            var mirrored = model.GetDeterminant() < 0;
+            var count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+            var source = mesh.Indices != null ? mesh.IndicesAs<ushort>() : default;
+            for (var i = 0; i < count; i += 3)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var corner = i + (mirrored ? 2 - k : k);
+                    _indices.Add((ushort)(first + (source.IsEmpty ? corner : source[corner])));
+                }
+            }
+        }
+
+        public unsafe Mesh Upload()
+        {
+            var merged = new Mesh(Positions.Count, _indices.Count / 3);
+            merged.AllocVertices();
+            merged.AllocNormals();
+            merged.AllocTexCoords();
+            merged.AllocIndices();
+            CollectionsMarshal.AsSpan(Positions).CopyTo(merged.VerticesAs<Vector3>());
+            CollectionsMarshal.AsSpan(_normals).CopyTo(merged.NormalsAs<Vector3>());
+            CollectionsMarshal.AsSpan(_uvs).CopyTo(merged.TexCoordsAs<Vector2>());
+            CollectionsMarshal.AsSpan(_indices).CopyTo(merged.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref merged, false);
+            return merged;
+        }
     }
 }

@@ -6,10 +6,51 @@ namespace Stitchtime;
 /// <summary>
 /// One shader for every lit surface: a directional light, a sky-to-ground ambient, emission, a texture
 /// offset and scale (gauges, the ground's tiles) and distance fog that fades the far track into the sky.
-/// The instanced form draws many copies of one mesh in one call, each placed by its own matrix.
+/// The light is worked out at the corners of each triangle, for both faces, and a pixel takes the face it
+/// shows and adds only the texture and the fog: on a software renderer the pixels are most of a frame's cost,
+/// and the shapes are flat-faced or finely rounded, so the light looks the same. Surfaces whose triangles
+/// span hundreds of units (the ground) use the per-pixel form, where the view direction changes too much
+/// across a triangle to be interpolated. The instanced form draws many copies of one mesh in one call, each
+/// placed by its own matrix.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light a face gets, for the face whose normal is n: a multiplier of its texture, bright values rolled off. The light wraps a little past the terminator, so round shapes fade into shadow instead
+    // of ending in a hard edge, and a warm bounce lifts the side away from the light.
+    private const string Shade = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        out vec2 fragTexCoord;
+        out vec3 fragToEye;
+        out vec3 fragNormal;
+        out vec3 lightFront;
+        out vec3 lightBack;
+        vec3 shade(vec3 n)
+        {
+            float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
+            float diffuse = wrapped * wrapped * (3.0 - 2.0 * wrapped);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped));
+            // Bright surfaces roll off softly instead of clipping to a flat, shiny white.
+            vec3 over = max(lit - 0.8, 0.0);
+            return min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+        void light(vec3 world, vec3 n, vec2 uv)
+        {
+            fragTexCoord = uv * texScale + texOffset;
+            fragToEye = viewPos - world;
+            fragNormal = n;
+            lightFront = shade(n);
+            lightBack = shade(-n);
+        }
+        """;
+
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,20 +58,59 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        """ + Shade + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal), vertexTexCoord);
             gl_Position = mvp * world;
         }
         """;
 
     private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + Shade + """
+        void main()
+        {
+            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexTexCoord);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragToEye;
+        in vec3 fragNormal;
+        in vec3 lightFront;
+        in vec3 lightBack;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambientSky;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord);
+            // Both faces are drawn (the projection is mirrored); the one facing the viewer is lit. Edges seen
+            // side-on catch a little of the sky (the view direction is per pixel: a face may span the track).
+            float facing = dot(fragNormal, fragToEye);
+            float edge = 1.0 - abs(facing) * inversesqrt(dot(fragNormal, fragNormal) * dot(fragToEye, fragToEye));
+            vec3 color = tex.rgb * (facing >= 0.0 ? lightFront : lightBack) + emission + edge * edge * edge * 0.08 * ambientSky;
+            float fog = 1.0 - exp(-fogDensity * fogDensity * dot(fragToEye, fragToEye));
+            finalColor = vec4(mix(color, fogColor, fog), tex.a * colDiffuse.a);
+        }
+        """;
+
+    private const string PixelVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -50,7 +130,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    private const string PixelFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -73,17 +153,13 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 tex = texture(texture0, fragTexCoord * texScale + texOffset);
             vec3 viewDir = normalize(viewPos - fragPosition);
             vec3 n = normalize(fragNormal);
-            // Both faces are drawn (the projection is mirrored); light the side that faces the viewer.
             if (dot(n, viewDir) < 0.0) n = -n;
-            // Soft shading: the light wraps a little past the terminator, so round shapes fade into shadow
-            // instead of ending in a hard edge, and a warm bounce lifts the side away from the light.
             float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
             float diffuse = wrapped * wrapped * (3.0 - 2.0 * wrapped);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 base = tex.rgb * colDiffuse.rgb;
             float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.08;
             vec3 lit = base * (ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped));
-            // Bright surfaces roll off softly instead of clipping to a flat, shiny white.
             vec3 over = max(lit - 0.8, 0.0);
             lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             vec3 color = lit + emission + rim * ambientSky;
@@ -95,13 +171,27 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
 
-    public LitShader(bool instanced = false)
+    /// <param name="instanced">Many copies of one mesh per draw.</param>
+    /// <param name="perPixel">The light worked out at every pixel, for surfaces with very large triangles.</param>
+    public LitShader(bool instanced = false, bool perPixel = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
-        if (!instanced && Shader.Id == Rlgl.GetShaderIdDefault())
+        var shader = perPixel
+            ? Raylib.LoadShaderFromMemory(PixelVertex, PixelFragment)
+            : Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        if (shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            ProgramLog.Once("shader", "the lighting shader did not compile on this GPU; shapes are drawn flat.");
+            // A refused shader comes back without a program or locations: draw with Raylib's own (flat) one instead.
+            Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            _lightDir = _lightColor = _ambientSky = _ambientGround = _emission = _texOffset = _texScale = _viewPos = _fogColor = _fogDensity = -1;
+            if (!instanced)
+            {
+                ProgramLog.Once(perPixel ? "ground shader" : "shader", perPixel
+                    ? "the ground's lighting shader did not compile on this GPU; the ground is drawn flat."
+                    : "the lighting shader did not compile on this GPU; shapes are drawn flat.");
+            }
+            return;
         }
+        Shader = shader;
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -117,7 +207,7 @@ internal sealed unsafe class LitShader : IDisposable
             ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
             : Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
-        Compiled = Shader.Id != Rlgl.GetShaderIdDefault() && (!instanced || Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
+        Compiled = !instanced || Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
     }
 
     public Shader Shader { get; }

@@ -7,8 +7,9 @@ using SMaterial = Spindle.Material;
 namespace Stitchtime;
 
 /// <summary>
-/// Draws the 3D scene through the first live camera: sky, ground, lit shapes (opaque first, then see-through
-/// ones back to front), sprites, ribbons, particles, and world-space text on top.
+/// Draws the 3D scene through the first live camera: sky, lit shapes (opaque first, then the ground beneath them,
+/// so the ground hidden under the track costs no shading, then see-through ones back to front), sprites, ribbons,
+/// particles, and world-space text on top.
 /// The world is left-handed (+x right, +z forward) while the GPU path is right-handed, so the projection is
 /// mirrored in x. The shapes are wound counter-clockwise seen from outside; the mirror shows that clockwise, so
 /// opaque shapes are drawn with the faces OpenGL calls front culled (the inner ones), which halves the triangles
@@ -34,17 +35,23 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _lit = new();
     private readonly LitShader _litInstanced = new(instanced: true);
 
+    // The ground is two triangles reaching far into the fog: its light is worked out per pixel.
+    private readonly LitShader _litGround = new(perPixel: true);
+    private Raylib_cs.Material _groundMaterial;
+
     // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
     private readonly ShapeMeshes _instancedShapes = new();
+    private readonly ShapeMeshes _instancedFarShapes = new(far: true);
     private Raylib_cs.Material _instancedMaterial;
 
     // This frame's opaque meshes by shape and material, in the order first met; one draw per group. The groups
     // are forgotten at each scene load (the materials are the scene's), so a running level adds none.
-    private readonly Dictionary<(MeshShape, SMaterial), List<Matrix4x4>> _groups = new();
-    private readonly List<(MeshShape, SMaterial)> _groupOrder = new();
+    private readonly Dictionary<(MeshShape, SMaterial, bool Far), List<Matrix4x4>> _groups = new();
+    private readonly List<(MeshShape, SMaterial, bool Far)> _groupOrder = new();
     private int _groupsOfLoad = -1;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
+    private readonly ShapeMeshes _farShapes = new(far: true);
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
@@ -67,11 +74,13 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
-        _decor = new DecorMeshes(_shapes);
+        _decor = new DecorMeshes(_shapes, _farShapes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _litInstanced.Shader;
+        _groundMaterial = Raylib.LoadMaterialDefault();
+        _groundMaterial.Shader = _litGround.Shader;
     }
 
     /// <summary>The camera drawn through last frame, if any.</summary>
@@ -113,8 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullInner);
 
         SetLighting(world, cam, eye, horizon);
-        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
-        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)));
+        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
 
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
@@ -149,8 +157,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _decor.Dispose();
         _shapes.Dispose();
+        _farShapes.Dispose();
         _instancedShapes.Dispose();
+        _instancedFarShapes.Dispose();
         _litInstanced.Dispose();
+        _litGround.Dispose();
         _lit.Dispose();
     }
 
@@ -166,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         var ambientGround = ambient.Rgb() * 0.65f + groundTint.Rgb() * 0.12f;
         _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
         _litInstanced.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
+        _litGround.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
     private void DrawGround(Vector3 eye, float height, ColorF color, string texture)
@@ -174,11 +186,17 @@ internal sealed class SceneRenderer : IDisposable
         // Tiles of 8 units, anchored to the world so the ground slides by as the camera moves.
         var centre = new Vector3(MathF.Round(eye.X / 8f) * 8f, height, MathF.Round(eye.Z / 8f) * 8f);
         var model = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre);
-        _lit.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
-        DrawPart(_shapes.Plane, model, color, _textures.Get(texture));
+        _litGround.SetSurface(Vector3.Zero, Vector2.Zero, new Vector2(size / 16f, size / 16f));
+        unsafe
+        {
+            _groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+            _groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        }
+        Raylib.DrawMesh(_shapes.Plane, _groundMaterial, Matrix4x4.Transpose(model));
+        DrawCalls++;
     }
 
-    private void DrawMeshes(World world, in ViewCone view)
+    private void DrawMeshes(World world, in ViewCone view, SCamera cam)
     {
         var eye = view.Eye;
         _meshes.Clear();
@@ -215,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
                 _mirrored.Add(m);
                 continue;
             }
-            var key = (m.Shape, m.Material);
+            var key = (m.Shape, m.Material, IsFar(pos, radius, eye));
             if (!_groups.TryGetValue(key, out var group))
             {
                 _groups[key] = group = new List<Matrix4x4>();
@@ -223,7 +241,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             group.Add(model);
         }
-        foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, _groups[key]);
+        foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, key.Far, _groups[key]);
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
@@ -233,6 +251,7 @@ internal sealed class SceneRenderer : IDisposable
             _mirrored.Clear();
         }
         Rlgl.DisableBackfaceCulling();
+        if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
@@ -240,7 +259,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Copies of one shape in one material: one instanced draw per part of the shape, or a plain draw for one copy.
-    private void DrawGroup(MeshShape shape, SMaterial material, List<Matrix4x4> models)
+    private void DrawGroup(MeshShape shape, SMaterial material, bool far, List<Matrix4x4> models)
     {
         var n = models.Count;
         if (n == 0) return;
@@ -250,7 +269,7 @@ internal sealed class SceneRenderer : IDisposable
             var texture = _textures.Get(material.Texture);
             foreach (var model in models)
             {
-                foreach (var (mesh, offset) in _shapes.Parts(shape)) DrawPart(mesh, offset * model, material.Color, texture);
+                foreach (var (mesh, offset) in (far ? _farShapes : _shapes).Parts(shape)) DrawPart(mesh, offset * model, material.Color, texture);
             }
             return;
         }
@@ -261,7 +280,7 @@ internal sealed class SceneRenderer : IDisposable
             _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
             _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.Texture);
         }
-        foreach (var (mesh, offset) in _instancedShapes.Parts(shape))
+        foreach (var (mesh, offset) in (far ? _instancedFarShapes : _instancedShapes).Parts(shape))
         {
             // Raylib takes its matrices the other way round from System.Numerics.
             for (var i = 0; i < n; i++) _instances[i] = Matrix4x4.Transpose(offset * models[i]);
@@ -284,12 +303,21 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < parts.Count; i++)
             {
                 var part = parts[i];
-                if (!view.MaySee(Vector3.Transform(part.Centre, model), part.Radius * grow)) continue;
+                var centre = Vector3.Transform(part.Centre, model);
+                var radius = part.Radius * grow;
+                if (!view.MaySee(centre, radius)) continue;
                 var material = part.Material;
                 _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                DrawPart(part.Mesh, model, material.Color, _textures.Get(material.Texture));
+                DrawPart(IsFar(centre, radius, view.Eye) ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
             }
         }
+    }
+
+    /// <summary>Whether all of a sphere lies past <see cref="ShapeMeshes.FarDistance"/> from the eye, where the far shapes stand in.</summary>
+    private static bool IsFar(Vector3 centre, float radius, Vector3 eye)
+    {
+        var reach = ShapeMeshes.FarDistance + radius;
+        return Vector3.DistanceSquared(centre, eye) > reach * reach;
     }
 
     /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
@@ -437,7 +465,7 @@ internal sealed class SceneRenderer : IDisposable
         var outline = new Color(20, 20, 30, 200);
         foreach (var label in _labels)
         {
-            if (label.Text.Length == 0) continue;
+            if (label.TextSpan.Length == 0) continue;
             var pos = label.Transform.Position;
             var depth = Vector3.Dot(pos - eye, forward);
             if (depth < 0.2f) continue;
@@ -474,7 +502,7 @@ internal sealed class SceneRenderer : IDisposable
             layout = new TextLayout();
             _labelLayouts[label] = layout;
         }
-        if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.Text, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
+        if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.TextSpan, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
         return layout;
     }
 

@@ -6,25 +6,33 @@ namespace Stitchtime;
 
 /// <summary>
 /// The built-in shapes, uploaded once. Each fits a 1 × 1 × 1 box centred on the object, except the capsule,
-/// which is 1 wide and 2 tall; the plane is 1 × 1 in x and z, facing up.
+/// which is 1 wide and 2 tall; the plane is 1 × 1 in x and z, facing up. The far set has about half the
+/// corners of the round shapes, for what is drawn past <see cref="FarDistance"/>.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
+    /// <summary>
+    /// Past this many units from the eye a shape is at most a few dozen pixels across in the game's window, and a
+    /// round one with half the facets has the same outline to within a pixel (its normals stay smooth).
+    /// </summary>
+    public const float FarDistance = 50f;
+
     private readonly (Mesh Mesh, Matrix4x4 Offset)[][] _parts;
     private readonly Mesh[] _owned;
 
-    public ShapeMeshes()
+    public ShapeMeshes(bool far = false)
     {
         // Low-poly where the lit shader's smooth normals hide the facets at the sizes the game draws them, and
         // indexed: Raylib's own spheres, cylinders and cones repeat every shared corner (a 12 × 18 sphere is 1,296
         // corners instead of 247), and a software renderer shades each one.
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = Head(18, 12);
-        var cylinder = Lathe(20, 1, static _ => 0.5f);
-        var cone = Lathe(20, 1, static t => 0.5f * (1f - t));
+        var sphere = far ? Head(12, 8) : Head(18, 12);
+        var round = far ? 12 : 20;
+        var cylinder = Lathe(round, 1, static _ => 0.5f);
+        var cone = Lathe(round, 1, static t => 0.5f * (1f - t));
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        var flare = Lathe(24, 8, FlareRadius);
-        var head = Head(24, 14);
+        var flare = far ? Lathe(12, 5, FlareRadius) : Lathe(24, 8, FlareRadius);
+        var head = far ? Head(14, 8) : Head(24, 14);
         _owned = [cube, sphere, cylinder, cone, plane, flare, head];
         Plane = plane;
 

@@ -31,7 +31,7 @@ namespace Stitchtime
         /// Lays out <paramref name="text"/>; <paramref name="wrapWidth"/> is in font units at the measure size
         /// (≤ 0: break only at newlines).
         /// </summary>
-        public void Build(string text, int revision, float wrapWidth, Font measureFont, bool bold)
+        public void Build(ReadOnlySpan<char> text, int revision, float wrapWidth, Font measureFont, bool bold)
         {
             Revision = revision;
             WrapWidth = wrapWidth;

@@ -143,7 +143,7 @@ internal sealed class WidgetRenderer
 
     private void DrawLabel(Label l, UiRect r, float scale, bool popped)
     {
-        if (l.Text.Length == 0 || l.Color.A <= 0) return;
+        if (l.TextSpan.Length == 0 || l.Color.A <= 0) return;
         var fontSize = FittedSize(l, r, scale);
         var layout = LayoutOf(l, l.Wrap ? r.Width / scale : 0, fontSize);
         var pixelSize = fontSize * scale;
@@ -209,7 +209,7 @@ internal sealed class WidgetRenderer
             layout.Line(i, out var w);
             if (w * unit > width + 0.5f) return false;
         }
-        return l.Text.Length == 0 || lines > 0;
+        return l.TextSpan.Length == 0 || lines > 0;
     }
 
     private TextLayout LayoutOf(Label l, float wrapWidthCanvas, float fontSize)
@@ -222,7 +222,7 @@ internal sealed class WidgetRenderer
         var wrap = wrapWidthCanvas <= 0 ? 0 : wrapWidthCanvas / fontSize * FontCache.MeasureSize;
         if (!layout.IsCurrent(l.Revision, wrap, l.Bold))
         {
-            layout.Build(l.Text, l.Revision, wrap, _fonts.Get(l.Bold, FontCache.MeasureSize), l.Bold);
+            layout.Build(l.TextSpan, l.Revision, wrap, _fonts.Get(l.Bold, FontCache.MeasureSize), l.Bold);
         }
         return layout;
     }

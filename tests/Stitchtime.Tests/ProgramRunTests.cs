@@ -120,6 +120,8 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.True(Regex.Count(run.Error, "no audio device") <= 1, run.Error);
         var log = File.ReadAllLines(Path.Combine(InFolder("data"), "logs", "game.log"));
         Assert.Contains("Stitchtime " + Spindle.Platform.ProductInfo.Version, log[0], StringComparison.Ordinal);
+        // The lighting shaders compile on the software renderer (a refused one draws the shapes flat).
+        Assert.DoesNotContain(log, line => line.Contains("did not compile", StringComparison.Ordinal));
     }
 
     [DisplayFact]

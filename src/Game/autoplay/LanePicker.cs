@@ -36,8 +36,9 @@ internal sealed class LanePicker
             var lane = -(laneHalfWidth - 1) + i * step;
             scores[i] = -0.05f * MathF.Abs(lane) - 0.02f * MathF.Abs(lane - x);
         }
-        foreach (var v in volumes)
+        for (var k = 0; k < volumes.Count; k++)
         {
+            var v = volumes[k];
             if (!v.Enabled || !v.GameObject.ActiveInHierarchy) continue;
             var bounds = v.WorldBounds;
             var ahead = bounds.Min.Z - z;

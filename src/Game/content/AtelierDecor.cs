@@ -42,6 +42,8 @@ internal static class AtelierDecor
         var to = length + 48f;
         var span = to - from;
         var mid = (from + to) / 2;
+        // At most 53 pieces a bay (windows, bulbs, lamps and the fullest furniture) and 8 along the walls.
+        decor.Reserve(8 + 53 * (int)MathF.Ceiling(span / Bay));
         foreach (var wallX in (ReadOnlySpan<float>)[WallLeft, WallRight])
         {
             var side = MathF.Sign(wallX);

@@ -32,7 +32,7 @@ public sealed class EndBlock : Component
         if (blockVal > 0) return;
         BlastBlock();
         if (GetComponent<TriggerVolume>() is { } own) own.Enabled = false;
-        StartRoutine(AnimateCash());
+        StartRoutine(AnimateCashStep, null);
         if (cashObject?.GetComponent<TriggerVolume>() is { } cash) cash.Enabled = true;
         GameObject.Tag = GameObject.UntaggedTag;
     }
@@ -50,26 +50,43 @@ public sealed class EndBlock : Component
         for (var i = 0; i < parts.ChildCount; i++) parts.GetChild(i).ScaleTo(new Vector3(50, 50, 50), 1f);
     }
 
-    private IEnumerator<Wait> AnimateCash()
+    private static readonly RoutineStep AnimateCashStep = AnimateCash;
+
+    // The cash inside springs up and slides to the block's foot; the broken parts go after 1.6 s.
+    private static bool AnimateCash(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        if (cashObject is { } cash)
+        var block = (EndBlock)host;
+        switch (locals.Step)
         {
-            var t = cash.Transform;
-            t.ScaleTo(new Vector3(0.7f, 1.6f, 0.8f), 1f);
-            t.MoveY(t.Position.Y + 1, 0.4f);
-            yield return Wait.Seconds(0.1);
-            t.MoveTo(new Vector3(Transform.Position.X, 0, Transform.Position.Z), 1f);
+            case 0:
+                if (block.cashObject is { } cash)
+                {
+                    var t = cash.Transform;
+                    t.ScaleTo(new Vector3(0.7f, 1.6f, 0.8f), 1f);
+                    t.MoveY(t.Position.Y + 1, 0.4f);
+                }
+                next = Wait.Seconds(0.1);
+                return true;
+            case 1:
+                if (block.cashObject is { } moved)
+                {
+                    var p = block.Transform.Position;
+                    moved.Transform.MoveTo(new Vector3(p.X, 0, p.Z), 1f);
+                }
+                next = Wait.Seconds(1.5);
+                return true;
+            default:
+                if (block.blockparts is not null) block.Destroy(block.blockparts);
+                next = default;
+                return false;
         }
-        else
-        {
-            yield return Wait.Seconds(0.1);
-        }
-        yield return Wait.Seconds(1.5);
-        if (blockparts is not null) Destroy(blockparts);
     }
 
     private void ShowValue()
     {
-        if (valText is not null) valText.Text = blockVal.ToString(CultureInfo.InvariantCulture);
+        if (valText is null) return;
+        Span<char> digits = stackalloc char[16];
+        blockVal.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+        valText.SetText(digits[..length]);
     }
 }

@@ -31,6 +31,8 @@ public sealed class GamePlayUI : Component
 
     protected override void OnEnabled()
     {
+        m_yearText?.ReserveText(16);
+        m_sliderYearText?.ReserveText(16);
         var prefs = Prefs.Store;
         GameConstants.CurrentYear = prefs.GetInt(PrefKeys.Year, 1700);
         SetText(m_yearText, GameConstants.CurrentYear);
@@ -115,8 +117,12 @@ public sealed class GamePlayUI : Component
     /// <summary>Doubling stops at the largest int: past it the price would wrap negative and pay the player.</summary>
     public static int Doubled(int price) => (int)Math.Min((long)price * 2, int.MaxValue);
 
+    // Formatted on the stack into the label's own buffer: a year change mid-level makes no string.
     private static void SetText(Label? label, int value)
     {
-        if (label is not null) label.Text = value.ToString(CultureInfo.CurrentCulture);
+        if (label is null) return;
+        Span<char> digits = stackalloc char[16];
+        value.TryFormat(digits, out var length, default, CultureInfo.CurrentCulture);
+        label.SetText(digits[..length]);
     }
 }

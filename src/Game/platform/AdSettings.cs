@@ -35,17 +35,12 @@ public enum ShowOutcome
 /// <summary>Behaviour of one simulated ad network, from the "ads.mediation" or "ads.fallback" section.</summary>
 public sealed class AdNetworkSettings
 {
-    private static readonly Dictionary<AdFormatKind, string> FormatKeys = new()
-    {
-        [AdFormatKind.Interstitial] = "interstitial",
-        [AdFormatKind.Rewarded] = "rewarded",
-        [AdFormatKind.Banner] = "banner",
-        [AdFormatKind.MRec] = "mrec",
-        [AdFormatKind.AppOpen] = "appOpen",
-    };
+    // Per format, by its number. Arrays and loops rather than dictionaries keyed by the enum and LINQ over the
+    // outcomes: each of those is framework code compiled afresh for these enums while the first level loads.
+    private readonly IReadOnlyList<LoadOutcome>?[] loadScript = new IReadOnlyList<LoadOutcome>?[FormatCount];
+    private readonly IReadOnlyList<ShowOutcome>?[] showScript = new IReadOnlyList<ShowOutcome>?[FormatCount];
 
-    private readonly Dictionary<AdFormatKind, IReadOnlyList<LoadOutcome>> loadScript = new();
-    private readonly Dictionary<AdFormatKind, IReadOnlyList<ShowOutcome>> showScript = new();
+    private const int FormatCount = (int)AdFormatKind.AppOpen + 1;
 
     internal AdNetworkSettings(SettingsSource source, string prefix, IReadOnlyList<AdFormatKind> formats, IReadOnlyList<string> defaultNames)
     {
@@ -54,15 +49,30 @@ public sealed class AdNetworkSettings
         FillRate = source.Double(prefix + ".fillRate", 1, 0, 1);
         RefreshSeconds = source.Double(prefix + ".refreshSeconds", 30, 1, 3600);
         NetworkNames = source.StringList(prefix + ".networkNames", defaultNames, static n => n.Length is > 0 and <= 80, "a list of network names (1 to 80 characters each)");
-        foreach (var format in formats)
+        for (var f = 0; f < formats.Count; f++)
         {
-            var key = FormatKeys[format];
-            loadScript[format] = source.StringList(prefix + ".loadScript." + key, Array.Empty<string>(), IsLoadOutcome, "a list of \"fill\", \"noFill\" or \"empty\"")
-                .Select(static s => Enum.Parse<LoadOutcome>(s, ignoreCase: true)).ToArray();
-            showScript[format] = source.StringList(prefix + ".displayScript." + key, Array.Empty<string>(), IsShowOutcome, "a list of \"show\" or \"fail\"")
-                .Select(static s => Enum.Parse<ShowOutcome>(s, ignoreCase: true)).ToArray();
+            var format = formats[f];
+            var key = FormatKey(format);
+            var loads = source.StringList(prefix + ".loadScript." + key, Array.Empty<string>(), IsLoadOutcome, "a list of \"fill\", \"noFill\" or \"empty\"");
+            var loadOutcomes = new LoadOutcome[loads.Count];
+            for (var i = 0; i < loads.Count; i++) loadOutcomes[i] = (LoadOutcome)Enum.Parse(typeof(LoadOutcome), loads[i], ignoreCase: true);
+            loadScript[(int)format] = loadOutcomes;
+            var shows = source.StringList(prefix + ".displayScript." + key, Array.Empty<string>(), IsShowOutcome, "a list of \"show\" or \"fail\"");
+            var showOutcomes = new ShowOutcome[shows.Count];
+            for (var i = 0; i < shows.Count; i++) showOutcomes[i] = (ShowOutcome)Enum.Parse(typeof(ShowOutcome), shows[i], ignoreCase: true);
+            showScript[(int)format] = showOutcomes;
         }
     }
+
+    private static string FormatKey(AdFormatKind format) => format switch
+    {
+        AdFormatKind.Interstitial => "interstitial",
+        AdFormatKind.Rewarded => "rewarded",
+        AdFormatKind.Banner => "banner",
+        AdFormatKind.MRec => "mrec",
+        AdFormatKind.AppOpen => "appOpen",
+        _ => throw new ArgumentOutOfRangeException(nameof(format), format, "not an ad format"),
+    };
 
     /// <summary>Seconds from the start request to the "initialised" report.</summary>
     public double StartupDelaySeconds { get; }
@@ -80,13 +90,13 @@ public sealed class AdNetworkSettings
     public IReadOnlyList<string> NetworkNames { get; }
 
     /// <summary>Outcomes of the first loads of <paramref name="format"/>, in order; later loads follow the fill rate.</summary>
-    public IReadOnlyList<LoadOutcome> LoadScript(AdFormatKind format) => loadScript.TryGetValue(format, out var s) ? s : Array.Empty<LoadOutcome>();
+    public IReadOnlyList<LoadOutcome> LoadScript(AdFormatKind format) => (uint)format < FormatCount && loadScript[(int)format] is { } s ? s : Array.Empty<LoadOutcome>();
 
     /// <summary>Outcomes of the first shows of <paramref name="format"/>, in order; later shows succeed.</summary>
-    public IReadOnlyList<ShowOutcome> ShowScript(AdFormatKind format) => showScript.TryGetValue(format, out var s) ? s : Array.Empty<ShowOutcome>();
+    public IReadOnlyList<ShowOutcome> ShowScript(AdFormatKind format) => (uint)format < FormatCount && showScript[(int)format] is { } s ? s : Array.Empty<ShowOutcome>();
 
-    private static bool IsLoadOutcome(string s) => Enum.TryParse<LoadOutcome>(s, ignoreCase: true, out _) && !int.TryParse(s, out _);
-    private static bool IsShowOutcome(string s) => Enum.TryParse<ShowOutcome>(s, ignoreCase: true, out _) && !int.TryParse(s, out _);
+    private static bool IsLoadOutcome(string s) => Enum.TryParse(typeof(LoadOutcome), s, ignoreCase: true, out _) && !int.TryParse(s, out _);
+    private static bool IsShowOutcome(string s) => Enum.TryParse(typeof(ShowOutcome), s, ignoreCase: true, out _) && !int.TryParse(s, out _);
 }
 
 /// <summary>What the game shows with the demonstration ads at start, to see an overlay without playing to it.</summary>

@@ -7,11 +7,14 @@ namespace Game.Platform;
 /// </summary>
 public sealed class HostTimers
 {
-    private readonly List<(double Due, long Sequence, Action Work)> pending = new();
-    private readonly List<(double Due, long Sequence, Action Work)> due = new();
+    private readonly List<(double Due, long Sequence, Action Work)> pending = new(32);
+    private readonly List<(double Due, long Sequence, Action Work)> due = new(32);
     private long sequence;
 
     public int PendingCount => pending.Count;
+
+    /// <summary>Pieces of work run so far.</summary>
+    public long RunCount { get; private set; }
 
     public void After(double now, double seconds, Action work)
     {
@@ -29,8 +32,30 @@ public sealed class HostTimers
             due.Add(pending[i]);
             pending.RemoveAt(i);
         }
-        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var entry in due) entry.Work();
+        if (due.Count == 0) return;
+        // Seldom more than one or two fall due together: an insertion sort by due time, then by order of adding.
+        for (var i = 1; i < due.Count; i++)
+        {
+            var entry = due[i];
+            var at = i;
+            while (at > 0 && Earlier(entry, due[at - 1]))
+            {
+                due[at] = due[at - 1];
+                at--;
+            }
+            due[at] = entry;
+        }
+        for (var i = 0; i < due.Count; i++)
+        {
+            RunCount++;
+            due[i].Work();
+        }
         due.Clear();
+    }
+
+    private static bool Earlier((double Due, long Sequence, Action Work) a, (double Due, long Sequence, Action Work) b)
+    {
+        var byDue = a.Due.CompareTo(b.Due);
+        return byDue < 0 || (byDue == 0 && a.Sequence < b.Sequence);
     }
 }

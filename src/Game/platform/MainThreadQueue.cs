@@ -11,10 +11,17 @@ public sealed class MainThreadQueue
     private List<Action> ready = new();
     private List<Action> running = new();
 
+    // Work waiting in incoming or ready; read without the lock so an empty frame costs no lock at all.
+    private int waiting;
+
     public void Post(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        lock (gate) incoming.Add(work);
+        lock (gate)
+        {
+            incoming.Add(work);
+            waiting = incoming.Count + ready.Count;
+        }
     }
 
     /// <summary>True while something posted has not run yet.</summary>
@@ -23,15 +30,25 @@ public sealed class MainThreadQueue
         get { lock (gate) return incoming.Count > 0 || ready.Count > 0; }
     }
 
+    /// <summary>Pieces of posted work run so far.</summary>
+    public long RunCount { get; private set; }
+
     /// <summary>Called once at the end of every frame, on the main thread.</summary>
     public void Pump()
     {
+        // Work posted from another thread after this read waits one frame more, as if posted a moment later.
+        if (Volatile.Read(ref waiting) == 0) return;
         lock (gate)
         {
             (running, ready) = (ready, running);
             (ready, incoming) = (incoming, ready);
+            waiting = ready.Count;
         }
-        foreach (var work in running) work();
+        foreach (var work in running)
+        {
+            RunCount++;
+            work();
+        }
         running.Clear();
     }
 }

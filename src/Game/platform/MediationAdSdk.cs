@@ -68,6 +68,7 @@ public static class MediationAdSdk
         public IAdDisplay? Display;
         public string UserId = "";
         public int StartRequests;
+        public long Requests;
     }
 
     private static State S => Game.Core.GameContext.Services.Get<State>();
@@ -78,6 +79,9 @@ public static class MediationAdSdk
     public const int DisplayFailedCode = -23;
 
     private static Dictionary<string, UnitState> Units => S.Units;
+
+    /// <summary>Loads, shows and inline changes the game has asked for (the allocation tests set these frames apart).</summary>
+    public static long Requests => S.Requests;
     private static SimulatedAdNetwork network { get => S.network; set => S.network = value; }
     private static string sdkKey { get => S.sdkKey; set => S.sdkKey = value; }
     private static bool starting { get => S.starting; set => S.starting = value; }
@@ -186,6 +190,13 @@ public static class MediationAdSdk
         public bool OnScreen;
         public ColorF Background = ColorF.White;
         public int Shows;
+
+        // Kept per unit, so loading the next ad after one closes allocates nothing: the load's end, and the ad
+        // last filled (reused while the next fill says the same).
+        public Action? LoadDone;
+        public MaxAdInfo? LastFill;
+        public AdFormatKind LoadFormat;
+        public AdNetworkSettings? LoadSettings;
     }
 
     private static MaxAdEvents EventsOf(AdFormatKind format) => format switch
@@ -220,41 +231,54 @@ public static class MediationAdSdk
 
     private static void Load(AdFormatKind format, string unit)
     {
+        S.Requests++;
         unit ??= "";
         var state = StateOf(format, unit);
         if (state.Loading || state.Ad is not null) return;
         state.Loading = true;
         network.RecordLoad(format, unit);
-        var settings = Settings.Mediation;
-        PlatformServices.After(settings.LoadLatencySeconds, () =>
+        state.LoadFormat = format;
+        state.LoadSettings = Settings.Mediation;
+        state.LoadDone ??= () => LoadDone(state);
+        PlatformServices.After(state.LoadSettings.LoadLatencySeconds, state.LoadDone);
+    }
+
+    private static void LoadDone(UnitState state)
+    {
+        var format = state.LoadFormat;
+        var unit = state.Unit;
+        var settings = state.LoadSettings!;
+        state.Loading = false;
+        var events = EventsOf(format);
+        if (!IsInitialized)
         {
-            state.Loading = false;
-            var events = EventsOf(format);
-            if (!IsInitialized)
-            {
-                events.LoadFailed(unit, new MaxErrorInfo(NotInitializedCode, "The SDK is not initialised."));
-                return;
-            }
-            if (!AdSettings.IsMediationUnit(unit))
-            {
-                Log.Warning($"The mediation {FormatName(format)} ad unit is missing or not of its form; set \"{AdSettings.MediationUnitsSetting}\" in settings.json.");
-                events.LoadFailed(unit, new MaxErrorInfo(InvalidUnitCode, "Invalid ad unit."));
-                return;
-            }
-            if (network.NextLoad(settings, format) != LoadOutcome.Fill)
-            {
-                events.LoadFailed(unit, new MaxErrorInfo(NoFillCode, "No fill."));
-                return;
-            }
-            var ad = new MaxAdInfo(unit, FormatName(format), network.NextNetworkName(settings), null, Settings.MediationRevenuePerImpression);
-            state.Ad = ad;
-            events.Loaded(unit, ad);
-            if (format is AdFormatKind.Banner or AdFormatKind.MRec) RefreshInline(state);
-        });
+            events.LoadFailed(unit, new MaxErrorInfo(NotInitializedCode, "The SDK is not initialised."));
+            return;
+        }
+        if (!AdSettings.IsMediationUnit(unit))
+        {
+            Log.Warning($"The mediation {FormatName(format)} ad unit is missing or not of its form; set \"{AdSettings.MediationUnitsSetting}\" in settings.json.");
+            events.LoadFailed(unit, new MaxErrorInfo(InvalidUnitCode, "Invalid ad unit."));
+            return;
+        }
+        if (network.NextLoad(settings, format) != LoadOutcome.Fill)
+        {
+            events.LoadFailed(unit, new MaxErrorInfo(NoFillCode, "No fill."));
+            return;
+        }
+        var networkName = network.NextNetworkName(settings);
+        var revenue = Settings.MediationRevenuePerImpression;
+        var ad = state.LastFill is { Placement: null } last && last.NetworkName == networkName && last.Revenue == revenue
+            ? last
+            : state.LastFill = new MaxAdInfo(unit, FormatName(format), networkName, null, revenue);
+        state.Ad = ad;
+        events.Loaded(unit, ad);
+        if (format is AdFormatKind.Banner or AdFormatKind.MRec) RefreshInline(state);
     }
 
     private static void ShowFullScreen(AdFormatKind format, string unit, string? placement)
     {
+        S.Requests++;
         unit ??= "";
         var events = EventsOf(format);
         if (!Units.TryGetValue(unit, out var state) || state.Ad is null || !IsInitialized)
@@ -317,6 +341,7 @@ public static class MediationAdSdk
 
     private static void SetInlineVisible(string unit, bool visible)
     {
+        S.Requests++;
         if (!Units.TryGetValue(unit ?? "", out var state) || !state.Created) return;
         state.Visible = visible;
         RefreshInline(state);

@@ -52,14 +52,18 @@ public sealed class SettingsSource
         });
 
     /// <summary>One of the names of <typeparamref name="TEnum"/>, compared without regard to case.</summary>
+    /// <remarks>
+    /// The enum is handled through its type, not generically, and the list of names is made only for a message:
+    /// the generic forms are compiled afresh for every enum, a few milliseconds each while the game starts.
+    /// </remarks>
     public TEnum Choice<TEnum>(string key, TEnum fallback) where TEnum : struct, Enum =>
-        Read(key, fallback, "one of " + string.Join(", ", Enum.GetNames<TEnum>().Select(n => "\"" + n + "\"")), (JsonElement e, out TEnum value) =>
+        Read(key, fallback, null, static () => "one of " + string.Join(", ", Enum.GetNames(typeof(TEnum)).Select(n => "\"" + n + "\"")), (JsonElement e, out TEnum value) =>
         {
             value = default;
-            return e.ValueKind == JsonValueKind.String
-                && Enum.TryParse(e.GetString(), ignoreCase: true, out value)
-                && Enum.IsDefined(value)
-                && !int.TryParse(e.GetString(), out _);
+            if (e.ValueKind != JsonValueKind.String || int.TryParse(e.GetString(), out _)) return false;
+            if (!Enum.TryParse(typeof(TEnum), e.GetString(), ignoreCase: true, out var parsed) || !Enum.IsDefined(typeof(TEnum), parsed)) return false;
+            value = (TEnum)parsed;
+            return true;
         });
 
     /// <summary>A list of texts, each of which must pass <paramref name="isValid"/>.</summary>
@@ -85,13 +89,15 @@ public sealed class SettingsSource
 
     private delegate bool Parser<T>(JsonElement element, out T value);
 
-    private T Read<T>(string key, T fallback, string form, Parser<T> parse)
+    private T Read<T>(string key, T fallback, string form, Parser<T> parse) => Read(key, fallback, form, null, parse);
+
+    private T Read<T>(string key, T fallback, string? form, Func<string>? formOf, Parser<T> parse)
     {
         foreach (var layer in layers)
         {
             if (Find(layer.Root, key) is not { } element) continue;
             if (parse(element, out var value)) return value;
-            Log.Warning($"Setting \"{key}\" in {layer.FileName} is not {form}; it is ignored and the game uses the next file's value or its built-in one. Fix the value or remove the key.");
+            Log.Warning($"Setting \"{key}\" in {layer.FileName} is not {form ?? formOf!()}; it is ignored and the game uses the next file's value or its built-in one. Fix the value or remove the key.");
         }
         return fallback;
     }

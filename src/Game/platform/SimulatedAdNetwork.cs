@@ -11,9 +11,10 @@ namespace Game.Platform;
 internal sealed class SimulatedAdNetwork
 {
     private readonly int salt;
-    private readonly Dictionary<AdFormatKind, int> loads = new();
-    private readonly Dictionary<AdFormatKind, int> shows = new();
-    private readonly List<LoadRequest> requests = new();
+    // Counts per format, by its number (not dictionaries keyed by the enum, whose code is compiled at first use).
+    private readonly int[] loads = new int[(int)AdFormatKind.AppOpen + 1];
+    private readonly int[] shows = new int[(int)AdFormatKind.AppOpen + 1];
+    private readonly List<LoadRequest> requests = new(KeptRequests);
     private GameRandom? random;
     private int nameTurn;
 
@@ -58,10 +59,5 @@ internal sealed class SimulatedAdNetwork
         return names[nameTurn++ % names.Count];
     }
 
-    private static int Count(Dictionary<AdFormatKind, int> counts, AdFormatKind format)
-    {
-        counts.TryGetValue(format, out var n);
-        counts[format] = n + 1;
-        return n;
-    }
+    private static int Count(int[] counts, AdFormatKind format) => counts[(int)format]++;
 }

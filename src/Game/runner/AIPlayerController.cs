@@ -42,6 +42,8 @@ public sealed class AIPlayerController : RunnerController
         run = Run;
         canChangeAgain = CanChangeAgain;
         resetWeight = ResetWeight;
+        // The rival's per-world state (its cash) is made with it, not at its first pickup mid-level.
+        _ = m_cash;
     }
 
     protected override void OnTriggerEnter(TriggerVolume other)

@@ -19,15 +19,18 @@ public sealed class Pet : Component
         Transform.LocalRotation = Quaternion.Identity;
         AnalyticsEvents.PetAttached(index);
         petAnim?.SetBool("Run", true);
-        if (isHand) StartRoutine(StartHitting());
+        if (isHand) StartRoutine(StartHittingStep, null);
     }
 
-    private IEnumerator<Wait> StartHitting()
+    private static readonly RoutineStep StartHittingStep = StartHitting;
+
+    // A hand pet swings once a second while it follows.
+    private static bool StartHitting(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        while (isFollowing)
-        {
-            petAnim?.SetTrigger("Hit");
-            yield return Wait.Seconds(1);
-        }
+        var pet = (Pet)host;
+        next = Wait.Seconds(1);
+        if (!pet.isFollowing) return false;
+        pet.petAnim?.SetTrigger("Hit");
+        return true;
     }
 }

@@ -54,6 +54,7 @@ public abstract class PlaneScripts : Component
 
     protected override void OnEnabled()
     {
+        valText?.ReserveText(16);
         Invoke(nameof(SetGateView), 2, SetGateView);
         if (Prefs.Store.GetInt(PrefKeys.InGameAd, 0) == 0) isRewardedGate = false;
         adIcon?.SetActive(isRewardedGate);
@@ -71,7 +72,9 @@ public abstract class PlaneScripts : Component
         var number = ShownNumber;
         if (number == shownNumber) return;
         shownNumber = number;
-        valText.Text = number.ToString(CultureInfo.CurrentCulture);
+        Span<char> digits = stackalloc char[16];
+        number.TryFormat(digits, out var length, default, CultureInfo.CurrentCulture);
+        valText.SetText(digits[..length]);
     }
 
     protected override void OnParticleHit(GameObject emitter)
@@ -94,9 +97,17 @@ public abstract class PlaneScripts : Component
         }
         if (!MaxAdsManager.HasInstance) return;
         var ads = MaxAdsManager.Instance;
-        if (ForwardsRewardedRequest) ads.ShowRewardedAds(() => ApplyGate(entering));
-        else ads.ShowRewardedAd(() => ApplyGate(entering));
+        // Only the character passes the name check above, so the reward applies to it; the callback is made with
+        // the gate, so asking for the ad allocates nothing.
+        rewarded = entering;
+        if (ForwardsRewardedRequest) ads.ShowRewardedAds(applyReward);
+        else ads.ShowRewardedAd(applyReward);
     }
+
+    private GameObject? rewarded;
+    private readonly Action applyReward;
+
+    protected PlaneScripts() => applyReward = () => ApplyGate(rewarded!);
 
     /// <summary>The thread emitter of the level in play; one left from an earlier scene counts as none.</summary>
     protected static Emitter? LiveRope => GameConstants.RopeParticle is { IsDestroyed: false } rope && !rope.GameObject.IsDestroyed ? rope : null;

@@ -11,7 +11,9 @@ public sealed partial class PlayerController
 {
     private static bool loggedCharacter { get => S.loggedCharacter; set => S.loggedCharacter = value; }
     private static bool loggedPet { get => S.loggedPet; set => S.loggedPet = value; }
-    private Action? runCall;
+    private readonly Action runCall;
+
+    public PlayerController() => runCall = Run;
 
     public void SelectCharacter()
     {
@@ -41,7 +43,7 @@ public sealed partial class PlayerController
         PlayerAnimator?.SetTrigger("Spin");
         if (running)
         {
-            Invoke(nameof(Run), 0.5, runCall ??= Run);
+            Invoke(nameof(Run), 0.5, runCall);
             ResetWeight();
         }
         if (gm is not null)

@@ -116,7 +116,10 @@ public sealed partial class PlayerController : RunnerController
         var fps = (int)MathF.Round(1f / deltaTime, MidpointRounding.AwayFromZero);
         if (fps == shownFps) return;
         shownFps = fps;
-        fpsMeter.Text = fps.ToString(CultureInfo.CurrentCulture) + " fps";
+        Span<char> shown = stackalloc char[16];
+        fps.TryFormat(shown, out var digits, default, CultureInfo.CurrentCulture);
+        " fps".CopyTo(shown[digits..]);
+        fpsMeter.SetText(shown[..(digits + 4)]);
     }
 
     public void Run()
@@ -220,14 +223,16 @@ public sealed partial class PlayerController : RunnerController
         copy.SetActive(true);
         if (popup.Text is { } text)
         {
+            // Into a stack buffer and the label's own: a pickup makes no string.
+            Span<char> shown = stackalloc char[24];
             if (a >= 0)
             {
-                text.Text = CashGained.Of(a);
+                text.SetText(shown[..Format(shown, "+$", a)]);
                 text.Color = new ColorF(0, 1, 0.0509f, 1);
             }
             else
             {
-                text.Text = CashLost.Of(-(long)a);
+                text.SetText(shown[..Format(shown, "-$", -(long)a)]);
                 text.Color = new ColorF(1, 0, 0, 1);
             }
         }
@@ -241,8 +246,12 @@ public sealed partial class PlayerController : RunnerController
         StartRoutine(DestroyObjectStep, copy);
     }
 
-    private static readonly NumberTexts CashGained = new("+$");
-    private static readonly NumberTexts CashLost = new("-$");
+    private static int Format(Span<char> into, string sign, long amount)
+    {
+        sign.CopyTo(into);
+        amount.TryFormat(into[sign.Length..], out var digits, default, CultureInfo.CurrentCulture);
+        return sign.Length + digits;
+    }
 
     /// <summary>Canvas units that one unit of a pop-up's rise stands for.</summary>
     public const float PopupUnit = 40f;
@@ -257,6 +266,7 @@ public sealed partial class PlayerController : RunnerController
             Object = obj;
             Widget = obj.GetComponent<Widget>();
             Text = SceneSlots.Captioned.CaptionOf(obj.Transform);
+            Text?.ReserveText(24);
             GetY = () => Widget!.AnchoredPosition.Y;
             SetY = y => Widget!.AnchoredPosition = Widget.AnchoredPosition with { Y = y };
         }
@@ -271,7 +281,15 @@ public sealed partial class PlayerController : RunnerController
 
     private readonly List<Popup> popups = new(PopupCopies);
 
-    protected override void OnCreate() => FillPopupPool();
+    protected override void OnCreate()
+    {
+        FillPopupPool();
+        // A follower is attached to its slot mid-level: the slot has room for it from the start.
+        if (manFollower is { } followers)
+        {
+            for (var i = 0; i < followers.Transform.ChildCount; i++) followers.Transform.GetChild(i).ReserveChildren(1);
+        }
+    }
 
     private void FillPopupPool()
     {

@@ -51,11 +51,15 @@ public abstract class RunnerController : Component
 
     public void ResetMovement() => Motion?.ResetAfterContact();
 
-    // Timed calls made on contacts take these kept delegates, so a contact allocates nothing.
-    private Action? resetMovementCall;
-    private Action? resetWeightCall;
-    protected Action ResetMovementCall => resetMovementCall ??= ResetMovement;
-    protected Action ResetWeightCall => resetWeightCall ??= ResetWeight;
+    // Timed calls made on contacts take these delegates, made with the runner, so a contact allocates nothing.
+    protected Action ResetMovementCall { get; }
+    protected Action ResetWeightCall { get; }
+
+    protected RunnerController()
+    {
+        ResetMovementCall = ResetMovement;
+        ResetWeightCall = ResetWeight;
+    }
 
     public void PopItem(GameObject _tempObj) => _tempObj.Transform.PunchScale(new Vector3(5, 5, 5), 3f);
 

@@ -126,15 +126,15 @@ public static class AnalyticsEvents
         ArgumentNullException.ThrowIfNull(networkName);
         if (!(networkName.Contains("AdMob", StringComparison.Ordinal) && admobImpressionSwitch != 1))
         {
-            var parameters = new[]
-            {
+            ReadOnlySpan<EventParameter> parameters =
+            [
                 EventParameter.Of("ad_platform", "AppLovin"),
                 EventParameter.Of("ad_source", networkName),
                 EventParameter.Of("ad_unit_name", adUnitId),
                 EventParameter.Of("ad_format", adFormat),
                 EventParameter.Of("value", revenue),
                 EventParameter.Of("currency", "USD"),
-            };
+            ];
             EventAnalytics.LogEvent("ad_impression", parameters);
             EventAnalytics.LogEvent("paid_ad_impression", parameters);
         }
@@ -143,7 +143,7 @@ public static class AnalyticsEvents
 
     /// <summary>The attribution record of one paid impression of the mediation SDK.</summary>
     public static void MaxAdRevenueAttributed(string networkName, string adUnitId, string adFormat, double revenue, string? placement) =>
-        Attribution.TrackAdRevenue(new AdRevenueRecord("applovin_max_sdk", revenue, "USD", networkName, adFormat + "_" + adUnitId, placement));
+        Attribution.TrackAdRevenue(new AdRevenueRecord("applovin_max_sdk", revenue, "USD", networkName, adFormat, placement, adUnitId));
 
     // ------------------------------------------------------------------ fallback network
 
@@ -173,15 +173,15 @@ public static class AnalyticsEvents
     public static void AdmobRevenuePaid(string loadedUnitId, string adFormat, long valueMicros, string currencyCode, string adapterSourceName)
     {
         var value = AdmobRevenueValue(valueMicros);
-        var parameters = new[]
-        {
+        ReadOnlySpan<EventParameter> parameters =
+        [
             EventParameter.Of("ad_platform", "Admob"),
             EventParameter.Of("ad_source", "Simple Admob"),
             EventParameter.Of("ad_unit_name", loadedUnitId),
             EventParameter.Of("ad_format", adFormat),
             EventParameter.Of("value", value),
             EventParameter.Of("currency", currencyCode),
-        };
+        ];
         EventAnalytics.LogEvent("ad_impression", parameters);
         EventAnalytics.LogEvent("paid_ad_impression", parameters);
         Attribution.TrackAdRevenue(new AdRevenueRecord("admob_sdk", value, currencyCode, adapterSourceName));

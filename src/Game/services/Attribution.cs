@@ -2,8 +2,11 @@ using Game.Platform;
 
 namespace Game.Services;
 
-/// <summary>One paid impression for the attribution service. Ad unit and placement are only set by the mediation SDK.</summary>
-public sealed record AdRevenueRecord(string Source, double Revenue, string Currency, string Network, string? AdUnit = null, string? Placement = null);
+/// <summary>
+/// One paid impression for the attribution service. Ad unit and placement are only set by the mediation SDK; the
+/// unit is written as <see cref="AdUnit"/>, then "_" and <see cref="AdUnitId"/> when that is set too.
+/// </summary>
+public readonly record struct AdRevenueRecord(string Source, double Revenue, string Currency, string Network, string? AdUnit = null, string? Placement = null, string? AdUnitId = null);
 
 /// <summary>
 /// The attribution service: ad-revenue records and the consent-sharing record, appended to
@@ -15,19 +18,23 @@ public static class Attribution
 
     private static readonly JsonLinesSink Sink = new(FileName);
 
-    public static void TrackAdRevenue(AdRevenueRecord record)
+    public static void TrackAdRevenue(in AdRevenueRecord record)
     {
-        ArgumentNullException.ThrowIfNull(record);
-        Sink.Write(w =>
+        var w = Sink.Begin();
+        w.WriteString("type", "ad_revenue");
+        w.WriteString("source", record.Source);
+        w.WriteNumber("revenue", record.Revenue);
+        w.WriteString("currency", record.Currency);
+        w.WriteString("network", record.Network);
+        if (record.AdUnit is not null)
         {
-            w.WriteString("type", "ad_revenue");
-            w.WriteString("source", record.Source);
-            w.WriteNumber("revenue", record.Revenue);
-            w.WriteString("currency", record.Currency);
-            w.WriteString("network", record.Network);
-            if (record.AdUnit is not null) w.WriteString("adUnit", record.AdUnit);
-            if (record.Placement is not null) w.WriteString("placement", record.Placement);
-        });
+            Span<char> unit = stackalloc char[256];
+            if (record.AdUnitId is null) w.WriteString("adUnit", record.AdUnit);
+            else if (unit.TryWrite($"{record.AdUnit}_{record.AdUnitId}", out var length)) w.WriteString("adUnit", unit[..length]);
+            else w.WriteString("adUnit", record.AdUnit + "_" + record.AdUnitId);
+        }
+        if (record.Placement is not null) w.WriteString("placement", record.Placement);
+        Sink.End();
     }
 
     /// <summary>A partner-sharing record that leaves the overall sharing switch as it is, with granular options per partner.</summary>

@@ -35,6 +35,9 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     private static bool formatsPrepared { get => S.formatsPrepared; set => S.formatsPrepared = value; }
 
     private Action? OnRewardRecieved;
+
+    // Kept, so an ad closing mid-level schedules its follow-up without allocating.
+    private Action? canShowAppOpenAd;
     public int maxAdmobImpression = 1;
     private AdmobAdsManager? admobInstance;
     private readonly string InterstitialadUnitId;
@@ -224,7 +227,7 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     private void OnInterstitialHidden(string unit, MaxAdInfo info)
     {
         showInProgress = false;
-        Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
+        Invoke(nameof(CanShowAppOpenAd), 3, canShowAppOpenAd ??= CanShowAppOpenAd);
         GameConstants.isMaxInterstitialAdReady = false;
         LoadInterstitial();
     }
@@ -323,7 +326,7 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
         AnalyticsEvents.MaxRewardedHidden(info.AdUnitIdentifier);
         showInProgress = false;
         OnRewardRecieved = null;
-        Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
+        Invoke(nameof(CanShowAppOpenAd), 3, canShowAppOpenAd ??= CanShowAppOpenAd);
         if (GameConstants.revive) GameConstants.revive = false;
         else if (GameConstants.magnetAd) GameConstants.IsPlayerMoving = true;
         GameConstants.isMaxRewardedAdReady = false;

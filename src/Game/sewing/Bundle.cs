@@ -70,17 +70,37 @@ public sealed class Bundle : Component
         if (SceneSlots.BundleLayer.RingOf(ring) is { } renderer) renderer.Enabled = false;
     }
 
+    protected override void OnCreate()
+    {
+        stitch = Stitch;
+        counterText?.ReserveText(16);
+    }
+
     protected override void OnFirstFrame()
     {
         if (GameManager.inst is not { } gm) return;
-        updateBundle ??= UpdateBundle;
+        updateBundle ??= OnUpdateBundle;
         gm.UpdateBundle += updateBundle;
         subscribedTo = gm;
     }
 
+    // Subscribed on the first frame only: a bundle switched off and on again hears no more updates. The handler
+    // is only left when the bundle is destroyed: taking it off the event while a level runs would rebuild the
+    // event's list of every bundle's handler, garbage on the track.
+    private void OnUpdateBundle()
+    {
+        if (!deaf) UpdateBundle();
+    }
+
+    private bool deaf;
+
     protected override void OnDisabled()
     {
-        // Subscribed on the first frame only: a bundle switched off and on again stays unsubscribed.
+        if (subscribedTo is not null) deaf = true;
+    }
+
+    protected override void OnDestroyed()
+    {
         if (subscribedTo is not null && updateBundle is not null) subscribedTo.UpdateBundle -= updateBundle;
         subscribedTo = null;
     }
@@ -104,7 +124,9 @@ public sealed class Bundle : Component
         if (counterText is not null && shownChild != child)
         {
             shownChild = child;
-            counterText.Text = NumberTexts.Plain.Of(child);
+            Span<char> digits = stackalloc char[16];
+            child.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+            counterText.SetText(digits[..length]);
         }
         if (rotating) Transform.RotateLocal(rotaionAngles * speed * World.Clock.FrameDeltaTime);
     }

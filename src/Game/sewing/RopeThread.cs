@@ -8,13 +8,14 @@ public sealed class RopeThread : Component
 {
     public float fillTime = 2;
 
-    private Action? sewing;
+    private readonly Action sewing;
+
+    public RopeThread() => sewing = Sewing;
 
     public void SewingRope(float _time)
     {
         fillTime = MathF.Min(_time / 10f + 2f, 4f);
         GameObject.KillTweens();
-        sewing ??= Sewing;
         Invoke(nameof(Sewing), 0.05, sewing);
     }
 

@@ -18,11 +18,13 @@ public sealed class Animator : Component
     // Frame steps are floats; a clip that lands within this of its end has ended.
     private const double EndTolerance = 1e-6;
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Room for the usual switches and triggers up front, so the first Jump or Spin of a level grows nothing.
+    private readonly Dictionary<string, bool> _bools = new(8, StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, TriggerState> _triggers = new(StringComparer.Ordinal);
-    private float[] _layerWeights = [1f];
+    private readonly Dictionary<string, TriggerState> _triggers = new(4, StringComparer.Ordinal);
+    // The base layer and one more (an unset layer reads 0), so the runners' upper-body layer grows nothing mid-level.
+    private float[] _layerWeights = [1f, 0f];
 
     private double _clipTime;
     private float _clipLength;

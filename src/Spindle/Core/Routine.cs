@@ -75,6 +75,9 @@ public readonly struct Routine : IEquatable<Routine>
     // The storage, while it still belongs to this routine.
     internal RoutineState? Live => _state is { } s && s.Serial == _serial ? s : null;
 
+    /// <summary>True when both handles were given out for the same storage (for the tests of reuse).</summary>
+    internal bool SharesStorageWith(Routine other) => _state is not null && ReferenceEquals(_state, other._state);
+
     public bool Equals(Routine other) => ReferenceEquals(_state, other._state) && _serial == other._serial;
     public override bool Equals(object? obj) => obj is Routine other && Equals(other);
     public override int GetHashCode() => HashCode.Combine(_state, _serial);
@@ -104,13 +107,20 @@ internal sealed class RoutineState
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly List<RoutineState> _routines = new();
-    private readonly Stack<RoutineState> _free = new();
+    // Room for a busy level's routines made with the world, so the first burst of hits grows nothing.
+    private const int Prepared = 64;
+
+    private readonly List<RoutineState> _routines = new(Prepared);
+    private readonly Stack<RoutineState> _free = new(Prepared);
     private readonly HashSet<Component> _refusedHosts = new(ReferenceEqualityComparer.Instance);
     private readonly Clock _clock;
     private long _serial;
 
-    internal RoutineRunner(Clock clock) => _clock = clock;
+    internal RoutineRunner(Clock clock)
+    {
+        _clock = clock;
+        for (var i = 0; i < Prepared; i++) _free.Push(new RoutineState());
+    }
 
     public int RunningCount
     {

@@ -25,12 +25,18 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so attaching them later (mid-level) grows nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>
     /// Changes whenever this transform's world values may have changed (its own or a parent's move). Caches keyed on
     /// it, such as a static volume's bounds, stay valid while it stays the same.
     /// </summary>
     public long ChangeStamp { get; private set; } = Interlocked.Increment(ref s_changeStamp);
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Transform> ChildList => _children;
 
     public Transform GetChild(int index)
     {

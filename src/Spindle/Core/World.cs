@@ -376,8 +376,11 @@ public sealed partial class World
         obj.SetActiveForDestroy();
         foreach (var o in _scratchObjects)
         {
-            foreach (var c in o.Components)
+            // An index loop: foreach over the read-only list would box its enumerator.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
                 if (c.Created) c.OnDestroyed();

@@ -218,9 +218,11 @@ public sealed class MovingBody : Component
 
     private void SetMoving(bool moving)
     {
-        foreach (var c in GameObject.Components)
+        // An index loop: foreach over the read-only list would box its enumerator.
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is TriggerVolume v) World.Physics.SetMoving(v, moving);
+            if (components[i] is TriggerVolume v) World.Physics.SetMoving(v, moving);
         }
     }
 }

@@ -37,6 +37,9 @@ public sealed class DecorBatch : Component
         Revision++;
     }
 
+    /// <summary>Makes room for <paramref name="more"/> pieces at once, so a long run of <see cref="Add"/> calls grows the list once.</summary>
+    public void Reserve(int more) => _pieces.EnsureCapacity(_pieces.Count + Math.Max(0, more));
+
     public void Clear()
     {
         _pieces.Clear();

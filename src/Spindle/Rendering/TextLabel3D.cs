@@ -3,20 +3,26 @@ namespace Spindle;
 /// <summary>Text at the object's position that always faces the camera (gate numbers, price tags).</summary>
 public sealed class TextLabel3D : Component
 {
-    private string _text = "";
+    private TextStore _text;
 
-    /// <summary>Setting the same text again is free; the program re-lays out only when the string changes.</summary>
+    /// <summary>Setting the same text again is free; the program re-lays out only when the text changes.</summary>
     public string Text
     {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (ReferenceEquals(_text, value) || _text == value) return;
-            _text = value;
-            Revision++;
-        }
+        get => _text.Get();
+        set { if (_text.Set(value)) Revision++; }
     }
+
+    /// <summary>The text as characters, whichever way it was set; reading it makes no string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text.Span;
+
+    /// <summary>Sets the text from characters, kept in the label's own buffer (see <see cref="Label.SetText"/>).</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_text.Set(text)) Revision++;
+    }
+
+    /// <summary>Makes room for text of up to <paramref name="length"/> characters set with <see cref="SetText"/>.</summary>
+    public void ReserveText(int length) => _text.Reserve(length);
 
     public ColorF Color { get; set; } = ColorF.White;
 

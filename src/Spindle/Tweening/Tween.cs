@@ -24,6 +24,9 @@ public readonly struct Tween : IEquatable<Tween>
     // The storage, while it still belongs to this tween.
     private TweenState? Live => _state is { } s && s.Serial == _serial ? s : null;
 
+    /// <summary>True when both handles were given out for the same storage (for the tests of reuse).</summary>
+    internal bool SharesStorageWith(Tween other) => _state is not null && ReferenceEquals(_state, other._state);
+
     /// <summary>True while waiting out its delay or running; false once completed, killed or its owner is destroyed.</summary>
     public bool IsActive => Live is { IsActive: true };
 

@@ -12,15 +12,22 @@ namespace Spindle;
 public sealed class TweenRunner
 {
     private readonly World _world;
-    private readonly List<TweenState> _tweens = new();
-    private readonly Stack<TweenState> _free = new();
+    // Room for a busy level's tweens made with the world, so the first burst of hits grows nothing.
+    private const int Prepared = 128;
+
+    private readonly List<TweenState> _tweens = new(Prepared);
+    private readonly Stack<TweenState> _free = new(Prepared);
 
     // Whether each ended tween completed, by serial (a bit each), so a handle still answers once its storage
     // serves another tween. Sized for many levels of tweens; it doubles if a long session outgrows it.
     private ulong[] _completed = new ulong[1024];
     private long _serial;
 
-    internal TweenRunner(World world) => _world = world;
+    internal TweenRunner(World world)
+    {
+        _world = world;
+        for (var i = 0; i < Prepared; i++) _free.Push(new TweenState(this));
+    }
 
     /// <summary>Tweens waiting out a delay or running.</summary>
     public int ActiveCount

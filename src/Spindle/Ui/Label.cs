@@ -17,7 +17,7 @@ public enum VerticalAlign
 /// <summary>Text in the widget's rect. The program keeps the text's layout until <see cref="Revision"/> changes.</summary>
 public sealed class Label : Widget
 {
-    private string _text = "";
+    private TextStore _text;
     private float _fontSize = 48f;
     private bool _wrap;
     private bool _bold;
@@ -25,15 +25,24 @@ public sealed class Label : Widget
     /// <summary>Setting an equal string changes nothing, so a HUD may set its text every frame.</summary>
     public string Text
     {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (ReferenceEquals(_text, value) || _text == value) return;
-            _text = value;
-            Revision++;
-        }
+        get => _text.Get();
+        set { if (_text.Set(value)) Revision++; }
     }
+
+    /// <summary>The text as characters, whichever way it was set; reading it makes no string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text.Span;
+
+    /// <summary>
+    /// Sets the text from characters (a number formatted into a stack buffer), copied into a buffer the label
+    /// keeps: a changing number makes no string unless someone reads <see cref="Text"/>. Equal text changes nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_text.Set(text)) Revision++;
+    }
+
+    /// <summary>Makes room for text of up to <paramref name="length"/> characters set with <see cref="SetText"/>.</summary>
+    public void ReserveText(int length) => _text.Reserve(length);
 
     /// <summary>Line height in canvas units.</summary>
     public float FontSize

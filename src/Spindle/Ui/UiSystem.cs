@@ -15,8 +15,16 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawList = new();
-    private readonly List<Widget> _scratch = new();
-    private readonly List<(long OpenedAt, GameObject Child)> _topLevel = new();
+    // A canvas's screens in opening order; an array of our own entries, not a list of tuples, whose framework
+    // code would be compiled at the first layout of a run.
+    private TopLevel[] _topLevel = new TopLevel[16];
+    private int _topLevelCount;
+
+    private struct TopLevel
+    {
+        public long OpenedAt;
+        public GameObject Child;
+    }
     private int _nextCanvasOrder;
     private long _openings;
     private bool _canvasOrderDirty;
@@ -246,39 +254,62 @@ public sealed class UiSystem
     // opened together (a scene being built) keep their hierarchy order.
     private void LayoutTopLevel(Canvas canvas)
     {
-        var t = canvas.Transform;
-        _topLevel.Clear();
-        for (var i = 0; i < t.ChildCount; i++)
+        var children = canvas.Transform.ChildList;
+        _topLevelCount = 0;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = t.GetChild(i).GameObject;
+            var child = children[i].GameObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
-            var opened = child.GetComponent<Widget>()?.OpenedAt ?? 0;
-            var at = _topLevel.Count;
-            while (at > 0 && _topLevel[at - 1].OpenedAt > opened) at--;
-            _topLevel.Insert(at, (opened, child));
+            var opened = FirstWidget(child)?.OpenedAt ?? 0;
+            if (_topLevelCount == _topLevel.Length) Array.Resize(ref _topLevel, _topLevel.Length * 2);
+            var at = _topLevelCount;
+            while (at > 0 && _topLevel[at - 1].OpenedAt > opened)
+            {
+                _topLevel[at] = _topLevel[at - 1];
+                at--;
+            }
+            _topLevel[at] = new TopLevel { OpenedAt = opened, Child = child };
+            _topLevelCount++;
         }
-        foreach (var (_, child) in _topLevel) LayoutObject(canvas, child, canvas.Rect);
+        for (var i = 0; i < _topLevelCount; i++) LayoutObject(canvas, _topLevel[i].Child, canvas.Rect);
+        Array.Clear(_topLevel, 0, _topLevelCount);
     }
 
     private void LayoutChildren(Canvas canvas, GameObject parent, UiRect parentRect)
     {
-        var t = parent.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        var children = parent.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = t.GetChild(i).GameObject;
+            var child = children[i].GameObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
             LayoutObject(canvas, child, parentRect);
         }
     }
 
+    private static Widget? FirstWidget(GameObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget w && !w.IsDestroyed) return w;
+        }
+        return null;
+    }
+
+    // Runs every frame for every live widget: one pass over the object's components lays out its widgets and
+    // finds whether it holds a canvas of its own (whose children that canvas lays out).
     private void LayoutObject(Canvas canvas, GameObject child, UiRect parentRect)
     {
         var rect = parentRect;
         var first = true;
-        _scratch.Clear();
-        child.GetComponents(_scratch);
-        foreach (var w in _scratch)
+        var ownCanvas = false;
+        var components = child.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Canvas) ownCanvas = true;
+            if (c is not Widget w) continue;
             var own = w.Compute(parentRect);
             // The first widget of an object sets the rect its children are laid out in.
             if (first) { rect = own; first = false; }
@@ -288,6 +319,6 @@ public sealed class UiSystem
             _drawList.Add(w);
             if (w is Panel { BlocksSteering: true }) SteeringBlocked = true;
         }
-        if (child.GetComponent<Canvas>() is null) LayoutChildren(canvas, child, rect);
+        if (!ownCanvas) LayoutChildren(canvas, child, rect);
     }
 }

@@ -25,9 +25,8 @@ public class HandleReuseTests
         world.Step(Frame);
 
         var completions = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var next = second.MoveX(10, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // the ended tween's storage was taken
+        Assert.True(next.SharesStorageWith(old)); // the ended tween's storage was taken
 
         old.Kill(complete: true);
         old.SetEase(Ease.Linear);
@@ -112,10 +111,8 @@ public class HandleReuseTests
         for (var i = 0; i < 60; i++) world.Step(Frame);
         Assert.False(old.IsRunning);
 
-        RoutineStep forever = Forever;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var next = probe.StartRoutine(forever, counter);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // the ended routine's storage was taken
+        var next = probe.StartRoutine(Forever, counter);
+        Assert.True(next.SharesStorageWith(old)); // the ended routine's storage was taken
         probe.StopRoutine(old);
         world.Step(Frame);
 

@@ -116,6 +116,33 @@ public class WidgetLayoutTests
         Assert.Equal(r + 2, label.Revision);
     }
 
+    [Fact]
+    public void Text_set_as_characters_reads_back_alike_changes_the_revision_only_when_it_differs_and_makes_no_string()
+    {
+        var label = new World().CreateObject("l").AddComponent<Label>();
+        label.SetText("+$120");
+        var r = label.Revision;
+        Span<char> shown = stackalloc char[8];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        "+$120".CopyTo(shown);
+        label.SetText(shown[..5]); // equal
+        "+$150".CopyTo(shown);
+        label.SetText(shown[..5]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(r + 1, label.Revision);
+        Assert.Equal("+$150", label.TextSpan.ToString());
+        Assert.Equal("+$150", label.Text);
+        label.Text = "+$150"; // the same text as a string
+        Assert.Equal(r + 1, label.Revision);
+        label.Text = "Level 2";
+        label.SetText("Level 2");
+        Assert.Equal(r + 2, label.Revision);
+        Assert.Equal("Level 2", label.Text);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.25f, 0, 0, 25, 40)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f, 75, 0, 25, 40)]
