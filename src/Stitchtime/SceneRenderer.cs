@@ -254,6 +254,7 @@ internal sealed class SceneRenderer : IDisposable
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
+        _lit.SetTwoSided(true);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
     }
