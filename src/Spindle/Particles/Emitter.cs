@@ -118,10 +118,14 @@ public sealed class Emitter : Component
 
     internal void RemoveDead()
     {
+        // Particles before the first dead one stay where they are; only those after it move down.
+        var buffer = _buffer;
+        var count = ParticleCount;
         var write = 0;
-        for (var read = 0; read < ParticleCount; read++)
+        while (write < count && buffer[write].Age < buffer[write].Lifetime) write++;
+        for (var read = write + 1; read < count; read++)
         {
-            if (_buffer[read].Age < _buffer[read].Lifetime) _buffer[write++] = _buffer[read];
+            if (buffer[read].Age < buffer[read].Lifetime) buffer[write++] = buffer[read];
         }
         ParticleCount = write;
     }
