@@ -7,19 +7,39 @@ using SMaterial = Spindle.Material;
 namespace Stitchtime;
 
 /// <summary>
-/// The merged meshes of each <see cref="DecorBatch"/>: its pieces that share a material and a stretch of the
-/// batch's z are baked, in the batch's own space, into one mesh, the first time the batch is drawn and again
-/// whenever it changes; each stretch is baked twice, from the near shapes and from the far ones. A destroyed
-/// batch's meshes are let go.
+/// The merged meshes of each <see cref="DecorBatch"/>: its pieces in a stretch of the batch's z that share an
+/// emission and a texture are baked, in the batch's own space, into one mesh, each corner carrying its piece's
+/// colour, so a stretch of many plain materials is one draw. A batch is baked the first time it is drawn and
+/// again whenever it or one of its materials changes; each stretch is baked twice, from the near shapes and from
+/// the far ones. A destroyed batch's meshes are let go.
 /// </summary>
 internal sealed class DecorMeshes : IDisposable
 {
+    /// <summary>One merged mesh: <see cref="Part.Material"/> gives its emission and texture, its corners the colours.</summary>
     internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Vector3 Centre, float Radius);
+
+    private readonly record struct Look(ColorF Emission, string? Texture, Vector2 TextureOffset)
+    {
+        public static Look Of(SMaterial m) => new(m.Emission, m.Texture, m.TextureOffset);
+    }
 
     private sealed class Baked
     {
         public int Revision;
         public readonly List<Part> Parts = new();
+
+        // Each material of the batch as it was baked, to tell when one has changed since.
+        public readonly List<(SMaterial Material, ColorF Color, Look Look)> Materials = new();
+
+        public bool Current(DecorBatch batch)
+        {
+            if (Revision != batch.Revision) return false;
+            foreach (var (material, color, look) in Materials)
+            {
+                if (material.Color != color || Look.Of(material) != look) return false;
+            }
+            return true;
+        }
     }
 
     private readonly ShapeMeshes _shapes;
@@ -35,7 +55,7 @@ internal sealed class DecorMeshes : IDisposable
 
     public IReadOnlyList<Part> Get(DecorBatch batch)
     {
-        if (_baked.TryGetValue(batch, out var baked) && baked.Revision == batch.Revision) return baked.Parts;
+        if (_baked.TryGetValue(batch, out var baked) && baked.Current(batch)) return baked.Parts;
         if (baked is not null) Unload(baked);
         baked = Bake(batch);
         _baked[batch] = baked;
@@ -71,16 +91,20 @@ internal sealed class DecorMeshes : IDisposable
             Raylib.UnloadMesh(part.Far);
         }
         baked.Parts.Clear();
+        baked.Materials.Clear();
     }
 
     private Baked Bake(DecorBatch batch)
     {
         var baked = new Baked { Revision = batch.Revision };
-        var groups = new Dictionary<(SMaterial, int), List<DecorPiece>>();
-        var order = new List<(SMaterial, int)>();
+        var groups = new Dictionary<(Look, int), List<DecorPiece>>();
+        var order = new List<(Look, int)>();
+        var seen = new HashSet<SMaterial>(ReferenceEqualityComparer.Instance);
         foreach (var piece in batch.Pieces)
         {
-            var key = (piece.Material, (int)MathF.Floor(piece.Local.Translation.Z / DecorBatch.ChunkLength));
+            var material = piece.Material;
+            if (seen.Add(material)) baked.Materials.Add((material, material.Color, Look.Of(material)));
+            var key = (Look.Of(material), (int)MathF.Floor(piece.Local.Translation.Z / DecorBatch.ChunkLength));
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<DecorPiece>();
@@ -88,7 +112,13 @@ internal sealed class DecorMeshes : IDisposable
             }
             list.Add(piece);
         }
-        foreach (var key in order) Merge(key.Item1, groups[key], baked.Parts);
+        foreach (var key in order)
+        {
+            var look = key.Item1;
+            // The colours are the corners'; the material the mesh is drawn with is white.
+            var material = new SMaterial("Decor", ColorF.White) { Emission = look.Emission, Texture = look.Texture, TextureOffset = look.TextureOffset };
+            Merge(material, groups[key], baked.Parts);
+        }
         return baked;
     }
 
@@ -113,8 +143,9 @@ internal sealed class DecorMeshes : IDisposable
                     far.Clear();
                 }
                 var model = offset * piece.Local;
-                near.Append(mesh, model);
-                far.Append(farParts[p].Mesh, model);
+                var color = piece.Material.Color.ToRaylib();
+                near.Append(mesh, model, color);
+                far.Append(farParts[p].Mesh, model, color);
             }
         }
         if (near.Count > 0) into.Add(Upload(material, near, far));
@@ -138,6 +169,7 @@ internal sealed class DecorMeshes : IDisposable
         public readonly List<Vector3> Positions = new();
         private readonly List<Vector3> _normals = new();
         private readonly List<Vector2> _uvs = new();
+        private readonly List<Color> _colors = new();
         private readonly List<ushort> _indices = new();
 
         public int Count => Positions.Count;
@@ -147,10 +179,11 @@ internal sealed class DecorMeshes : IDisposable
             Positions.Clear();
             _normals.Clear();
             _uvs.Clear();
+            _colors.Clear();
             _indices.Clear();
         }
 
-        public unsafe void Append(Mesh mesh, Matrix4x4 model)
+        public unsafe void Append(Mesh mesh, Matrix4x4 model, Color color)
         {
             Matrix4x4.Invert(model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -163,6 +196,7 @@ internal sealed class DecorMeshes : IDisposable
                 Positions.Add(Vector3.Transform(v[i], model));
                 _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
                 _uvs.Add(t.IsEmpty ? Vector2.Zero : t[i]);
+                _colors.Add(color);
             }
             // A mirroring piece turns its triangles inside out; they are written the other way round, so the
             // merged mesh is wound counter-clockwise seen from outside throughout, as the renderer's culling expects.
@@ -185,10 +219,12 @@ internal sealed class DecorMeshes : IDisposable
             merged.AllocVertices();
             merged.AllocNormals();
             merged.AllocTexCoords();
+            merged.AllocColors();
             merged.AllocIndices();
             CollectionsMarshal.AsSpan(Positions).CopyTo(merged.VerticesAs<Vector3>());
             CollectionsMarshal.AsSpan(_normals).CopyTo(merged.NormalsAs<Vector3>());
             CollectionsMarshal.AsSpan(_uvs).CopyTo(merged.TexCoordsAs<Vector2>());
+            CollectionsMarshal.AsSpan(_colors).CopyTo(merged.ColorsAs<Color>());
             CollectionsMarshal.AsSpan(_indices).CopyTo(merged.IndicesAs<ushort>());
             Raylib.UploadMesh(ref merged, false);
             return merged;

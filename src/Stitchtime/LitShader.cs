@@ -31,23 +31,23 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 lightFront;
         out vec3 lightBack;
-        vec3 shade(vec3 n)
+        vec3 shade(vec3 n, vec3 tint)
         {
             float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
             float diffuse = wrapped * wrapped * (3.0 - 2.0 * wrapped);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped));
+            vec3 lit = tint * (ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped));
             // Bright surfaces roll off softly instead of clipping to a flat, shiny white.
             vec3 over = max(lit - 0.8, 0.0);
             return min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
         }
-        void light(vec3 world, vec3 n, vec2 uv)
+        void light(vec3 world, vec3 n, vec2 uv, vec3 tint)
         {
             fragTexCoord = uv * texScale + texOffset;
             fragToEye = viewPos - world;
             fragNormal = n;
-            lightFront = shade(n);
-            lightBack = shade(-n);
+            lightFront = shade(n, tint);
+            lightBack = shade(-n, tint);
         }
         """;
 
@@ -62,7 +62,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal), vertexTexCoord);
+            light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal), vertexTexCoord, colDiffuse.rgb);
             gl_Position = mvp * world;
         }
         """;
@@ -72,13 +72,15 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         """ + Shade + """
         void main()
         {
-            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexTexCoord);
+            // A mesh without corner colours reads white here (Raylib sets that default when it uploads one).
+            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexTexCoord, colDiffuse.rgb * vertexColor.rgb);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -4,9 +4,9 @@ namespace Spindle;
 
 /// <summary>
 /// Decoration that never moves against its object (lane dashes, lamps, trim, props along the track), drawn as a
-/// handful of merged meshes instead of one draw per piece: the renderer bakes the pieces that share a material
-/// into one mesh per stretch of <see cref="ChunkLength"/> units along the object's z, so the stretches out of
-/// view or past the fog are skipped. Pieces are not objects: they have no transform of their own, no
+/// handful of merged meshes instead of one draw per piece: the renderer bakes the pieces of each stretch of
+/// <see cref="ChunkLength"/> units along the object's z that share an emission and a texture into one mesh
+/// (the colours ride on its corners), so the stretches out of view or past the fog are skipped. Pieces are not objects: they have no transform of their own, no
 /// components and no collisions, and cost nothing while the world runs. Moving, hiding or destroying the
 /// batch's object moves, hides or removes them all; a material shared with other renderers changes the pieces
 /// with it. Opaque materials only (see-through surfaces need sorting one by one).
