@@ -7,9 +7,9 @@ using SMaterial = Spindle.Material;
 namespace Stitchtime;
 
 /// <summary>
-/// Draws the 3D scene through the first live camera: sky, lit shapes (opaque first, then the ground beneath them,
-/// so the ground hidden under the track costs no shading, then see-through ones back to front), sprites, ribbons,
-/// particles, and world-space text on top.
+/// Draws the 3D scene through the first live camera: lit shapes (opaque first, then the ground beneath them and
+/// the sky behind everything, so the ground hidden under the track and the sky hidden behind the hall cost no
+/// shading, then see-through ones back to front), sprites, ribbons, particles, and world-space text on top.
 /// The world is left-handed (+x right, +z forward) while the GPU path is right-handed, so the projection is
 /// mirrored in x. The shapes are wound counter-clockwise seen from outside; the mirror shows that clockwise, so
 /// opaque shapes are drawn with the faces OpenGL calls front culled (the inner ones), which halves the triangles
@@ -107,9 +107,8 @@ internal sealed class SceneRenderer : IDisposable
         var forward = t.Forward;
         var up = t.Up;
         var sky = cam.Background;
-        var horizon = ColorF.Lerp(sky, ColorF.White, 0.55f);
+        var horizon = Horizon(sky);
         Raylib.ClearBackground(horizon.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)(screen.Y * 0.75f), sky.ToRaylib(), horizon.ToRaylib());
 
         var view = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 0.1, cam.FarClip));
@@ -179,6 +178,39 @@ internal sealed class SceneRenderer : IDisposable
         _litInstanced.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
         _litGround.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
+
+    /// <summary>
+    /// The sky: a gradient from the camera's background at the top of the screen to the horizon colour (the clear
+    /// colour) three quarters down. It is drawn at the far plane after the opaque shapes and the ground, so the
+    /// depth test keeps it to the pixels nothing covers, instead of a pass over most of the screen.
+    /// </summary>
+    private void DrawSky(ColorF sky)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        // Straight to clip space: z = w = 1 is the far plane, which the cleared depth (1) lets through.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var top = sky.ToRaylib();
+        var bottom = Horizon(sky).ToRaylib();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1, -0.5f, 1);
+        Rlgl.Vertex3f(1, -0.5f, 1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1, 1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // The sky's colour at the horizon, where the fog meets it: the clear colour and the fog's colour.
+    private static ColorF Horizon(ColorF sky) => ColorF.Lerp(sky, ColorF.White, 0.55f);
 
     private void DrawGround(Vector3 eye, float height, ColorF color, string texture)
     {
@@ -252,6 +284,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
+        DrawSky(cam.Background);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);

@@ -11,7 +11,7 @@ namespace Game.Platform;
 /// line, each starting with the game time "t", the wall-clock "time" (UTC) and the run's "session" id. Always
 /// appended at once, never batched. A line is written into a buffer the sink keeps, so reporting allocates
 /// nothing: <see cref="Begin"/> hands out the writer with the line's start written, the caller adds its fields,
-/// <see cref="End"/> closes the line and appends it. Main thread only.
+/// <see cref="End"/> closes the line and appends it. Each world has its own sinks; one sink is for one thread.
 /// </summary>
 public sealed class JsonLinesSink
 {

@@ -16,7 +16,13 @@ public static class Attribution
 {
     public const string FileName = "attribution.jsonl";
 
-    private static readonly JsonLinesSink Sink = new(FileName);
+    // Each world writes through a sink of its own (its own line buffer), so worlds on two threads never mix lines.
+    private sealed class State
+    {
+        public readonly JsonLinesSink Sink = new(FileName);
+    }
+
+    private static JsonLinesSink Sink => Game.Core.GameContext.Services.Get<State>().Sink;
 
     public static void TrackAdRevenue(in AdRevenueRecord record)
     {

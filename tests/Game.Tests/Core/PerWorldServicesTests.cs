@@ -1,7 +1,9 @@
+using System.Text.Json;
 using Game.Core;
 using Game.Flow;
 using Game.Platform;
 using Game.Runner;
+using Game.Services;
 using Spindle;
 using Spindle.Storage;
 
@@ -98,12 +100,14 @@ public class PerWorldServicesTests
         const int frames = 300;
         using var together = new Barrier(2);
 
-        (int Cash, int Pulses, int Ran, int Seed) Play(int seed)
+        (int Cash, int Pulses, int Ran, int Seed, int OwnLines) Play(int seed)
         {
             try
             {
                 var world = Enter(seed, "/run" + seed);
                 PlatformServices.Attach(world);
+                var lines = new MemoryLineStore();
+                PlatformServices.Lines = lines;
                 var ran = 0;
                 together.SignalAndWait();
                 for (var i = 0; i < frames; i++)
@@ -111,9 +115,14 @@ public class PerWorldServicesTests
                     PlayerController.m_cash++;
                     Haptics.Light();
                     PlatformServices.MainThread.Post(() => ran++);
+                    GameAnalytics.NewDesignEvent("frame:" + seed, i);
                     world.Step(1f / 60f);
                 }
-                return (PlayerController.m_cash, Haptics.Total, ran, PlatformServices.RunSeed);
+                // Each line whole, this world's, and in order: worlds that shared a line buffer would mix them.
+                var written = lines.Lines(Path.Combine("/run" + seed, JsonLinesSink.Folder, GameAnalytics.FileName));
+                var own = written.Select(line => JsonDocument.Parse(line)).TakeWhile((line, i) =>
+                    line.RootElement.GetProperty("eventId").GetString() == "frame:" + seed && line.RootElement.GetProperty("value").GetInt32() == i).Count();
+                return (PlayerController.m_cash, Haptics.Total, ran, PlatformServices.RunSeed, written.Count == frames ? own : -written.Count);
             }
             finally
             {
@@ -126,7 +135,7 @@ public class PerWorldServicesTests
         var results = await Task.WhenAll(one, two);
 
         // Work posted between frames runs at the end of the frame after next, so the last one is still waiting.
-        Assert.Equal((20 + frames, frames, frames - 1, 3), results[0]);
-        Assert.Equal((20 + frames, frames, frames - 1, 4), results[1]);
+        Assert.Equal((20 + frames, frames, frames - 1, 3, frames), results[0]);
+        Assert.Equal((20 + frames, frames, frames - 1, 4, frames), results[1]);
     }
 }
