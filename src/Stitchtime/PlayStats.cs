@@ -16,6 +16,8 @@ internal sealed class PlayStats
     private long _bytesAtStart;
     private int _loadsAtStart;
     private bool _runningAtStart;
+    private bool _lastStepRan;
+    private long _drawStart;
     private bool _afterLoad;
     private double _loadMs;
     private long _loadBytes;
@@ -35,6 +37,12 @@ internal sealed class PlayStats
 
     /// <summary>The largest allocation of one running frame.</summary>
     public long RunningBytesMax { get; private set; }
+
+    /// <summary>Drawn running frames (the window) and the managed bytes their drawing allocated.</summary>
+    public long DrawnRunningFrames { get; private set; }
+    public long DrawBytes { get; private set; }
+    public long DrawBytesMax { get; private set; }
+    public long DrawsAllocating { get; private set; }
 
     public int Gen0Collections => _gen0AtPlayStart < 0 ? 0 : GC.CollectionCount(0) - _gen0AtPlayStart;
 
@@ -65,11 +73,26 @@ internal sealed class PlayStats
             if (_gen0AtPlayStart < 0 && InPlay()) _gen0AtPlayStart = GC.CollectionCount(0);
             return;
         }
+        _lastStepRan = false;
         if (!_runningAtStart || !LevelRunning()) return;
+        _lastStepRan = true;
         RunningFrames++;
         RunningBytes += bytes;
         if (bytes > 0) RunningFramesAllocating++;
         if (bytes > RunningBytesMax) RunningBytesMax = bytes;
+    }
+
+    /// <summary>Around a window frame's drawing: counted when the step before it was a running frame.</summary>
+    public void BeforeDraw() => _drawStart = GC.GetAllocatedBytesForCurrentThread();
+
+    public void AfterDraw()
+    {
+        if (!_lastStepRan) return;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _drawStart;
+        DrawnRunningFrames++;
+        DrawBytes += bytes;
+        if (bytes > 0) DrawsAllocating++;
+        if (bytes > DrawBytesMax) DrawBytesMax = bytes;
     }
 
     /// <summary>Peak resident memory of this process in megabytes, where the system tells it (Linux); else null.</summary>

@@ -180,6 +180,12 @@ internal sealed class RunReport : IRunReport
         json.WriteNumber("maxBytesInARunningFrame", stats.RunningBytesMax);
         json.WriteNumber("runningFramesThatAllocate", stats.RunningFramesAllocating);
         json.WriteNumber("gen0CollectionsInPlay", stats.Gen0Collections);
+        if (stats.DrawnRunningFrames > 0)
+        {
+            json.WriteNumber("drawBytesPerRunningFrame", Math.Round(stats.DrawBytes / (double)stats.DrawnRunningFrames, 1));
+            json.WriteNumber("maxDrawBytesInARunningFrame", stats.DrawBytesMax);
+            json.WriteNumber("runningFramesWhoseDrawingAllocates", stats.DrawsAllocating);
+        }
         json.WriteEndObject();
         json.WriteStartArray("sceneLoads");
         foreach (var (scene, ms, bytes) in stats.Loads)

@@ -47,6 +47,10 @@ internal sealed class SceneRenderer : IDisposable
     // This frame's opaque meshes by shape and material, in the order first met; one draw per group. The groups
     // are forgotten at each scene load (the materials are the scene's), so a running level adds none.
     private readonly Dictionary<(MeshShape, SMaterial, bool Far), List<Matrix4x4>> _groups = new();
+
+    // The groups' lists of the scenes before, kept for the next scene's groups: a material that first comes into
+    // view mid-level takes one of these instead of a new list.
+    private readonly Stack<List<Matrix4x4>> _spareGroups = new();
     private readonly List<(MeshShape, SMaterial, bool Far)> _groupOrder = new();
     private int _groupsOfLoad = -1;
     private Matrix4x4[] _instances = new Matrix4x4[64];
@@ -236,6 +240,11 @@ internal sealed class SceneRenderer : IDisposable
         if (_groupsOfLoad != world.Scenes.LoadCount)
         {
             _groupsOfLoad = world.Scenes.LoadCount;
+            foreach (var list in _groups.Values)
+            {
+                list.Clear();
+                _spareGroups.Push(list);
+            }
             _groups.Clear();
             _groupOrder.Clear();
         }
@@ -268,7 +277,7 @@ internal sealed class SceneRenderer : IDisposable
             var key = (m.Shape, m.Material, IsFar(pos, radius, eye));
             if (!_groups.TryGetValue(key, out var group))
             {
-                _groups[key] = group = new List<Matrix4x4>();
+                _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Matrix4x4>(32);
                 _groupOrder.Add(key);
             }
             group.Add(model);

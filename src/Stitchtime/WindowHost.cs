@@ -145,6 +145,7 @@ internal sealed class WindowHost : IDisposable
                 if (Workshop?.Poll(_world.Clock.HostTime) == true) Game.Content.LevelWorkshop.Restart(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Stats?.BeforeDraw();
                 Raylib.BeginDrawing();
                 _fonts!.BeginFrame();
                 _poses.Apply(_world);
@@ -163,6 +164,7 @@ internal sealed class WindowHost : IDisposable
                     if (error is not null) throw new IOException("--screenshot: " + error);
                 }
                 Raylib.EndDrawing();
+                Stats?.AfterDraw();
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
                 if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls);
