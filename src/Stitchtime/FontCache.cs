@@ -28,6 +28,7 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Dictionary<int, (Font Font, long LastUsed)> _baked = new();
     private readonly List<int> _evict = new();
     private int[] _scratch = new int[256];
+    private readonly bool[] _ladderBaked = new bool[2];
     private long _frame;
 
     public FontCache(string fontFolder)
@@ -45,8 +46,20 @@ internal sealed unsafe class FontCache : IDisposable
 
     public Font Get(bool bold, float pixelSize) => GetBaked(bold, Bucket(pixelSize));
 
-    /// <summary>The font a world-space label of <paramref name="pixelSize"/> is drawn from, scaled to that size.</summary>
-    public Font GetScaled(bool bold, float pixelSize) => GetBaked(bold, LabelBucket(pixelSize));
+    /// <summary>
+    /// The font a world-space label of <paramref name="pixelSize"/> is drawn from, scaled to that size. The first
+    /// label of a weight bakes that weight's whole ladder (the frame after the scene load, where labels are made),
+    /// so no label coming near mid-level stalls a frame on a bake.
+    /// </summary>
+    public Font GetScaled(bool bold, float pixelSize)
+    {
+        if (!_ladderBaked[bold ? 1 : 0])
+        {
+            _ladderBaked[bold ? 1 : 0] = true;
+            foreach (var size in LabelSizes) GetBaked(bold, size);
+        }
+        return GetBaked(bold, LabelBucket(pixelSize));
+    }
 
     public static int LabelBucket(float pixelSize)
     {

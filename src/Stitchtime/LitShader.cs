@@ -26,6 +26,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec2 texOffset;
         uniform vec2 texScale;
+        uniform int twoSided;
         out vec2 fragTexCoord;
         out vec3 fragToEye;
         out vec3 fragNormal;
@@ -47,7 +48,8 @@ internal sealed unsafe class LitShader : IDisposable
             fragToEye = viewPos - world;
             fragNormal = n;
             lightFront = shade(n, tint);
-            lightBack = shade(-n, tint);
+            // A culled shape shows only its outside: the back face's light is not worked out.
+            lightBack = twoSided != 0 ? shade(-n, tint) : lightFront;
         }
         """;
 
@@ -62,7 +64,12 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal), vertexTexCoord, colDiffuse.rgb);
+            // The normal matrix is the cofactor matrix (the inverse's transpose times the determinant): three cross
+            // products instead of an inverse at every corner; the determinant's sign keeps a mirrored copy's normals outward.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
+            light(world.xyz, n, vertexTexCoord, colDiffuse.rgb);
             gl_Position = mvp * world;
         }
         """;
@@ -172,6 +179,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
+    private readonly int _twoSided = -1;
 
     /// <param name="instanced">Many copies of one mesh per draw.</param>
     /// <param name="perPixel">The light worked out at every pixel, for surfaces with very large triangles.</param>
@@ -204,6 +212,7 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model matrix's location.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
             ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
@@ -226,6 +235,17 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_viewPos, viewPos);
         Set(_fogColor, fogColor);
         Raylib.SetShaderValue(Shader, _fogDensity, &fogDensity, ShaderUniformDataType.Float);
+        SetTwoSided(false);
+    }
+
+    /// <summary>
+    /// Whether both faces of what is drawn next can be seen (see-through shapes): the back face's light is then
+    /// worked out too. Off for culled shapes, which show their outside only; each frame's scene starts with it off.
+    /// </summary>
+    public void SetTwoSided(bool twoSided)
+    {
+        var value = twoSided ? 1 : 0;
+        Raylib.SetShaderValue(Shader, _twoSided, &value, ShaderUniformDataType.Int);
     }
 
     public void SetSurface(Vector3 emission, Vector2 texOffset, Vector2 texScale)

@@ -296,6 +296,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawSky(cam.Background);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
+        _lit.SetTwoSided(true);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
     }

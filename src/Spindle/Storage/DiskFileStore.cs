@@ -65,7 +65,9 @@ public sealed class DiskFileStore : IFileStore
 
     private static void KeepMode(string target, FileStream temp)
     {
-        if (OperatingSystem.IsWindows())
+        // A first save: the new file gets the usual mode. Asked first rather than caught, because the first
+        // exception of a run costs milliseconds; the catch stays for a file removed in between.
+        if (OperatingSystem.IsWindows() || !File.Exists(target))
         {
             return;
         }
@@ -76,7 +78,7 @@ public sealed class DiskFileStore : IFileStore
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            // A first save: the new file gets the usual mode.
+            // Removed since: the new file gets the usual mode.
         }
     }
 
