@@ -490,6 +490,13 @@ public sealed partial class World
         if (--_buildDepth > 0) return;
         // Roots may be added while syncing; index loop on purpose.
         for (var i = 0; i < _roots.Count; i++) SyncTree(_roots[i]);
+        // Every emitter of the scene takes its particle buffer now, switched-off bursts too (from the buffers
+        // the last scene's emitters left), so none is made when a burst first plays mid-level.
+        var emitters = OfType(typeof(Emitter));
+        for (var i = 0; i < emitters.Count; i++)
+        {
+            if (!emitters[i].IsDestroyed) ((Emitter)emitters[i]).PrepareBuffer();
+        }
     }
 
     private void SyncTree(GameObject obj)
