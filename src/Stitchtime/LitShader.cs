@@ -186,6 +186,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
     private readonly int _twoSided = -1;
+    private bool _surfaceSet;
+    private Vector3 _lastEmission;
+    private Vector2 _lastTexOffset, _lastTexScale;
 
     /// <param name="instanced">Many copies of one mesh per draw.</param>
     /// <param name="perPixel">The light worked out at every pixel, for surfaces with very large triangles.</param>
@@ -254,8 +257,14 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _twoSided, &value, ShaderUniformDataType.Int);
     }
 
+    /// <summary>The surface of what is drawn next; values the shader already has are not sent again (most draws repeat them).</summary>
     public void SetSurface(Vector3 emission, Vector2 texOffset, Vector2 texScale)
     {
+        if (_surfaceSet && emission == _lastEmission && texOffset == _lastTexOffset && texScale == _lastTexScale) return;
+        _surfaceSet = true;
+        _lastEmission = emission;
+        _lastTexOffset = texOffset;
+        _lastTexScale = texScale;
         Set(_emission, emission);
         Raylib.SetShaderValue(Shader, _texOffset, &texOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &texScale, ShaderUniformDataType.Vec2);
