@@ -64,13 +64,19 @@ internal sealed unsafe class LitShader : IDisposable
         """ + Shade + """
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The copy's colour rides in the bottom row of its matrix, which placing leaves (0, 0, 0, 1).
+            mat4 placed = instanceTransform;
+            vec3 tint = vec3(placed[0][3], placed[1][3], placed[2][3]);
+            placed[0][3] = 0.0;
+            placed[1][3] = 0.0;
+            placed[2][3] = 0.0;
+            vec4 world = placed * vec4(vertexPosition, 1.0);
             // The normal matrix is the cofactor matrix (the inverse's transpose times the determinant): three cross
             // products instead of an inverse at every corner; the determinant's sign keeps a mirrored copy's normals outward.
-            mat3 m = mat3(instanceTransform);
+            mat3 m = mat3(placed);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
-            light(world.xyz, n, vertexTexCoord, colDiffuse.rgb);
+            light(world.xyz, n, vertexTexCoord, colDiffuse.rgb * tint);
             gl_Position = mvp * world;
         }
         """;
@@ -181,6 +187,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
     private readonly int _twoSided = -1;
+    private bool _surfaceSet;
+    private Vector3 _lastEmission;
+    private Vector2 _lastTexOffset, _lastTexScale;
 
     /// <param name="instanced">Many copies of one mesh per draw.</param>
     /// <param name="perPixel">The light worked out at every pixel, for surfaces with very large triangles.</param>
@@ -249,8 +258,14 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _twoSided, &value, ShaderUniformDataType.Int);
     }
 
+    /// <summary>The surface of what is drawn next; values the shader already has are not sent again (most draws repeat them).</summary>
     public void SetSurface(Vector3 emission, Vector2 texOffset, Vector2 texScale)
     {
+        if (_surfaceSet && emission == _lastEmission && texOffset == _lastTexOffset && texScale == _lastTexScale) return;
+        _surfaceSet = true;
+        _lastEmission = emission;
+        _lastTexOffset = texOffset;
+        _lastTexScale = texScale;
         Set(_emission, emission);
         Raylib.SetShaderValue(Shader, _texOffset, &texOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &texScale, ShaderUniformDataType.Vec2);

@@ -44,14 +44,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShapeMeshes _instancedFarShapes = new(far: true);
     private Raylib_cs.Material _instancedMaterial;
 
-    // This frame's opaque meshes by shape and material, in the order first met; one draw per group. The groups
-    // are forgotten at each scene load (the materials are the scene's), so a running level adds none.
-    private readonly Dictionary<(MeshShape, SMaterial, bool Far), List<Matrix4x4>> _groups = new();
+    // This frame's opaque meshes by shape and look, in the order first met; one draw per group. Plain materials
+    // (no emission, no texture offset) of one shape and texture share a group whatever their colours, which ride
+    // on the copies; any other material is a group of its own. The groups are forgotten at each scene load (the
+    // materials are the scene's), so a running level adds none.
+    private readonly Dictionary<GroupKey, List<Copy>> _groups = new();
 
     // The groups' lists of the scenes before, kept for the next scene's groups: a material that first comes into
     // view mid-level takes one of these instead of a new list.
-    private readonly Stack<List<Matrix4x4>> _spareGroups = new();
-    private readonly List<(MeshShape, SMaterial, bool Far)> _groupOrder = new();
+    private readonly Stack<List<Copy>> _spareGroups = new();
+    private readonly List<GroupKey> _groupOrder = new();
     private int _groupsOfLoad = -1;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
@@ -274,15 +276,17 @@ internal sealed class SceneRenderer : IDisposable
                 _mirrored.Add(m);
                 continue;
             }
-            var key = (m.Shape, m.Material, IsFar(pos, radius, eye));
+            var material = m.Material;
+            var plain = material.Emission == ColorF.Black && material.TextureOffset == Vector2.Zero;
+            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, IsFar(pos, radius, eye));
             if (!_groups.TryGetValue(key, out var group))
             {
-                _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Matrix4x4>(32);
+                _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
                 _groupOrder.Add(key);
             }
-            group.Add(model);
+            group.Add(new Copy(model, material.Color));
         }
-        foreach (var key in _groupOrder) DrawGroup(key.Item1, key.Item2, key.Far, _groups[key]);
+        foreach (var key in _groupOrder) DrawGroup(key, _groups[key]);
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
@@ -301,32 +305,49 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(_sorted, 0, transparent);
     }
 
-    // Copies of one shape in one material: one instanced draw per part of the shape, or a plain draw for one copy.
-    private void DrawGroup(MeshShape shape, SMaterial material, bool far, List<Matrix4x4> models)
+    private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, bool Far);
+
+    private readonly record struct Copy(Matrix4x4 Model, ColorF Color);
+
+    // Copies of one shape in one look: one instanced draw per part of the shape, or a plain draw for one copy.
+    private void DrawGroup(GroupKey key, List<Copy> copies)
     {
-        var n = models.Count;
+        var n = copies.Count;
         if (n == 0) return;
+        var emission = key.Special?.Emission.Rgb() ?? Vector3.Zero;
+        var textureOffset = key.Special?.TextureOffset ?? Vector2.Zero;
+        var texture = _textures.Get(key.Texture);
         if (n == 1 || !_litInstanced.Compiled)
         {
-            _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-            var texture = _textures.Get(material.Texture);
-            foreach (var model in models)
+            _lit.SetSurface(emission, textureOffset, Vector2.One);
+            foreach (var copy in copies)
             {
-                foreach (var (mesh, offset) in (far ? _farShapes : _shapes).Parts(shape)) DrawPart(mesh, offset * model, material.Color, texture);
+                foreach (var (mesh, offset) in (key.Far ? _farShapes : _shapes).Parts(key.Shape)) DrawPart(mesh, offset * copy.Model, copy.Color, texture);
             }
             return;
         }
         if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
-        _litInstanced.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+        _litInstanced.SetSurface(emission, textureOffset, Vector2.One);
         unsafe
         {
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.Texture);
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         }
-        foreach (var (mesh, offset) in (far ? _instancedFarShapes : _instancedShapes).Parts(shape))
+        foreach (var (mesh, offset) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
         {
-            // Raylib takes its matrices the other way round from System.Numerics.
-            for (var i = 0; i < n; i++) _instances[i] = Matrix4x4.Transpose(offset * models[i]);
+            for (var i = 0; i < n; i++)
+            {
+                // A placing matrix's last column is (0, 0, 0, 1); the copy's colour rides in its first three
+                // (the instanced shader reads and clears them). Raylib takes its matrices the other way round
+                // from System.Numerics.
+                var placed = offset * copies[i].Model;
+                // The same eight bits a colour gets as a uniform.
+                var color = copies[i].Color.ToRaylib();
+                placed.M14 = color.R / 255f;
+                placed.M24 = color.G / 255f;
+                placed.M34 = color.B / 255f;
+                _instances[i] = Matrix4x4.Transpose(placed);
+            }
             Raylib.DrawMeshInstanced(mesh, _instancedMaterial, _instances, n);
             DrawCalls++;
         }

@@ -7,7 +7,7 @@ namespace Spindle;
 internal sealed class ParticleBufferPool
 {
     // More spare buffers of one size than this are left to the collector.
-    private const int MaxKeptPerSize = 64;
+    private const int MaxKeptPerSize = 256;
 
     private readonly Dictionary<int, Stack<Particle[]>> _bySize = new();
 
