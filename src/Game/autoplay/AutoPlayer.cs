@@ -13,13 +13,13 @@ namespace Game.Autoplay;
 /// the screen: every press goes down at the control's on-screen centre (<see cref="ScreenFinger"/>) and reaches
 /// whatever is on top there. It also runs while the world is held, so it can close the pop-ups that hold it.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed class AutoPlayer : Component, IFrameCall
 {
     private int framesSinceAction;
 
     public override bool RunsWhileHeld => true;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         framesSinceAction++;
         var ui = UIManager.inst;

@@ -11,7 +11,7 @@ namespace Game.Autoplay;
 /// the cash pad are left alone. If anything keeps it from the gate, it presses the exit button after a while,
 /// through the screen like every press of the built-in player.
 /// </summary>
-public sealed class IdleAutoPlayer : Component
+public sealed class IdleAutoPlayer : Component, IFrameCall
 {
     private const float ArriveDistance = 0.6f;
     private const float AxisDeadZone = 0.35f;
@@ -25,7 +25,7 @@ public sealed class IdleAutoPlayer : Component
 
     protected override void OnFirstFrame() => startedAt = World.Clock.Time;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         var manager = IdleManager.Instance;
         var walker = manager?.character;

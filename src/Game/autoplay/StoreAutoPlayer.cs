@@ -11,7 +11,7 @@ namespace Game.Autoplay;
 /// store button, taps the first locked character (asking for its video), looks for a few seconds and presses
 /// the store's close button. Every press goes through the screen (<see cref="ScreenFinger"/>).
 /// </summary>
-public sealed class StoreAutoPlayer : Component
+public sealed class StoreAutoPlayer : Component, IFrameCall
 {
     // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
     private sealed class State
@@ -34,7 +34,7 @@ public sealed class StoreAutoPlayer : Component
 
     public override bool RunsWhileHeld => true;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         var ui = UIManager.inst;
         if (ui is null || ScreenFinger.Busy) return;

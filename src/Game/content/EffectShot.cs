@@ -6,7 +6,7 @@ namespace Game.Content;
 /// Gives a one-shot effect emitter its burst: the game starts confetti and bursts with Play, and with no emission
 /// rate of their own they would show nothing, so the first frame after Play emits the whole burst and stops.
 /// </summary>
-internal sealed class EffectShot : Component
+internal sealed class EffectShot : Component, IFrameCall
 {
     /// <summary>Particles of one burst, spread over the colours.</summary>
     public int Count = 24;
@@ -18,7 +18,7 @@ internal sealed class EffectShot : Component
 
     protected override void OnCreate() => _emitter = GetComponent<Emitter>();
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (_emitter is not { IsPlaying: true } e || e.EmissionRate > 0) return;
         if (Colours.Length == 0)

@@ -8,7 +8,7 @@ namespace Game.Ending;
 /// <see cref="hang"/> units above its place until the run reaches the finish, then comes down into the showcase,
 /// whose show starts as the stand arrives. Dresses sent to it before then ride down with it.
 /// </summary>
-public sealed class DressStand : Component
+public sealed class DressStand : Component, IFrameCall
 {
     public float hang = 10;
     public float lowerSeconds = 1f;
@@ -22,7 +22,7 @@ public sealed class DressStand : Component
         Transform.LocalPosition = Transform.LocalPosition with { Y = restY + hang };
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (lowered || !GameConstants.reachFinish) return;
         lowered = true;

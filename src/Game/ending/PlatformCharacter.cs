@@ -3,7 +3,7 @@ using Spindle;
 namespace Game.Ending;
 
 /// <summary>A figure on the finish platform whose look pulses between two materials, a 4 s cycle.</summary>
-public sealed class PlatformCharacter : Component
+public sealed class PlatformCharacter : Component, IFrameCall
 {
     public Material? material1;
     public Material? material2;
@@ -18,7 +18,7 @@ public sealed class PlatformCharacter : Component
         blend = new Material(material1.Name + " Pulse", material1.Color);
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (rend is null || material1 is null || material2 is null || blend is null) return;
         var f = (float)Pulse(World.Clock.Time, duration);

@@ -8,7 +8,7 @@ namespace Game.Ending;
 /// reports a slot's multiplier as it enters it. The slot is read from the clip's time, so frame lengths never
 /// stretch the sweep. With the controller disabled the clip stands still, and so does the pointer.
 /// </summary>
-public sealed class PointerSwing : Component
+public sealed class PointerSwing : Component, IAfterFrameCall
 {
     public static readonly int[] Bar = [2, 3, 4, 5, 4, 3, 2];
 
@@ -45,7 +45,7 @@ public sealed class PointerSwing : Component
         Follow(0);
     }
 
-    protected override void OnAfterFrame()
+    void IAfterFrameCall.OnAfterFrame()
     {
         if (animator is null) return;
         Follow(animator.ClipNormalizedTime);

@@ -17,7 +17,7 @@ namespace Game.Ending;
 /// (multiplied) and the plain one, the interstitial rule of <see cref="GameConstants.LevelPerAd"/>, and the
 /// unlock bar that fills 20 points per level and opens the claim panel at 100 %.
 /// </summary>
-public sealed class WinMultiplier : Component
+public sealed class WinMultiplier : Component, IFrameCall
 {
     public const string AfterMultiply = "AfterMultiply";
     public const string Unlock = "unlock";
@@ -83,7 +83,7 @@ public sealed class WinMultiplier : Component
         watchAdsCoins = 0;
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (m_stop)
         {

@@ -9,7 +9,7 @@ namespace Game.Flow;
 /// a machine zips in a run that climbs in pitch (each light haptic pulse is one wind), and coins spent tick, or
 /// chime when a purchase takes a good handful at once. Looks and sound only: nothing here is read by a rule.
 /// </summary>
-public sealed class FeedbackCues : Component
+public sealed class FeedbackCues : Component, IFrameCall
 {
     /// <summary>Coins spent at once from which a purchase chimes instead of ticking.</summary>
     public const int PurchaseCoins = 30;
@@ -23,7 +23,7 @@ public sealed class FeedbackCues : Component
     private double _lastTick = double.NegativeInfinity;
     private int _run;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         var sound = GetComponent<SoundManager>();
         var now = World.Clock.HostTime;

@@ -6,7 +6,7 @@ namespace Game.Flow;
 /// Shows and hides its target with a key (the frame-rate counter with F3). With <see cref="followsFrameRateSetting"/>
 /// the target starts as the settings' frame-rate switch says and follows it when it is flipped; otherwise it starts hidden.
 /// </summary>
-public sealed class KeyToggle : Component
+public sealed class KeyToggle : Component, IFrameCall
 {
     public GameObject? target;
     public Key key = Key.F3;
@@ -22,7 +22,7 @@ public sealed class KeyToggle : Component
         target?.SetActive(shownBySetting);
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (target is null) return;
         if (followsFrameRateSetting && World.Display.ShowFrameRate != shownBySetting)

@@ -9,7 +9,7 @@ namespace Game.Flow;
 /// puts the run back exactly as it was, so a run is never left stuck.
 /// It must run before the character's movement in the frame, to see the run switch before Escape clears it.
 /// </summary>
-public sealed class PauseMenu : Component
+public sealed class PauseMenu : Component, IFrameCall
 {
     public GameObject? pausePanel;
     public PlayerController? player;
@@ -18,7 +18,7 @@ public sealed class PauseMenu : Component
 
     public bool IsOpen => pausePanel is { ActiveSelf: true };
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (!World.Input.BackPressed) return;
         if (IsOpen) Resume();

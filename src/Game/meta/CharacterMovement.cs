@@ -9,7 +9,7 @@ namespace Game.Meta;
 /// forward, slower the further it still has to turn. Draws the guide arrow to the current target point
 /// (first visit only).
 /// </summary>
-public sealed class CharacterMovement : Component
+public sealed class CharacterMovement : Component, IFrameCall
 {
     public const string WalkParameter = "Walk";
     private static readonly Vector3 ArrowLift = new(0, 0.5f, 0);
@@ -45,7 +45,7 @@ public sealed class CharacterMovement : Component
         if ((uint)index < (uint)targetPoints.Length) endPoint = targetPoints[index];
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (arrowLine is not null && endPoint is not null)
         {

@@ -16,7 +16,7 @@ public enum JoystickUsedType
 /// started and the knob under the pointer, no further than <see cref="maxRadius"/> from the base; the
 /// arrow keys and W/A/S/D deflect it fully. Positions are canvas units with y up, from the lower left.
 /// </summary>
-public sealed class Joystick : Component
+public sealed class Joystick : Component, IFrameCall
 {
     public GameObject? circle;
     public GameObject? dot;
@@ -42,7 +42,7 @@ public sealed class Joystick : Component
         Show(false);
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         var source = input ??= World.Input;
         var kind = JoystickUsedType.None;

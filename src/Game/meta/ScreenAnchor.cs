@@ -7,7 +7,7 @@ namespace Game.Meta;
 /// Keeps a widget over a point in the world (a pad's ring and price), and hides its content while the
 /// followed object is hidden or behind the camera. The widget is anchored at its canvas's top left.
 /// </summary>
-public sealed class ScreenAnchor : Component
+public sealed class ScreenAnchor : Component, IAfterFrameCall
 {
     public GameObject? target;
     public Vector3 offset;
@@ -23,7 +23,7 @@ public sealed class ScreenAnchor : Component
         canvas = GameObject.GetComponentInParent<Canvas>();
     }
 
-    protected override void OnAfterFrame()
+    void IAfterFrameCall.OnAfterFrame()
     {
         var shown = target is { ActiveInHierarchy: true } && view is not null && widget is not null && canvas is not null;
         Vector2 at = default;

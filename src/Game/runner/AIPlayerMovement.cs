@@ -1,4 +1,5 @@
 using Game.Core;
+using Spindle;
 
 namespace Game.Runner;
 
@@ -7,7 +8,7 @@ namespace Game.Runner;
 /// cruising speed. It never starts the level; it runs exactly while the player runs, and stops for good at the
 /// finish stage (<see cref="stop"/>).
 /// </summary>
-public sealed class AIPlayerMovement : RunnerMovement
+public sealed class AIPlayerMovement : RunnerMovement, IPhysicsStepCall, IFrameCall
 {
     public float playerMaxSpeed;
     public bool stop;
@@ -18,14 +19,14 @@ public sealed class AIPlayerMovement : RunnerMovement
         playerMaxSpeed = playerSpeed;
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (World.Input.BackPressed) GameConstants.IsPlayerMoving = false;
         ClampToLane();
         Accelerate(playerMaxSpeed);
     }
 
-    protected override void OnPhysicsStep()
+    void IPhysicsStepCall.OnPhysicsStep()
     {
         if (GameConstants.IsPlayerMoving && !stop) Advance();
     }

@@ -4,7 +4,7 @@ using Spindle;
 namespace Game.Runner;
 
 /// <summary>Sweeps a pickup back and forth across the lane (or along it) on the game clock.</summary>
-public sealed class PickupMovement : Component
+public sealed class PickupMovement : Component, IFrameCall
 {
     public float t = 10;
     public float l = 10;
@@ -21,7 +21,7 @@ public sealed class PickupMovement : Component
 
     protected override void OnFirstFrame() => posZ = Transform.Position.Z;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (m_stop) return;
         m_pingpong = PingPong(t * World.Clock.Time, l);

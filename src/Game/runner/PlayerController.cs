@@ -15,7 +15,7 @@ namespace Game.Runner;
 /// objects, cash pop-ups, and the finish, win and lose sequences that end the level. What it shares with the rival
 /// is <see cref="RunnerController"/>'s.
 /// </summary>
-public sealed partial class PlayerController : RunnerController
+public sealed partial class PlayerController : RunnerController, IFrameCall
 {
     public const string CharacterName = "Character";
     public const int CashPerPickup = 30;
@@ -108,7 +108,7 @@ public sealed partial class PlayerController : RunnerController
         m_cashText.Transform.PunchScale(Vector3.One, 0.5f);
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         deltaTime += (World.Clock.FrameDeltaTime - deltaTime) * 0.1f;
         if (fpsMeter is null || deltaTime <= 0) return;

@@ -10,7 +10,7 @@ namespace Game.Runner;
 /// collision, and starts the level at the first drag. Steering itself is the drag component's; this only clamps.
 /// The motion itself is <see cref="RunnerMovement"/>'s, shared with the rival.
 /// </summary>
-public sealed class PlayerMovement : RunnerMovement
+public sealed class PlayerMovement : RunnerMovement, IPhysicsStepCall, IFrameCall
 {
     public Vector3 startingPos;
 
@@ -20,7 +20,7 @@ public sealed class PlayerMovement : RunnerMovement
         GameConstants.maxPlayerSpeed = playerSpeed;
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (World.Input.BackPressed) GameConstants.IsPlayerMoving = false;
         ClampToLane();
@@ -33,7 +33,7 @@ public sealed class PlayerMovement : RunnerMovement
         }
     }
 
-    protected override void OnPhysicsStep()
+    void IPhysicsStepCall.OnPhysicsStep()
     {
         if (GameConstants.IsPlayerMoving) Advance();
     }

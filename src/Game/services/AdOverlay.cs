@@ -14,7 +14,7 @@ namespace Game.Services;
 /// held (and, with no window, in simulated frames). The built-in player watches each ad to the end, or closes
 /// it at once when the settings say so.
 /// </summary>
-public sealed class AdOverlay : Component, IAdDisplay
+public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
 {
     public const string HoldReason = "ad";
 
@@ -123,7 +123,7 @@ public sealed class AdOverlay : Component, IAdDisplay
         }
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (session is not { } current) return;
         var now = World.Clock.HostTime;

@@ -12,7 +12,7 @@ namespace Game.Sewing;
 /// to the side line at x = −9.5 and sent on to the next sewing machine ahead that is still tagged "Stitch".
 /// Its child objects are its layers, in order; the last child is never shown as a layer.
 /// </summary>
-public sealed class Bundle : Component
+public sealed class Bundle : Component, IPhysicsStepCall, IFrameCall
 {
     public const float SideLineX = -9.5f;
 
@@ -118,7 +118,7 @@ public sealed class Bundle : Component
         if (bundleShape.Length > 0) bundleShape[index].SetActive(true);
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         // Rebuilt only when the counter changes: no string per frame.
         if (counterText is not null && shownChild != child)
@@ -184,7 +184,7 @@ public sealed class Bundle : Component
         return true;
     }
 
-    protected override void OnPhysicsStep()
+    void IPhysicsStepCall.OnPhysicsStep()
     {
         player = GameManager.inst?.PlayerController?.GameObject;
         if (counterText is not null) counterText.Color = CounterGreen;

@@ -4,7 +4,7 @@ using Spindle;
 namespace Game.Sewing;
 
 /// <summary>Scrolls a shared material's texture downwards, one step per physics step, so every user moves together.</summary>
-public sealed class MoveMaterial : Component
+public sealed class MoveMaterial : Component, IPhysicsStepCall
 {
     public Material? mat;
     public bool m_stop;
@@ -14,7 +14,7 @@ public sealed class MoveMaterial : Component
         if (mat is not null) mat.TextureOffset = Vector2.Zero;
     }
 
-    protected override void OnPhysicsStep()
+    void IPhysicsStepCall.OnPhysicsStep()
     {
         if (m_stop || mat is null) return;
         var offset = mat.TextureOffset;

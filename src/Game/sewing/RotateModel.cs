@@ -4,12 +4,12 @@ using Spindle;
 namespace Game.Sewing;
 
 /// <summary>Spins a model about its own axes; <see cref="StartFilling"/> cycles its children like thread being wound.</summary>
-public sealed class RotateModel : Component
+public sealed class RotateModel : Component, IFrameCall
 {
     public float speed = 50;
     public Vector3 rotaionAngles = new(0, 0, 1);
 
-    protected override void OnFrame() => Transform.RotateLocal(rotaionAngles * speed * World.Clock.FrameDeltaTime);
+    void IFrameCall.OnFrame() => Transform.RotateLocal(rotaionAngles * speed * World.Clock.FrameDeltaTime);
 
     public void StartFilling() => StartRoutine(Rope());
 

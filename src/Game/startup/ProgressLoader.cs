@@ -8,7 +8,7 @@ namespace Game.Startup;
 /// the new scene is let in only once the bar is full. The two loaders differ in the scene they load and in what
 /// they do when the bar is full.
 /// </summary>
-public abstract class ProgressLoader : Component
+public abstract class ProgressLoader : Component, IFrameCall
 {
     public SceneLoad? loadOperation;
     public Slider? progressBar;
@@ -35,7 +35,7 @@ public abstract class ProgressLoader : Component
         loadOperation.AllowActivation = false;
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (loadOperation is null) return;
         var full = LoaderBar.Advance(ref currentValue, out targetValue, loadOperation, progressAnimationMultiplier, World.Clock.FrameDeltaTime, progressBar, m_LoadingText);

@@ -8,7 +8,7 @@ namespace Game.Startup;
 /// the stitches appear behind it, then the row starts again. Looks only; it reads the host's clock, not the
 /// game's, so it moves while the game's time is held.
 /// </summary>
-public sealed class TitleStitch : Component
+public sealed class TitleStitch : Component, IFrameCall
 {
     public Widget? needle;
     public Widget[] stitches = [];
@@ -26,7 +26,7 @@ public sealed class TitleStitch : Component
 
     public override bool RunsWhileHeld => true;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (stitches.Length == 0 || needle is null) return;
         var now = World.Clock.HostTime;

@@ -13,7 +13,7 @@ namespace Spindle;
 /// the first frame whose time reaches T + length / speed, whichever callback played it.
 /// </para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameCall
 {
     // Frame steps are floats; a clip that lands within this of its end has ended.
     private const double EndTolerance = 1e-6;
@@ -139,7 +139,7 @@ public sealed class Animator : Component
         _onClipEnd = null;
     }
 
-    protected internal override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (!IsPlaying) return;
         // The frame that played the clip does not count towards it.

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Spindle;
 
 /// <summary>
@@ -8,17 +6,17 @@ namespace Spindle;
 /// <item><see cref="OnCreate"/> once, when the object is first effectively active;</item>
 /// <item><see cref="OnEnabled"/> each time the component becomes live (enabled and effectively active);</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the first frame in which it is live;</item>
-/// <item><see cref="OnPhysicsStep"/> every 0.02 s physics step, before motion and contacts;</item>
-/// <item><see cref="OnFrame"/> every frame, then timed calls and routines, then tweens;</item>
-/// <item><see cref="OnAfterFrame"/> every frame after tweens;</item>
+/// <item><see cref="IPhysicsStepCall.OnPhysicsStep"/> every 0.02 s physics step, before motion and contacts;</item>
+/// <item><see cref="IFrameCall.OnFrame"/> every frame, then timed calls and routines, then tweens;</item>
+/// <item><see cref="IAfterFrameCall.OnAfterFrame"/> every frame after tweens;</item>
 /// <item><see cref="OnDisabled"/> when it stops being live; <see cref="OnDestroyed"/> when destroyed.</item>
 /// </list>
 /// Trigger enter and exit reach the components of both objects; a particle hit reaches the hit object's
 /// components with the emitter's object.
-/// The world learns which per-frame calls a component type overrides by looking at its methods, so a trimmed
-/// build keeps every component type's methods.
+/// The three per-frame calls are interfaces (<see cref="IPhysicsStepCall"/>, <see cref="IFrameCall"/>,
+/// <see cref="IAfterFrameCall"/>): a component says which it takes, the compiler holds it to the method, and the
+/// world, which calls only those, sees it from the type at once.
 /// </summary>
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -53,9 +51,6 @@ public abstract class Component
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnTriggerEnter(TriggerVolume other) { }
@@ -92,6 +87,24 @@ public abstract class Component
 
     internal bool HasGameObject => _gameObject is not null;
 
+}
+
+/// <summary>A component called at every physics step, before motion and contacts.</summary>
+public interface IPhysicsStepCall
+{
+    void OnPhysicsStep();
+}
+
+/// <summary>A component called every frame, before timed calls, routines and tweens.</summary>
+public interface IFrameCall
+{
+    void OnFrame();
+}
+
+/// <summary>A component called every frame after tweens.</summary>
+public interface IAfterFrameCall
+{
+    void OnAfterFrame();
 }
 
 [Flags]

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using Spindle.Storage;
 
 namespace Spindle;
@@ -25,7 +24,6 @@ namespace Spindle;
 /// </summary>
 public sealed partial class World
 {
-    private static readonly Dictionary<Type, CallbackMask> CallbackCache = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _all = new();
@@ -326,9 +324,9 @@ public sealed partial class World
             if (!c.IsLive || !c.Started) continue;
             switch (kind)
             {
-                case CallbackMask.PhysicsStep: c.OnPhysicsStep(); break;
-                case CallbackMask.Frame: c.OnFrame(); break;
-                case CallbackMask.AfterFrame: c.OnAfterFrame(); break;
+                case CallbackMask.PhysicsStep: ((IPhysicsStepCall)c).OnPhysicsStep(); break;
+                case CallbackMask.Frame: ((IFrameCall)c).OnFrame(); break;
+                case CallbackMask.AfterFrame: ((IAfterFrameCall)c).OnAfterFrame(); break;
             }
         }
     }
@@ -339,7 +337,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var c = _frameCalls[i];
-            if (c.IsLive && c.Started && c.RunsWhileHeld) c.OnFrame();
+            if (c.IsLive && c.Started && c.RunsWhileHeld) ((IFrameCall)c).OnFrame();
         }
     }
 
@@ -430,7 +428,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component component)
     {
-        var mask = MaskOf(component.GetType());
+        var mask = MaskOf(component);
         component.Callbacks = mask;
         _all.Add(component);
         foreach (var (type, list) in _byType)
@@ -532,27 +530,13 @@ public sealed partial class World
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
-    private const DynamicallyAccessedMemberTypes ComponentMembers =
-        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
-
-    private static CallbackMask MaskOf([DynamicallyAccessedMembers(ComponentMembers)] Type type)
+    private static CallbackMask MaskOf(Component component)
     {
-        lock (CallbackCache)
-        {
-            if (CallbackCache.TryGetValue(type, out var cached)) return cached;
-            var mask = CallbackMask.None;
-            if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= CallbackMask.PhysicsStep;
-            if (Overrides(type, nameof(Component.OnFrame))) mask |= CallbackMask.Frame;
-            if (Overrides(type, nameof(Component.OnAfterFrame))) mask |= CallbackMask.AfterFrame;
-            CallbackCache[type] = mask;
-            return mask;
-        }
-    }
-
-    private static bool Overrides([DynamicallyAccessedMembers(ComponentMembers)] Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(Component);
+        var mask = CallbackMask.None;
+        if (component is IPhysicsStepCall) mask |= CallbackMask.PhysicsStep;
+        if (component is IFrameCall) mask |= CallbackMask.Frame;
+        if (component is IAfterFrameCall) mask |= CallbackMask.AfterFrame;
+        return mask;
     }
 
     private static GameObject? FindInHierarchy(GameObject obj, string key, bool byTag)

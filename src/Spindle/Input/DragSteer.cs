@@ -11,7 +11,7 @@ namespace Spindle;
 /// back inside its limits in the same frame).
 /// </para>
 /// </summary>
-public sealed class DragSteer : Component
+public sealed class DragSteer : Component, IFrameCall
 {
     private bool _pressSteers;
 
@@ -40,7 +40,7 @@ public sealed class DragSteer : Component
         LastMove = 0;
     }
 
-    protected internal override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         LastMove = 0;
         var input = World.Input;

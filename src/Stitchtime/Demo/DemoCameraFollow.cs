@@ -4,13 +4,13 @@ using Spindle;
 namespace Stitchtime.Demo;
 
 /// <summary>Keeps the camera behind and above its target, easing sideways so steering reads as movement.</summary>
-internal sealed class DemoCameraFollow : Component
+internal sealed class DemoCameraFollow : Component, IAfterFrameCall
 {
     public Transform? Target { get; set; }
     public Vector3 Offset { get; set; } = new(0, 8.5f, -10.5f);
     public Vector3 LookAhead { get; set; } = new(0, 0, 9f);
 
-    protected override void OnAfterFrame()
+    void IAfterFrameCall.OnAfterFrame()
     {
         if (Target is null) return;
         var target = Target.Position;

@@ -4,7 +4,7 @@ using Spindle;
 namespace Stitchtime.Demo;
 
 /// <summary>Shows the runners' progress. Texts are rebuilt only when the number shown changes.</summary>
-internal sealed class DemoHud : Component
+internal sealed class DemoHud : Component, IFrameCall
 {
     private int _shownMetres = -1;
 
@@ -16,7 +16,7 @@ internal sealed class DemoHud : Component
 
     public override bool RunsWhileHeld => true;
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (Player is null) return;
         var metres = Player.Score;

@@ -9,7 +9,7 @@ namespace Stitchtime.Demo;
 /// component, so the steer has moved it when this runs); the rival and the autoplaying player weave on their own.
 /// Reaching the end reports a level and restarts the demo.
 /// </summary>
-internal sealed class DemoRunner : Component
+internal sealed class DemoRunner : Component, IFrameCall
 {
     public float Speed { get; set; } = 12f;
     public float XLimit { get; set; } = 5f;
@@ -29,7 +29,7 @@ internal sealed class DemoRunner : Component
 
     public float Progress => Math.Clamp(Transform.LocalPosition.Z / TrackEnd, 0f, 1f);
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (Finished) return;
         var dt = World.Clock.DeltaTime;

@@ -4,7 +4,7 @@ using Spindle;
 namespace Stitchtime.Demo;
 
 /// <summary>Leaves a ribbon along the path its object took (a thread pulled behind the runner).</summary>
-internal sealed class DemoTrail : Component
+internal sealed class DemoTrail : Component, IAfterFrameCall
 {
     private const int Count = 48;
     private readonly Vector3[] _points = new Vector3[Count];
@@ -14,7 +14,7 @@ internal sealed class DemoTrail : Component
     public Vector3 Offset { get; set; } = new(0, 0.15f, 0);
     public LineRenderer? Line { get; set; }
 
-    protected override void OnAfterFrame()
+    void IAfterFrameCall.OnAfterFrame()
     {
         if (Line is null) return;
         _sinceLast += World.Clock.DeltaTime;

@@ -1,14 +1,14 @@
 namespace Spindle.Tests.Animation;
 
 /// <summary>Plays a one-second clip and starts a one-second timed call from its first every-frame call.</summary>
-public sealed class PlaysClipInFrame : Component
+public sealed class PlaysClipInFrame : Component, IFrameCall
 {
     public Animator Animator { get; set; } = null!;
     public long ClipEndFrame { get; private set; } = -1;
     public long CallFrame { get; private set; } = -1;
     private bool _started;
 
-    protected internal override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (_started) return;
         _started = true;

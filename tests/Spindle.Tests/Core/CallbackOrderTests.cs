@@ -2,7 +2,7 @@ using Spindle;
 
 namespace Spindle.Tests.Core;
 
-public sealed class Recorder : Component
+public sealed class Recorder : Component, IPhysicsStepCall, IFrameCall, IAfterFrameCall
 {
     public List<string> Log { get; set; } = new();
     public string Label { get; set; } = "";
@@ -10,9 +10,9 @@ public sealed class Recorder : Component
     protected internal override void OnCreate() => Log.Add(Label + ":create");
     protected internal override void OnEnabled() => Log.Add(Label + ":enabled");
     protected internal override void OnFirstFrame() => Log.Add(Label + ":first");
-    protected internal override void OnPhysicsStep() => Log.Add(Label + ":physics");
-    protected internal override void OnFrame() => Log.Add(Label + ":frame");
-    protected internal override void OnAfterFrame() => Log.Add(Label + ":after");
+    void IPhysicsStepCall.OnPhysicsStep() => Log.Add(Label + ":physics");
+    void IFrameCall.OnFrame() => Log.Add(Label + ":frame");
+    void IAfterFrameCall.OnAfterFrame() => Log.Add(Label + ":after");
     protected internal override void OnDisabled() => Log.Add(Label + ":disabled");
     protected internal override void OnDestroyed() => Log.Add(Label + ":destroyed");
 }
@@ -106,5 +106,75 @@ public class CallbackOrderTests
         world.Step(0.02f);
         Assert.Null(world.FindWithTag("Finish"));
         Assert.Null(world.Find("target"));
+    }
+}
+
+public class FrameOnly : Component, IFrameCall
+{
+    public List<string> Log { get; } = new();
+    void IFrameCall.OnFrame() => Frame();
+    protected virtual void Frame() => Log.Add("frame");
+}
+
+/// <summary>Extends its base's frame call and keeps the base's part.</summary>
+public sealed class FrameExtended : FrameOnly
+{
+    protected override void Frame()
+    {
+        base.Frame();
+        Log.Add("extended");
+    }
+}
+
+public sealed class PhysicsOnly : Component, IPhysicsStepCall
+{
+    public List<string> Log { get; } = new();
+    void IPhysicsStepCall.OnPhysicsStep() => Log.Add("physics");
+}
+
+public sealed class AfterOnly : Component, IAfterFrameCall
+{
+    public List<string> Log { get; } = new();
+    void IAfterFrameCall.OnAfterFrame() => Log.Add("after");
+}
+
+public sealed class NoCalls : Component
+{
+    public List<string> Log { get; } = new();
+    // Not one of the per-frame calls: a component that does not say it takes them is not called.
+    public void OnFrame() => Log.Add("frame");
+}
+
+public class DeclaredCallTests
+{
+    public static TheoryData<string, string[]> Cases => new()
+    {
+        { nameof(FrameOnly), ["frame", "frame"] },
+        { nameof(FrameExtended), ["frame", "extended", "frame", "extended"] },
+        { nameof(PhysicsOnly), ["physics", "physics"] },
+        { nameof(AfterOnly), ["after", "after"] },
+        { nameof(NoCalls), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_component_gets_exactly_the_calls_it_declares(string kind, string[] expected)
+    {
+        var world = new World();
+        var obj = world.CreateObject("a");
+        List<string> log = kind switch
+        {
+            nameof(FrameOnly) => obj.AddComponent<FrameOnly>().Log,
+            nameof(FrameExtended) => obj.AddComponent<FrameExtended>().Log,
+            nameof(PhysicsOnly) => obj.AddComponent<PhysicsOnly>().Log,
+            nameof(AfterOnly) => obj.AddComponent<AfterOnly>().Log,
+            _ => obj.AddComponent<NoCalls>().Log,
+        };
+
+        // Two frames of one physics step each.
+        world.Step(0.02f);
+        world.Step(0.02f);
+
+        Assert.Equal(expected, log);
     }
 }

@@ -36,11 +36,11 @@ public sealed class EventLog : Component
 }
 
 /// <summary>Moves its object at a constant velocity in the physics step, like a runner.</summary>
-public sealed class Mover : Component
+public sealed class Mover : Component, IPhysicsStepCall
 {
     public Vector3 Velocity { get; set; }
 
-    protected internal override void OnPhysicsStep() => Transform.Position += Velocity * World.Clock.DeltaTime;
+    void IPhysicsStepCall.OnPhysicsStep() => Transform.Position += Velocity * World.Clock.DeltaTime;
 }
 
 internal static class Scene

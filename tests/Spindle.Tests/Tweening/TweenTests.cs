@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Spindle.Tests.Tweening;
 
 /// <summary>Starts a one-second x move and a one-second timed call from its first every-frame call.</summary>
-public sealed class StartsMoveInFrame : Component
+public sealed class StartsMoveInFrame : Component, IFrameCall
 {
     public long TweenDoneFrame { get; private set; } = -1;
     public long CallDoneFrame { get; private set; } = -1;
     private bool _started;
 
-    protected internal override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (_started) return;
         _started = true;

@@ -101,10 +101,10 @@ public class DragSteerTests
         Assert.Equal(expected, steer.Transform.LocalPosition.X, 3);
     }
 
-    private sealed class PositionReader : Component
+    private sealed class PositionReader : Component, IFrameCall
     {
         public List<float> Seen { get; } = new();
-        protected internal override void OnFrame() => Seen.Add(Transform.LocalPosition.X);
+        void IFrameCall.OnFrame() => Seen.Add(Transform.LocalPosition.X);
     }
 
     [Fact]

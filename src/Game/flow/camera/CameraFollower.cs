@@ -4,7 +4,7 @@ using Spindle;
 namespace Game.Camera;
 
 /// <summary>Follows one object at the offset it had from the camera at the start, inside a sphere around the origin.</summary>
-public sealed class CameraFollower : Component
+public sealed class CameraFollower : Component, IFrameCall
 {
     public GameObject? player;
     public float lerpFactor = 5;
@@ -43,7 +43,7 @@ public sealed class CameraFollower : Component
         difference = target.Transform.Position - Transform.Position;
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (player is null || player.IsDestroyed || _transform is null) return;
         var f = Math.Clamp(lerpFactor * World.Clock.FrameDeltaTime, 0f, 1f);

@@ -9,7 +9,7 @@ namespace Game.Camera;
 /// and so does each haptic pulse, the desktop's stand-in for a buzz in the hand.
 /// Looks only: nothing here is read by a rule.
 /// </summary>
-public sealed class CameraFraming : Component
+public sealed class CameraFraming : Component, IFrameCall
 {
     /// <summary>The running frame: the picture's middle this share of the half view above the camera's aim.</summary>
     public float runShift = 0.34f;
@@ -37,7 +37,7 @@ public sealed class CameraFraming : Component
         _shake = GetComponent<qz_cameraShake>();
     }
 
-    protected override void OnFrame()
+    void IFrameCall.OnFrame()
     {
         if (_camera is null) return;
         var target = _rig is { endView: true } || Core.GameConstants.reachFinish ? 0f : 1f;

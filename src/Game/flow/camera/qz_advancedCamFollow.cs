@@ -10,7 +10,7 @@ namespace Game.Camera;
 /// eases height and distance towards the framing position once per physics step. Other parts steer it only
 /// through its public fields, via <see cref="Instance"/>.
 /// </summary>
-public sealed class qz_advancedCamFollow : Component
+public sealed class qz_advancedCamFollow : Component, IPhysicsStepCall
 {
     // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
     private sealed class State
@@ -120,7 +120,7 @@ public sealed class qz_advancedCamFollow : Component
         }
     }
 
-    protected override void OnPhysicsStep()
+    void IPhysicsStepCall.OnPhysicsStep()
     {
         // A minimised window has no area; framing would divide by zero and the camera would never recover.
         if (!HasViewport) return;

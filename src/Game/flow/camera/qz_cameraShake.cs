@@ -4,7 +4,7 @@ using Spindle;
 namespace Game.Camera;
 
 /// <summary>Rocks the camera's rotation by a strength that fades by <see cref="duration"/> percent per physics step.</summary>
-public sealed class qz_cameraShake : Component
+public sealed class qz_cameraShake : Component, IPhysicsStepCall
 {
     private float shakeMagnitude;
     private Quaternion initialRotation = Quaternion.Identity;
@@ -26,7 +26,7 @@ public sealed class qz_cameraShake : Component
     public void MediumShake() => Shake(0.8f);
     public void BigShake() => Shake(1.5f);
 
-    protected override void OnPhysicsStep()
+    void IPhysicsStepCall.OnPhysicsStep()
     {
         if (managedExternally) return;
         Transform.Rotation = initialRotation;
