@@ -7,16 +7,17 @@ namespace Stitchtime;
 /// One shader for every lit surface: a directional light, a sky-to-ground ambient, emission, a texture
 /// offset and scale (gauges, the ground's tiles) and distance fog that fades the far track into the sky.
 /// The light is worked out at the corners of each triangle, for both faces, and a pixel takes the face it
-/// shows and adds only the texture and the fog: on a software renderer the pixels are most of a frame's cost,
-/// and the shapes are flat-faced or finely rounded, so the light looks the same. Surfaces whose triangles
-/// span hundreds of units (the ground) use the per-pixel form, where the view direction changes too much
-/// across a triangle to be interpolated. The instanced form draws many copies of one mesh in one call, each
-/// placed by its own matrix.
+/// shows and adds only the texture, the rim and the fog (those follow the view direction, which changes across
+/// a long face, so they stay per pixel): on a software renderer the pixels are a large part of a frame's cost,
+/// and the shapes are flat-faced or finely rounded, so the light looks the same. The ground uses the per-pixel
+/// form: the vertex form rolls bright light off before the texture, which changed the parquet visibly. The
+/// instanced form draws many copies of one mesh in one call, each placed by its own matrix.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    // The light a face gets, for the face whose normal is n: a multiplier of its texture, bright values rolled off. The light wraps a little past the terminator, so round shapes fade into shadow instead
-    // of ending in a hard edge, and a warm bounce lifts the side away from the light.
+    // The light a face gets, for the face whose normal is n: a multiplier of its texture, bright values rolled
+    // off. The light wraps a little past the terminator, so round shapes fade into shadow instead of ending in a
+    // hard edge, and a warm bounce lifts the side away from the light.
     private const string Shade = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
