@@ -186,7 +186,10 @@ public sealed class AdSettings
 
     public static bool IsMediationSdkKey(string key) => key.Length == 86 && key.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
-    public static bool IsMediationUnit(string unit) => unit.Length == 16 && unit.All(static c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f'));
+    public static bool IsMediationUnit(string unit) =>
+        unit.Length == 16 && !unit.AsSpan().ContainsAnyExcept(LowerHexDigits);
+
+    private static readonly System.Buffers.SearchValues<char> LowerHexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     /// <summary>The fallback network's standard form: "ca-app-pub-", 16 digits, "/", 10 digits (38 characters).</summary>
     public static bool IsFallbackUnit(string unit) =>

@@ -191,12 +191,32 @@ public static class MediationAdSdk
         public ColorF Background = ColorF.White;
         public int Shows;
 
-        // Kept per unit, so loading the next ad after one closes allocates nothing: the load's end, and the ad
-        // last filled (reused while the next fill says the same).
+        // Kept per unit, so loading the next ad after one closes allocates nothing: the load's end, and the ads
+        // filled so far, one per network (the networks take turns; a fill reuses the one of the same network
+        // and revenue).
         public Action? LoadDone;
-        public MaxAdInfo? LastFill;
+        private readonly List<MaxAdInfo> fills = new(4);
         public AdFormatKind LoadFormat;
         public AdNetworkSettings? LoadSettings;
+
+        public MaxAdInfo? FillOf(string networkName, double revenue)
+        {
+            foreach (var fill in fills)
+            {
+                if (fill.NetworkName == networkName && fill.Revenue == revenue) return fill;
+            }
+            return null;
+        }
+
+        public MaxAdInfo KeepFill(MaxAdInfo fill)
+        {
+            // A unit sees a few networks; past that (a setting changed mid-run) the oldest makes room.
+            if (fills.Count == MaxKeptFills) fills.RemoveAt(0);
+            fills.Add(fill);
+            return fill;
+        }
+
+        private const int MaxKeptFills = 16;
     }
 
     private static MaxAdEvents EventsOf(AdFormatKind format) => format switch
@@ -239,9 +259,16 @@ public static class MediationAdSdk
         network.RecordLoad(format, unit);
         state.LoadFormat = format;
         state.LoadSettings = Settings.Mediation;
-        state.LoadDone ??= () => LoadDone(state);
+        state.LoadDone ??= LoadDoneOf(state);
         PlatformServices.After(state.LoadSettings.LoadLatencySeconds, state.LoadDone);
     }
+
+    // Made apart from Load: a lambda there would capture its state on every call, not only on the first.
+    private static readonly MaxErrorInfo NotInitializedError = new(NotInitializedCode, "The SDK is not initialised.");
+    private static readonly MaxErrorInfo InvalidUnitError = new(InvalidUnitCode, "Invalid ad unit.");
+    private static readonly MaxErrorInfo NoFillError = new(NoFillCode, "No fill.");
+
+    private static Action LoadDoneOf(UnitState state) => () => LoadDone(state);
 
     private static void LoadDone(UnitState state)
     {
@@ -252,25 +279,23 @@ public static class MediationAdSdk
         var events = EventsOf(format);
         if (!IsInitialized)
         {
-            events.LoadFailed(unit, new MaxErrorInfo(NotInitializedCode, "The SDK is not initialised."));
+            events.LoadFailed(unit, NotInitializedError);
             return;
         }
         if (!AdSettings.IsMediationUnit(unit))
         {
             Log.Warning($"The mediation {FormatName(format)} ad unit is missing or not of its form; set \"{AdSettings.MediationUnitsSetting}\" in settings.json.");
-            events.LoadFailed(unit, new MaxErrorInfo(InvalidUnitCode, "Invalid ad unit."));
+            events.LoadFailed(unit, InvalidUnitError);
             return;
         }
         if (network.NextLoad(settings, format) != LoadOutcome.Fill)
         {
-            events.LoadFailed(unit, new MaxErrorInfo(NoFillCode, "No fill."));
+            events.LoadFailed(unit, NoFillError);
             return;
         }
         var networkName = network.NextNetworkName(settings);
         var revenue = Settings.MediationRevenuePerImpression;
-        var ad = state.LastFill is { Placement: null } last && last.NetworkName == networkName && last.Revenue == revenue
-            ? last
-            : state.LastFill = new MaxAdInfo(unit, FormatName(format), networkName, null, revenue);
+        var ad = state.FillOf(networkName, revenue) ?? state.KeepFill(new MaxAdInfo(unit, FormatName(format), networkName, null, revenue));
         state.Ad = ad;
         events.Loaded(unit, ad);
         if (format is AdFormatKind.Banner or AdFormatKind.MRec) RefreshInline(state);

@@ -38,6 +38,8 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     // Kept, so an ad closing mid-level schedules its follow-up without allocating.
     private Action? canShowAppOpenAd;
+    private Action? loadInterstitial;
+    private Action? loadRewardedAd;
     public int maxAdmobImpression = 1;
     private AdmobAdsManager? admobInstance;
     private readonly string InterstitialadUnitId;
@@ -203,7 +205,7 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     {
         GameConstants.isMaxInterstitialAdReady = false;
         retryAttemptInterstitial++;
-        Invoke(nameof(LoadInterstitial), AdBackoff.DelaySeconds(retryAttemptInterstitial), LoadInterstitial);
+        Invoke(nameof(LoadInterstitial), AdBackoff.DelaySeconds(retryAttemptInterstitial), loadInterstitial ??= LoadInterstitial);
     }
 
     private void OnInterstitialDisplayed(string unit, MaxAdInfo info)
@@ -289,7 +291,7 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     {
         GameConstants.isMaxRewardedAdReady = false;
         retryAttempt++;
-        Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryAttempt), LoadRewardedAd);
+        Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryAttempt), loadRewardedAd ??= LoadRewardedAd);
     }
 
     private void OnRewardedDisplayed(string unit, MaxAdInfo info)
