@@ -164,23 +164,23 @@ internal sealed class DecorMeshes : IDisposable
     }
 
     /// <summary>The corners and triangles of one merged mesh as it is put together.</summary>
-    private sealed class Corners
+    internal sealed class Corners
     {
         public readonly List<Vector3> Positions = new();
-        private readonly List<Vector3> _normals = new();
+        public readonly List<Vector3> Normals = new();
         private readonly List<Vector2> _uvs = new();
         private readonly List<Color> _colors = new();
-        private readonly List<ushort> _indices = new();
+        public readonly List<ushort> Indices = new();
 
         public int Count => Positions.Count;
 
         public void Clear()
         {
             Positions.Clear();
-            _normals.Clear();
+            Normals.Clear();
             _uvs.Clear();
             _colors.Clear();
-            _indices.Clear();
+            Indices.Clear();
         }
 
         public unsafe void Append(Mesh mesh, Matrix4x4 model, Color color)
@@ -194,7 +194,7 @@ internal sealed class DecorMeshes : IDisposable
             for (var i = 0; i < mesh.VertexCount; i++)
             {
                 Positions.Add(Vector3.Transform(v[i], model));
-                _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
+                Normals.Add(Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)));
                 _uvs.Add(t.IsEmpty ? Vector2.Zero : t[i]);
                 _colors.Add(color);
             }
@@ -208,24 +208,24 @@ internal sealed class DecorMeshes : IDisposable
                 for (var k = 0; k < 3; k++)
                 {
                     var corner = i + (mirrored ? 2 - k : k);
-                    _indices.Add((ushort)(first + (source.IsEmpty ? corner : source[corner])));
+                    Indices.Add((ushort)(first + (source.IsEmpty ? corner : source[corner])));
                 }
             }
         }
 
         public unsafe Mesh Upload()
         {
-            var merged = new Mesh(Positions.Count, _indices.Count / 3);
+            var merged = new Mesh(Positions.Count, Indices.Count / 3);
             merged.AllocVertices();
             merged.AllocNormals();
             merged.AllocTexCoords();
             merged.AllocColors();
             merged.AllocIndices();
             CollectionsMarshal.AsSpan(Positions).CopyTo(merged.VerticesAs<Vector3>());
-            CollectionsMarshal.AsSpan(_normals).CopyTo(merged.NormalsAs<Vector3>());
+            CollectionsMarshal.AsSpan(Normals).CopyTo(merged.NormalsAs<Vector3>());
             CollectionsMarshal.AsSpan(_uvs).CopyTo(merged.TexCoordsAs<Vector2>());
             CollectionsMarshal.AsSpan(_colors).CopyTo(merged.ColorsAs<Color>());
-            CollectionsMarshal.AsSpan(_indices).CopyTo(merged.IndicesAs<ushort>());
+            CollectionsMarshal.AsSpan(Indices).CopyTo(merged.IndicesAs<ushort>());
             Raylib.UploadMesh(ref merged, false);
             return merged;
         }
