@@ -12,7 +12,8 @@ namespace Game.Tests.Autoplay;
 /// allocate nothing; what is left is the rare first growth of a kept store (a setting first saved, a pool meeting
 /// a new peak), at most one frame in a thousand and a few dozen bytes, so a frame-by-frame or per-event allocation
 /// fails here. The one exception is a frame on which the game deals with
-/// the simulated ad SDK (asks it to load or show, or it hands work back; a few a level): those are held to a bound.
+/// the simulated ad SDK (asks it to load or show, or it hands work back; a few a level): those are held to a
+/// tighter bound of their own, a few hundred bytes over the measured levels.
 /// </summary>
 public sealed class AllocationTests(ITestOutputHelper output)
 {
@@ -94,7 +95,10 @@ public sealed class AllocationTests(ITestOutputHelper output)
         Assert.True(allocating <= frames / 1000, $"{allocating} of {frames} running frames allocated ({bytes} bytes in all): a game event makes garbage.");
         Assert.True(largest <= 256, $"A running frame allocated {largest} bytes (bound 256).");
         Assert.True(serviceFrames <= frames / 100, $"{serviceFrames} of {frames} running frames dealt with the ad SDK.");
-        Assert.True(serviceLargest <= 1024, $"A frame dealing with the ad SDK allocated {serviceLargest} bytes (bound 1024).");
+        // Loading the next ad, a load failing and a banner refreshing make nothing; what is left is the first view
+        // of a fill and the fallback network's new ad objects.
+        Assert.True(serviceLargest <= 256, $"A frame dealing with the ad SDK allocated {serviceLargest} bytes (bound 256).");
+        Assert.True(serviceBytes <= 512, $"The frames dealing with the ad SDK allocated {serviceBytes} bytes in all (bound 512): an ad load or refresh makes garbage.");
     }
 
     private static long ServiceWork() => PlatformServices.MainThread.RunCount + PlatformServices.Timers.RunCount + MediationAdSdk.Requests;
