@@ -32,12 +32,15 @@ public sealed class GiftBox : Component
         if (GetComponent<Animator>() is { } anim)
         {
             anim.Enabled = true;
-            anim.Play("Open", OpenSeconds, ObjectDestroy);
+            anim.Play("Open", OpenSeconds, objectDestroy ??= ObjectDestroy);
         }
         if (GetComponent<CapsuleVolume>() is { } volume) volume.Enabled = false;
     }
 
     public void ObjectDestroy() => GameObject.SetActive(false);
+
+    // Kept, so a box opening mid-level makes no delegate.
+    private Action? objectDestroy;
 
     private void ShowValue()
     {

@@ -46,7 +46,7 @@ public sealed class NewEndBlock : Component
         if (blockval is not null) blockval.Text = "";
         BlastBlock();
         if (GetComponent<TriggerVolume>() is { } own) own.Enabled = false;
-        StartRoutine(AnimateCash());
+        StartRoutine(AnimateCashStep, null);
         if (cashObject?.GetComponent<TriggerVolume>() is { } dress) dress.Enabled = true;
         GameObject.Tag = GameObject.UntaggedTag;
         blasted = true;
@@ -64,14 +64,28 @@ public sealed class NewEndBlock : Component
         for (var i = 0; i < parts.ChildCount; i++) parts.GetChild(i).ScaleTo(new Vector3(50, 50, 50), 1f);
     }
 
-    private IEnumerator<Wait> AnimateCash()
+    private static readonly RoutineStep AnimateCashStep = AnimateCash;
+
+    // The dress inside springs up, goes to the stand after 0.3 s, and the broken parts go 1.5 s later.
+    private static bool AnimateCash(Component host, object? state, ref RoutineLocals locals, out Wait next)
     {
-        GameManager.inst?.PlayerController?.CashParticle(Transform.Position);
-        if (cashObject is { } dress) dress.Transform.MoveY(dress.Transform.Position.Y + 1, 0.4f);
-        yield return Wait.Seconds(0.3);
-        DressToStand();
-        yield return Wait.Seconds(1.5);
-        if (blockparts is not null) Destroy(blockparts);
+        var block = (NewEndBlock)host;
+        switch (locals.Step)
+        {
+            case 0:
+                GameManager.inst?.PlayerController?.CashParticle(block.Transform.Position);
+                if (block.cashObject is { } dress) dress.Transform.MoveY(dress.Transform.Position.Y + 1, 0.4f);
+                next = Wait.Seconds(0.3);
+                return true;
+            case 1:
+                block.DressToStand();
+                next = Wait.Seconds(1.5);
+                return true;
+            default:
+                if (block.blockparts is not null) block.Destroy(block.blockparts);
+                next = default;
+                return false;
+        }
     }
 
     /// <summary>Moves the block's dress onto the next slot of the stand; slot 0 never receives one from the blocks.</summary>
@@ -98,6 +112,9 @@ public sealed class NewEndBlock : Component
 
     private void ShowValue()
     {
-        if (blockval is not null) blockval.Text = ShownValue(blockHeight, perHitVal).ToString(CultureInfo.InvariantCulture);
+        if (blockval is null) return;
+        Span<char> digits = stackalloc char[16];
+        ShownValue(blockHeight, perHitVal).TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+        blockval.SetText(digits[..length]);
     }
 }

@@ -243,6 +243,9 @@ public static class MediationAdSdk
         {
             s = new UnitState { Format = format, Unit = unit };
             Units[unit] = s;
+            // The fills of every network this unit can meet, made now, so no first fill mid-level allocates.
+            var revenue = Settings.MediationRevenuePerImpression;
+            foreach (var name in Settings.Mediation.NetworkNames) s.KeepFill(new MaxAdInfo(unit, FormatName(format), name, null, revenue));
         }
         return s;
     }

@@ -22,13 +22,13 @@ public sealed class PhysicsWorld
 
     private readonly World _world;
     private readonly List<TriggerVolume> _volumes = new();
-    private readonly List<TriggerVolume> _movers = new();
+    private readonly List<TriggerVolume> _movers = new(32);
     private readonly List<Emitter> _emitters = new();
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<long> _stale = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<ParticleHit> _hits = new();
-    private readonly List<Transform> _moved = new();
+    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private readonly List<long> _stale = new(64);
+    private readonly List<ContactEvent> _events = new(128);
+    private readonly List<ParticleHit> _hits = new(128);
+    private readonly List<Transform> _moved = new(64);
     private TriggerVolume[] _sorted = new TriggerVolume[64];
     private float[] _nearZ = new float[64];
     private int _sortedCount;
