@@ -217,6 +217,24 @@ public static class MediationAdSdk
         }
 
         private const int MaxKeptFills = 16;
+
+        private readonly List<InlineFill> inlines = new(4);
+
+        public InlineFill? InlineOf(MaxAdInfo ad)
+        {
+            foreach (var inline in inlines)
+            {
+                if (ReferenceEquals(inline.Ad, ad) && inline.View.Background == Background) return inline;
+            }
+            return null;
+        }
+
+        public InlineFill KeepInline(InlineFill inline)
+        {
+            if (inlines.Count == MaxKeptFills) inlines.RemoveAt(0);
+            inlines.Add(inline);
+            return inline;
+        }
     }
 
     private static MaxAdEvents EventsOf(AdFormatKind format) => format switch
@@ -380,7 +398,6 @@ public static class MediationAdSdk
         var show = state.Visible && state.Ad is not null;
         if (show == state.OnScreen) return;
         state.OnScreen = show;
-        var events = EventsOf(state.Format);
         if (!show)
         {
             Display?.SetInline(state.Format, null);
@@ -388,8 +405,19 @@ public static class MediationAdSdk
         }
         var ad = state.Ad!;
         state.Shows++;
-        Display?.SetInline(state.Format, new InlineAdView(state.Format, "mediation · " + ad.NetworkName, state.Background,
-            () => PlatformServices.MainThread.Post(() => events.Clicked(state.Unit, ad))));
-        PlatformServices.MainThread.Post(() => events.RevenuePaid(state.Unit, ad));
+        var inline = state.InlineOf(ad) ?? state.KeepInline(MakeInline(state, ad));
+        Display?.SetInline(state.Format, inline.View);
+        PlatformServices.MainThread.Post(inline.PayRevenue);
     }
+
+    // A banner or card refreshes every few seconds, mid-level too: its view and revenue report are made once per fill.
+    private static InlineFill MakeInline(UnitState state, MaxAdInfo ad)
+    {
+        var events = EventsOf(state.Format);
+        var view = new InlineAdView(state.Format, "mediation · " + ad.NetworkName, state.Background,
+            () => PlatformServices.MainThread.Post(() => events.Clicked(state.Unit, ad)));
+        return new InlineFill(ad, view, () => events.RevenuePaid(state.Unit, ad));
+    }
+
+    private sealed record InlineFill(MaxAdInfo Ad, InlineAdView View, Action PayRevenue);
 }
