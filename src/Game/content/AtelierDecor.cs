@@ -35,6 +35,10 @@ internal static class AtelierDecor
 
     private const float Bay = 16f;
 
+    /// <summary>The most pieces <see cref="Add"/> puts in a batch for a layout of <paramref name="length"/> units.</summary>
+    // At most 53 pieces a bay (windows, bulbs, lamps and the fullest furniture) and 8 along the walls.
+    public static int MostPieces(float length) => 8 + 53 * (int)MathF.Ceiling((length + 72f) / Bay);
+
     /// <summary>Adds the hall to <paramref name="decor"/>, along a layout of <paramref name="length"/> units.</summary>
     public static void Add(DecorBatch decor, float length, float laneHalfWidth)
     {
@@ -42,8 +46,7 @@ internal static class AtelierDecor
         var to = length + 48f;
         var span = to - from;
         var mid = (from + to) / 2;
-        // At most 53 pieces a bay (windows, bulbs, lamps and the fullest furniture) and 8 along the walls.
-        decor.Reserve(8 + 53 * (int)MathF.Ceiling(span / Bay));
+        decor.Reserve(MostPieces(length));
         foreach (var wallX in (ReadOnlySpan<float>)[WallLeft, WallRight])
         {
             var side = MathF.Sign(wallX);

@@ -29,6 +29,8 @@ public static class GameplaySceneBuilder
 
         var cameraTarget = world.CreateObject("Camera Target").Transform;
         var levels = world.CreateObject("Levels");
+        var longest = 0f;
+        for (var i = 0; i < layouts.Count; i++) longest = Math.Max(longest, layouts[i].Length);
         for (var i = 0; i < layouts.Count; i++)
         {
             var layout = TrackBuilder.BuildRoot(world, levels.Transform, i);
@@ -41,6 +43,7 @@ public static class GameplaySceneBuilder
                 s.steer = runners.Steer;
                 s.rival = runners.RivalMovement;
                 s.cameraTarget = cameraTarget;
+                s.longestLength = longest;
             });
             layout.SetActive(false);
         }

@@ -17,6 +17,8 @@ public sealed class LayoutStart : Component
     public DragSteer? steer;
     public AIPlayerMovement? rival;
     public Transform? cameraTarget;
+    /// <summary>The length of the scene's longest layout: the decor is sized for it (see <see cref="TrackBuilder.BuildContent"/>).</summary>
+    public float longestLength;
 
     /// <summary>Whether the layout's road and objects have been built under this root.</summary>
     public bool IsBuilt { get; private set; }
@@ -26,7 +28,7 @@ public sealed class LayoutStart : Component
     {
         if (IsBuilt || layout is null) return;
         IsBuilt = true;
-        TrackBuilder.BuildContent(World, GameObject, layout);
+        TrackBuilder.BuildContent(World, GameObject, layout, longestLength);
         if (playerController?.ropeMaterial is { } thread) BundleKind.WindWith(GameObject, thread);
     }
 

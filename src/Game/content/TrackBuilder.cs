@@ -31,8 +31,12 @@ internal static class TrackBuilder
     public static GameObject BuildRoot(World world, Transform levels, int index) =>
         world.CreateObject("Level " + (index + 1).ToString(CultureInfo.InvariantCulture), levels);
 
-    /// <summary>A layout's road and objects under its root.</summary>
-    public static void BuildContent(World world, GameObject root, LevelLayout layout)
+    /// <summary>
+    /// A layout's road and objects under its root. The decor's list is sized for a layout of
+    /// <paramref name="roomFor"/> units when that is longer (the scene's longest layout), so the list the next
+    /// scene's decor takes over is never grown again.
+    /// </summary>
+    public static void BuildContent(World world, GameObject root, LevelLayout layout, float roomFor = 0)
     {
         var mid = layout.Length / 2;
         var width = layout.LaneHalfWidth * 2 + 2;
@@ -43,18 +47,20 @@ internal static class TrackBuilder
         }
 
         foreach (var o in layout.Objects) o.Kind.Build(world, root.Transform, layout, o);
-        Decorate(world, root.Transform, layout);
+        Decorate(world, root.Transform, layout, Math.Max(roomFor, layout.Length));
     }
 
     // After the level's objects, so nothing that counts the level's children sees these: the centre dashes,
     // white lane edges, and the raised side runway at the bundles' line with its gold guide line. None of it moves
     // or is touched, so it is one decor batch: a few merged meshes, no objects.
-    private static void Decorate(World world, Transform root, LevelLayout layout)
+    private static void Decorate(World world, Transform root, LevelLayout layout, float roomFor)
     {
         var mid = layout.Length / 2;
         var length = layout.Length + 20;
         var lane = layout.LaneHalfWidth;
         var decor = world.CreateObject("Runway Decor", root).AddComponent<DecorBatch>();
+        // The dashes, the lamps, six long pieces and the hall, so the list is sized once.
+        decor.Reserve((int)MathF.Ceiling(roomFor / 8f) + (int)MathF.Ceiling(roomFor / 12f) + 6 + AtelierDecor.MostPieces(roomFor));
         for (var z = 6f; z < layout.Length; z += 8f)
         {
             decor.Add(MeshShape.Cube, new Vector3(0, 0.01f, z), new Vector3(0.18f, 0.02f, 3f), Dash);

@@ -17,7 +17,9 @@ public sealed class Transform
     private bool _worldDirty = true;
     // Shared by every world in the process (worlds may step on different threads), so it only ever counts up.
     private static long s_changeStamp;
-    private readonly List<Transform> _children = new();
+    // Most objects never get a child: they share one empty list (never written to) until their first.
+    private static readonly List<Transform> NoChildren = new(capacity: 0);
+    private List<Transform> _children = NoChildren;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -26,7 +28,7 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Makes room for <paramref name="count"/> children, so attaching them later (mid-level) grows nothing.</summary>
-    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+    public void ReserveChildren(int count) => OwnChildren().EnsureCapacity(count);
 
     /// <summary>
     /// Changes whenever this transform's world values may have changed (its own or a parent's move). Caches keyed on
@@ -154,7 +156,7 @@ public sealed class Transform
 
         Parent = parent;
         if (parent is null) GameObject.World.AddRoot(GameObject);
-        else parent._children.Add(this);
+        else parent.OwnChildren().Add(this);
 
         if (keepWorld)
         {
@@ -186,6 +188,8 @@ public sealed class Transform
         }
         return null;
     }
+
+    private List<Transform> OwnChildren() => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;
 
     internal void DetachForDestroy()
     {

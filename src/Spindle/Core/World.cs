@@ -69,6 +69,7 @@ public sealed partial class World
     public AudioSystem Audio { get; }
 
     internal ParticleBufferPool ParticleBuffers { get; } = new();
+    internal DecorPieceLists DecorPieceLists { get; } = new();
 
     /// <summary>The game's own per-world services (one of each type), made with the world and gone with it.</summary>
     public WorldServices Services { get; } = new();

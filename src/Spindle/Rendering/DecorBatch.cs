@@ -16,7 +16,9 @@ public sealed class DecorBatch : Component
     /// <summary>Length along the batch's z of one merged mesh.</summary>
     public const float ChunkLength = 64f;
 
-    private readonly List<DecorPiece> _pieces = new();
+    // Until the first piece, no list of its own; a destroyed batch hands its list (cleared) to the next scene's.
+    private static readonly List<DecorPiece> NoPieces = new(capacity: 0);
+    private List<DecorPiece> _pieces = NoPieces;
 
     public IReadOnlyList<DecorPiece> Pieces => _pieces;
 
@@ -33,17 +35,33 @@ public sealed class DecorBatch : Component
         }
         var rotation = eulerDegrees == default ? Quaternion.Identity : EulerAngles.ToQuaternion(eulerDegrees);
         var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        _pieces.Add(new DecorPiece(shape, local, material));
+        OwnPieces().Add(new DecorPiece(shape, local, material));
         Revision++;
     }
 
     /// <summary>Makes room for <paramref name="more"/> pieces at once, so a long run of <see cref="Add"/> calls grows the list once.</summary>
-    public void Reserve(int more) => _pieces.EnsureCapacity(_pieces.Count + Math.Max(0, more));
+    public void Reserve(int more)
+    {
+        // Exactly the room asked for (growing doubles, which a long list pays for on every scene load).
+        var pieces = OwnPieces();
+        var needed = pieces.Count + Math.Max(0, more);
+        if (needed > pieces.Capacity) pieces.Capacity = needed;
+    }
 
     public void Clear()
     {
         _pieces.Clear();
         Revision++;
+    }
+
+    private List<DecorPiece> OwnPieces() => ReferenceEquals(_pieces, NoPieces) ? _pieces = World.DecorPieceLists.Rent() : _pieces;
+
+    protected internal override void OnDestroyed()
+    {
+        var pieces = _pieces;
+        _pieces = NoPieces;
+        Revision++;
+        if (!ReferenceEquals(pieces, NoPieces)) World.DecorPieceLists.Return(pieces);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindle;
+using Spindle.Tests.Physics;
 
 namespace Spindle.Tests.Core;
 
@@ -37,5 +38,33 @@ public class DecorBatchTests
         var error = Assert.Throws<ArgumentException>(() => batch.Add(MeshShape.Cube, Vector3.Zero, Vector3.One, glass));
         Assert.Contains("MeshRenderer", error.Message);
         Assert.Empty(batch.Pieces);
+    }
+
+    [Fact]
+    public void The_next_scenes_batch_takes_the_list_a_destroyed_batch_left_and_sees_none_of_its_pieces()
+    {
+        var world = new World();
+        var lamp = new Material("Lamp", ColorF.White);
+        var old = world.CreateObject("old decor").AddComponent<DecorBatch>();
+        old.Reserve(500);
+        for (var i = 0; i < 300; i++) old.Add(MeshShape.Cube, new Vector3(0, 0, i), Vector3.One, lamp);
+        var revision = old.Revision;
+        world.Destroy(old.GameObject);
+        Scene.Steps(world, 1);
+        // It keeps nothing of the list it gave away, and anything that baked it sees a change.
+        Assert.Empty(old.Pieces);
+        Assert.True(old.Revision > revision);
+
+        var next = world.CreateObject("next decor").AddComponent<DecorBatch>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        next.Reserve(400);
+        for (var i = 0; i < 400; i++) next.Add(MeshShape.Sphere, new Vector3(1, 0, i), Vector3.One, lamp);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // 400 pieces in a list of their own would be over 30 KB.
+        Assert.True(allocated < 1024, $"{allocated} B allocated");
+        Assert.Equal(400, next.Pieces.Count);
+        Assert.All(next.Pieces, p => Assert.Equal(MeshShape.Sphere, p.Shape));
+        Assert.Empty(old.Pieces);
     }
 }

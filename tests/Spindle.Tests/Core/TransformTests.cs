@@ -35,6 +35,31 @@ public class TransformTests
         Near(other.Transform.Position + child.Transform.LocalPosition, child.Transform.Position);
     }
 
+    [Fact]
+    public void Objects_without_children_of_their_own_never_see_anothers()
+    {
+        var world = new World();
+        var a = world.CreateObject("a").Transform;
+        var b = world.CreateObject("b").Transform;
+        var leaf = world.CreateObject("leaf").Transform;
+        leaf.ReserveChildren(8);
+        var child = world.CreateObject("child", a).Transform;
+
+        Assert.Same(child, Assert.Single(a.Children));
+        Assert.Empty(b.Children);
+        Assert.Empty(leaf.Children);
+        Assert.Empty(child.Children);
+
+        child.SetParent(b, keepWorld: false);
+        Assert.Empty(a.Children);
+        Assert.Same(child, Assert.Single(b.Children));
+        Assert.Null(a.Find("child"));
+        Assert.Same(child, b.Find("child"));
+        world.CreateObject("grandchild", leaf);
+        Assert.Equal(1, leaf.ChildCount);
+        Assert.Empty(child.Children);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(-90, 0, 0)]
