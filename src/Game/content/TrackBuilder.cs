@@ -89,11 +89,11 @@ internal static class TrackBuilder
         var obj = world.CreateObject(name, parent);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Material = material;
-        });
+        // Set after adding, not in a configure call: a closure a shape would be garbage at every level load, and a
+        // renderer does nothing with its shape or material when it is added.
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Material = material;
         return obj;
     }
 }

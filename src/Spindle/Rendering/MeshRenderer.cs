@@ -23,14 +23,15 @@ public enum MeshShape
 /// <summary>Draws the object's shape, scaled by its transform, with its materials.</summary>
 public sealed class MeshRenderer : Component
 {
-    private Material[] _materials = [new Material()];
+    // Made on first use: most renderers are given their material straight away, and a level has hundreds.
+    private Material[]? _materials;
 
     public MeshShape Shape { get; set; } = MeshShape.Cube;
 
     /// <summary>The materials of the shape; built-in shapes use the first.</summary>
     public Material[] Materials
     {
-        get => _materials;
+        get => _materials ??= [new Material()];
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -42,11 +43,12 @@ public sealed class MeshRenderer : Component
     /// <summary>The first material. Setting it replaces only the first slot.</summary>
     public Material Material
     {
-        get => _materials[0];
+        get => Materials[0];
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _materials[0] = value;
+            if (_materials is null) _materials = [value];
+            else _materials[0] = value;
         }
     }
 
