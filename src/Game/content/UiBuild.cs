@@ -53,42 +53,42 @@ internal static class UiBuild
         return button;
     }
 
-    public static Panel Panel(World world, string name, Transform parent, ColorF color, Action<Panel>? place = null) =>
-        world.CreateObject(name, parent).AddComponent<Panel>(p =>
-        {
-            p.Color = color;
-            if (place is null) p.Stretch();
-            else place(p);
-        });
+    // The widgets below are set up after they are added, not in a configure call: a screen has hundreds, and a
+    // closure each would be garbage at every level load. Adding a widget reads none of these settings.
+    public static Panel Panel(World world, string name, Transform parent, ColorF color, Action<Panel>? place = null)
+    {
+        var p = world.CreateObject(name, parent).AddComponent<Panel>();
+        p.Color = color;
+        if (place is null) p.Stretch();
+        else place(p);
+        return p;
+    }
 
-    public static Label Label(World world, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset = default, bool bold = false) =>
-        world.CreateObject(name, parent).AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = fontSize;
-            l.Bold = bold;
-            l.Wrap = true;
-            l.Color = Ink;
-            l.Place(anchor, size, offset);
-        });
+    public static Label Label(World world, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset = default, bool bold = false)
+    {
+        var l = world.CreateObject(name, parent).AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = fontSize;
+        l.Bold = bold;
+        l.Wrap = true;
+        l.Color = Ink;
+        l.Place(anchor, size, offset);
+        return l;
+    }
 
     public static Button Button(World world, string name, Transform parent, string caption, Vector2 anchor, Vector2 size, Vector2 offset, ColorF color, ColorF captionColor)
     {
-        var button = world.CreateObject(name, parent).AddComponent<Button>(b =>
-        {
-            b.NormalColor = color;
-            b.HoverColor = color.WithAlpha(0.9f);
-            b.PressedColor = color.WithAlpha(0.75f);
-            b.Place(anchor, size, offset);
-        });
-        SceneSlots.Place(world.CreateObject("Caption", button.Transform), SceneSlots.Captioned.Caption).AddComponent<Label>(l =>
-        {
-            l.Text = caption;
-            l.FontSize = 52;
-            l.Bold = true;
-            l.Color = captionColor;
-            l.Stretch();
-        });
+        var button = world.CreateObject(name, parent).AddComponent<Button>();
+        button.NormalColor = color;
+        button.HoverColor = color.WithAlpha(0.9f);
+        button.PressedColor = color.WithAlpha(0.75f);
+        button.Place(anchor, size, offset);
+        var label = SceneSlots.Place(world.CreateObject("Caption", button.Transform), SceneSlots.Captioned.Caption).AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = 52;
+        label.Bold = true;
+        label.Color = captionColor;
+        label.Stretch();
         PopOnPress(button);
         return button;
     }
