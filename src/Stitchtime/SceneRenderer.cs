@@ -97,9 +97,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's scene: one per mesh drawn, plus one per batch of quads and text.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Corners and triangles the last frame's scene sent: every copy of an instanced draw counts, and each quad of
+    /// the sky, sprites, ribbons, particles and world-space text is four corners and two triangles. A software
+    /// renderer shades every corner and sets up every triangle sent, on screen or not.
+    /// </summary>
+    public int Corners { get; private set; }
+
+    public int Triangles { get; private set; }
+
     public void Draw(World world, Vector2 screen)
     {
         DrawCalls = 0;
+        Corners = 0;
+        Triangles = 0;
         _camera = FindCamera(world);
         if (_camera is null)
         {
@@ -135,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawSprites(world, eye, up, forward);
         DrawLines(world, eye);
         _particles.Draw(world, eye, t.Right, up);
+        SentQuads(_particles.Quads);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
         Rlgl.EnableDepthMask();
@@ -211,6 +223,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
+        SentQuads(1);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
     }
@@ -231,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
             _groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
         }
         Raylib.DrawMesh(_shapes.Plane, _groundMaterial, Matrix4x4.Transpose(model));
-        DrawCalls++;
+        Sent(_shapes.Plane, 1);
     }
 
     private void DrawMeshes(World world, in ViewCone view, SCamera cam)
@@ -349,7 +362,7 @@ internal sealed class SceneRenderer : IDisposable
                 _instances[i] = Matrix4x4.Transpose(placed);
             }
             Raylib.DrawMeshInstanced(mesh, _instancedMaterial, _instances, n);
-            DrawCalls++;
+            Sent(mesh, n);
         }
     }
 
@@ -432,7 +445,21 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Raylib takes its matrices the other way round from System.Numerics.
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        Sent(mesh, 1);
+    }
+
+    // One draw of a mesh's corners and triangles, made once per copy.
+    private void Sent(Mesh mesh, int copies)
+    {
         DrawCalls++;
+        Corners += mesh.VertexCount * copies;
+        Triangles += mesh.TriangleCount * copies;
+    }
+
+    private void SentQuads(int quads)
+    {
+        Corners += 4 * quads;
+        Triangles += 2 * quads;
     }
 
     private void DrawSprites(World world, Vector3 eye, Vector3 camUp, Vector3 camForward)
@@ -458,6 +485,7 @@ internal sealed class SceneRenderer : IDisposable
                 up = t.Up;
             }
             Quad(_textures.Get(s.Sprite), pos, right * half.X, up * half.Y, s.Color.ToRaylib());
+            SentQuads(1);
         }
     }
 
@@ -506,6 +534,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (side.LengthSquared() > 1e-12f)
                 {
                     side = Vector3.Normalize(side) * half;
+                    SentQuads(1);
                     V(a - side, 0, 0);
                     V(a + side, 0, 1);
                     V(b + side, 1, 1);
@@ -546,6 +575,7 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < layout.LineCount; i++)
             {
                 var line = layout.Line(i, out var width);
+                SentQuads(line.Length * (label.Outline ? 3 : 1));
                 var p = new Vector2(MathF.Round(at.X - width * unit / 2), MathF.Round(y));
                 if (label.Outline)
                 {
