@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindle;
 
 /// <summary>
@@ -67,7 +69,7 @@ public sealed class GameObject
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is T t && !c.IsDestroyed) return t;
+            if (TypeMatch.Is<T>(c) && !c.IsDestroyed) return Unsafe.As<T>(c);
         }
         return null;
     }
@@ -85,7 +87,7 @@ public sealed class GameObject
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+            if (TypeMatch.Is<T>(c) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
         }
     }
 
