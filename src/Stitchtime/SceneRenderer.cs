@@ -44,16 +44,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShapeMeshes _instancedFarShapes = new(far: true);
     private Raylib_cs.Material _instancedMaterial;
 
-    // This frame's opaque meshes by shape and look, in the order first met; one draw per group. Plain materials
+    // This frame's opaque meshes by shape and look, in the scene's order; one draw per group. Plain materials
     // (no emission, no texture offset) of one shape and texture share a group whatever their colours, which ride
-    // on the copies; any other material is a group of its own. The groups are forgotten at each scene load (the
+    // on the copies; any other material is a group of its own. The groups are made anew at each scene load (the
     // materials are the scene's), so a running level adds none.
     private readonly Dictionary<GroupKey, List<Copy>> _groups = new();
 
     // The groups' lists of the scenes before, kept for the next scene's groups: a material that first comes into
     // view mid-level takes one of these instead of a new list.
     private readonly Stack<List<Copy>> _spareGroups = new();
-    private readonly List<GroupKey> _groupOrder = new();
+    private readonly List<(GroupKey Key, List<Copy> Copies)> _groupOrder = new();
+    private readonly Dictionary<GroupKey, int> _groupSizes = new();
+    private const int SpareGroups = 16;
     private int _groupsOfLoad = -1;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
@@ -70,6 +72,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TextLabel3D> _labels = new();
     private readonly Dictionary<TextLabel3D, TextLayout> _labelLayouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel3D> _stale = new();
+    private readonly Stack<TextLayout> _spareLayouts = new();
+    private int _layoutsOfLoad = -1;
     private float[] _sortKeys = new float[64];
     private MeshRenderer[] _sorted = new MeshRenderer[64];
     private SCamera? _camera;
@@ -250,19 +254,13 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMeshes(World world, in ViewCone view, SCamera cam)
     {
         var eye = view.Eye;
-        _meshes.Clear();
-        world.FindComponents(_meshes);
         if (_groupsOfLoad != world.Scenes.LoadCount)
         {
             _groupsOfLoad = world.Scenes.LoadCount;
-            foreach (var list in _groups.Values)
-            {
-                list.Clear();
-                _spareGroups.Push(list);
-            }
-            _groups.Clear();
-            _groupOrder.Clear();
+            PrepareGroups(world);
         }
+        _meshes.Clear();
+        world.FindComponents(_meshes);
         foreach (var list in _groups.Values) list.Clear();
         var transparent = 0;
         foreach (var m in _meshes)
@@ -295,11 +293,11 @@ internal sealed class SceneRenderer : IDisposable
             if (!_groups.TryGetValue(key, out var group))
             {
                 _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
-                _groupOrder.Add(key);
+                _groupOrder.Add((key, group));
             }
             group.Add(new Copy(model, material.Color));
         }
-        foreach (var key in _groupOrder) DrawGroup(key, _groups[key]);
+        foreach (var (key, copies) in _groupOrder) DrawGroup(key, copies);
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
@@ -316,6 +314,58 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetTwoSided(true);
         for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
         Array.Clear(_sorted, 0, transparent);
+    }
+
+    // The first draw of a scene makes the groups of all its renderers, live or not, near and far, each list sized for
+    // every renderer that may fall in it, so the frames of a running level make or grow none (a group first met
+    // mid-level was a new 2.6 KB list on that frame). Lists of the scene before are reused.
+    private void PrepareGroups(World world)
+    {
+        foreach (var list in _groups.Values)
+        {
+            list.Clear();
+            _spareGroups.Push(list);
+        }
+        _groups.Clear();
+        _groupOrder.Clear();
+        _groupSizes.Clear();
+        _meshes.Clear();
+        world.FindComponents(_meshes, includeInactive: true);
+        foreach (var m in _meshes)
+        {
+            // A material may start or stop glowing or sliding its texture while the level runs (a gauge filling,
+            // a hit flashing), so both of its groups are made: plain and its own.
+            var material = m.Material;
+            foreach (var far in (ReadOnlySpan<bool>)[false, true])
+            {
+                foreach (var special in (ReadOnlySpan<SMaterial?>)[null, material])
+                {
+                    var key = new GroupKey(m.Shape, special, material.Texture, far);
+                    _groupSizes[key] = _groupSizes.GetValueOrDefault(key) + 1;
+                }
+            }
+        }
+        var largest = 0;
+        foreach (var (key, size) in _groupSizes)
+        {
+            var group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(size);
+            group.EnsureCapacity(size);
+            _groups[key] = group;
+            _groupOrder.Add((key, group));
+            largest = Math.Max(largest, size);
+        }
+        if (_instances.Length < largest) _instances = new Matrix4x4[largest];
+        // A material made while the level runs (a new dress) is a group of its own: a few lists wait for those.
+        while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new List<Copy>(4));
+        _groups.EnsureCapacity(_groups.Count + SpareGroups);
+        _groupOrder.EnsureCapacity(_groupOrder.Count + SpareGroups);
+        if (_sorted.Length < _meshes.Count)
+        {
+            Array.Resize(ref _sorted, _meshes.Count);
+            Array.Resize(ref _sortKeys, _meshes.Count);
+        }
+        _mirrored.EnsureCapacity(_meshes.Count);
+        _meshes.Clear();
     }
 
     private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, bool Far);
@@ -549,6 +599,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawLabels(World world, Camera3D view, Vector3 eye, Vector3 forward, Vector2 screen, float fov)
     {
+        if (_layoutsOfLoad != world.Scenes.LoadCount)
+        {
+            _layoutsOfLoad = world.Scenes.LoadCount;
+            PrepareLayouts(world);
+        }
         _labels.Clear();
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
@@ -593,7 +648,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_labelLayouts.TryGetValue(label, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
             _labelLayouts[label] = layout;
         }
         if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.TextSpan, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
@@ -604,6 +659,32 @@ internal sealed class SceneRenderer : IDisposable
     {
         _stale.Clear();
         foreach (var label in _labelLayouts.Keys) if (label.IsDestroyed) _stale.Add(label);
-        foreach (var label in _stale) _labelLayouts.Remove(label);
+        foreach (var label in _stale)
+        {
+            var layout = _labelLayouts[label];
+            layout.Forget();
+            _spareLayouts.Push(layout);
+            _labelLayouts.Remove(label);
+        }
+    }
+
+    // At a scene's first drawing every label the scene has, live or not, gets its layout, and as many spare ones wait
+    // for labels made while the level runs (a popped amount), so no frame of the level makes one. A reused layout is
+    // built afresh at its first use.
+    private void PrepareLayouts(World world)
+    {
+        ForgetDestroyedLabels();
+        _labels.Clear();
+        world.FindComponents(_labels, includeInactive: true);
+        var missing = 0;
+        foreach (var label in _labels)
+        {
+            if (!_labelLayouts.ContainsKey(label)) missing++;
+        }
+        _labelLayouts.EnsureCapacity(_labelLayouts.Count + missing * 2);
+        foreach (var label in _labels) LayoutOf(label);
+        // As many again for labels made while the level runs.
+        while (_spareLayouts.Count < missing) _spareLayouts.Push(new TextLayout());
+        _labels.Clear();
     }
 }
