@@ -135,6 +135,7 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("cornersMax", _corners.Max());
             json.WriteNumber("trianglesP50", Percentile(_triangles, 50));
             json.WriteNumber("trianglesMax", _triangles.Max());
+            if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
         json.WriteEndObject();
         json.WriteStartObject("presses");

@@ -142,7 +142,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullInner);
 
         SetLighting(world, cam, eye, horizon);
-        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
+        var (bottom, top) = cam.FrameWindow;
+        DrawMeshes(world, new ViewCone(eye, forward, up, bottom, top, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
 
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
@@ -424,18 +425,16 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var batch in _batches)
         {
             var model = batch.Transform.WorldMatrix;
-            var scale = batch.Transform.LossyScale;
-            var grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             var parts = _decor.Get(batch);
             for (var i = 0; i < parts.Count; i++)
             {
                 var part = parts[i];
-                var centre = Vector3.Transform(part.Centre, model);
-                var radius = part.Radius * grow;
-                if (!view.MaySee(centre, radius)) continue;
+                ViewCone.Place(model, part.Min, part.Max, out var centre, out var half);
+                if (!view.MaySeeBox(centre, half)) continue;
                 var material = part.Material;
                 _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                DrawPart(IsFar(centre, radius, view.Eye) ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
+                var far = view.NearestDistanceSquared(centre, half) > ShapeMeshes.FarDistance * ShapeMeshes.FarDistance;
+                DrawPart(far ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
             }
         }
     }
@@ -445,37 +444,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var reach = ShapeMeshes.FarDistance + radius;
         return Vector3.DistanceSquared(centre, eye) > reach * reach;
-    }
-
-    /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
-    private readonly struct ViewCone
-    {
-        public readonly Vector3 Eye, Forward, Right, Up;
-        private readonly float _far, _tanV, _tanH, _secV, _secH;
-
-        public ViewCone(Vector3 eye, Vector3 forward, Vector3 up, float fovDegrees, float aspect, float far)
-        {
-            Eye = eye;
-            Forward = forward;
-            Up = up;
-            Right = Vector3.Normalize(Vector3.Cross(up, forward));
-            _far = far;
-            _tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
-            _tanH = _tanV * aspect;
-            _secV = MathF.Sqrt(1 + _tanV * _tanV);
-            _secH = MathF.Sqrt(1 + _tanH * _tanH);
-        }
-
-        /// <summary>False only when a sphere lies wholly outside the volume (or wholly in the fog).</summary>
-        public bool MaySee(Vector3 centre, float radius)
-        {
-            var d = centre - Eye;
-            var z = Vector3.Dot(d, Forward);
-            if (z < -radius) return false;
-            if (d.LengthSquared() > (_far + radius) * (_far + radius)) return false;
-            if (MathF.Abs(Vector3.Dot(d, Right)) > z * _tanH + radius * _secH) return false;
-            return MathF.Abs(Vector3.Dot(d, Up)) <= z * _tanV + radius * _secV;
-        }
     }
 
     private void DrawMesh(MeshRenderer m, Matrix4x4 model)

@@ -18,10 +18,13 @@ internal sealed class WidgetRenderer
     private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
     private readonly Dictionary<Label, (int Revision, float Width, float Height, float TextScale, float Size)> _fits = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Label> _labels = new();
     private float _textScale = 1f;
     private long _frames;
     private int _layoutsOfLoad = -1;
+    private readonly List<Label> _allLabels = new();
+    private int _preparedLoad = -1;
+    private Vector2 _preparedScreen;
+    private float _preparedTextScale;
 
     public WidgetRenderer(FontCache fonts, TextureCache textures)
     {
@@ -62,6 +65,37 @@ internal sealed class WidgetRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
+        PrepareFonts(world, screenSize);
+    }
+
+    /// <summary>
+    /// After a scene load (or a change of window size or text size), queues the fonts of every label of the scene,
+    /// switched-off screens and panels included, and bakes one a frame: the screens that open later (an ad, the
+    /// level's end) then find their fonts baked instead of baking several in the frame they open.
+    /// </summary>
+    private void PrepareFonts(World world, Vector2 screenSize)
+    {
+        if (world.Scenes.LoadCount != _preparedLoad || screenSize != _preparedScreen || _textScale != _preparedTextScale)
+        {
+            _preparedLoad = world.Scenes.LoadCount;
+            _preparedScreen = screenSize;
+            _preparedTextScale = _textScale;
+            _allLabels.Clear();
+            world.FindComponents(_allLabels, includeInactive: true);
+            foreach (var l in _allLabels)
+            {
+                if (l.GameObject.GetComponentInParent<Canvas>() is not { } canvas) continue;
+                var scale = Canvas.ScaleFor(canvas.ReferenceSize, screenSize);
+                _fonts.Prepare(l.Bold, l.FontSize * scale);
+                // The text-size setting draws a label larger where its box has room.
+                if (_textScale > 1.001f) _fonts.Prepare(l.Bold, l.FontSize * _textScale * scale);
+            }
+            _allLabels.Clear();
+            // A label mid-pop (and every world-space label) is drawn from the ladder of its weight.
+            _fonts.PrepareLadder(bold: true);
+            _fonts.PrepareLadder(bold: false);
+        }
+        _fonts.BakeNext();
     }
 
     // A widget is drawn scaled as its object and its parents up to the canvas are, each about its own middle, so
@@ -297,14 +331,14 @@ internal sealed class WidgetRenderer
     private void PrepareLayouts(World world)
     {
         ForgetDestroyedLabels();
-        _labels.Clear();
-        world.FindComponents(_labels, includeInactive: true);
-        _layouts.EnsureCapacity(_labels.Count);
-        _fits.EnsureCapacity(_labels.Count);
-        foreach (var l in _labels)
+        _allLabels.Clear();
+        world.FindComponents(_allLabels, includeInactive: true);
+        _layouts.EnsureCapacity(_allLabels.Count);
+        _fits.EnsureCapacity(_allLabels.Count);
+        foreach (var l in _allLabels)
         {
             if (!_layouts.ContainsKey(l)) _layouts[l] = new TextLayout();
         }
-        _labels.Clear();
+        _allLabels.Clear();
     }
 }

@@ -165,6 +165,7 @@ internal sealed class WindowHost : IDisposable
                 }
                 Raylib.EndDrawing();
                 Stats?.AfterDraw();
+                Stats?.AfterDrawFonts(_world, _fonts.DrawBakes);
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
                 if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls, _scene.Corners, _scene.Triangles);
