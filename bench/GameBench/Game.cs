@@ -95,6 +95,12 @@ internal sealed class Game
         ? $"{Stats.Median(Windows.Select(w => w.Frames.GetProperty("drawCallsP50").GetDouble())):F0} / {Windows.Max(w => w.Frames.GetProperty("drawCallsMax").GetDouble()):F0}"
         : "n/a";
 
+    public string Corners() => Windows.All(w => w.Frames.TryGetProperty("cornersP50", out _))
+        ? $"{Thousands("cornersP50")} / {Thousands("trianglesP50")}"
+        : "n/a";
+
+    private string Thousands(string field) => (Stats.Median(Windows.Select(w => w.Frames.GetProperty(field).GetDouble())) / 1000).ToString("F1", CultureInfo.InvariantCulture) + "k";
+
     public string Speed()
     {
         var perLayout = Headless.GroupBy(h => h.Layout).Select(g => Stats.Median(g.Select(h => h.Speed))).ToList();

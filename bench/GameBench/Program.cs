@@ -111,6 +111,7 @@ public static class Program
             ($"layout {BusiestLayout} window frame work p50, ms (x empty)", "<= 3x empty", g => g.WindowFigure("workP50Ms", "p50Ms", emptyP50)),
             ($"layout {BusiestLayout} window frame work p99, ms", "<= 16.7", g => g.WindowFigure("workP99Ms", "p99Ms", null)),
             ($"layout {BusiestLayout} draw calls p50 / max", "", g => g.DrawCalls()),
+            ($"layout {BusiestLayout} corners / triangles sent p50", "", g => g.Corners()),
             ("window peak resident memory, MB", "<= 300", g => $"{Stats.Median(g.Windows.Select(w => w.PeakMb)):F0}"),
             ($"headless level speed, median over {layouts} layouts (min)", ">= 1000x", g => g.Speed()),
             ("allocated bytes per running frame, mean (max frame)", "0", g => g.Allocation()),
@@ -119,7 +120,7 @@ public static class Program
             ("level load, KB allocated, median (max)", "<= 1024", g => g.LoadKb()),
         };
         // --headless-only: the rows of the window runs are left out.
-        if (empty.Count == 0) rows.RemoveAll(r => r.Figure.Contains("window", StringComparison.Ordinal) || r.Figure.Contains("draw calls", StringComparison.Ordinal));
+        if (empty.Count == 0) rows.RemoveAll(r => r.Figure.Contains("window", StringComparison.Ordinal) || r.Figure.Contains("draw calls", StringComparison.Ordinal) || r.Figure.Contains("corners", StringComparison.Ordinal));
         var header = new List<string> { "figure", "goal (reference)" };
         header.AddRange(games.Select(g => g.Name));
         var table = new List<List<string>> { header };

@@ -15,8 +15,13 @@ namespace Stitchtime;
 /// </summary>
 internal sealed class DecorMeshes : IDisposable
 {
-    /// <summary>One merged mesh: <see cref="Part.Material"/> gives its emission and texture, its corners the colours.</summary>
-    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Vector3 Centre, float Radius);
+    /// <summary>One merged mesh: <see cref="Part.Material"/> gives its emission and texture, its corners the colours; <see cref="Part.Min"/> and <see cref="Part.Max"/> bound it in the batch's space.</summary>
+    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Vector3 Min, Vector3 Max);
+
+    // The stretch of the pieces longer than a stretch (walls, rails, lines along the whole track): one of their
+    // own, so the stretch where their middle falls keeps the bounds of its own length and is culled and drawn far
+    // like the others.
+    internal const int Long = int.MinValue;
 
     private readonly record struct Look(ColorF Emission, string? Texture, Vector2 TextureOffset)
     {
@@ -104,7 +109,7 @@ internal sealed class DecorMeshes : IDisposable
         {
             var material = piece.Material;
             if (seen.Add(material)) baked.Materials.Add((material, material.Color, Look.Of(material)));
-            var key = (Look.Of(material), (int)MathF.Floor(piece.Local.Translation.Z / DecorBatch.ChunkLength));
+            var key = (Look.Of(material), Stretch(piece));
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<DecorPiece>();
@@ -160,7 +165,16 @@ internal sealed class DecorMeshes : IDisposable
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        return new Part(material, near.Upload(), far.Upload(), (min + max) / 2, Vector3.Distance(min, max) / 2);
+        return new Part(material, near.Upload(), far.Upload(), min, max);
+    }
+
+    /// <summary>The stretch of the batch's z a piece is merged into: where its middle is, or <see cref="Long"/> for one longer than a stretch.</summary>
+    internal static int Stretch(DecorPiece piece)
+    {
+        // Every shape fits a box of 1 × 2 × 1 round its middle; the piece's matrix stretches it along z by this much.
+        var m = piece.Local;
+        var length = MathF.Abs(m.M13) + 2 * MathF.Abs(m.M23) + MathF.Abs(m.M33);
+        return length > DecorBatch.ChunkLength ? Long : (int)MathF.Floor(m.Translation.Z / DecorBatch.ChunkLength);
     }
 
     /// <summary>The corners and triangles of one merged mesh as it is put together.</summary>

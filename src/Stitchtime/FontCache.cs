@@ -29,7 +29,10 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly List<int> _evict = new();
     private int[] _scratch = new int[256];
     private readonly bool[] _ladderBaked = new bool[2];
+    private readonly List<int> _queued = new();
     private long _frame;
+    private bool _bakedThisFrame;
+    private bool _preparing;
 
     public FontCache(string fontFolder)
     {
@@ -42,7 +45,14 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Call once per drawn frame; fonts unused for a while may then be let go.</summary>
-    public void BeginFrame() => _frame++;
+    public void BeginFrame()
+    {
+        _frame++;
+        _bakedThisFrame = false;
+    }
+
+    /// <summary>Fonts baked because text was drawn with one not baked yet (not through <see cref="BakeNext"/>).</summary>
+    public long DrawBakes { get; private set; }
 
     public Font Get(bool bold, float pixelSize) => GetBaked(bold, Bucket(pixelSize));
 
@@ -59,6 +69,56 @@ internal sealed unsafe class FontCache : IDisposable
             foreach (var size in LabelSizes) GetBaked(bold, size);
         }
         return GetBaked(bold, LabelBucket(pixelSize));
+    }
+
+    /// <summary>
+    /// Queues the font text of <paramref name="pixelSize"/> will be drawn with, to be baked by <see cref="BakeNext"/>
+    /// before it is first drawn.
+    /// </summary>
+    public void Prepare(bool bold, float pixelSize) => Queue(bold, Bucket(pixelSize));
+
+    /// <summary>Queues a weight's ladder of world-space label sizes (also used by screen text mid-pop).</summary>
+    public void PrepareLadder(bool bold)
+    {
+        foreach (var size in LabelSizes) Queue(bold, size);
+    }
+
+    /// <summary>
+    /// Bakes the first queued font not baked yet, unless this frame has baked one already (a bake costs a few
+    /// milliseconds, the largest sizes over ten); true when it baked one.
+    /// </summary>
+    public bool BakeNext()
+    {
+        if (_bakedThisFrame) return false;
+        while (_queued.Count > 0)
+        {
+            var key = _queued[0];
+            _queued.RemoveAt(0);
+            if (_baked.ContainsKey(key)) continue;
+            _preparing = true;
+            try
+            {
+                GetBaked(bold: (key & 1) == 1, size: key >> 1);
+            }
+            finally
+            {
+                _preparing = false;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Fonts queued and not yet baked.</summary>
+    public int QueuedCount => _queued.Count;
+
+    /// <summary>Whether the font text of <paramref name="pixelSize"/> is drawn with is baked already.</summary>
+    public bool IsBaked(bool bold, float pixelSize) => _baked.ContainsKey(Bucket(pixelSize) * 2 + (bold ? 1 : 0));
+
+    private void Queue(bool bold, int size)
+    {
+        var key = size * 2 + (bold ? 1 : 0);
+        if (!_baked.ContainsKey(key) && !_queued.Contains(key)) _queued.Add(key);
     }
 
     public static int LabelBucket(float pixelSize)
@@ -82,6 +142,8 @@ internal sealed unsafe class FontCache : IDisposable
         if (path is null) return Raylib.GetFontDefault();
         if (_baked.Count >= MaxBaked) EvictOldest();
         var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        _bakedThisFrame = true;
+        if (!_preparing) DrawBakes++;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         FreeGlyphImages(font);
         _baked[key] = (font, _frame);

@@ -12,15 +12,22 @@ internal sealed class ParticleBatch
 {
     private readonly TextureCache _textures;
 
+    // Ribbons sent in this frame's batches.
+    private int _quads;
+
     public ParticleBatch(TextureCache textures) => _textures = textures;
 
     /// <summary>Particles drawn last frame.</summary>
     public int Drawn { get; private set; }
 
+    /// <summary>Quads (ribbons and heads) sent last frame: four corners and two triangles each.</summary>
+    public int Quads { get; private set; }
+
     public void Draw(World world, Vector3 eye, Vector3 right, Vector3 up)
     {
         var emitters = world.Physics.Emitters;
         var drawn = 0;
+        _quads = 0;
 
         Rlgl.SetTexture(_textures.White.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -68,6 +75,7 @@ internal sealed class ParticleBatch
         Rlgl.End();
         Rlgl.SetTexture(0);
         Drawn = drawn;
+        Quads = _quads + drawn;
     }
 
     /// <summary>
@@ -75,7 +83,7 @@ internal sealed class ParticleBatch
     /// the one before it, so the fire rate's dashes read as one thread leaving the character. Particles are kept
     /// oldest first, and a gap wider than the stream's own spacing (a particle that hit something) is left open.
     /// </summary>
-    private static void DrawThread(Emitter emitter, ReadOnlySpan<Particle> particles, Vector3 eye)
+    private void DrawThread(Emitter emitter, ReadOnlySpan<Particle> particles, Vector3 eye)
     {
         if (particles.Length == 0 || emitter.EmissionRate <= 0) return;
         var spacing = emitter.StartSpeed / emitter.EmissionRate;
@@ -101,13 +109,14 @@ internal sealed class ParticleBatch
     }
 
     // A camera-facing band from a to b, inside an open quad batch.
-    private static void Ribbon(Vector3 a, Vector3 b, float half, Color atA, Color atB, Vector3 eye)
+    private void Ribbon(Vector3 a, Vector3 b, float half, Color atA, Color atB, Vector3 eye)
     {
         var along = b - a;
         if (along.LengthSquared() < 1e-8f) return;
         var side = Vector3.Cross(along, eye - b);
         if (side.LengthSquared() < 1e-12f) return;
         side = Vector3.Normalize(side) * half;
+        _quads++;
         Vertex(a - side, atA);
         Vertex(a + side, atA);
         Vertex(b + side, atB);

@@ -44,6 +44,14 @@ internal sealed class PlayStats
     public long DrawBytesMax { get; private set; }
     public long DrawsAllocating { get; private set; }
 
+    /// <summary>
+    /// Fonts baked by drawing while the gameplay scene is up, after its first drawn frame: a screen or ad that
+    /// opened mid-level with a text size nobody prepared (each bake stalls its frame for milliseconds).
+    /// </summary>
+    public long FontBakesInPlay { get; private set; }
+
+    private int _loadDrawn = -1;
+
     public int Gen0Collections => _gen0AtPlayStart < 0 ? 0 : GC.CollectionCount(0) - _gen0AtPlayStart;
 
     public IReadOnlyList<(int Scene, double Ms, long Bytes)> Loads => _loads;
@@ -94,6 +102,17 @@ internal sealed class PlayStats
         if (bytes > 0) DrawsAllocating++;
         if (bytes > DrawBytesMax) DrawBytesMax = bytes;
     }
+
+    /// <summary>After a window frame's drawing: <paramref name="drawBakes"/> is the font cache's count of bakes by drawing so far.</summary>
+    public void AfterDrawFonts(World world, long drawBakes)
+    {
+        var firstOfScene = world.Scenes.LoadCount != _loadDrawn;
+        _loadDrawn = world.Scenes.LoadCount;
+        if (!firstOfScene && InPlay()) FontBakesInPlay += drawBakes - _drawBakesSeen;
+        _drawBakesSeen = drawBakes;
+    }
+
+    private long _drawBakesSeen;
 
     /// <summary>Peak resident memory of this process in megabytes, where the system tells it (Linux); else null.</summary>
     public static double? PeakResidentMegabytes()

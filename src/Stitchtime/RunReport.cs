@@ -15,6 +15,8 @@ internal sealed class RunReport : IRunReport
     private readonly List<float> _frameMs = new(capacity: 4096);
     private readonly List<float> _workMs = new(capacity: 4096);
     private readonly List<int> _drawCalls = new(capacity: 4096);
+    private readonly List<int> _corners = new(capacity: 4096);
+    private readonly List<int> _triangles = new(capacity: 4096);
 
     public int LevelsCompleted => _levels.Count;
 
@@ -31,12 +33,17 @@ internal sealed class RunReport : IRunReport
 
     public void AddFrameTime(double seconds) => _frameMs.Add((float)(seconds * 1000.0));
 
-    /// <summary>A drawn frame: frame-to-frame time, the work in it (without the frame limiter's wait) and its draw calls.</summary>
-    public void AddWindowFrame(double seconds, double workSeconds, int drawCalls)
+    /// <summary>
+    /// A drawn frame: frame-to-frame time, the work in it (without the frame limiter's wait), its draw calls and
+    /// the corners and triangles its scene sent.
+    /// </summary>
+    public void AddWindowFrame(double seconds, double workSeconds, int drawCalls, int corners, int triangles)
     {
         AddFrameTime(seconds);
         _workMs.Add((float)(workSeconds * 1000.0));
         _drawCalls.Add(drawCalls);
+        _corners.Add(corners);
+        _triangles.Add(triangles);
     }
 
     /// <summary>The window's OpenGL renderer and whether it multisampled (a window run).</summary>
@@ -124,6 +131,11 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("workP99Ms", Math.Round(Percentile(_workMs, 99), 3));
             json.WriteNumber("drawCallsP50", Percentile(_drawCalls, 50));
             json.WriteNumber("drawCallsMax", _drawCalls.Max());
+            json.WriteNumber("cornersP50", Percentile(_corners, 50));
+            json.WriteNumber("cornersMax", _corners.Max());
+            json.WriteNumber("trianglesP50", Percentile(_triangles, 50));
+            json.WriteNumber("trianglesMax", _triangles.Max());
+            if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
         json.WriteEndObject();
         json.WriteStartObject("presses");

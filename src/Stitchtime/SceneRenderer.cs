@@ -97,9 +97,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's scene: one per mesh drawn, plus one per batch of quads and text.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Corners and triangles the last frame's scene sent: every copy of an instanced draw counts, and each quad of
+    /// the sky, sprites, ribbons, particles and world-space text is four corners and two triangles. A software
+    /// renderer shades every corner and sets up every triangle sent, on screen or not.
+    /// </summary>
+    public int Corners { get; private set; }
+
+    public int Triangles { get; private set; }
+
     public void Draw(World world, Vector2 screen)
     {
         DrawCalls = 0;
+        Corners = 0;
+        Triangles = 0;
         _camera = FindCamera(world);
         if (_camera is null)
         {
@@ -127,7 +138,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullInner);
 
         SetLighting(world, cam, eye, horizon);
-        DrawMeshes(world, new ViewCone(eye, forward, up, cam.FieldOfView, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
+        var (bottom, top) = cam.FrameWindow;
+        DrawMeshes(world, new ViewCone(eye, forward, up, bottom, top, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
 
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
@@ -135,6 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawSprites(world, eye, up, forward);
         DrawLines(world, eye);
         _particles.Draw(world, eye, t.Right, up);
+        SentQuads(_particles.Quads);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
         Rlgl.EnableDepthMask();
@@ -208,6 +221,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
+        SentQuads(1);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
     }
@@ -228,7 +242,7 @@ internal sealed class SceneRenderer : IDisposable
             _groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
         }
         Raylib.DrawMesh(_shapes.Plane, _groundMaterial, Matrix4x4.Transpose(model));
-        DrawCalls++;
+        Sent(_shapes.Plane, 1);
     }
 
     private void DrawMeshes(World world, in ViewCone view, SCamera cam)
@@ -366,7 +380,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _drawer.DrawCopies(instanced, mesh, copies, n, texture);
             copies += n;
-            DrawCalls++;
+            Sent(mesh, n);
         }
     }
 
@@ -378,20 +392,18 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var batch in _batches)
         {
             var model = batch.Transform.WorldMatrix;
-            var scale = batch.Transform.LossyScale;
-            var grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             var parts = _decor.Get(batch);
             for (var i = 0; i < parts.Count; i++)
             {
                 var part = parts[i];
-                var centre = Vector3.Transform(part.Centre, model);
-                var radius = part.Radius * grow;
-                if (!view.MaySee(centre, radius)) continue;
+                ViewCone.Place(model, part.Min, part.Max, out var centre, out var half);
+                if (!view.MaySeeBox(centre, half)) continue;
                 var material = part.Material;
                 var texture = _textures.Get(material.Texture);
                 var lit = Lit(texture);
                 lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                DrawPart(lit, IsFar(centre, radius, view.Eye) ? part.Far : part.Mesh, model, material.Color, texture);
+                var far = view.NearestDistanceSquared(centre, half) > ShapeMeshes.FarDistance * ShapeMeshes.FarDistance;
+                DrawPart(lit, far ? part.Far : part.Mesh, model, material.Color, texture);
             }
         }
     }
@@ -401,37 +413,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var reach = ShapeMeshes.FarDistance + radius;
         return Vector3.DistanceSquared(centre, eye) > reach * reach;
-    }
-
-    /// <summary>The visible volume: a pyramid from the eye to the fog's end (or the far clip, if nearer).</summary>
-    private readonly struct ViewCone
-    {
-        public readonly Vector3 Eye, Forward, Right, Up;
-        private readonly float _far, _tanV, _tanH, _secV, _secH;
-
-        public ViewCone(Vector3 eye, Vector3 forward, Vector3 up, float fovDegrees, float aspect, float far)
-        {
-            Eye = eye;
-            Forward = forward;
-            Up = up;
-            Right = Vector3.Normalize(Vector3.Cross(up, forward));
-            _far = far;
-            _tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
-            _tanH = _tanV * aspect;
-            _secV = MathF.Sqrt(1 + _tanV * _tanV);
-            _secH = MathF.Sqrt(1 + _tanH * _tanH);
-        }
-
-        /// <summary>False only when a sphere lies wholly outside the volume (or wholly in the fog).</summary>
-        public bool MaySee(Vector3 centre, float radius)
-        {
-            var d = centre - Eye;
-            var z = Vector3.Dot(d, Forward);
-            if (z < -radius) return false;
-            if (d.LengthSquared() > (_far + radius) * (_far + radius)) return false;
-            if (MathF.Abs(Vector3.Dot(d, Right)) > z * _tanH + radius * _secH) return false;
-            return MathF.Abs(Vector3.Dot(d, Up)) <= z * _tanV + radius * _secV;
-        }
     }
 
     private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit)
@@ -446,7 +427,21 @@ internal sealed class SceneRenderer : IDisposable
     {
         // Raylib takes its matrices the other way round from System.Numerics.
         _drawer.Draw(lit, mesh, Matrix4x4.Transpose(model), color.ToRaylib(), texture);
+        Sent(mesh, 1);
+    }
+
+    // One draw of a mesh's corners and triangles, made once per copy.
+    private void Sent(Mesh mesh, int copies)
+    {
         DrawCalls++;
+        Corners += mesh.VertexCount * copies;
+        Triangles += mesh.TriangleCount * copies;
+    }
+
+    private void SentQuads(int quads)
+    {
+        Corners += 4 * quads;
+        Triangles += 2 * quads;
     }
 
     private void DrawSprites(World world, Vector3 eye, Vector3 camUp, Vector3 camForward)
@@ -472,6 +467,7 @@ internal sealed class SceneRenderer : IDisposable
                 up = t.Up;
             }
             Quad(_textures.Get(s.Sprite), pos, right * half.X, up * half.Y, s.Color.ToRaylib());
+            SentQuads(1);
         }
     }
 
@@ -520,6 +516,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (side.LengthSquared() > 1e-12f)
                 {
                     side = Vector3.Normalize(side) * half;
+                    SentQuads(1);
                     V(a - side, 0, 0);
                     V(a + side, 0, 1);
                     V(b + side, 1, 1);
@@ -560,6 +557,7 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < layout.LineCount; i++)
             {
                 var line = layout.Line(i, out var width);
+                SentQuads(line.Length * (label.Outline ? 3 : 1));
                 var p = new Vector2(MathF.Round(at.X - width * unit / 2), MathF.Round(y));
                 if (label.Outline)
                 {

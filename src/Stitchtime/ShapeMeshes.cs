@@ -33,7 +33,8 @@ internal sealed class ShapeMeshes : IDisposable
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         var flare = far ? Lathe(12, 5, FlareRadius) : Lathe(24, 8, FlareRadius);
         var head = far ? Head(14, 8) : Head(24, 14);
-        _owned = [cube, sphere, cylinder, cone, plane, flare, head];
+        var capsule = far ? Capsule(12, 4) : Capsule(18, 6);
+        _owned = [cube, sphere, cylinder, cone, plane, flare, head, capsule];
         Plane = plane;
 
         _parts = new (Mesh, Matrix4x4)[Enum.GetValues<MeshShape>().Length][];
@@ -44,12 +45,7 @@ internal sealed class ShapeMeshes : IDisposable
         _parts[(int)MeshShape.Plane] = [(plane, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Flare] = [(flare, Matrix4x4.Identity)];
         _parts[(int)MeshShape.Head] = [(head, Matrix4x4.Identity)];
-        _parts[(int)MeshShape.Capsule] =
-        [
-            (cylinder, Matrix4x4.Identity),
-            (sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
-            (sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        ];
+        _parts[(int)MeshShape.Capsule] = [(capsule, Matrix4x4.Identity)];
     }
 
     public Mesh Plane { get; }
@@ -150,6 +146,44 @@ internal sealed class ShapeMeshes : IDisposable
         }
         var n = 0;
         n = GridIndices(indices, n, rings, slices, outward: false);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    // A capsule 1 wide and 2 tall in one mesh: a half sphere of radius 0.5 at each end, on a side from y −0.5 to
+    // 0.5; the same surface as a cylinder with a sphere on each end, without the halves hidden inside it, in one
+    // draw. Rows run from the top pole down, as the sphere's do; hemiRings rows of cells make each half.
+    private static Mesh Capsule(int slices, int hemiRings)
+    {
+        var rows = 2 * hemiRings + 2;
+        var mesh = new Mesh((slices + 1) * rows, slices * (rows - 1) * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        var v = 0;
+        for (var r = 0; r < rows; r++)
+        {
+            // The top half's rows end at its equator; the bottom half's start at its own, a unit lower.
+            var top = r <= hemiRings;
+            var polar = (top ? r : r - 1) / (float)(2 * hemiRings) * MathF.PI;
+            var (sinPolar, cosPolar) = MathF.SinCos(polar);
+            var centre = new Vector3(0, top ? 0.5f : -0.5f, 0);
+            for (var s = 0; s <= slices; s++)
+            {
+                var u = s / (float)slices;
+                var (sin, cos) = MathF.SinCos((u - 0.5f) * MathF.Tau);
+                var normal = new Vector3(sin * sinPolar, cosPolar, cos * sinPolar);
+                positions[v] = centre + normal * 0.5f;
+                normals[v] = normal;
+                uvs[v++] = new Vector2(u, r / (float)(rows - 1));
+            }
+        }
+        GridIndices(indices, 0, rows - 1, slices, outward: false);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -20,6 +20,10 @@ internal sealed class WidgetRenderer
     private readonly Dictionary<Label, (int Revision, float Width, float Height, float TextScale, float Size)> _fits = new(ReferenceEqualityComparer.Instance);
     private float _textScale = 1f;
     private long _frames;
+    private readonly List<Label> _allLabels = new();
+    private int _preparedLoad = -1;
+    private Vector2 _preparedScreen;
+    private float _preparedTextScale;
 
     public WidgetRenderer(FontCache fonts, TextureCache textures)
     {
@@ -55,6 +59,37 @@ internal sealed class WidgetRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
+        PrepareFonts(world, screenSize);
+    }
+
+    /// <summary>
+    /// After a scene load (or a change of window size or text size), queues the fonts of every label of the scene,
+    /// switched-off screens and panels included, and bakes one a frame: the screens that open later (an ad, the
+    /// level's end) then find their fonts baked instead of baking several in the frame they open.
+    /// </summary>
+    private void PrepareFonts(World world, Vector2 screenSize)
+    {
+        if (world.Scenes.LoadCount != _preparedLoad || screenSize != _preparedScreen || _textScale != _preparedTextScale)
+        {
+            _preparedLoad = world.Scenes.LoadCount;
+            _preparedScreen = screenSize;
+            _preparedTextScale = _textScale;
+            _allLabels.Clear();
+            world.FindComponents(_allLabels, includeInactive: true);
+            foreach (var l in _allLabels)
+            {
+                if (l.GameObject.GetComponentInParent<Canvas>() is not { } canvas) continue;
+                var scale = Canvas.ScaleFor(canvas.ReferenceSize, screenSize);
+                _fonts.Prepare(l.Bold, l.FontSize * scale);
+                // The text-size setting draws a label larger where its box has room.
+                if (_textScale > 1.001f) _fonts.Prepare(l.Bold, l.FontSize * _textScale * scale);
+            }
+            _allLabels.Clear();
+            // A label mid-pop (and every world-space label) is drawn from the ladder of its weight.
+            _fonts.PrepareLadder(bold: true);
+            _fonts.PrepareLadder(bold: false);
+        }
+        _fonts.BakeNext();
     }
 
     // A widget is drawn scaled as its object and its parents up to the canvas are, each about its own middle, so

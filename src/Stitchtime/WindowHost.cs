@@ -155,7 +155,7 @@ internal sealed class WindowHost : IDisposable
                 _widgets!.Draw(_world, screen);
                 FocusRingPainter.Draw(_world.Ui.Focus);
                 _banner!.Draw(Workshop?.Problem, screen);
-                _overlay!.Draw(_world, dt, _scene.ParticlesDrawn, _scene.DrawCalls, screen);
+                _overlay!.Draw(_world, dt, _scene, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
                     || ScreenshotDue();
                 if (last && _settings.ScreenshotPath is { } shot)
@@ -165,9 +165,10 @@ internal sealed class WindowHost : IDisposable
                 }
                 Raylib.EndDrawing();
                 Stats?.AfterDraw();
+                Stats?.AfterDrawFonts(_world, _fonts.DrawBakes);
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
-                if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls);
+                if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls, _scene.Corners, _scene.Triangles);
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
                 WaitForNextFrame(frameStart);

@@ -55,4 +55,25 @@ public sealed unsafe class DecorMeshesTests
             Raylib.MemFree(mesh.Indices);
         }
     }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, int> Stretches => new()
+    {
+        { "a lamp in the first stretch", new(3, 0.6f, 10), new(0.4f, 0.25f, 0.4f), Vector3.Zero, 0 },
+        { "a lamp behind the start", new(3, 0.6f, -10), new(0.4f, 0.25f, 0.4f), Vector3.Zero, -1 },
+        { "a table in the third stretch", new(8, 1.2f, 140), new(2.6f, 0.16f, 4.2f), Vector3.Zero, 2 },
+        { "a wall across the track, wide but short in z", new(0, 6, 100), new(80, 13, 1), Vector3.Zero, 1 },
+        { "a wall the whole track long", new(17, 6, 300), new(1, 13.2f, 650), Vector3.Zero, DecorMeshes.Long },
+        { "a wide wall turned to run along the track", new(17, 6, 300), new(650, 13.2f, 1), new(0, 90, 0), DecorMeshes.Long },
+        { "a tall pole tipped over along the track", new(0, 1, 100), new(0.2f, 40, 0.2f), new(90, 0, 0), DecorMeshes.Long },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stretches))]
+    public void A_piece_is_merged_where_its_middle_is_unless_it_is_longer_than_a_stretch(string piece, Vector3 position, Vector3 scale, Vector3 degrees, int stretch)
+    {
+        var rotation = Spindle.EulerAngles.ToQuaternion(degrees);
+        var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+        Assert.True(DecorMeshes.Stretch(new Spindle.DecorPiece(Spindle.MeshShape.Cube, local, new Spindle.Material("Piece", Spindle.ColorF.White))) == stretch, piece);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindle;
 
 /// <summary>
@@ -8,7 +10,10 @@ public sealed class GameObject
 {
     public const string UntaggedTag = "Untagged";
 
-    private readonly List<Component> _components = new();
+    // Many objects (groups, slots, pivots) never get a component: they share one empty list (never written to)
+    // until their first, and that first list holds one, as most objects have a single component.
+    private static readonly List<Component> NoComponents = new(capacity: 0);
+    private List<Component> _components = NoComponents;
     private bool _activeSelf = true;
     private bool _destroying;
 
@@ -54,6 +59,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; components cannot be added to it.");
         var component = new T();
         component.Attach(this);
+        if (ReferenceEquals(_components, NoComponents)) _components = new List<Component>(capacity: 1);
         _components.Add(component);
         configure?.Invoke(component);
         World.OnComponentAdded(component);
@@ -67,7 +73,7 @@ public sealed class GameObject
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is T t && !c.IsDestroyed) return t;
+            if (TypeMatch.Is<T>(c) && !c.IsDestroyed) return Unsafe.As<T>(c);
         }
         return null;
     }
@@ -85,7 +91,7 @@ public sealed class GameObject
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+            if (TypeMatch.Is<T>(c) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Spindle.Storage;
 
 namespace Spindle;
@@ -173,7 +174,8 @@ public sealed partial class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsLive) return (T)(object)c;
+            // The list holds only Ts: no cast (a cast asks the runtime's cast cache, see TypeMatch).
+            if (c.IsLive) return Unsafe.As<T>(c);
         }
         return null;
     }
@@ -185,7 +187,7 @@ public sealed partial class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsDestroyed && (includeInactive || c.IsLive)) results.Add((T)(object)c);
+            if (!c.IsDestroyed && (includeInactive || c.IsLive)) results.Add(Unsafe.As<T>(c));
         }
     }
 
@@ -195,7 +197,7 @@ public sealed partial class World
         list = new List<Component>();
         foreach (var c in _all)
         {
-            if (type.IsInstanceOfType(c)) list.Add(c);
+            if (TypeMatch.Is(type, c)) list.Add(c);
         }
         _byType[type] = list;
         return list;
@@ -434,7 +436,7 @@ public sealed partial class World
         _all.Add(component);
         foreach (var (type, list) in _byType)
         {
-            if (type.IsInstanceOfType(component)) list.Add(component);
+            if (TypeMatch.Is(type, component)) list.Add(component);
         }
         if ((mask & CallbackMask.PhysicsStep) != 0) _physicsCalls.Add(component);
         if ((mask & CallbackMask.Frame) != 0) _frameCalls.Add(component);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindle;
 
 /// <summary>
@@ -17,7 +19,8 @@ public sealed class WorldServices
     {
         var index = Slot<T>.Index;
         var slots = _slots;
-        if (index < slots.Length && slots[index] is T found) return found;
+        // Slot<T> holds only a T: no cast (a cast asks the runtime's cast cache, see TypeMatch).
+        if (index < slots.Length && slots[index] is { } found) return Unsafe.As<T>(found);
         var made = new T();
         Store(index, made);
         return made;

@@ -12,6 +12,46 @@ public class ComponentQueryTests
 
     private sealed class Plain : Component;
 
+    private class Middle : Base;
+
+    private sealed class Deep : Middle;
+
+    private sealed class Other : Component;
+
+    // Sealed types are matched by the exact type, base classes through the base types, interfaces by a cast.
+    [Fact]
+    public void An_object_finds_its_components_by_own_type_any_base_class_and_interface_in_order()
+    {
+        var world = new World();
+        var obj = world.CreateObject("o");
+        var plain = obj.AddComponent<Plain>();
+        var deep = obj.AddComponent<Deep>();
+        var marked = obj.AddComponent<Marked>();
+        var cases = new (Func<Component?> First, Func<List<Component>> All, Component? Expected, Component[] Every)[]
+        {
+            (obj.GetComponent<Plain>, Every<Plain>, plain, [plain]),
+            (obj.GetComponent<Marked>, Every<Marked>, marked, [marked]),
+            (obj.GetComponent<Deep>, Every<Deep>, deep, [deep]),
+            (obj.GetComponent<Middle>, Every<Middle>, deep, [deep]),
+            (obj.GetComponent<Base>, Every<Base>, deep, [deep, marked]),
+            (obj.GetComponent<Component>, Every<Component>, plain, [plain, deep, marked]),
+            (() => (Component?)obj.GetComponent<IMarked>(), Every<IMarked>, marked, [marked]),
+            (obj.GetComponent<Other>, Every<Other>, null, []),
+        };
+        foreach (var (first, all, expected, every) in cases)
+        {
+            Assert.Same(expected, first());
+            Assert.Equal(every, all());
+        }
+
+        List<Component> Every<T>() where T : class
+        {
+            var list = new List<T>();
+            obj.GetComponents(list);
+            return list.Cast<Component>().ToList();
+        }
+    }
+
     [Fact]
     public void Queries_by_class_base_and_interface_see_live_components_in_creation_order_as_the_scene_changes()
     {
