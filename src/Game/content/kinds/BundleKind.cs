@@ -53,6 +53,8 @@ internal sealed class BundleKind : TrackKind
             v.TakesParticleHits = true;
         });
         obj.AddComponent<MovingBody>();
+        // The layers and the looks; each layer holds its ring.
+        obj.Transform.ReserveChildren(layers + 1);
 
         // The thread wound on so far: the scene gives every spool the player's thread material, so the layers
         // wear the colour of the thread that wound them.
@@ -61,6 +63,7 @@ internal sealed class BundleKind : TrackKind
         {
             // Each layer is a wider ring; the ring lives on a grandchild so the layer's own scale is the 0.5 → 1 pop.
             var layer = world.CreateObject(LayerName(i), obj.Transform);
+            layer.Transform.ReserveChildren(1);
             var ring = 1.04f + 0.07f * i;
             SceneSlots.Place(TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 0.9f, ring), thread, layer.Transform), SceneSlots.BundleLayer.Ring);
             layer.SetActive(false);
