@@ -30,8 +30,8 @@ public sealed class DrawAllocationWindowTests : IDisposable
         var allocating = allocation.GetProperty("runningFramesWhoseDrawingAllocates").GetInt64();
         var largest = allocation.GetProperty("maxDrawBytesInARunningFrame").GetInt64();
         Assert.True(frames > 200, $"Only {frames} running frames were drawn; the level did not run.");
-        // One frame may meet a first call of the process (a few dozen bytes once).
-        Assert.True(allocating <= 1, $"The drawing of {allocating} of {frames} running frames allocated (largest {largest} B).");
+        // A frame or two may meet a first call of the process (80 bytes once, the first haptic glow).
+        Assert.True(allocating <= 2, $"The drawing of {allocating} of {frames} running frames allocated (largest {largest} B).");
         Assert.True(largest <= 128, $"The drawing of a running frame allocated {largest} bytes (bound 128).");
     }
 }
