@@ -58,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
     private readonly ShapeMeshes _farShapes = new(far: true);
+    private readonly ShapeMeshes _distantShapes = new(ShapeDetail.Distant);
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
@@ -80,7 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
-        _decor = new DecorMeshes(_shapes, _farShapes);
+        _decor = new DecorMeshes(_shapes, _farShapes, _distantShapes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
@@ -176,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         _decor.Dispose();
         _shapes.Dispose();
         _farShapes.Dispose();
+        _distantShapes.Dispose();
         _instancedShapes.Dispose();
         _instancedFarShapes.Dispose();
         _litInstanced.Dispose();
@@ -383,8 +385,13 @@ internal sealed class SceneRenderer : IDisposable
                 if (!view.MaySeeBox(centre, half)) continue;
                 var material = part.Material;
                 _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                var far = view.NearestDistanceSquared(centre, half) > ShapeMeshes.FarDistance * ShapeMeshes.FarDistance;
-                DrawPart(far ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
+                var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
+                {
+                    ShapeDetail.Near => part.Mesh,
+                    ShapeDetail.Far => part.Far,
+                    _ => part.Distant,
+                };
+                DrawPart(mesh, model, material.Color, _textures.Get(material.Texture));
             }
         }
     }
