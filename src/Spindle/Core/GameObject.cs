@@ -10,7 +10,10 @@ public sealed class GameObject
 {
     public const string UntaggedTag = "Untagged";
 
-    private readonly List<Component> _components = new();
+    // Many objects (groups, slots, pivots) never get a component: they share one empty list (never written to)
+    // until their first, and that first list holds one, as most objects have a single component.
+    private static readonly List<Component> NoComponents = new(capacity: 0);
+    private List<Component> _components = NoComponents;
     private bool _activeSelf = true;
     private bool _destroying;
 
@@ -56,6 +59,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; components cannot be added to it.");
         var component = new T();
         component.Attach(this);
+        if (ReferenceEquals(_components, NoComponents)) _components = new List<Component>(capacity: 1);
         _components.Add(component);
         configure?.Invoke(component);
         World.OnComponentAdded(component);

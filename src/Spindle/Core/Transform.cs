@@ -28,7 +28,12 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Makes room for <paramref name="count"/> children, so attaching them later (mid-level) grows nothing.</summary>
-    public void ReserveChildren(int count) => OwnChildren().EnsureCapacity(count);
+    public void ReserveChildren(int count)
+    {
+        // A first list is made the size asked (growing an empty list would round a small count up to four).
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>(Math.Max(0, count));
+        else _children.EnsureCapacity(count);
+    }
 
     /// <summary>
     /// Changes whenever this transform's world values may have changed (its own or a parent's move). Caches keyed on

@@ -385,6 +385,7 @@ public sealed partial class World
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
                 if (c.Created) c.OnDestroyed();
+                else if (c is Emitter never) never.GiveBackBuffer();
             }
             o.IsDestroyed = true;
             _componentsRemoved = true;

@@ -173,9 +173,14 @@ public sealed class Emitter : Component
         _buffer = pool.Rent(size);
     }
 
-    protected internal override void OnDestroyed()
+    protected internal override void OnDestroyed() => GiveBackBuffer();
+
+    /// <summary>
+    /// Hands the buffer to the next scene's emitters. The world calls it for an emitter destroyed without ever
+    /// coming alive too (a switched-off burst), which got its buffer at the scene's build all the same.
+    /// </summary>
+    internal void GiveBackBuffer()
     {
-        // The next scene's emitters take this buffer.
         World.ParticleBuffers.Return(_buffer);
         _buffer = Array.Empty<Particle>();
         ParticleCount = 0;

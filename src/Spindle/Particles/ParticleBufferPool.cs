@@ -14,6 +14,9 @@ internal sealed class ParticleBufferPool
     public Particle[] Rent(int size) =>
         _bySize.TryGetValue(size, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[size];
 
+    /// <summary>Spare buffers of <paramref name="size"/> particles.</summary>
+    public int KeptCount(int size) => _bySize.TryGetValue(size, out var kept) ? kept.Count : 0;
+
     public void Return(Particle[] buffer)
     {
         if (buffer.Length == 0) return;

@@ -23,15 +23,18 @@ public enum MeshShape
 /// <summary>Draws the object's shape, scaled by its transform, with its materials.</summary>
 public sealed class MeshRenderer : Component
 {
-    // Made on first use: most renderers are given their material straight away, and a level has hundreds.
+    // A renderer given one material keeps it in a field; the array is made only when someone asks for the
+    // materials as an array (or sets one), and from then on the first slot is that array's: a level has hundreds
+    // of renderers, and an array each would be garbage at every load.
     private Material[]? _materials;
+    private Material? _material;
 
     public MeshShape Shape { get; set; } = MeshShape.Cube;
 
     /// <summary>The materials of the shape; built-in shapes use the first.</summary>
     public Material[] Materials
     {
-        get => _materials ??= [new Material()];
+        get => _materials ??= [_material ??= new Material()];
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -43,11 +46,11 @@ public sealed class MeshRenderer : Component
     /// <summary>The first material. Setting it replaces only the first slot.</summary>
     public Material Material
     {
-        get => Materials[0];
+        get => _materials is { } all ? all[0] : _material ??= new Material();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (_materials is null) _materials = [value];
+            if (_materials is null) _material = value;
             else _materials[0] = value;
         }
     }

@@ -23,4 +23,20 @@ public class MeshRendererTests
         given.Material = new Material("Silk", ColorF.White);
         Assert.Equal(["Silk", "Trim"], given.Materials.Select(m => m.Name));
     }
+
+    [Fact]
+    public void Renderers_handed_one_array_share_its_first_slot_after_a_single_material_was_set()
+    {
+        var world = new World();
+        var body = world.CreateObject("body").AddComponent<MeshRenderer>();
+        body.Material = new Material("Skin", ColorF.White);
+        var arm = world.CreateObject("arm").AddComponent<MeshRenderer>();
+        // The character builder dresses every limb in the body's materials this way.
+        arm.Materials = body.Materials;
+
+        body.Material = new Material("Tan", ColorF.Black);
+
+        Assert.Same(body.Materials, arm.Materials);
+        Assert.Equal("Tan", arm.Material.Name);
+    }
 }

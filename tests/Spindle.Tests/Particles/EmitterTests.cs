@@ -273,6 +273,27 @@ public class EmitterTests
         Assert.True(burst.ParticleCount > 0);
     }
 
+    [Fact]
+    public void A_burst_switched_off_all_its_scene_leaves_its_buffer_to_the_next_scene()
+    {
+        var world = new World();
+        world.Scenes.Register(0, "level", w =>
+        {
+            var bursts = w.CreateObject("Cash Bursts");
+            bursts.AddComponent<Emitter>(e => e.MaxParticles = 64);
+            bursts.SetActive(false);
+        });
+        world.Scenes.Register(1, "next", w => w.CreateObject("Sun"));
+        world.Scenes.LoadNow(0);
+        var bursts = new List<Emitter>();
+        world.FindComponents(bursts, includeInactive: true);
+        Assert.Equal(64, Assert.Single(bursts).Capacity);
+
+        world.Scenes.LoadNow(1);
+
+        Assert.Equal(1, world.ParticleBuffers.KeptCount(64));
+    }
+
     /// <summary>Tags each event with the frame it came in (one physics step per frame here).</summary>
     public sealed class FrameLog : Component
     {

@@ -53,6 +53,8 @@ internal sealed class BundleKind : TrackKind
             v.TakesParticleHits = true;
         });
         obj.AddComponent<MovingBody>();
+        // The layers and the looks; each layer holds its ring.
+        obj.Transform.ReserveChildren(layers + 1);
 
         // The thread wound on so far: the scene gives every spool the player's thread material, so the layers
         // wear the colour of the thread that wound them.
@@ -60,7 +62,8 @@ internal sealed class BundleKind : TrackKind
         for (var i = 0; i < layers; i++)
         {
             // Each layer is a wider ring; the ring lives on a grandchild so the layer's own scale is the 0.5 → 1 pop.
-            var layer = world.CreateObject("Layer " + (i + 1).ToString(CultureInfo.InvariantCulture), obj.Transform);
+            var layer = world.CreateObject(LayerName(i), obj.Transform);
+            layer.Transform.ReserveChildren(1);
             var ring = 1.04f + 0.07f * i;
             SceneSlots.Place(TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 0.9f, ring), thread, layer.Transform), SceneSlots.BundleLayer.Ring);
             layer.SetActive(false);
@@ -110,6 +113,12 @@ internal sealed class BundleKind : TrackKind
             b.hitParticle = world.CreateObject("Hit Burst", looks.Transform).AddComponent<Emitter>(Effects.Burst);
         });
     }
+
+    // "Layer 1" … "Layer 40", made once: ten bundles a level, with twenty layers each, would make new names at every load.
+    private static readonly string[] LayerNames = Enumerable.Range(1, 40).Select(i => "Layer " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string LayerName(int index) =>
+        index < LayerNames.Length ? LayerNames[index] : "Layer " + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Every spool under <paramref name="root"/> winds with <paramref name="thread"/>, the player's thread material.</summary>
     public static void WindWith(GameObject root, Material thread)
