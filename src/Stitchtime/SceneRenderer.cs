@@ -32,8 +32,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
+    // One-sided (culled) shapes with and without a texture, see-through ones (both sides), and the instanced forms.
     private readonly LitShader _lit = new();
+    private readonly LitShader _litUntextured = new(textured: false);
+    private readonly LitShader _litTwoSided = new(twoSided: true);
     private readonly LitShader _litInstanced = new(instanced: true);
+    private readonly LitShader _litInstancedUntextured = new(instanced: true, textured: false);
+    private readonly LitShader[] _litShaders;
+    private readonly MeshDrawer _drawer = new();
 
     // The ground is two triangles reaching far into the fog: its light is worked out per pixel.
     private readonly LitShader _litGround = new(perPixel: true);
@@ -42,7 +48,6 @@ internal sealed class SceneRenderer : IDisposable
     // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
     private readonly ShapeMeshes _instancedShapes = new();
     private readonly ShapeMeshes _instancedFarShapes = new(far: true);
-    private Raylib_cs.Material _instancedMaterial;
 
     // This frame's opaque meshes by shape and look, in the order first met; one draw per group. Plain materials
     // (no emission, no texture offset) of one shape and texture share a group whatever their colours, which ride
@@ -55,13 +60,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Stack<List<Copy>> _spareGroups = new();
     private readonly List<GroupKey> _groupOrder = new();
     private int _groupsOfLoad = -1;
-    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
     private readonly ShapeMeshes _farShapes = new(far: true);
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
-    private Raylib_cs.Material _material;
 
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<MeshRenderer> _mirrored = new();
@@ -81,10 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = textures;
         _particles = new ParticleBatch(textures);
         _decor = new DecorMeshes(_shapes, _farShapes);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _litInstanced.Shader;
+        _litShaders = [_lit, _litUntextured, _litTwoSided, _litInstanced, _litInstancedUntextured, _litGround];
         _groundMaterial = Raylib.LoadMaterialDefault();
         _groundMaterial.Shader = _litGround.Shader;
     }
@@ -178,9 +178,8 @@ internal sealed class SceneRenderer : IDisposable
         _farShapes.Dispose();
         _instancedShapes.Dispose();
         _instancedFarShapes.Dispose();
-        _litInstanced.Dispose();
-        _litGround.Dispose();
-        _lit.Dispose();
+        _drawer.Dispose();
+        foreach (var shader in _litShaders) shader.Dispose();
     }
 
     private static SCamera? FindCamera(World world) => world.FindComponent<SCamera>();
@@ -193,9 +192,7 @@ internal sealed class SceneRenderer : IDisposable
         var ambient = light?.Ambient ?? new ColorF(0.36f, 0.38f, 0.46f);
         var groundTint = cam.GroundColor ?? ambient;
         var ambientGround = ambient.Rgb() * 0.65f + groundTint.Rgb() * 0.12f;
-        _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
-        _litInstanced.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
-        _litGround.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
+        foreach (var shader in _litShaders) shader.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
     /// <summary>
@@ -300,69 +297,89 @@ internal sealed class SceneRenderer : IDisposable
             }
             group.Add(new Copy(model, material.Color));
         }
-        foreach (var key in _groupOrder) DrawGroup(key, _groups[key]);
+        _drawer.Begin();
+        // The copies of every instanced group go up in one upload, then the groups are drawn in the same order.
+        var copies = 0;
+        foreach (var key in _groupOrder) PlaceCopies(key, _groups[key]);
+        foreach (var key in _groupOrder) DrawGroup(key, _groups[key], ref copies);
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
             Rlgl.SetCullFace(CullBack);
-            foreach (var m in _mirrored) DrawMesh(m, m.Transform.WorldMatrix);
+            foreach (var m in _mirrored) DrawMesh(m, m.Transform.WorldMatrix, Lit(m.Material.Texture));
             Rlgl.SetCullFace(CullInner);
             _mirrored.Clear();
         }
+        _drawer.End();
         Rlgl.DisableBackfaceCulling();
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         DrawSky(cam.Background);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
-        _lit.SetTwoSided(true);
-        for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
+        _drawer.Begin();
+        for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix, _litTwoSided);
+        _drawer.End();
         Array.Clear(_sorted, 0, transparent);
     }
+
+    // The one-sided shader for a texture: the untextured form where it is the plain white one.
+    private LitShader Lit(Texture2D texture) => texture.Id == _textures.White.Id ? _litUntextured : _lit;
+
+    private LitShader Lit(string? texture) => Lit(_textures.Get(texture));
+
+    private bool Instanced(List<Copy> copies) => copies.Count > 1 && _litInstanced.Compiled && _litInstancedUntextured.Compiled;
 
     private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, bool Far);
 
     private readonly record struct Copy(Matrix4x4 Model, ColorF Color);
 
-    // Copies of one shape in one look: one instanced draw per part of the shape, or a plain draw for one copy.
-    private void DrawGroup(GroupKey key, List<Copy> copies)
+    // The matrices of an instanced group's copies, part by part: a placing matrix's last column is (0, 0, 0, 1),
+    // and the copy's colour rides in its first three (the instanced shader reads and clears them).
+    private void PlaceCopies(GroupKey key, List<Copy> copies)
     {
+        if (!Instanced(copies)) return;
         var n = copies.Count;
+        foreach (var (_, offset) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
+        {
+            _drawer.AddCopies(n, out var placed);
+            for (var i = 0; i < n; i++)
+            {
+                var m = offset * copies[i].Model;
+                // The same eight bits a colour gets as a uniform.
+                var color = copies[i].Color.ToRaylib();
+                m.M14 = color.R / 255f;
+                m.M24 = color.G / 255f;
+                m.M34 = color.B / 255f;
+                placed[i] = m;
+            }
+        }
+    }
+
+    // Copies of one shape in one look: one instanced draw per part of the shape, or a plain draw for one copy.
+    // <paramref name="copies"/> counts the copies placed before this group's.
+    private void DrawGroup(GroupKey key, List<Copy> group, ref int copies)
+    {
+        var n = group.Count;
         if (n == 0) return;
         var emission = key.Special?.Emission.Rgb() ?? Vector3.Zero;
         var textureOffset = key.Special?.TextureOffset ?? Vector2.Zero;
         var texture = _textures.Get(key.Texture);
-        if (n == 1 || !_litInstanced.Compiled)
+        if (!Instanced(group))
         {
-            _lit.SetSurface(emission, textureOffset, Vector2.One);
-            foreach (var copy in copies)
+            var lit = Lit(texture);
+            lit.SetSurface(emission, textureOffset, Vector2.One);
+            foreach (var copy in group)
             {
-                foreach (var (mesh, offset) in (key.Far ? _farShapes : _shapes).Parts(key.Shape)) DrawPart(mesh, offset * copy.Model, copy.Color, texture);
+                foreach (var (mesh, offset) in (key.Far ? _farShapes : _shapes).Parts(key.Shape)) DrawPart(lit, mesh, offset * copy.Model, copy.Color, texture);
             }
             return;
         }
-        if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
-        _litInstanced.SetSurface(emission, textureOffset, Vector2.One);
-        unsafe
+        var instanced = texture.Id == _textures.White.Id ? _litInstancedUntextured : _litInstanced;
+        instanced.SetSurface(emission, textureOffset, Vector2.One);
+        foreach (var (mesh, _) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
         {
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
-        foreach (var (mesh, offset) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
-        {
-            for (var i = 0; i < n; i++)
-            {
-                // A placing matrix's last column is (0, 0, 0, 1); the copy's colour rides in its first three
-                // (the instanced shader reads and clears them). Raylib takes its matrices the other way round
-                // from System.Numerics.
-                var placed = offset * copies[i].Model;
-                // The same eight bits a colour gets as a uniform.
-                var color = copies[i].Color.ToRaylib();
-                placed.M14 = color.R / 255f;
-                placed.M24 = color.G / 255f;
-                placed.M34 = color.B / 255f;
-                _instances[i] = Matrix4x4.Transpose(placed);
-            }
-            Raylib.DrawMeshInstanced(mesh, _instancedMaterial, _instances, n);
+            _drawer.DrawCopies(instanced, mesh, copies, n, texture);
+            copies += n;
             Sent(mesh, n);
         }
     }
@@ -382,9 +399,11 @@ internal sealed class SceneRenderer : IDisposable
                 ViewCone.Place(model, part.Min, part.Max, out var centre, out var half);
                 if (!view.MaySeeBox(centre, half)) continue;
                 var material = part.Material;
-                _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+                var texture = _textures.Get(material.Texture);
+                var lit = Lit(texture);
+                lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
                 var far = view.NearestDistanceSquared(centre, half) > ShapeMeshes.FarDistance * ShapeMeshes.FarDistance;
-                DrawPart(far ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
+                DrawPart(lit, far ? part.Far : part.Mesh, model, material.Color, texture);
             }
         }
     }
@@ -396,23 +415,18 @@ internal sealed class SceneRenderer : IDisposable
         return Vector3.DistanceSquared(centre, eye) > reach * reach;
     }
 
-    private void DrawMesh(MeshRenderer m, Matrix4x4 model)
+    private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit)
     {
         var material = m.Material;
-        _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+        lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
         var texture = _textures.Get(material.Texture);
-        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(mesh, offset * model, material.Color, texture);
+        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(lit, mesh, offset * model, material.Color, texture);
     }
 
-    private void DrawPart(Mesh mesh, Matrix4x4 model, ColorF color, Texture2D texture)
+    private void DrawPart(LitShader lit, Mesh mesh, Matrix4x4 model, ColorF color, Texture2D texture)
     {
-        unsafe
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
         // Raylib takes its matrices the other way round from System.Numerics.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        _drawer.Draw(lit, mesh, Matrix4x4.Transpose(model), color.ToRaylib(), texture);
         Sent(mesh, 1);
     }
 
