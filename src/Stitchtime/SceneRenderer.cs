@@ -62,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _groupsOfLoad = -1;
     private readonly ShapeMeshes _shapes = new();
     private readonly ShapeMeshes _farShapes = new(far: true);
+    private readonly ShapeMeshes _distantShapes = new(ShapeDetail.Distant);
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
@@ -83,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
-        _decor = new DecorMeshes(_shapes, _farShapes);
+        _decor = new DecorMeshes(_shapes, _farShapes, _distantShapes);
         _litShaders = [_lit, _litUntextured, _litTwoSided, _litInstanced, _litInstancedUntextured, _litGround];
         _groundMaterial = Raylib.LoadMaterialDefault();
         _groundMaterial.Shader = _litGround.Shader;
@@ -176,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         _decor.Dispose();
         _shapes.Dispose();
         _farShapes.Dispose();
+        _distantShapes.Dispose();
         _instancedShapes.Dispose();
         _instancedFarShapes.Dispose();
         _drawer.Dispose();
@@ -402,8 +404,13 @@ internal sealed class SceneRenderer : IDisposable
                 var texture = _textures.Get(material.Texture);
                 var lit = Lit(texture);
                 lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                var far = view.NearestDistanceSquared(centre, half) > ShapeMeshes.FarDistance * ShapeMeshes.FarDistance;
-                DrawPart(lit, far ? part.Far : part.Mesh, model, material.Color, texture);
+                var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
+                {
+                    ShapeDetail.Near => part.Mesh,
+                    ShapeDetail.Far => part.Far,
+                    _ => part.Distant,
+                };
+                DrawPart(lit, mesh, model, material.Color, texture);
             }
         }
     }
