@@ -77,6 +77,9 @@ internal sealed class SceneRenderer : IDisposable
     private float[] _sortKeys = new float[64];
     private MeshRenderer[] _sorted = new MeshRenderer[64];
     private SCamera? _camera;
+
+    // The window's pixels per unit of height at one unit in front of the camera, this frame.
+    private float _pixelsPerUnitAtOne;
     private long _frames;
 
     public SceneRenderer(FontCache fonts, TextureCache textures)
@@ -140,6 +143,7 @@ internal sealed class SceneRenderer : IDisposable
 
         SetLighting(world, cam, eye, horizon);
         var (bottom, top) = cam.FrameWindow;
+        _pixelsPerUnitAtOne = screen.Y / (top - bottom);
         DrawMeshes(world, new ViewCone(eye, forward, up, bottom, top, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
 
         Rlgl.DrawRenderBatchActive();
@@ -291,7 +295,11 @@ internal sealed class SceneRenderer : IDisposable
             }
             var material = m.Material;
             var plain = material.Emission == ColorF.Black && material.TextureOffset == Vector2.Zero;
-            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, IsFar(pos, radius, eye));
+            // Far too when its rounding is small on screen (a hand, a bulb); a cube or a plane is the same in both
+            // sets, so all its copies share one group.
+            var far = IsFar(pos, radius, eye)
+                || ShapeMeshes.Roundness(m.Shape, m.Transform.LossyScale) * _pixelsPerUnitAtOne <= ShapeMeshes.SmallPixels * (Vector3.Distance(pos, eye) - radius);
+            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, far);
             if (!_groups.TryGetValue(key, out var group))
             {
                 _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);

@@ -23,6 +23,28 @@ internal sealed class ShapeMeshes : IDisposable
     public const float DistantRadius = 1f;
 
     /// <summary>
+    /// A round shape at most this many pixels in radius on screen looks the same from the far set: twelve facets
+    /// round keep its outline to within half a pixel (12 × (1 − cos 15°) ≈ 0.4), as at the far distance.
+    /// </summary>
+    public const float SmallPixels = 12f;
+
+    /// <summary>
+    /// The radius of a shape's rounding under <paramref name="scale"/>: half its largest size across the axis it is
+    /// turned round (all three for a sphere or head), and 0 for the cube and the plane, which have no facets
+    /// and are the same in every set.
+    /// </summary>
+    public static float Roundness(MeshShape shape, Vector3 scale)
+    {
+        scale = Vector3.Abs(scale);
+        return shape switch
+        {
+            MeshShape.Cube or MeshShape.Plane => 0f,
+            MeshShape.Sphere or MeshShape.Head => MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) / 2,
+            _ => MathF.Max(scale.X, scale.Z) / 2,
+        };
+    }
+
+    /// <summary>
     /// Past this many units from the eye a shape is at most a few dozen pixels across in the game's window, and a
     /// round one with half the facets has the same outline to within a pixel (its normals stay smooth).
     /// </summary>

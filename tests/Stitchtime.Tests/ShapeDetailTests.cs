@@ -19,4 +19,16 @@ public sealed class ShapeDetailTests
     {
         Assert.True(ShapeMeshes.DetailAt(distance * distance, reach, round).ToString() == expected, $"{shape}: expected {expected}");
     }
+
+    [Theory]
+    [InlineData("a sphere squashed flat still rounds over its widest", "Sphere", 0.4f, 0.1f, 0.3f, 0.2f)]
+    [InlineData("a head", "Head", 1f, 1.2f, 1f, 0.6f)]
+    [InlineData("a long thin arm rounds round its length", "Capsule", 0.27f, 0.4f, 0.25f, 0.135f)]
+    [InlineData("a tall pole", "Cylinder", 0.12f, 2.8f, 0.12f, 0.06f)]
+    [InlineData("a mirrored bell", "Flare", -2.2f, 1.6f, 2f, 1.1f)]
+    [InlineData("a cube has no facets to lose", "Cube", 5f, 5f, 5f, 0f)]
+    public void A_shape_rounds_over_half_its_width_across_its_axis(string shape, string kind, float x, float y, float z, float expected)
+    {
+        Assert.True(MathF.Abs(ShapeMeshes.Roundness(Enum.Parse<Spindle.MeshShape>(kind), new System.Numerics.Vector3(x, y, z)) - expected) < 1e-5f, shape);
+    }
 }
