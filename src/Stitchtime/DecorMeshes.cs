@@ -10,13 +10,13 @@ namespace Stitchtime;
 /// The merged meshes of each <see cref="DecorBatch"/>: its pieces in a stretch of the batch's z that share an
 /// emission and a texture are baked, in the batch's own space, into one mesh, each corner carrying its piece's
 /// colour, so a stretch of many plain materials is one draw. A batch is baked the first time it is drawn and
-/// again whenever it or one of its materials changes; each stretch is baked twice, from the near shapes and from
-/// the far ones. A destroyed batch's meshes are let go.
+/// again whenever it or one of its materials changes; each stretch is baked three times, from the near, the far and
+/// the distant shapes (<see cref="ShapeMeshes.DetailAt"/> picks one by the nearest point of its box). A destroyed batch's meshes are let go.
 /// </summary>
 internal sealed class DecorMeshes : IDisposable
 {
     /// <summary>One merged mesh: <see cref="Part.Material"/> gives its emission and texture, its corners the colours; <see cref="Part.Min"/> and <see cref="Part.Max"/> bound it in the batch's space.</summary>
-    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Vector3 Min, Vector3 Max);
+    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Mesh Distant, Vector3 Min, Vector3 Max);
 
     // The stretch of the pieces longer than a stretch (walls, rails, lines along the whole track): one of their
     // own, so the stretch where their middle falls keeps the bounds of its own length and is culled and drawn far
@@ -49,13 +49,15 @@ internal sealed class DecorMeshes : IDisposable
 
     private readonly ShapeMeshes _shapes;
     private readonly ShapeMeshes _farShapes;
+    private readonly ShapeMeshes _distantShapes;
     private readonly Dictionary<DecorBatch, Baked> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly List<DecorBatch> _gone = new();
 
-    public DecorMeshes(ShapeMeshes shapes, ShapeMeshes farShapes)
+    public DecorMeshes(ShapeMeshes shapes, ShapeMeshes farShapes, ShapeMeshes distantShapes)
     {
         _shapes = shapes;
         _farShapes = farShapes;
+        _distantShapes = distantShapes;
     }
 
     public IReadOnlyList<Part> Get(DecorBatch batch)
@@ -94,6 +96,7 @@ internal sealed class DecorMeshes : IDisposable
         {
             Raylib.UnloadMesh(part.Mesh);
             Raylib.UnloadMesh(part.Far);
+            Raylib.UnloadMesh(part.Distant);
         }
         baked.Parts.Clear();
         baked.Materials.Clear();
@@ -128,35 +131,45 @@ internal sealed class DecorMeshes : IDisposable
     }
 
     // Indexed, as the shapes are: a software renderer shades each distinct corner once. A mesh holds at most
-    // 65,536 corners (16-bit indices), so a big group is split; the far shapes have no more corners than the near
-    // ones, so the far mesh of a split fits too.
+    // 65,536 corners (16-bit indices), so a big group is split; the far and distant shapes have no more corners
+    // than the near ones, so their meshes of a split fit too. The distant mesh takes the distant shapes for the
+    // pieces no rounder than ShapeMeshes.DistantRadius and the far ones for the rest.
     private void Merge(SMaterial material, List<DecorPiece> pieces, List<Part> into)
     {
         var near = new Corners();
         var far = new Corners();
+        var distant = new Corners();
         foreach (var piece in pieces)
         {
             var parts = _shapes.Parts(piece.Shape);
             var farParts = _farShapes.Parts(piece.Shape);
+            var distantParts = (Roundness(piece.Local) <= ShapeMeshes.DistantRadius ? _distantShapes : _farShapes).Parts(piece.Shape);
             for (var p = 0; p < parts.Length; p++)
             {
                 var (mesh, offset) = parts[p];
                 if (near.Count + mesh.VertexCount > ushort.MaxValue + 1)
                 {
-                    into.Add(Upload(material, near, far));
+                    into.Add(Upload(material, near, far, distant));
                     near.Clear();
                     far.Clear();
+                    distant.Clear();
                 }
                 var model = offset * piece.Local;
                 var color = piece.Material.Color.ToRaylib();
                 near.Append(mesh, model, color);
                 far.Append(farParts[p].Mesh, model, color);
+                distant.Append(distantParts[p].Mesh, model, color);
             }
         }
-        if (near.Count > 0) into.Add(Upload(material, near, far));
+        if (near.Count > 0) into.Add(Upload(material, near, far, distant));
     }
 
-    private static Part Upload(SMaterial material, Corners near, Corners far)
+    // Half the largest size a piece's matrix gives a shape of 1 × 1 × 1.
+    private static float Roundness(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))) / 2;
+
+    private static Part Upload(SMaterial material, Corners near, Corners far, Corners distant)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -165,7 +178,7 @@ internal sealed class DecorMeshes : IDisposable
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        return new Part(material, near.Upload(), far.Upload(), min, max);
+        return new Part(material, near.Upload(), far.Upload(), distant.Upload(), min, max);
     }
 
     /// <summary>The stretch of the batch's z a piece is merged into: where its middle is, or <see cref="Long"/> for one longer than a stretch.</summary>

@@ -6,12 +6,14 @@ namespace Stitchtime;
 /// <summary>
 /// One shader for every lit surface: a directional light, a sky-to-ground ambient, emission, a texture
 /// offset and scale (gauges, the ground's tiles) and distance fog that fades the far track into the sky.
-/// The light is worked out at the corners of each triangle, for both faces, and a pixel takes the face it
-/// shows and adds only the texture, the rim and the fog (those follow the view direction, which changes across
+/// The light is worked out at the corners of each triangle (for both faces where both show), and a pixel takes
+/// the face it shows and adds only the texture, the rim and the fog (those follow the view direction, which changes across
 /// a long face, so they stay per pixel): on a software renderer the pixels are a large part of a frame's cost,
 /// and the shapes are flat-faced or finely rounded, so the light looks the same. The ground uses the per-pixel
 /// form: the vertex form rolls bright light off before the texture, which changed the parquet visibly. The
-/// instanced form draws many copies of one mesh in one call, each placed by its own matrix.
+/// instanced form draws many copies of one mesh in one call, each placed by its own matrix. Each form comes
+/// one-sided or two-sided, and with or without the texture: on a software renderer every value carried from the
+/// corners costs at each triangle and each pixel.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -27,12 +29,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec2 texOffset;
         uniform vec2 texScale;
-        uniform int twoSided;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec3 fragToEye;
         out vec3 fragNormal;
         out vec3 lightFront;
+        #ifdef TWO_SIDED
         out vec3 lightBack;
+        #endif
         vec3 shade(vec3 n, vec3 tint)
         {
             float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
@@ -45,17 +50,20 @@ internal sealed unsafe class LitShader : IDisposable
         }
         void light(vec3 world, vec3 n, vec2 uv, vec3 tint)
         {
+            #ifdef TEXTURED
             fragTexCoord = uv * texScale + texOffset;
+            #endif
             fragToEye = viewPos - world;
             fragNormal = n;
             lightFront = shade(n, tint);
-            // A culled shape shows only its outside: the back face's light is not worked out.
-            lightBack = twoSided != 0 ? shade(-n, tint) : lightFront;
+            // A culled shape shows only its outside: the back face's light is worked out only where both are seen.
+            #ifdef TWO_SIDED
+            lightBack = shade(-n, tint);
+            #endif
         }
         """;
 
     private const string InstancedVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -82,7 +90,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -100,12 +107,15 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec3 fragToEye;
         in vec3 fragNormal;
         in vec3 lightFront;
+        #ifdef TWO_SIDED
         in vec3 lightBack;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambientSky;
@@ -115,19 +125,28 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            // A white texture reads 1 everywhere: the untextured form does not read it.
+            #ifdef TEXTURED
             vec4 tex = texture(texture0, fragTexCoord);
-            // Both faces are drawn (the projection is mirrored); the one facing the viewer is lit. Edges seen
-            // side-on catch a little of the sky (the view direction is per pixel: a face may span the track).
+            #else
+            const vec4 tex = vec4(1.0);
+            #endif
+            // Where both faces show, the one facing the viewer is lit. Edges seen side-on catch a little of the
+            // sky (the view direction is per pixel: a face may span the track).
             float facing = dot(fragNormal, fragToEye);
             float edge = 1.0 - abs(facing) * inversesqrt(dot(fragNormal, fragNormal) * dot(fragToEye, fragToEye));
-            vec3 color = tex.rgb * (facing >= 0.0 ? lightFront : lightBack) + emission + edge * edge * edge * 0.08 * ambientSky;
+            #ifdef TWO_SIDED
+            vec3 light = facing >= 0.0 ? lightFront : lightBack;
+            #else
+            vec3 light = lightFront;
+            #endif
+            vec3 color = tex.rgb * light + emission + edge * edge * edge * 0.08 * ambientSky;
             float fog = 1.0 - exp(-fogDensity * fogDensity * dot(fragToEye, fragToEye));
             finalColor = vec4(mix(color, fogColor, fog), tex.a * colDiffuse.a);
         }
         """;
 
     private const string PixelVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -147,7 +166,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string PixelFragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -186,18 +204,27 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogDensity;
-    private readonly int _twoSided = -1;
     private bool _surfaceSet;
     private Vector3 _lastEmission;
     private Vector2 _lastTexOffset, _lastTexScale;
 
     /// <param name="instanced">Many copies of one mesh per draw.</param>
     /// <param name="perPixel">The light worked out at every pixel, for surfaces with very large triangles.</param>
-    public LitShader(bool instanced = false, bool perPixel = false)
+    /// <param name="twoSided">
+    /// Both faces can be seen (see-through shapes): the back face's light is worked out too. Culled shapes show
+    /// their outside only and leave it out.
+    /// </param>
+    /// <param name="textured">
+    /// Reads the texture. Without it the surface is drawn as with a white texture, with one value less to carry
+    /// from the corners and no texture read at each pixel.
+    /// </param>
+    public LitShader(bool instanced = false, bool perPixel = false, bool twoSided = false, bool textured = true)
     {
+        Textured = textured || perPixel;
+        var defines = "#version 330\n" + (Textured ? "#define TEXTURED\n" : "") + (twoSided ? "#define TWO_SIDED\n" : "");
         var shader = perPixel
-            ? Raylib.LoadShaderFromMemory(PixelVertex, PixelFragment)
-            : Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+            ? Raylib.LoadShaderFromMemory(defines + PixelVertex, defines + PixelFragment)
+            : Raylib.LoadShaderFromMemory(defines + (instanced ? InstancedVertex : Vertex), defines + Fragment);
         if (shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault())
         {
             // A refused shader comes back without a program or locations: draw with Raylib's own (flat) one instead.
@@ -222,7 +249,6 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model matrix's location.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
             ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
@@ -232,6 +258,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether the shader reads the texture (see the constructor's <c>textured</c>).</summary>
+    public bool Textured { get; }
 
     /// <summary>False when the GPU refused the shader (the instanced form is then not used).</summary>
     public bool Compiled { get; }
@@ -245,20 +274,12 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_viewPos, viewPos);
         Set(_fogColor, fogColor);
         Raylib.SetShaderValue(Shader, _fogDensity, &fogDensity, ShaderUniformDataType.Float);
-        SetTwoSided(false);
     }
 
     /// <summary>
-    /// Whether both faces of what is drawn next can be seen (see-through shapes): the back face's light is then
-    /// worked out too. Off for culled shapes, which show their outside only; each frame's scene starts with it off.
+    /// The surface of what is drawn next; values the shader already has are not sent again (most draws repeat them).
+    /// Sending binds the shader (Raylib's way of setting a value), so what is drawn next is drawn with it.
     /// </summary>
-    public void SetTwoSided(bool twoSided)
-    {
-        var value = twoSided ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _twoSided, &value, ShaderUniformDataType.Int);
-    }
-
-    /// <summary>The surface of what is drawn next; values the shader already has are not sent again (most draws repeat them).</summary>
     public void SetSurface(Vector3 emission, Vector2 texOffset, Vector2 texScale)
     {
         if (_surfaceSet && emission == _lastEmission && texOffset == _lastTexOffset && texScale == _lastTexScale) return;

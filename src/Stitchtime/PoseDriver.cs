@@ -26,6 +26,8 @@ internal sealed class PoseDriver
     private readonly List<Animator> _animators = new();
     private readonly List<Rig> _posed = new();
     private readonly List<Animator> _stale = new();
+    private readonly Stack<Rig> _spareRigs = new();
+    private int _rigsOfLoad = -1;
     private long _frames;
 
     private enum Part { Model, Body, Head, ArmL, ArmR, LegL, LegR }
@@ -39,12 +41,23 @@ internal sealed class PoseDriver
         public readonly Quaternion[] SavedRotation = new Quaternion[PartNames.Length];
         public float Phase;
         public float Run, Dance, Pose, Jump, Cry;
+
+        public void Reset()
+        {
+            Array.Clear(Parts);
+            Phase = Run = Dance = Pose = Jump = Cry = 0;
+        }
     }
 
     /// <summary>Poses every live controller's model for this frame's drawing.</summary>
     public void Apply(World world)
     {
         _posed.Clear();
+        if (_rigsOfLoad != world.Scenes.LoadCount)
+        {
+            _rigsOfLoad = world.Scenes.LoadCount;
+            PrepareRigs(world);
+        }
         _animators.Clear();
         world.FindComponents(_animators);
         var dt = world.Clock.FrameDeltaTime;
@@ -78,7 +91,7 @@ internal sealed class PoseDriver
     private Rig RigOf(Animator animator)
     {
         if (_rigs.TryGetValue(animator, out var rig)) return rig;
-        rig = new Rig();
+        rig = _spareRigs.Count > 0 ? _spareRigs.Pop() : new Rig();
         for (var i = 0; i < PartNames.Length; i++) rig.Parts[i] = FindPart(animator.Transform, PartNames[i]);
         rig.Parts[(int)Part.Model] ??= animator.Transform;
         _rigs[animator] = rig;
@@ -206,6 +219,31 @@ internal sealed class PoseDriver
     {
         _stale.Clear();
         foreach (var a in _rigs.Keys) if (a.IsDestroyed) _stale.Add(a);
-        foreach (var a in _stale) _rigs.Remove(a);
+        foreach (var a in _stale)
+        {
+            var rig = _rigs[a];
+            rig.Reset();
+            _spareRigs.Push(rig);
+            _rigs.Remove(a);
+        }
+    }
+
+    // At a scene's first drawing there is a blank rig for every controller the scene has, live or not, so one that
+    // comes alive mid-level (a follower joining) takes a rig without allocating on that frame; its parts are still
+    // looked up at its first pose, as the model stands then.
+    private void PrepareRigs(World world)
+    {
+        ForgetDestroyed();
+        _animators.Clear();
+        world.FindComponents(_animators, includeInactive: true);
+        var missing = 0;
+        foreach (var a in _animators)
+        {
+            if (!_rigs.ContainsKey(a)) missing++;
+        }
+        while (_spareRigs.Count < missing) _spareRigs.Push(new Rig());
+        _rigs.EnsureCapacity(_rigs.Count + missing);
+        _posed.EnsureCapacity(_rigs.Count + missing);
+        _animators.Clear();
     }
 }

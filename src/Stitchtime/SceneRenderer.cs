@@ -32,8 +32,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
+    // One-sided (culled) shapes with and without a texture, see-through ones (both sides), and the instanced forms.
     private readonly LitShader _lit = new();
+    private readonly LitShader _litUntextured = new(textured: false);
+    private readonly LitShader _litTwoSided = new(twoSided: true);
     private readonly LitShader _litInstanced = new(instanced: true);
+    private readonly LitShader _litInstancedUntextured = new(instanced: true, textured: false);
+    private readonly LitShader[] _litShaders;
+    private readonly MeshDrawer _drawer = new();
 
     // The ground is two triangles reaching far into the fog: its light is worked out per pixel.
     private readonly LitShader _litGround = new(perPixel: true);
@@ -42,11 +48,10 @@ internal sealed class SceneRenderer : IDisposable
     // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
     private readonly ShapeMeshes _instancedShapes = new();
     private readonly ShapeMeshes _instancedFarShapes = new(far: true);
-    private Raylib_cs.Material _instancedMaterial;
 
-    // This frame's opaque meshes by shape and look, in the order first met; one draw per group. Plain materials
+    // This frame's opaque meshes by shape and look, in the scene's order; one draw per group. Plain materials
     // (no emission, no texture offset) of one shape and texture share a group whatever their colours, which ride
-    // on the copies; any other material is a group of its own. The groups are forgotten at each scene load (the
+    // on the copies; any other material is a group of its own. The groups are made anew at each scene load (the
     // materials are the scene's), so a running level adds none.
     private readonly Dictionary<GroupKey, List<Copy>> _groups = new();
 
@@ -54,14 +59,15 @@ internal sealed class SceneRenderer : IDisposable
     // view mid-level takes one of these instead of a new list.
     private readonly Stack<List<Copy>> _spareGroups = new();
     private readonly List<GroupKey> _groupOrder = new();
+    private readonly Dictionary<GroupKey, int> _groupSizes = new();
+    private const int SpareGroups = 16;
     private int _groupsOfLoad = -1;
-    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly ShapeMeshes _shapes = new();
     private readonly ShapeMeshes _farShapes = new(far: true);
+    private readonly ShapeMeshes _distantShapes = new(ShapeDetail.Distant);
     private readonly DecorMeshes _decor;
     private readonly List<DecorBatch> _batches = new();
     private readonly ParticleBatch _particles;
-    private Raylib_cs.Material _material;
 
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<MeshRenderer> _mirrored = new();
@@ -70,9 +76,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TextLabel3D> _labels = new();
     private readonly Dictionary<TextLabel3D, TextLayout> _labelLayouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel3D> _stale = new();
+    private readonly Stack<TextLayout> _spareLayouts = new();
+    private int _layoutsOfLoad = -1;
     private float[] _sortKeys = new float[64];
     private MeshRenderer[] _sorted = new MeshRenderer[64];
     private SCamera? _camera;
+
+    // The window's pixels per unit of height at one unit in front of the camera, this frame.
+    private float _pixelsPerUnitAtOne;
     private long _frames;
 
     public SceneRenderer(FontCache fonts, TextureCache textures)
@@ -80,11 +91,8 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = fonts;
         _textures = textures;
         _particles = new ParticleBatch(textures);
-        _decor = new DecorMeshes(_shapes, _farShapes);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _litInstanced.Shader;
+        _decor = new DecorMeshes(_shapes, _farShapes, _distantShapes);
+        _litShaders = [_lit, _litUntextured, _litTwoSided, _litInstanced, _litInstancedUntextured, _litGround];
         _groundMaterial = Raylib.LoadMaterialDefault();
         _groundMaterial.Shader = _litGround.Shader;
     }
@@ -139,6 +147,7 @@ internal sealed class SceneRenderer : IDisposable
 
         SetLighting(world, cam, eye, horizon);
         var (bottom, top) = cam.FrameWindow;
+        _pixelsPerUnitAtOne = screen.Y / (top - bottom);
         DrawMeshes(world, new ViewCone(eye, forward, up, bottom, top, screen.X / Math.Max(1f, screen.Y), Math.Min(cam.FarClip, FogEnd)), cam);
 
         Rlgl.DrawRenderBatchActive();
@@ -176,11 +185,11 @@ internal sealed class SceneRenderer : IDisposable
         _decor.Dispose();
         _shapes.Dispose();
         _farShapes.Dispose();
+        _distantShapes.Dispose();
         _instancedShapes.Dispose();
         _instancedFarShapes.Dispose();
-        _litInstanced.Dispose();
-        _litGround.Dispose();
-        _lit.Dispose();
+        _drawer.Dispose();
+        foreach (var shader in _litShaders) shader.Dispose();
     }
 
     private static SCamera? FindCamera(World world) => world.FindComponent<SCamera>();
@@ -193,9 +202,7 @@ internal sealed class SceneRenderer : IDisposable
         var ambient = light?.Ambient ?? new ColorF(0.36f, 0.38f, 0.46f);
         var groundTint = cam.GroundColor ?? ambient;
         var ambientGround = ambient.Rgb() * 0.65f + groundTint.Rgb() * 0.12f;
-        _lit.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
-        _litInstanced.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
-        _litGround.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
+        foreach (var shader in _litShaders) shader.SetScene(dir, color, ambient.Rgb(), ambientGround, eye, horizon.Rgb(), 1f / FogDistance);
     }
 
     /// <summary>
@@ -251,19 +258,13 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMeshes(World world, in ViewCone view, SCamera cam)
     {
         var eye = view.Eye;
-        _meshes.Clear();
-        world.FindComponents(_meshes);
         if (_groupsOfLoad != world.Scenes.LoadCount)
         {
             _groupsOfLoad = world.Scenes.LoadCount;
-            foreach (var list in _groups.Values)
-            {
-                list.Clear();
-                _spareGroups.Push(list);
-            }
-            _groups.Clear();
-            _groupOrder.Clear();
+            PrepareGroups(world);
         }
+        _meshes.Clear();
+        world.FindComponents(_meshes);
         foreach (var list in _groups.Values) list.Clear();
         var transparent = 0;
         foreach (var m in _meshes)
@@ -292,7 +293,11 @@ internal sealed class SceneRenderer : IDisposable
             }
             var material = m.Material;
             var plain = material.Emission == ColorF.Black && material.TextureOffset == Vector2.Zero;
-            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, IsFar(pos, radius, eye));
+            // Far too when its rounding is small on screen (a hand, a bulb); a cube or a plane is the same in both
+            // sets, so all its copies share one group.
+            var far = IsFar(pos, radius, eye)
+                || ShapeMeshes.Roundness(m.Shape, m.Transform.LossyScale) * _pixelsPerUnitAtOne <= ShapeMeshes.SmallPixels * (Vector3.Distance(pos, eye) - radius);
+            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, far);
             if (!_groups.TryGetValue(key, out var group))
             {
                 _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
@@ -300,69 +305,142 @@ internal sealed class SceneRenderer : IDisposable
             }
             group.Add(new Copy(model, material.Color));
         }
-        foreach (var key in _groupOrder) DrawGroup(key, _groups[key]);
+        _drawer.Begin();
+        // The copies of every instanced group go up in one upload, then the groups are drawn in the same order.
+        var copies = 0;
+        foreach (var key in _groupOrder) PlaceCopies(key, _groups[key]);
+        foreach (var key in _groupOrder) DrawGroup(key, _groups[key], ref copies);
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
             Rlgl.SetCullFace(CullBack);
-            foreach (var m in _mirrored) DrawMesh(m, m.Transform.WorldMatrix);
+            foreach (var m in _mirrored) DrawMesh(m, m.Transform.WorldMatrix, Lit(m.Material.Texture));
             Rlgl.SetCullFace(CullInner);
             _mirrored.Clear();
         }
+        _drawer.End();
         Rlgl.DisableBackfaceCulling();
         if (cam.GroundColor is { } ground) DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture);
         DrawSky(cam.Background);
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
-        _lit.SetTwoSided(true);
-        for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix);
+        _drawer.Begin();
+        for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix, _litTwoSided);
+        _drawer.End();
         Array.Clear(_sorted, 0, transparent);
     }
+
+    // The first draw of a scene makes the groups of all its renderers, live or not, near and far, each list sized for
+    // every renderer that may fall in it, and room for all their copies, so the frames of a running level make or
+    // grow none (a group first met mid-level was a new 2.6 KB list on that frame). Lists of the scene before are
+    // reused.
+    private void PrepareGroups(World world)
+    {
+        foreach (var list in _groups.Values)
+        {
+            list.Clear();
+            _spareGroups.Push(list);
+        }
+        _groups.Clear();
+        _groupOrder.Clear();
+        _groupSizes.Clear();
+        _meshes.Clear();
+        world.FindComponents(_meshes, includeInactive: true);
+        var copies = 0;
+        foreach (var m in _meshes)
+        {
+            // A material may start or stop glowing or sliding its texture while the level runs (a gauge filling,
+            // a hit flashing), so both of its groups are made: plain and its own.
+            var material = m.Material;
+            foreach (var far in (ReadOnlySpan<bool>)[false, true])
+            {
+                foreach (var special in (ReadOnlySpan<SMaterial?>)[null, material])
+                {
+                    var key = new GroupKey(m.Shape, special, material.Texture, far);
+                    _groupSizes[key] = _groupSizes.GetValueOrDefault(key) + 1;
+                }
+            }
+            copies += Math.Max(_instancedShapes.Parts(m.Shape).Length, _instancedFarShapes.Parts(m.Shape).Length);
+        }
+        foreach (var (key, size) in _groupSizes)
+        {
+            var group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(size);
+            group.EnsureCapacity(size);
+            _groups[key] = group;
+            _groupOrder.Add(key);
+        }
+        _drawer.Reserve(copies);
+        // A material made while the level runs (a new dress) is a group of its own: a few lists wait for those.
+        while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new List<Copy>(4));
+        _groups.EnsureCapacity(_groups.Count + SpareGroups);
+        _groupOrder.EnsureCapacity(_groupOrder.Count + SpareGroups);
+        if (_sorted.Length < _meshes.Count)
+        {
+            Array.Resize(ref _sorted, _meshes.Count);
+            Array.Resize(ref _sortKeys, _meshes.Count);
+        }
+        _mirrored.EnsureCapacity(_meshes.Count);
+        _meshes.Clear();
+    }
+
+    // The one-sided shader for a texture: the untextured form where it is the plain white one.
+    private LitShader Lit(Texture2D texture) => texture.Id == _textures.White.Id ? _litUntextured : _lit;
+
+    private LitShader Lit(string? texture) => Lit(_textures.Get(texture));
+
+    private bool Instanced(List<Copy> copies) => copies.Count > 1 && _litInstanced.Compiled && _litInstancedUntextured.Compiled;
 
     private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, bool Far);
 
     private readonly record struct Copy(Matrix4x4 Model, ColorF Color);
 
-    // Copies of one shape in one look: one instanced draw per part of the shape, or a plain draw for one copy.
-    private void DrawGroup(GroupKey key, List<Copy> copies)
+    // The matrices of an instanced group's copies, part by part: a placing matrix's last column is (0, 0, 0, 1),
+    // and the copy's colour rides in its first three (the instanced shader reads and clears them).
+    private void PlaceCopies(GroupKey key, List<Copy> copies)
     {
+        if (!Instanced(copies)) return;
         var n = copies.Count;
+        foreach (var (_, offset) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
+        {
+            _drawer.AddCopies(n, out var placed);
+            for (var i = 0; i < n; i++)
+            {
+                var m = offset * copies[i].Model;
+                // The same eight bits a colour gets as a uniform.
+                var color = copies[i].Color.ToRaylib();
+                m.M14 = color.R / 255f;
+                m.M24 = color.G / 255f;
+                m.M34 = color.B / 255f;
+                placed[i] = m;
+            }
+        }
+    }
+
+    // Copies of one shape in one look: one instanced draw per part of the shape, or a plain draw for one copy.
+    // <paramref name="copies"/> counts the copies placed before this group's.
+    private void DrawGroup(GroupKey key, List<Copy> group, ref int copies)
+    {
+        var n = group.Count;
         if (n == 0) return;
         var emission = key.Special?.Emission.Rgb() ?? Vector3.Zero;
         var textureOffset = key.Special?.TextureOffset ?? Vector2.Zero;
         var texture = _textures.Get(key.Texture);
-        if (n == 1 || !_litInstanced.Compiled)
+        if (!Instanced(group))
         {
-            _lit.SetSurface(emission, textureOffset, Vector2.One);
-            foreach (var copy in copies)
+            var lit = Lit(texture);
+            lit.SetSurface(emission, textureOffset, Vector2.One);
+            foreach (var copy in group)
             {
-                foreach (var (mesh, offset) in (key.Far ? _farShapes : _shapes).Parts(key.Shape)) DrawPart(mesh, offset * copy.Model, copy.Color, texture);
+                foreach (var (mesh, offset) in (key.Far ? _farShapes : _shapes).Parts(key.Shape)) DrawPart(lit, mesh, offset * copy.Model, copy.Color, texture);
             }
             return;
         }
-        if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
-        _litInstanced.SetSurface(emission, textureOffset, Vector2.One);
-        unsafe
+        var instanced = texture.Id == _textures.White.Id ? _litInstancedUntextured : _litInstanced;
+        instanced.SetSurface(emission, textureOffset, Vector2.One);
+        foreach (var (mesh, _) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
         {
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
-        foreach (var (mesh, offset) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
-        {
-            for (var i = 0; i < n; i++)
-            {
-                // A placing matrix's last column is (0, 0, 0, 1); the copy's colour rides in its first three
-                // (the instanced shader reads and clears them). Raylib takes its matrices the other way round
-                // from System.Numerics.
-                var placed = offset * copies[i].Model;
-                // The same eight bits a colour gets as a uniform.
-                var color = copies[i].Color.ToRaylib();
-                placed.M14 = color.R / 255f;
-                placed.M24 = color.G / 255f;
-                placed.M34 = color.B / 255f;
-                _instances[i] = Matrix4x4.Transpose(placed);
-            }
-            Raylib.DrawMeshInstanced(mesh, _instancedMaterial, _instances, n);
+            _drawer.DrawCopies(instanced, mesh, copies, n, texture);
+            copies += n;
             Sent(mesh, n);
         }
     }
@@ -382,9 +460,16 @@ internal sealed class SceneRenderer : IDisposable
                 ViewCone.Place(model, part.Min, part.Max, out var centre, out var half);
                 if (!view.MaySeeBox(centre, half)) continue;
                 var material = part.Material;
-                _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                var far = view.NearestDistanceSquared(centre, half) > ShapeMeshes.FarDistance * ShapeMeshes.FarDistance;
-                DrawPart(far ? part.Far : part.Mesh, model, material.Color, _textures.Get(material.Texture));
+                var texture = _textures.Get(material.Texture);
+                var lit = Lit(texture);
+                lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+                var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
+                {
+                    ShapeDetail.Near => part.Mesh,
+                    ShapeDetail.Far => part.Far,
+                    _ => part.Distant,
+                };
+                DrawPart(lit, mesh, model, material.Color, texture);
             }
         }
     }
@@ -396,23 +481,18 @@ internal sealed class SceneRenderer : IDisposable
         return Vector3.DistanceSquared(centre, eye) > reach * reach;
     }
 
-    private void DrawMesh(MeshRenderer m, Matrix4x4 model)
+    private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit)
     {
         var material = m.Material;
-        _lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+        lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
         var texture = _textures.Get(material.Texture);
-        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(mesh, offset * model, material.Color, texture);
+        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(lit, mesh, offset * model, material.Color, texture);
     }
 
-    private void DrawPart(Mesh mesh, Matrix4x4 model, ColorF color, Texture2D texture)
+    private void DrawPart(LitShader lit, Mesh mesh, Matrix4x4 model, ColorF color, Texture2D texture)
     {
-        unsafe
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
         // Raylib takes its matrices the other way round from System.Numerics.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        _drawer.Draw(lit, mesh, Matrix4x4.Transpose(model), color.ToRaylib(), texture);
         Sent(mesh, 1);
     }
 
@@ -517,6 +597,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawLabels(World world, Camera3D view, Vector3 eye, Vector3 forward, Vector2 screen, float fov)
     {
+        if (_layoutsOfLoad != world.Scenes.LoadCount)
+        {
+            _layoutsOfLoad = world.Scenes.LoadCount;
+            PrepareLayouts(world);
+        }
         _labels.Clear();
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
@@ -561,7 +646,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_labelLayouts.TryGetValue(label, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
             _labelLayouts[label] = layout;
         }
         if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.TextSpan, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
@@ -572,6 +657,32 @@ internal sealed class SceneRenderer : IDisposable
     {
         _stale.Clear();
         foreach (var label in _labelLayouts.Keys) if (label.IsDestroyed) _stale.Add(label);
-        foreach (var label in _stale) _labelLayouts.Remove(label);
+        foreach (var label in _stale)
+        {
+            var layout = _labelLayouts[label];
+            layout.Forget();
+            _spareLayouts.Push(layout);
+            _labelLayouts.Remove(label);
+        }
+    }
+
+    // At a scene's first drawing every label the scene has, live or not, gets its layout, and as many spare ones wait
+    // for labels made while the level runs (a popped amount), so no frame of the level makes one. A reused layout is
+    // built afresh at its first use.
+    private void PrepareLayouts(World world)
+    {
+        ForgetDestroyedLabels();
+        _labels.Clear();
+        world.FindComponents(_labels, includeInactive: true);
+        var missing = 0;
+        foreach (var label in _labels)
+        {
+            if (!_labelLayouts.ContainsKey(label)) missing++;
+        }
+        _labelLayouts.EnsureCapacity(_labelLayouts.Count + missing * 2);
+        foreach (var label in _labels) LayoutOf(label);
+        // As many again for labels made while the level runs.
+        while (_spareLayouts.Count < missing) _spareLayouts.Push(new TextLayout());
+        _labels.Clear();
     }
 }

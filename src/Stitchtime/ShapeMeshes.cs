@@ -7,10 +7,43 @@ namespace Stitchtime;
 /// <summary>
 /// The built-in shapes, uploaded once. Each fits a 1 × 1 × 1 box centred on the object, except the capsule,
 /// which is 1 wide and 2 tall; the plane is 1 × 1 in x and z, facing up. The far set has about half the
-/// corners of the round shapes, for what is drawn past <see cref="FarDistance"/>.
+/// corners of the round shapes, for what is drawn past <see cref="FarDistance"/>; the distant set about half
+/// the far set's, for small round shapes past <see cref="DistantDistance"/> (merged decor; a mesh of its own
+/// would be one more draw, not worth the corners it saves).
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
+    /// <summary>
+    /// Past this many units a round shape of radius up to <see cref="DistantRadius"/> is at most about 5 pixels in
+    /// radius in the game's window and 54 % fogged or more; eight facets round keep its outline to within half a
+    /// pixel. Larger ones (the hall's arched windows) keep the far set.
+    /// </summary>
+    public const float DistantDistance = 150f;
+
+    public const float DistantRadius = 1f;
+
+    /// <summary>
+    /// A round shape at most this many pixels in radius on screen looks the same from the far set: twelve facets
+    /// round keep its outline to within half a pixel (12 × (1 − cos 15°) ≈ 0.4), as at the far distance.
+    /// </summary>
+    public const float SmallPixels = 12f;
+
+    /// <summary>
+    /// The radius of a shape's rounding under <paramref name="scale"/>: half its largest size across the axis it is
+    /// turned round (all three for a sphere or head), and 0 for the cube and the plane, which have no facets
+    /// and are the same in every set.
+    /// </summary>
+    public static float Roundness(MeshShape shape, Vector3 scale)
+    {
+        scale = Vector3.Abs(scale);
+        return shape switch
+        {
+            MeshShape.Cube or MeshShape.Plane => 0f,
+            MeshShape.Sphere or MeshShape.Head => MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) / 2,
+            _ => MathF.Max(scale.X, scale.Z) / 2,
+        };
+    }
+
     /// <summary>
     /// Past this many units from the eye a shape is at most a few dozen pixels across in the game's window, and a
     /// round one with half the facets has the same outline to within a pixel (its normals stay smooth).
@@ -21,19 +54,26 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly Mesh[] _owned;
 
     public ShapeMeshes(bool far = false)
+        : this(far ? ShapeDetail.Far : ShapeDetail.Near)
     {
+    }
+
+    public ShapeMeshes(ShapeDetail detail)
+    {
+        var far = detail != ShapeDetail.Near;
+        var distant = detail == ShapeDetail.Distant;
         // Low-poly where the lit shader's smooth normals hide the facets at the sizes the game draws them, and
         // indexed: Raylib's own spheres, cylinders and cones repeat every shared corner (a 12 × 18 sphere is 1,296
         // corners instead of 247), and a software renderer shades each one.
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = far ? Head(12, 8) : Head(18, 12);
-        var round = far ? 12 : 20;
+        var sphere = distant ? Head(8, 6) : far ? Head(12, 8) : Head(18, 12);
+        var round = distant ? 8 : far ? 12 : 20;
         var cylinder = Lathe(round, 1, static _ => 0.5f);
         var cone = Lathe(round, 1, static t => 0.5f * (1f - t));
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        var flare = far ? Lathe(12, 5, FlareRadius) : Lathe(24, 8, FlareRadius);
-        var head = far ? Head(14, 8) : Head(24, 14);
-        var capsule = far ? Capsule(12, 4) : Capsule(18, 6);
+        var flare = distant ? Lathe(8, 3, FlareRadius) : far ? Lathe(12, 5, FlareRadius) : Lathe(24, 8, FlareRadius);
+        var head = distant ? Head(10, 6) : far ? Head(14, 8) : Head(24, 14);
+        var capsule = distant ? Capsule(8, 3) : far ? Capsule(12, 4) : Capsule(18, 6);
         _owned = [cube, sphere, cylinder, cone, plane, flare, head, capsule];
         Plane = plane;
 
@@ -49,6 +89,20 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     public Mesh Plane { get; }
+
+    /// <summary>
+    /// Which set a shape is drawn from: near, far when all of its bounding sphere (<paramref name="reach"/> round
+    /// <paramref name="centre"/>) is past <see cref="FarDistance"/>, distant when it is past
+    /// <see cref="DistantDistance"/> and its roundness (<paramref name="round"/>, half its largest size) is no
+    /// more than <see cref="DistantRadius"/>.
+    /// </summary>
+    public static ShapeDetail DetailAt(float distanceSquared, float reach, float round)
+    {
+        var far = FarDistance + reach;
+        if (distanceSquared <= far * far) return ShapeDetail.Near;
+        var distant = DistantDistance + reach;
+        return round <= DistantRadius && distanceSquared > distant * distant ? ShapeDetail.Distant : ShapeDetail.Far;
+    }
 
     /// <summary>The bell's radius at height <paramref name="t"/> (0 the hem, 1 the top).</summary>
     private static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
@@ -225,3 +279,6 @@ internal sealed class ShapeMeshes : IDisposable
         return n;
     }
 }
+
+/// <summary>How finely the round shapes are drawn: near, far or distant (see <see cref="ShapeMeshes"/>).</summary>
+internal enum ShapeDetail { Near, Far, Distant }

@@ -9,7 +9,7 @@ namespace Stitchtime
     internal sealed class TextLayout
     {
         private int[] _codepoints = new int[64];
-        private readonly List<(int Start, int Length, float Width)> _lines = new();
+        private readonly List<(int Start, int Length, float Width)> _lines = new(4);
 
         public int Revision { get; private set; } = -1;
         public float WrapWidth { get; private set; } = -1;
@@ -23,6 +23,9 @@ namespace Stitchtime
         }
 
         public int LineCount => _lines.Count;
+
+        /// <summary>Makes the next <see cref="IsCurrent"/> false, for a layout taken over by another text.</summary>
+        public void Forget() => Revision = -1;
 
         public bool IsCurrent(int revision, float wrapWidth, bool bold) =>
             revision == Revision && bold == Bold && MathF.Abs(wrapWidth - WrapWidth) < 0.5f;

@@ -20,6 +20,7 @@ internal sealed class WidgetRenderer
     private readonly Dictionary<Label, (int Revision, float Width, float Height, float TextScale, float Size)> _fits = new(ReferenceEqualityComparer.Instance);
     private float _textScale = 1f;
     private long _frames;
+    private int _layoutsOfLoad = -1;
     private readonly List<Label> _allLabels = new();
     private int _preparedLoad = -1;
     private Vector2 _preparedScreen;
@@ -35,6 +36,11 @@ internal sealed class WidgetRenderer
     {
         // Lay out again: the frame's code may have moved, shown or hidden widgets since input was dispatched.
         world.Ui.Layout(screenSize);
+        if (_layoutsOfLoad != world.Scenes.LoadCount)
+        {
+            _layoutsOfLoad = world.Scenes.LoadCount;
+            PrepareLayouts(world);
+        }
         _textScale = Math.Clamp(world.Display.TextScale, 1f, 2f);
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.DrawList;
@@ -318,5 +324,21 @@ internal sealed class WidgetRenderer
         _stale.Clear();
         foreach (var label in _layouts.Keys) if (label.IsDestroyed) _stale.Add(label);
         foreach (var label in _stale) { _layouts.Remove(label); _fits.Remove(label); }
+    }
+
+    // At a scene's first drawing every label the scene has, live or not, gets its (blank) layout, so one that first
+    // shows mid-level (a panel opening, a popped amount) makes none on that frame; it is laid out at its first draw.
+    private void PrepareLayouts(World world)
+    {
+        ForgetDestroyedLabels();
+        _allLabels.Clear();
+        world.FindComponents(_allLabels, includeInactive: true);
+        _layouts.EnsureCapacity(_allLabels.Count);
+        _fits.EnsureCapacity(_allLabels.Count);
+        foreach (var l in _allLabels)
+        {
+            if (!_layouts.ContainsKey(l)) _layouts[l] = new TextLayout();
+        }
+        _allLabels.Clear();
     }
 }

@@ -35,9 +35,27 @@ internal static class AtelierDecor
 
     private const float Bay = 16f;
 
-    /// <summary>The most pieces <see cref="Add"/> puts in a batch for a layout of <paramref name="length"/> units.</summary>
-    // At most 53 pieces a bay (windows, bulbs, lamps and the fullest furniture) and 8 along the walls.
-    public static int MostPieces(float length) => 8 + 53 * (int)MathF.Ceiling((length + 72f) / Bay);
+    /// <summary>
+    /// The pieces <see cref="Add"/> puts in a batch for a layout of <paramref name="length"/> units, counted bay by
+    /// bay as <see cref="Add"/> walks them: the list is sized exactly (the next scenes' batches take it over).
+    /// </summary>
+    public static int PieceCount(float length)
+    {
+        var from = -24f;
+        var to = length + 48f;
+        var count = 8; // the walls' four long pieces on each side
+        var bay = 0;
+        for (var z = from + Bay / 2; z < to; z += Bay, bay++)
+        {
+            count += 2 * (5 + 4); // each side's window with its trim and pilaster, and four bulbs
+            if (z > length - 12f) continue;
+            // A table is 12 pieces (its stacks hold 3 and 4 bolts, one each), a dress form 5, a roll shelf 6.
+            count += bay % 2 == 0 ? 12 + 5 : 5 + 6 + 12;
+            if (bay % 3 == 1) count += 5;
+            count += 2 * 3; // the two pendant lamps
+        }
+        return count;
+    }
 
     /// <summary>Adds the hall to <paramref name="decor"/>, along a layout of <paramref name="length"/> units.</summary>
     public static void Add(DecorBatch decor, float length, float laneHalfWidth)
@@ -46,7 +64,7 @@ internal static class AtelierDecor
         var to = length + 48f;
         var span = to - from;
         var mid = (from + to) / 2;
-        decor.Reserve(MostPieces(length));
+        decor.Reserve(PieceCount(length));
         foreach (var wallX in (ReadOnlySpan<float>)[WallLeft, WallRight])
         {
             var side = MathF.Sign(wallX);

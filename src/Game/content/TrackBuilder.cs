@@ -60,7 +60,7 @@ internal static class TrackBuilder
         var lane = layout.LaneHalfWidth;
         var decor = world.CreateObject("Runway Decor", root).AddComponent<DecorBatch>();
         // The dashes, the lamps, six long pieces and the hall, so the list is sized once.
-        decor.Reserve((int)MathF.Ceiling(roomFor / 8f) + (int)MathF.Ceiling(roomFor / 12f) + 6 + AtelierDecor.MostPieces(roomFor));
+        decor.Reserve((int)MathF.Ceiling(roomFor / 8f) + (int)MathF.Ceiling(roomFor / 12f) + 6 + AtelierDecor.PieceCount(roomFor));
         for (var z = 6f; z < layout.Length; z += 8f)
         {
             decor.Add(MeshShape.Cube, new Vector3(0, 0.01f, z), new Vector3(0.18f, 0.02f, 3f), Dash);

@@ -12,11 +12,16 @@ public sealed record FallbackReward(string Type, double Amount);
 
 /// <summary>
 /// A loaded full-screen ad of the fallback network. It can be shown once; its events come at the end of a
-/// frame on the main thread, never from inside <c>Show</c>, and stop once it is destroyed.
+/// frame on the main thread, never from inside <c>Show</c>, and stop once it is destroyed. A destroyed ad stays
+/// destroyed, unless its owner hands it back to the next load of its format (<c>reuse</c>), which then loads it
+/// again as a new ad: nothing of its old life (handlers, queued events, having been shown) reaches the new one.
 /// </summary>
 public abstract class FallbackFullScreenAd
 {
     private bool shown;
+
+    // Bumped each time the SDK loads this object again; events queued in an earlier life are dropped.
+    private int life;
 
     internal FallbackFullScreenAd(string adUnitId, AdapterResponseInfo adapter)
     {
@@ -31,13 +36,33 @@ public abstract class FallbackFullScreenAd
     public event Action? OnAdFullScreenContentClosed;
     public event Action<string>? OnAdFullScreenContentFailed;
 
-    public string AdUnitId { get; }
-    public AdapterResponseInfo LoadedAdapterResponseInfo { get; }
+    public string AdUnitId { get; private set; }
+    public AdapterResponseInfo LoadedAdapterResponseInfo { get; private set; }
     public bool IsDestroyed { get; private set; }
 
     public bool CanShowAd() => !IsDestroyed && !shown;
 
-    public void Destroy() => IsDestroyed = true;
+    /// <summary>The ad can no longer be shown and raises nothing more; its handlers are let go.</summary>
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        OnAdPaid = null;
+        OnAdImpressionRecorded = null;
+        OnAdClicked = null;
+        OnAdFullScreenContentOpened = null;
+        OnAdFullScreenContentClosed = null;
+        OnAdFullScreenContentFailed = null;
+    }
+
+    // A destroyed ad handed back to a load is that load's new ad.
+    internal void LoadAgain(string adUnitId, AdapterResponseInfo adapter)
+    {
+        life++;
+        shown = false;
+        IsDestroyed = false;
+        AdUnitId = adUnitId;
+        LoadedAdapterResponseInfo = adapter;
+    }
 
     private protected abstract AdFormatKind Format { get; }
 
@@ -45,11 +70,13 @@ public abstract class FallbackFullScreenAd
     {
         if (!CanShowAd()) return;
         shown = true;
+        // Everything this show raises belongs to this life of the ad, however late it comes.
+        var showLife = life;
         var settings = AdSettings.Current;
         var display = FallbackAdSdk.Display;
         if (FallbackAdSdk.Network.NextShow(settings.Fallback, Format) == ShowOutcome.Fail || display is null || display.IsShowingFullScreen)
         {
-            Deliver(() => OnAdFullScreenContentFailed?.Invoke("The ad could not be shown."));
+            Deliver(showLife, () => OnAdFullScreenContentFailed?.Invoke("The ad could not be shown."));
             return;
         }
         var rewarded = Format == AdFormatKind.Rewarded;
@@ -57,11 +84,11 @@ public abstract class FallbackFullScreenAd
             rewarded ? FullScreenAdKind.RewardedVideo : FullScreenAdKind.Interstitial,
             "fallback · " + LoadedAdapterResponseInfo.AdSourceName,
             rewarded ? settings.RewardedSeconds : settings.InterstitialSeconds,
-            countdownFinished: userEarnedReward is null ? null : () => Deliver(() => userEarnedReward(new FallbackReward("Reward", 1))),
-            closed: _ => Deliver(() => OnAdFullScreenContentClosed?.Invoke()),
-            clicked: () => Deliver(() => OnAdClicked?.Invoke()));
+            countdownFinished: userEarnedReward is null ? null : () => Deliver(showLife, () => userEarnedReward(new FallbackReward("Reward", 1))),
+            closed: _ => Deliver(showLife, () => OnAdFullScreenContentClosed?.Invoke()),
+            clicked: () => Deliver(showLife, () => OnAdClicked?.Invoke()));
         FallbackAdSdk.CountShow(AdUnitId);
-        Deliver(() =>
+        Deliver(showLife, () =>
         {
             OnAdFullScreenContentOpened?.Invoke();
             OnAdImpressionRecorded?.Invoke();
@@ -70,9 +97,9 @@ public abstract class FallbackFullScreenAd
         display.ShowFullScreen(session);
     }
 
-    private void Deliver(Action work) => PlatformServices.MainThread.Post(() =>
+    private void Deliver(int showLife, Action work) => PlatformServices.MainThread.Post(() =>
     {
-        if (!IsDestroyed) work();
+        if (!IsDestroyed && life == showLife) work();
     });
 }
 
@@ -109,12 +136,21 @@ public static class FallbackAdSdk
     private sealed class State
     {
         public readonly Dictionary<string, int> Shows = new(StringComparer.Ordinal);
+        public readonly Stack<PendingLoad> SpareLoads = new();
+        public readonly Dictionary<string, AdapterResponseInfo> Adapters = new(StringComparer.Ordinal);
         public bool starting;
         public readonly List<Action> waiting = new();
         public bool IsInitialized;
         public IAdDisplay? Display;
         public SimulatedAdNetwork Network = new(salt: 202);
         public int StartRequests;
+
+        // One waiting load per format is the game's usual: those two are ready before play.
+        public State()
+        {
+            SpareLoads.Push(new PendingLoad());
+            SpareLoads.Push(new PendingLoad());
+        }
     }
 
     private static State S => Game.Core.GameContext.Services.Get<State>();
@@ -162,43 +198,100 @@ public static class FallbackAdSdk
         });
     }
 
-    public static void LoadRewarded(string adUnitId, Action<FallbackRewardedAd?, string?> completed) =>
-        Load(AdFormatKind.Rewarded, adUnitId, (unit, adapter) => new FallbackRewardedAd(unit, adapter), completed);
-
-    public static void LoadInterstitial(string adUnitId, Action<FallbackInterstitialAd?, string?> completed) =>
-        Load(AdFormatKind.Interstitial, adUnitId, (unit, adapter) => new FallbackInterstitialAd(unit, adapter), completed);
-
-    private static void Load<TAd>(AdFormatKind format, string unit, Func<string, AdapterResponseInfo, TAd> create, Action<TAd?, string?> completed) where TAd : class
+    /// <summary>
+    /// Loads a rewarded video; <paramref name="completed"/> gets the ad or an error. A destroyed ad passed as
+    /// <paramref name="reuse"/> is handed over: it comes back as the loaded ad (a live one is left alone).
+    /// </summary>
+    public static void LoadRewarded(string adUnitId, Action<FallbackRewardedAd?, string?> completed, FallbackRewardedAd? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(completed);
+        Load(AdFormatKind.Rewarded, adUnitId, reuse).Rewarded = completed;
+    }
+
+    /// <summary>Loads an interstitial, as <see cref="LoadRewarded"/> does a rewarded video.</summary>
+    public static void LoadInterstitial(string adUnitId, Action<FallbackInterstitialAd?, string?> completed, FallbackInterstitialAd? reuse = null)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        Load(AdFormatKind.Interstitial, adUnitId, reuse).Interstitial = completed;
+    }
+
+    // A load waiting for its answer, kept with its delegate for the next load: a load makes no closure.
+    private sealed class PendingLoad
+    {
+        public readonly Action Answer;
+        public AdFormatKind Format;
+        public string Unit = "";
+        public AdNetworkSettings? Settings;
+        public FallbackFullScreenAd? Reuse;
+        public Action<FallbackRewardedAd?, string?>? Rewarded;
+        public Action<FallbackInterstitialAd?, string?>? Interstitial;
+
+        public PendingLoad() => Answer = () => Complete(this);
+    }
+
+    private static PendingLoad Load(AdFormatKind format, string? unit, FallbackFullScreenAd? reuse)
+    {
         unit ??= "";
         Network.RecordLoad(format, unit);
         var settings = AdSettings.Current.Fallback;
-        PlatformServices.After(settings.LoadLatencySeconds, () =>
+        var load = S.SpareLoads.Count > 0 ? S.SpareLoads.Pop() : new PendingLoad();
+        load.Format = format;
+        load.Unit = unit;
+        load.Settings = settings;
+        load.Reuse = reuse is { IsDestroyed: true } ? reuse : null;
+        PlatformServices.After(settings.LoadLatencySeconds, load.Answer);
+        return load;
+    }
+
+    private static void Complete(PendingLoad load)
+    {
+        var (format, unit, settings, reuse, rewarded, interstitial) = (load.Format, load.Unit, load.Settings!, load.Reuse, load.Rewarded, load.Interstitial);
+        load.Settings = null;
+        load.Reuse = null;
+        load.Rewarded = null;
+        load.Interstitial = null;
+        S.SpareLoads.Push(load);
+        if (!IsInitialized)
         {
-            if (!IsInitialized)
-            {
-                completed(null, "The SDK is not initialised.");
-                return;
-            }
-            if (!AdSettings.IsFallbackUnit(unit))
-            {
-                Log.Warning($"A fallback {format} ad unit is missing or not of its form; set \"{AdSettings.FallbackUnitsSetting}\" in settings.json.");
-                completed(null, "Invalid ad unit.");
-                return;
-            }
-            switch (Network.NextLoad(settings, format))
-            {
-                case LoadOutcome.Fill:
-                    completed(create(unit, new AdapterResponseInfo(Network.NextNetworkName(settings))), null);
-                    break;
-                case LoadOutcome.Empty:
-                    completed(null, null);
-                    break;
-                default:
-                    completed(null, "No fill.");
-                    break;
-            }
-        });
+            Fail("The SDK is not initialised.");
+            return;
+        }
+        if (!AdSettings.IsFallbackUnit(unit))
+        {
+            Log.Warning($"A fallback {format} ad unit is missing or not of its form; set \"{AdSettings.FallbackUnitsSetting}\" in settings.json.");
+            Fail("Invalid ad unit.");
+            return;
+        }
+        switch (Network.NextLoad(settings, format))
+        {
+            case LoadOutcome.Fill:
+                var adapter = AdapterOf(Network.NextNetworkName(settings));
+                // Handed back and still destroyed (not taken by an earlier answer): loaded again; else a new ad.
+                if (reuse is { IsDestroyed: true }) reuse.LoadAgain(unit, adapter);
+                else reuse = null;
+                if (rewarded is not null) rewarded(reuse as FallbackRewardedAd ?? new FallbackRewardedAd(unit, adapter), null);
+                else interstitial?.Invoke(reuse as FallbackInterstitialAd ?? new FallbackInterstitialAd(unit, adapter), null);
+                break;
+            case LoadOutcome.Empty:
+                rewarded?.Invoke(null, null);
+                interstitial?.Invoke(null, null);
+                break;
+            default:
+                Fail("No fill.");
+                break;
+        }
+
+        void Fail(string error)
+        {
+            rewarded?.Invoke(null, error);
+            interstitial?.Invoke(null, error);
+        }
+    }
+
+    // One answer per adapter name (records: the same name, the same answer).
+    private static AdapterResponseInfo AdapterOf(string name)
+    {
+        if (!S.Adapters.TryGetValue(name, out var adapter)) S.Adapters[name] = adapter = new AdapterResponseInfo(name);
+        return adapter;
     }
 }

@@ -38,11 +38,36 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     private readonly IReadOnlyList<string> interstitialUnits;
     private bool showingFullScreen;
 
+    // The destroyed ads, handed back to their format's next load so it makes no new one.
+    private FallbackRewardedAd? spentRewarded;
+    private FallbackInterstitialAd? spentInterstitial;
+
+    // Made once with the manager: loading an ad and hooking its events makes no delegate.
+    private readonly Action<FallbackRewardedAd?, string?> rewardedLoaded;
+    private readonly Action<FallbackInterstitialAd?, string?> interstitialLoaded;
+    private readonly Action loadRewarded, loadInterstitial, canShowAppOpen;
+    private readonly Action<AdValue> rewardedPaid, interstitialPaid;
+    private readonly Action rewardedOpened, rewardedClosed, interstitialOpened, interstitialClosed;
+    private readonly Action<string> rewardedFailed, interstitialFailed;
+
     public AdmobAdsManager()
     {
         var settings = AdSettings.Current;
         rewardedUnits = settings.FallbackRewardedUnits;
         interstitialUnits = settings.FallbackInterstitialUnits;
+        rewardedLoaded = OnRewardedLoaded;
+        interstitialLoaded = OnInterstitialLoaded;
+        loadRewarded = LoadRewardedAd;
+        loadInterstitial = LoadLoadInterstitialAd;
+        canShowAppOpen = CanShowAppOpenAd;
+        rewardedPaid = OnRewardedPaid;
+        rewardedOpened = OnRewardedOpened;
+        rewardedClosed = OnRewardedClosed;
+        rewardedFailed = OnRewardedFailed;
+        interstitialPaid = OnInterstitialPaid;
+        interstitialOpened = OnInterstitialOpened;
+        interstitialClosed = OnInterstitialClosed;
+        interstitialFailed = OnInterstitialFailed;
     }
 
     /// <summary>From a show request until that ad closes or fails to show.</summary>
@@ -66,7 +91,11 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
 
     public void DestroyAd()
     {
-        rewardedAd?.Destroy();
+        if (rewardedAd is { } ad)
+        {
+            ad.Destroy();
+            spentRewarded = ad;
+        }
         rewardedAd = null;
     }
 
@@ -75,47 +104,59 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     public void LoadRewardedAd()
     {
         DestroyAd();
-        var unit = UnitAt(rewardedUnits, RewardedAdIndex);
-        FallbackAdSdk.LoadRewarded(unit, (ad, error) =>
+        FallbackAdSdk.LoadRewarded(UnitAt(rewardedUnits, RewardedAdIndex), rewardedLoaded, spentRewarded);
+        spentRewarded = null;
+    }
+
+    private void OnRewardedLoaded(FallbackRewardedAd? ad, string? error)
+    {
+        // A completion with neither an ad nor an error counts as a failure, or the format would stop loading.
+        if (error is not null || ad is null)
         {
-            // A completion with neither an ad nor an error counts as a failure, or the format would stop loading.
-            if (error is not null || ad is null)
-            {
-                GameConstants.isAdmobRewardedAdReady = false;
-                RewardedAdIndex = (RewardedAdIndex + 1) % AdSettings.FallbackUnitCount;
-                retryRewardedAttempt++;
-                Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryRewardedAttempt), LoadRewardedAd);
-                return;
-            }
-            GameConstants.isAdmobRewardedAdReady = true;
-            loadedRewardedId = unit;
-            RewardedAdIndex = 0;
-            retryRewardedAttempt = 0;
-            rewardedAd = ad;
-            ad.OnAdPaid += value => AnalyticsEvents.AdmobRevenuePaid(loadedRewardedId, AnalyticsEvents.AdmobRewardedFormat, value.Value, value.CurrencyCode, ad.LoadedAdapterResponseInfo.AdSourceName);
-            ad.OnAdFullScreenContentOpened += () =>
-            {
-                SoundManager.Live?.PauseMusic();
-                GameConstants.canShowAppOpen = false;
-                AnalyticsEvents.AdmobRewardedOpened(loadedRewardedId);
-            };
-            ad.OnAdFullScreenContentClosed += () =>
-            {
-                AnalyticsEvents.AdmobRewardedClosed();
-                SoundManager.Live?.ResumeMusic();
-                showingFullScreen = false;
-                Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
-                GameConstants.isAdmobRewardedAdReady = false;
-                LoadRewardedAd();
-            };
-            ad.OnAdFullScreenContentFailed += _ =>
-            {
-                AnalyticsEvents.AdmobRewardedFailedToShow();
-                showingFullScreen = false;
-                GameConstants.isAdmobRewardedAdReady = false;
-                LoadRewardedAd();
-            };
-        });
+            GameConstants.isAdmobRewardedAdReady = false;
+            RewardedAdIndex = (RewardedAdIndex + 1) % AdSettings.FallbackUnitCount;
+            retryRewardedAttempt++;
+            Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryRewardedAttempt), loadRewarded);
+            return;
+        }
+        GameConstants.isAdmobRewardedAdReady = true;
+        loadedRewardedId = ad.AdUnitId;
+        RewardedAdIndex = 0;
+        retryRewardedAttempt = 0;
+        rewardedAd = ad;
+        ad.OnAdPaid += rewardedPaid;
+        ad.OnAdFullScreenContentOpened += rewardedOpened;
+        ad.OnAdFullScreenContentClosed += rewardedClosed;
+        ad.OnAdFullScreenContentFailed += rewardedFailed;
+    }
+
+    // A destroyed ad raises nothing, so the one raising these is the loaded one.
+    private void OnRewardedPaid(AdValue value) =>
+        AnalyticsEvents.AdmobRevenuePaid(loadedRewardedId, AnalyticsEvents.AdmobRewardedFormat, value.Value, value.CurrencyCode, rewardedAd?.LoadedAdapterResponseInfo.AdSourceName ?? "");
+
+    private void OnRewardedOpened()
+    {
+        SoundManager.Live?.PauseMusic();
+        GameConstants.canShowAppOpen = false;
+        AnalyticsEvents.AdmobRewardedOpened(loadedRewardedId);
+    }
+
+    private void OnRewardedClosed()
+    {
+        AnalyticsEvents.AdmobRewardedClosed();
+        SoundManager.Live?.ResumeMusic();
+        showingFullScreen = false;
+        Invoke(nameof(CanShowAppOpenAd), 3, canShowAppOpen);
+        GameConstants.isAdmobRewardedAdReady = false;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedFailed(string _)
+    {
+        AnalyticsEvents.AdmobRewardedFailedToShow();
+        showingFullScreen = false;
+        GameConstants.isAdmobRewardedAdReady = false;
+        LoadRewardedAd();
     }
 
     /// <summary>Shows the loaded rewarded video if it can be shown; <paramref name="onReward"/> runs once when it is earned.</summary>
@@ -141,46 +182,61 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
 
     public void LoadLoadInterstitialAd()
     {
-        interstitial?.Destroy();
-        interstitial = null;
-        var unit = UnitAt(interstitialUnits, InterstitialAdIndex);
-        FallbackAdSdk.LoadInterstitial(unit, (ad, error) =>
+        if (interstitial is { } spent)
         {
-            if (error is not null || ad is null)
-            {
-                GameConstants.isAdmobInterstitialAdReady = false;
-                InterstitialAdIndex = (InterstitialAdIndex + 1) % AdSettings.FallbackUnitCount;
-                retryInterstitialAttempt++;
-                Invoke(nameof(LoadLoadInterstitialAd), AdBackoff.DelaySeconds(retryInterstitialAttempt), LoadLoadInterstitialAd);
-                return;
-            }
-            GameConstants.isAdmobInterstitialAdReady = true;
-            loadedInterstitialId = unit;
-            InterstitialAdIndex = 0;
-            retryInterstitialAttempt = 0;
-            interstitial = ad;
-            ad.OnAdPaid += value => AnalyticsEvents.AdmobRevenuePaid(loadedInterstitialId, AnalyticsEvents.AdmobInterstitialFormat, value.Value, value.CurrencyCode, ad.LoadedAdapterResponseInfo.AdSourceName);
-            ad.OnAdFullScreenContentOpened += () =>
-            {
-                AnalyticsEvents.AdmobInterstitialOpened(loadedInterstitialId);
-                SoundManager.Live?.PauseMusic();
-                GameConstants.canShowAppOpen = false;
-            };
-            ad.OnAdFullScreenContentClosed += () =>
-            {
-                SoundManager.Live?.ResumeMusic();
-                showingFullScreen = false;
-                Invoke(nameof(CanShowAppOpenAd), 3, CanShowAppOpenAd);
-                GameConstants.isAdmobInterstitialAdReady = false;
-                LoadLoadInterstitialAd();
-            };
-            ad.OnAdFullScreenContentFailed += _ =>
-            {
-                showingFullScreen = false;
-                GameConstants.isAdmobInterstitialAdReady = false;
-                LoadLoadInterstitialAd();
-            };
-        });
+            spent.Destroy();
+            spentInterstitial = spent;
+        }
+        interstitial = null;
+        FallbackAdSdk.LoadInterstitial(UnitAt(interstitialUnits, InterstitialAdIndex), interstitialLoaded, spentInterstitial);
+        spentInterstitial = null;
+    }
+
+    private void OnInterstitialLoaded(FallbackInterstitialAd? ad, string? error)
+    {
+        if (error is not null || ad is null)
+        {
+            GameConstants.isAdmobInterstitialAdReady = false;
+            InterstitialAdIndex = (InterstitialAdIndex + 1) % AdSettings.FallbackUnitCount;
+            retryInterstitialAttempt++;
+            Invoke(nameof(LoadLoadInterstitialAd), AdBackoff.DelaySeconds(retryInterstitialAttempt), loadInterstitial);
+            return;
+        }
+        GameConstants.isAdmobInterstitialAdReady = true;
+        loadedInterstitialId = ad.AdUnitId;
+        InterstitialAdIndex = 0;
+        retryInterstitialAttempt = 0;
+        interstitial = ad;
+        ad.OnAdPaid += interstitialPaid;
+        ad.OnAdFullScreenContentOpened += interstitialOpened;
+        ad.OnAdFullScreenContentClosed += interstitialClosed;
+        ad.OnAdFullScreenContentFailed += interstitialFailed;
+    }
+
+    private void OnInterstitialPaid(AdValue value) =>
+        AnalyticsEvents.AdmobRevenuePaid(loadedInterstitialId, AnalyticsEvents.AdmobInterstitialFormat, value.Value, value.CurrencyCode, interstitial?.LoadedAdapterResponseInfo.AdSourceName ?? "");
+
+    private void OnInterstitialOpened()
+    {
+        AnalyticsEvents.AdmobInterstitialOpened(loadedInterstitialId);
+        SoundManager.Live?.PauseMusic();
+        GameConstants.canShowAppOpen = false;
+    }
+
+    private void OnInterstitialClosed()
+    {
+        SoundManager.Live?.ResumeMusic();
+        showingFullScreen = false;
+        Invoke(nameof(CanShowAppOpenAd), 3, canShowAppOpen);
+        GameConstants.isAdmobInterstitialAdReady = false;
+        LoadLoadInterstitialAd();
+    }
+
+    private void OnInterstitialFailed(string _)
+    {
+        showingFullScreen = false;
+        GameConstants.isAdmobInterstitialAdReady = false;
+        LoadLoadInterstitialAd();
     }
 
     /// <summary>Shows the loaded interstitial if it can be shown; otherwise nothing happens.</summary>

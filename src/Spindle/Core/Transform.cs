@@ -177,6 +177,24 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>
+    /// Puts a new object (not a root, no children, no volumes, its world values not worked out yet) under
+    /// <paramref name="parent"/> as its last child, keeping its local values: <see cref="SetParent"/> without
+    /// keeping the world values, and without working out the world values (three matrix products, and the
+    /// parents' too) only to drop them. A level load makes a thousand objects or more.
+    /// </summary>
+    internal void AttachNew(Transform parent)
+    {
+        if (parent.GameObject.World != GameObject.World)
+        {
+            throw new InvalidOperationException("Objects of two worlds cannot be parented to each other.");
+        }
+        Parent = parent;
+        parent.OwnChildren().Add(this);
+        MarkDirty();
+        GameObject.OnParentChanged();
+    }
+
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) { GameObject.World.MoveRoot(GameObject, index); return; }

@@ -108,7 +108,7 @@ public sealed partial class World
     {
         var obj = new GameObject(this, name);
         if (parent is null) _roots.Add(obj);
-        else obj.Transform.SetParent(parent, keepWorld: false);
+        else obj.Transform.AttachNew(parent);
         obj.RefreshActive();
         return obj;
     }

@@ -33,10 +33,22 @@ public sealed class DecorBatch : Component
         {
             throw new ArgumentException($"Decor is drawn opaque; material '{material}' is see-through. Give see-through pieces a MeshRenderer of their own.", nameof(material));
         }
-        var rotation = eulerDegrees == default ? Quaternion.Identity : EulerAngles.ToQuaternion(eulerDegrees);
-        var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        OwnPieces().Add(new DecorPiece(shape, local, material));
+        OwnPieces().Add(new DecorPiece(shape, Place(position, scale, eulerDegrees), material));
         Revision++;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then position, written out instead of multiplying three matrices: a level's hall is
+    /// a thousand pieces or more, and two full matrix products each were a fifth of a level load.
+    /// </summary>
+    internal static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 eulerDegrees)
+    {
+        var m = eulerDegrees == default ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(eulerDegrees));
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     /// <summary>Makes room for <paramref name="more"/> pieces at once, so a long run of <see cref="Add"/> calls grows the list once.</summary>

@@ -9,11 +9,11 @@ namespace Game.Tests.Autoplay;
 /// A running level makes no garbage: the built-in player plays whole levels headless and the managed bytes of
 /// every frame of the run (from its start to the finish line or the target, game time running) are counted. Game
 /// events happen on those frames — thread hits, pickups, machines, gates, timed calls, analytics lines — and they
-/// allocate nothing; what is left is the rare first growth of a kept store (a setting first saved, a pool meeting
-/// a new peak), at most one frame in a thousand and a few dozen bytes, so a frame-by-frame or per-event allocation
-/// fails here. The one exception is a frame on which the game deals with
-/// the simulated ad SDK (asks it to load or show, or it hands work back; a few a level): those are held to a
-/// tighter bound of their own, a few hundred bytes over the measured levels.
+/// allocate nothing; what is left is a first call met only in a later level (a component's first event), two
+/// frames of a few dozen bytes in the measured levels, so a frame-by-frame or per-event allocation fails here.
+/// The one exception is a frame on which the game deals with the simulated ad SDK (asks it to load or show, or it
+/// hands work back; a few a level): those are held to a bound of their own, a new ad object or a closure per load
+/// fails it.
 /// </summary>
 public sealed class AllocationTests(ITestOutputHelper output)
 {
@@ -92,13 +92,13 @@ public sealed class AllocationTests(ITestOutputHelper output)
         // The measured frames did meet the events that used to allocate.
         Assert.True(linesOnRunningFrames > 0, "No analytics line was written on a running frame.");
         Assert.True(report.Tally.GetValueOrDefault("cashPickups") > 0, $"No cash was picked up ({tally}).");
-        Assert.True(allocating <= frames / 1000, $"{allocating} of {frames} running frames allocated ({bytes} bytes in all): a game event makes garbage.");
-        Assert.True(largest <= 256, $"A running frame allocated {largest} bytes (bound 256).");
+        Assert.True(allocating <= 2, $"{allocating} of {frames} running frames allocated ({bytes} bytes in all; bound 2 frames): a game event makes garbage.");
+        Assert.True(largest <= 128, $"A running frame allocated {largest} bytes (bound 128).");
         Assert.True(serviceFrames <= frames / 100, $"{serviceFrames} of {frames} running frames dealt with the ad SDK.");
-        // Loading the next ad, a load failing and a banner refreshing make nothing; what is left is the first view
-        // of a fill and the fallback network's new ad objects.
-        Assert.True(serviceLargest <= 256, $"A frame dealing with the ad SDK allocated {serviceLargest} bytes (bound 256).");
-        Assert.True(serviceBytes <= 512, $"The frames dealing with the ad SDK allocated {serviceBytes} bytes in all (bound 512): an ad load or refresh makes garbage.");
+        // Loading the next ad (the fallback network loads its destroyed ad again), a load failing and a banner
+        // refreshing make nothing; what is left is the first view of a fill.
+        Assert.True(serviceLargest <= 192, $"A frame dealing with the ad SDK allocated {serviceLargest} bytes (bound 192).");
+        Assert.True(serviceBytes <= 256, $"The frames dealing with the ad SDK allocated {serviceBytes} bytes in all (bound 256): an ad load or refresh makes garbage.");
     }
 
     private static long ServiceWork() => PlatformServices.MainThread.RunCount + PlatformServices.Timers.RunCount + MediationAdSdk.Requests;

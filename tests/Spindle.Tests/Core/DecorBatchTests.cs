@@ -29,6 +29,26 @@ public class DecorBatchTests
         Assert.Equal(2, batch.Revision);
     }
 
+    [Theory]
+    [InlineData(1, 2, 3, 2, 1, 1, 0, 0, 0)]
+    [InlineData(-4, 0.5f, 70, 0.3f, 0.3f, 0.3f, 45, 0, 45)]
+    [InlineData(9.5f, 6.8f, -12, 0.12f, 6, 5.2f, 0, 0, 90)]
+    [InlineData(0, 0, 0, -1, 2, 0, 30, 120, 200)]
+    public void A_piece_is_placed_as_its_scale_then_rotation_then_position(float x, float y, float z, float sx, float sy, float sz, float rx, float ry, float rz)
+    {
+        var position = new Vector3(x, y, z);
+        var scale = new Vector3(sx, sy, sz);
+        var turn = new Vector3(rx, ry, rz);
+        var product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(turn)) * Matrix4x4.CreateTranslation(position);
+
+        var placed = DecorBatch.Place(position, scale, turn);
+
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++) Assert.Equal(product[row, column], placed[row, column], 5);
+        }
+    }
+
     [Fact]
     public void A_see_through_material_is_refused_with_the_way_out()
     {

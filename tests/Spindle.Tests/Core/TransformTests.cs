@@ -36,6 +36,29 @@ public class TransformTests
     }
 
     [Fact]
+    public void An_object_made_under_a_parent_follows_it_and_takes_its_active_state()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent").Transform;
+        parent.LocalPosition = new Vector3(5, 0, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = world.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 1, 0);
+
+        Near(new Vector3(5, 2, 0), child.Position);
+        Assert.Same(child, Assert.Single(parent.Children));
+        Assert.DoesNotContain(child.GameObject, world.Roots);
+        // A cache keyed on the child's stamp sees the parent move.
+        var stamp = child.ChangeStamp;
+        parent.LocalPosition = new Vector3(7, 0, 0);
+        Assert.NotEqual(stamp, child.ChangeStamp);
+        Near(new Vector3(7, 2, 0), child.Position);
+
+        parent.GameObject.SetActive(false);
+        Assert.False(world.CreateObject("late", parent).ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Objects_without_children_of_their_own_never_see_anothers()
     {
         var world = new World();
