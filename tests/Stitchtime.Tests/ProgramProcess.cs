@@ -18,9 +18,21 @@ internal static class ProgramProcess
     public static Outcome RunProgram(string programDll, params string[] args) => RunProgram(programDll, null, args);
 
     /// <summary>Runs with changes to the environment: a value sets the variable, null removes it.</summary>
-    public static Outcome RunProgram(string programDll, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Outcome RunProgram(string programDll, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Start("dotnet", [programDll, .. args], environment);
+
+    /// <summary>
+    /// The executable beside the built assembly, what the play command starts: in a Release build on Linux with a C
+    /// compiler it is native code, otherwise the launcher of the same assembly.
+    /// </summary>
+    public static string ProgramExecutable => Path.Combine(ProgramFolder, OperatingSystem.IsWindows() ? "Stitchtime.exe" : "Stitchtime");
+
+    /// <summary>Runs the built executable itself, not the assembly under dotnet.</summary>
+    public static Outcome RunExecutable(params string[] args) => Start(ProgramExecutable, args, null);
+
+    private static Outcome Start(string file, string[] args, IReadOnlyDictionary<string, string?>? environment)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -31,9 +43,8 @@ internal static class ProgramProcess
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        start.ArgumentList.Add(programDll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + file);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         // A guard against a hung window, not a speed check.

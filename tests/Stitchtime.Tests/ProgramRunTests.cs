@@ -45,6 +45,32 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(InFolder("data"), "logs", "game.log")));
     }
 
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(20, 3)]
+    public void The_executable_the_play_command_starts_plays_a_level_as_the_assembly_does(int level, int seed)
+    {
+        // In a Release build the executable is compiled separately (native code on Linux): same seed, same level.
+        string Levels(string name, Func<string[], ProgramProcess.Outcome> run)
+        {
+            var data = InFolder(name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Level\":{\"type\":\"int\",\"value\":" + level.ToString(CultureInfo.InvariantCulture) + "}}");
+            var report = Path.Combine(data, "report.json");
+            var outcome = run(["--headless", "--autoplay", "--levels", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--report", report]);
+            Assert.True(outcome.ExitCode == 0, name + ": " + outcome.Error);
+            var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+            Assert.Equal(1, root.GetProperty("levelsCompleted").GetInt32());
+            return root.GetProperty("levels").GetRawText();
+        }
+
+        var executable = Levels("executable", ProgramProcess.RunExecutable);
+        var assembly = Levels("assembly", ProgramProcess.Run);
+
+        Assert.Contains($"\"level\": {level}", executable);
+        Assert.Equal(assembly, executable);
+    }
+
     [Fact]
     public void The_sdk_key_and_the_test_device_ids_reach_no_file_the_game_writes()
     {
