@@ -306,10 +306,26 @@ internal sealed class SceneRenderer : IDisposable
             group.Add(new Copy(model, material.Color));
         }
         _drawer.Begin();
-        // The copies of every instanced group go up in one upload, then the groups are drawn in the same order.
+        // Drawn by shader, so the program changes a few times a frame instead of at most draws: the instanced
+        // groups, then the single copies, then the decor, each untextured first. Opaque surfaces cover each other
+        // by depth, so the order shows only where two lie at the very same depth. The copies of every instanced
+        // group go up in one upload, in the order they are drawn.
         var copies = 0;
-        foreach (var key in _groupOrder) PlaceCopies(key, _groups[key]);
-        foreach (var key in _groupOrder) DrawGroup(key, _groups[key], ref copies);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var key in _groupOrder)
+            {
+                if (Untextured(key.Texture) == (pass == 0)) PlaceCopies(key, _groups[key]);
+            }
+        }
+        for (var pass = 0; pass < 4; pass++)
+        {
+            foreach (var key in _groupOrder)
+            {
+                var group = _groups[key];
+                if (Instanced(group) == pass < 2 && Untextured(key.Texture) == (pass % 2 == 0)) DrawGroup(key, group, ref copies);
+            }
+        }
         DrawDecor(world, view);
         if (_mirrored.Count > 0)
         {
@@ -388,6 +404,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private LitShader Lit(string? texture) => Lit(_textures.Get(texture));
 
+    private bool Untextured(string? texture) => _textures.Get(texture).Id == _textures.White.Id;
+
     private bool Instanced(List<Copy> copies) => copies.Count > 1 && _litInstanced.Compiled && _litInstancedUntextured.Compiled;
 
     private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, bool Far);
@@ -450,27 +468,34 @@ internal sealed class SceneRenderer : IDisposable
         _decor.ForgetDestroyed();
         _batches.Clear();
         world.FindComponents(_batches);
-        foreach (var batch in _batches)
+        // The untextured pieces first, then the textured, so the shader changes once.
+        for (var pass = 0; pass < 2; pass++)
         {
-            var model = batch.Transform.WorldMatrix;
-            var parts = _decor.Get(batch);
-            for (var i = 0; i < parts.Count; i++)
+            foreach (var batch in _batches) DrawDecor(batch, view, untextured: pass == 0);
+        }
+    }
+
+    private void DrawDecor(DecorBatch batch, in ViewCone view, bool untextured)
+    {
+        var model = batch.Transform.WorldMatrix;
+        var parts = _decor.Get(batch);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            var material = part.Material;
+            var texture = _textures.Get(material.Texture);
+            if ((texture.Id == _textures.White.Id) != untextured) continue;
+            ViewCone.Place(model, part.Min, part.Max, out var centre, out var half);
+            if (!view.MaySeeBox(centre, half)) continue;
+            var lit = Lit(texture);
+            lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
+            var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
             {
-                var part = parts[i];
-                ViewCone.Place(model, part.Min, part.Max, out var centre, out var half);
-                if (!view.MaySeeBox(centre, half)) continue;
-                var material = part.Material;
-                var texture = _textures.Get(material.Texture);
-                var lit = Lit(texture);
-                lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-                var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
-                {
-                    ShapeDetail.Near => part.Mesh,
-                    ShapeDetail.Far => part.Far,
-                    _ => part.Distant,
-                };
-                DrawPart(lit, mesh, model, material.Color, texture);
-            }
+                ShapeDetail.Near => part.Mesh,
+                ShapeDetail.Far => part.Far,
+                _ => part.Distant,
+            };
+            DrawPart(lit, mesh, model, material.Color, texture);
         }
     }
 
