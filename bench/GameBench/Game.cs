@@ -38,7 +38,7 @@ internal sealed class Game
     public WindowRun RunWindow(int level, double seconds)
     {
         var (report, peak) = Run(level, ["--autoplay", "--levels", "1", "--max-seconds", seconds.ToString(CultureInfo.InvariantCulture)]);
-        return new WindowRun(report.GetProperty("frames"), peak);
+        return new WindowRun(report.GetProperty("frames"), peak, report.TryGetProperty("allocation", out var allocation) ? allocation : null);
     }
 
     public HeadlessRun RunHeadless(int level)
@@ -115,6 +115,17 @@ internal sealed class Game
         return $"{mean:F1} B ({max:F0} B)";
     }
 
+    /// <summary>The window's drawing of running frames: bytes per frame, the largest frame, frames that allocate.</summary>
+    public string DrawAllocation()
+    {
+        if (Windows.Count == 0 || !Windows.All(w => w.Allocation is { } a && a.TryGetProperty("drawBytesPerRunningFrame", out _))) return "n/a";
+        var mean = Stats.Median(Windows.Select(w => w.Allocation!.Value.GetProperty("drawBytesPerRunningFrame").GetDouble()));
+        var max = Windows.Max(w => w.Allocation!.Value.GetProperty("maxDrawBytesInARunningFrame").GetDouble());
+        var frames = Stats.Median(Windows.Select(w => w.Allocation!.Value.GetProperty("runningFramesWhoseDrawingAllocates").GetDouble()));
+        var of = Stats.Median(Windows.Select(w => w.Allocation!.Value.GetProperty("runningFrames").GetDouble()));
+        return $"{mean:F1} B ({max:F0} B), {frames:F0} of {of:F0} frames";
+    }
+
     public string Collections() => Marathons.Count == 0 || !Marathons.All(m => m.TryGetProperty("allocation", out _))
         ? "n/a"
         : $"{Stats.Median(Marathons.Select(m => m.GetProperty("allocation").GetProperty("gen0CollectionsInPlay").GetDouble())):F0}";
@@ -150,6 +161,6 @@ internal sealed class Game
     }
 }
 
-internal sealed record WindowRun(JsonElement Frames, double PeakMb);
+internal sealed record WindowRun(JsonElement Frames, double PeakMb, JsonElement? Allocation);
 
 internal sealed record HeadlessRun(int Layout, double Speed, JsonElement Report);

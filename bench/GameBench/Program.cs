@@ -115,6 +115,7 @@ public static class Program
             ("window peak resident memory, MB", "<= 300", g => $"{Stats.Median(g.Windows.Select(w => w.PeakMb)):F0}"),
             ($"headless level speed, median over {layouts} layouts (min)", ">= 1000x", g => g.Speed()),
             ("allocated bytes per running frame, mean (max frame)", "0", g => g.Allocation()),
+            ($"layout {BusiestLayout} window drawing bytes per running frame, mean (max frame), frames that allocate", "0", g => g.DrawAllocation()),
             ($"gen-0 collections in play, over {layouts} levels", "0", g => g.Collections()),
             ("level load, ms, median (max)", "<= 5", g => g.LoadMs()),
             ("level load, KB allocated, median (max)", "<= 1024", g => g.LoadKb()),
