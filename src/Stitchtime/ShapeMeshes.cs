@@ -107,17 +107,24 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The bell's radius at height <paramref name="t"/> (0 the hem, 1 the top).</summary>
     private static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
 
+    // A mesh with room for its corners (position, normal, texture coordinate) and its triangles' indices.
+    private static Mesh WithCornersAndIndices(int corners, int triangles)
+    {
+        var mesh = new Mesh(corners, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        return mesh;
+    }
+
     // A lathe of an outline (radius by height, 0 the bottom, 1 the top), centred on the object, 1 tall, with a cap
     // at the top and the bottom: bells, cylinders, cones.
     private static Mesh Lathe(int slices, int rings, Func<float, float> radiusAt)
     {
         var sideVertices = (slices + 1) * (rings + 1);
         var capVertices = 2 * (slices + 2);
-        var mesh = new Mesh(sideVertices + capVertices, slices * rings * 2 + slices * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = WithCornersAndIndices(sideVertices + capVertices, slices * rings * 2 + slices * 2);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
@@ -175,11 +182,7 @@ internal sealed class ShapeMeshes : IDisposable
     // A sphere of radius 0.5 wrapped round y: u runs once round with 0.5 facing +z, v from the top down.
     private static Mesh Head(int slices, int rings)
     {
-        var mesh = new Mesh((slices + 1) * (rings + 1), slices * rings * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = WithCornersAndIndices((slices + 1) * (rings + 1), slices * rings * 2);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
@@ -210,11 +213,7 @@ internal sealed class ShapeMeshes : IDisposable
     private static Mesh Capsule(int slices, int hemiRings)
     {
         var rows = 2 * hemiRings + 2;
-        var mesh = new Mesh((slices + 1) * rows, slices * (rows - 1) * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = WithCornersAndIndices((slices + 1) * rows, slices * (rows - 1) * 2);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
