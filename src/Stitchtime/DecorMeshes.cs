@@ -11,12 +11,42 @@ namespace Stitchtime;
 /// emission and a texture are baked, in the batch's own space, into one mesh, each corner carrying its piece's
 /// colour, so a stretch of many plain materials is one draw. A batch is baked the first time it is drawn and
 /// again whenever it or one of its materials changes; each stretch is baked three times, from the near, the far and
-/// the distant shapes (<see cref="ShapeMeshes.DetailAt"/> picks one by the nearest point of its box). A destroyed batch's meshes are let go.
+/// the distant shapes (<see cref="ShapeMeshes.DetailAt"/> picks one by the nearest point of its box). Each mesh's
+/// triangles are sorted by where they can be seen from (<see cref="DecorBatch.SeenFrom"/>), so a draw sends only the
+/// run an eye before, level with or after the stretch can see. A destroyed batch's meshes are let go.
 /// </summary>
 internal sealed class DecorMeshes : IDisposable
 {
     /// <summary>One merged mesh: <see cref="Part.Material"/> gives its emission and texture, its corners the colours; <see cref="Part.Min"/> and <see cref="Part.Max"/> bound it in the batch's space.</summary>
-    internal readonly record struct Part(SMaterial Material, Mesh Mesh, Mesh Far, Mesh Distant, Vector3 Min, Vector3 Max);
+    internal readonly record struct Part(SMaterial Material, Cut Near, Cut Far, Cut Distant, Vector3 Min, Vector3 Max)
+    {
+        /// <summary>
+        /// What of <paramref name="cut"/> an eye at <paramref name="eye"/> (batch space) may see: everything if it
+        /// stands outside the batch's eyes' box, else less before or after the part along z.
+        /// </summary>
+        public Slice Seen(in Cut cut, Vector3 eye, bool inEyesBox) =>
+            !inEyesBox ? cut.All : eye.Z <= Min.Z ? cut.Before : eye.Z >= Max.Z ? cut.After : cut.Within;
+    }
+
+    /// <summary>
+    /// A run of a mesh's indices, from <see cref="First"/>, <see cref="Count"/> long, and how many corners its
+    /// triangles use (a software renderer shades those, not the whole mesh).
+    /// </summary>
+    internal readonly record struct Slice(int First, int Count, int Corners);
+
+    /// <summary>
+    /// A merged mesh, its triangles sorted by where they can be seen from (<see cref="Facing"/>), so what an eye
+    /// sees is one run: <see cref="All"/> for an eye outside the eyes' box, <see cref="Within"/> for one in it
+    /// level with the part along z, <see cref="Before"/> and <see cref="After"/> for one in it before or after.
+    /// </summary>
+    internal readonly record struct Cut(Mesh Mesh, Slice All, Slice Within, Slice Before, Slice After);
+
+    /// <summary>
+    /// Where a merged triangle can be seen from, given the box every eye stands in, in the order they are kept:
+    /// the triangles an eye in the box but before the part along z never sees, those every eye may see, those an
+    /// eye after the part never sees, and those no eye in the box sees.
+    /// </summary>
+    internal enum Facing { NotBefore, Seen, NotAfter, Hidden }
 
     // The stretch of the pieces longer than a stretch (walls, rails, lines along the whole track): one of their
     // own, so the stretch where their middle falls keeps the bounds of its own length and is culled and drawn far
@@ -94,9 +124,9 @@ internal sealed class DecorMeshes : IDisposable
     {
         foreach (var part in baked.Parts)
         {
-            Raylib.UnloadMesh(part.Mesh);
-            Raylib.UnloadMesh(part.Far);
-            Raylib.UnloadMesh(part.Distant);
+            Raylib.UnloadMesh(part.Near.Mesh);
+            Raylib.UnloadMesh(part.Far.Mesh);
+            Raylib.UnloadMesh(part.Distant.Mesh);
         }
         baked.Parts.Clear();
         baked.Materials.Clear();
@@ -125,7 +155,7 @@ internal sealed class DecorMeshes : IDisposable
             var look = key.Item1;
             // The colours are the corners'; the material the mesh is drawn with is white.
             var material = new SMaterial("Decor", ColorF.White) { Emission = look.Emission, Texture = look.Texture, TextureOffset = look.TextureOffset };
-            Merge(material, groups[key], baked.Parts);
+            Merge(material, groups[key], batch.EyesMin, batch.EyesMax, baked.Parts);
         }
         return baked;
     }
@@ -134,7 +164,7 @@ internal sealed class DecorMeshes : IDisposable
     // 65,536 corners (16-bit indices), so a big group is split; the far and distant shapes have no more corners
     // than the near ones, so their meshes of a split fit too. The distant mesh takes the distant shapes for the
     // pieces no rounder than ShapeMeshes.DistantRadius and the far ones for the rest.
-    private void Merge(SMaterial material, List<DecorPiece> pieces, List<Part> into)
+    private void Merge(SMaterial material, List<DecorPiece> pieces, Vector3 eyesMin, Vector3 eyesMax, List<Part> into)
     {
         var near = new Corners();
         var far = new Corners();
@@ -149,7 +179,7 @@ internal sealed class DecorMeshes : IDisposable
                 var (mesh, offset) = parts[p];
                 if (near.Count + mesh.VertexCount > ushort.MaxValue + 1)
                 {
-                    into.Add(Upload(material, near, far, distant));
+                    into.Add(Upload(material, near, far, distant, eyesMin, eyesMax));
                     near.Clear();
                     far.Clear();
                     distant.Clear();
@@ -161,7 +191,7 @@ internal sealed class DecorMeshes : IDisposable
                 distant.Append(distantParts[p].Mesh, model, color);
             }
         }
-        if (near.Count > 0) into.Add(Upload(material, near, far, distant));
+        if (near.Count > 0) into.Add(Upload(material, near, far, distant, eyesMin, eyesMax));
     }
 
     // Half the largest size a piece's matrix gives a shape of 1 × 1 × 1.
@@ -169,7 +199,7 @@ internal sealed class DecorMeshes : IDisposable
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))) / 2;
 
-    private static Part Upload(SMaterial material, Corners near, Corners far, Corners distant)
+    private static Part Upload(SMaterial material, Corners near, Corners far, Corners distant, Vector3 eyesMin, Vector3 eyesMax)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -178,8 +208,40 @@ internal sealed class DecorMeshes : IDisposable
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        return new Part(material, near.Upload(), far.Upload(), distant.Upload(), min, max);
+        return new Part(material, Cut(near), Cut(far), Cut(distant), min, max);
+
+        Cut Cut(Corners corners)
+        {
+            var (all, within, before, after) = corners.Sort(eyesMin, eyesMax, min.Z, max.Z);
+            return new Cut(corners.Upload(), all, within, before, after);
+        }
     }
+
+    /// <summary>
+    /// Where the triangle <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> (counter-clockwise seen
+    /// from its front) can be seen from by eyes in the box from <paramref name="eyesMin"/> to
+    /// <paramref name="eyesMax"/> (its sides may be infinite), for a part that spans <paramref name="zMin"/> to
+    /// <paramref name="zMax"/> along z. A triangle is seen only from in front of its plane; edge-on counts as unseen,
+    /// and so does a triangle with no area.
+    /// </summary>
+    internal static Facing Classify(Vector3 a, Vector3 b, Vector3 c, Vector3 eyesMin, Vector3 eyesMax, float zMin, float zMax)
+    {
+        var cross = Vector3.Cross(b - a, c - a);
+        var area = cross.Length();
+        if (!(area > 1e-12f)) return Facing.Hidden;
+        var normal = cross / area;
+        var plane = Vector3.Dot(normal, a) + 1e-4f;
+        if (Reach(normal, eyesMin, eyesMax) <= plane) return Facing.Hidden;
+        if (Reach(normal, eyesMin, eyesMax with { Z = MathF.Min(eyesMax.Z, zMin) }) <= plane) return Facing.NotBefore;
+        if (Reach(normal, eyesMin with { Z = MathF.Max(eyesMin.Z, zMax) }, eyesMax) <= plane) return Facing.NotAfter;
+        return Facing.Seen;
+    }
+
+    // The most the dot product with normal reaches over a box (infinite when the box is open that way).
+    private static float Reach(Vector3 normal, Vector3 min, Vector3 max) =>
+        Along(normal.X, min.X, max.X) + Along(normal.Y, min.Y, max.Y) + Along(normal.Z, min.Z, max.Z);
+
+    private static float Along(float n, float min, float max) => n > 0 ? n * max : n < 0 ? n * min : 0;
 
     /// <summary>The stretch of the batch's z a piece is merged into: where its middle is, or <see cref="Long"/> for one longer than a stretch.</summary>
     internal static int Stretch(DecorPiece piece)
@@ -238,6 +300,83 @@ internal sealed class DecorMeshes : IDisposable
                     Indices.Add((ushort)(first + (source.IsEmpty ? corner : source[corner])));
                 }
             }
+        }
+
+        /// <summary>
+        /// Sorts the triangles by <see cref="Classify"/> (in <see cref="Facing"/>'s order, each kind in the order it
+        /// was added) and renumbers the corners in the order the triangles first use them, so each run of
+        /// triangles uses a compact run of corners; gives the runs each side of the part sees.
+        /// </summary>
+        public (Slice All, Slice Within, Slice Before, Slice After) Sort(Vector3 eyesMin, Vector3 eyesMax, float zMin, float zMax)
+        {
+            var triangles = Indices.Count / 3;
+            var kinds = new Facing[triangles];
+            var ends = new int[4];
+            for (var t = 0; t < triangles; t++)
+            {
+                var i = 3 * t;
+                kinds[t] = Classify(Positions[Indices[i]], Positions[Indices[i + 1]], Positions[Indices[i + 2]], eyesMin, eyesMax, zMin, zMax);
+                ends[(int)kinds[t]]++;
+            }
+            var starts = new int[4];
+            for (var k = 1; k < 4; k++) starts[k] = starts[k - 1] + ends[k - 1];
+            var sorted = new ushort[Indices.Count];
+            var next = (int[])starts.Clone();
+            for (var t = 0; t < triangles; t++)
+            {
+                var to = 3 * next[(int)kinds[t]]++;
+                for (var k = 0; k < 3; k++) sorted[to + k] = Indices[3 * t + k];
+            }
+
+            // Corners in the order of first use; one no triangle uses is dropped.
+            var renumbered = new int[Positions.Count];
+            Array.Fill(renumbered, -1);
+            var order = new List<int>(Positions.Count);
+            for (var i = 0; i < sorted.Length; i++)
+            {
+                ref var to = ref renumbered[sorted[i]];
+                if (to < 0)
+                {
+                    to = order.Count;
+                    order.Add(sorted[i]);
+                }
+                sorted[i] = (ushort)to;
+            }
+            Keep(Positions, order);
+            Keep(Normals, order);
+            Keep(_uvs, order);
+            Keep(_colors, order);
+            Indices.Clear();
+            Indices.AddRange(sorted);
+
+            int First(Facing kind) => 3 * starts[(int)kind];
+            int End(Facing kind) => 3 * next[(int)kind];
+            return (
+                Run(0, End(Facing.Hidden)),
+                Run(0, End(Facing.NotAfter)),
+                Run(First(Facing.Seen), End(Facing.NotAfter)),
+                Run(0, End(Facing.Seen)));
+        }
+
+        private static void Keep<T>(List<T> list, List<int> order)
+        {
+            var kept = new T[order.Count];
+            for (var i = 0; i < kept.Length; i++) kept[i] = list[order[i]];
+            list.Clear();
+            list.AddRange(kept);
+        }
+
+        // A run of the indices and the corners its triangles use, from the least to the greatest they name.
+        private Slice Run(int from, int to)
+        {
+            if (to <= from) return new Slice(from, 0, 0);
+            int least = int.MaxValue, greatest = -1;
+            for (var i = from; i < to; i++)
+            {
+                least = Math.Min(least, Indices[i]);
+                greatest = Math.Max(greatest, Indices[i]);
+            }
+            return new Slice(from, to - from, greatest - least + 1);
         }
 
         public unsafe Mesh Upload()

@@ -487,6 +487,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         var model = batch.Transform.WorldMatrix;
         var parts = _decor.Get(batch);
+        // The eye in the batch's space, to send only what faces it; a mirroring placement turns faces inside out,
+        // so it sends everything.
+        var eye = Matrix4x4.Invert(model, out var inverse) ? Vector3.Transform(view.Eye, inverse) : Vector3.Zero;
+        var inEyesBox = model.GetDeterminant() > 0 && eye == Vector3.Clamp(eye, batch.EyesMin, batch.EyesMax);
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
@@ -497,13 +501,18 @@ internal sealed class SceneRenderer : IDisposable
             if (!view.MaySeeBox(centre, half)) continue;
             var lit = Lit(texture);
             lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-            var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
+            var cut = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
             {
-                ShapeDetail.Near => part.Mesh,
+                ShapeDetail.Near => part.Near,
                 ShapeDetail.Far => part.Far,
                 _ => part.Distant,
             };
-            DrawPart(lit, mesh, model, material.Color, texture);
+            var seen = part.Seen(cut, eye, inEyesBox);
+            if (seen.Count == 0) continue;
+            _drawer.Draw(lit, cut.Mesh, Matrix4x4.Transpose(model), material.Color.ToRaylib(), texture, seen.First, seen.Count);
+            DrawCalls++;
+            Corners += seen.Corners;
+            Triangles += seen.Count / 3;
         }
     }
 

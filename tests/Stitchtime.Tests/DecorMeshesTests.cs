@@ -76,4 +76,161 @@ public sealed unsafe class DecorMeshesTests
 
         Assert.True(DecorMeshes.Stretch(new Spindle.DecorPiece(Spindle.MeshShape.Cube, local, new Spindle.Material("Piece", Spindle.ColorF.White))) == stretch, piece);
     }
+
+    private static readonly Vector3 Inf = new(float.PositiveInfinity);
+
+    // Eyes over the middle line of a track along z, at least 3 up: what the gameplay camera keeps to.
+    private static readonly Vector3 LaneMin = new(-0.5f, 3, float.NegativeInfinity);
+    private static readonly Vector3 LaneMax = new(0.5f, float.PositiveInfinity, float.PositiveInfinity);
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, Vector3, string> Facings => new()
+    {
+        { "the underside of a piece on the floor", -Vector3.UnitY, new(5, 0, 110), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Hidden) },
+        { "the back of a piece against the right wall", Vector3.UnitX, new(16.5f, 6, 110), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Hidden) },
+        { "the back of a piece against the left wall", -Vector3.UnitX, new(-18.5f, 6, 110), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Hidden) },
+        { "the side of a piece facing the track", -Vector3.UnitX, new(16, 6, 110), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Seen) },
+        { "the top of a table", Vector3.UnitY, new(5, 1.2f, 110), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Seen) },
+        { "the underside of a lamp shade over the lowest eye", -Vector3.UnitY, new(5, 8.5f, 110), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Seen) },
+        { "a face turned down the track", Vector3.UnitZ, new(5, 1, 130), LaneMin, LaneMax, nameof(DecorMeshes.Facing.NotBefore) },
+        { "a face turned back up the track", -Vector3.UnitZ, new(5, 1, 130), LaneMin, LaneMax, nameof(DecorMeshes.Facing.NotAfter) },
+        { "the back of a roll, away from the track and down it", Vector3.Normalize(new(1, 0, 1)), new(15.4f, 2, 130), LaneMin, LaneMax, nameof(DecorMeshes.Facing.NotBefore) },
+        { "the same face further on: an eye before the part sees its back", Vector3.Normalize(new(-1, 0, 1)), new(15.4f, 2, 130), LaneMin, LaneMax, nameof(DecorMeshes.Facing.NotBefore) },
+        { "a face turned to the track and down it, at the near end", Vector3.Normalize(new(-1, 0, 1)), new(15.4f, 2, 101), LaneMin, LaneMax, nameof(DecorMeshes.Facing.Seen) },
+        { "a face turned down the track, eyes that never get past z 50", Vector3.UnitZ, new(5, 1, 130), LaneMin, LaneMax with { Z = 50 }, nameof(DecorMeshes.Facing.Hidden) },
+        { "no eyes' box: a face square to z", Vector3.UnitZ, new(5, 1, 130), -Inf, Inf, nameof(DecorMeshes.Facing.NotBefore) },
+        { "no eyes' box: the back of a piece against a wall", Vector3.UnitX, new(16.5f, 6, 110), -Inf, Inf, nameof(DecorMeshes.Facing.Seen) },
+        { "no eyes' box: a face turned a little off z", Vector3.Normalize(new(0.1f, 0, 1)), new(5, 1, 130), -Inf, Inf, nameof(DecorMeshes.Facing.Seen) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void A_triangle_is_sorted_by_where_it_can_be_seen_from(string face, Vector3 normal, Vector3 at, Vector3 eyesMin, Vector3 eyesMax, string expected)
+    {
+        var (a, b, c) = Triangle(normal, at);
+
+        Assert.True(DecorMeshes.Classify(a, b, c, eyesMin, eyesMax, zMin: 100, zMax: 164).ToString() == expected, $"{face}: {DecorMeshes.Classify(a, b, c, eyesMin, eyesMax, 100, 164)}, not {expected}");
+    }
+
+    [Fact]
+    public void A_triangle_with_no_area_is_never_drawn()
+    {
+        var p = new Vector3(5, 1, 120);
+
+        Assert.Equal(DecorMeshes.Facing.Hidden, DecorMeshes.Classify(p, p + Vector3.UnitX, p + 2 * Vector3.UnitX, -Inf, Inf, 100, 164));
+    }
+
+    public static TheoryData<string, Vector3> Eyes => new()
+    {
+        { "over the lane, before the pieces", new(0, 11.5f, 40) },
+        { "over the lane, among them", new(0, 9, 75) },
+        { "over the lane, past them, looking back", new(0.3f, 14, 120) },
+        { "high over the lane, level with the first", new(-0.5f, 60, 62) },
+        { "off the lane (outside the eyes' box)", new(6, 11.5f, 40) },
+        { "under the floor (outside the eyes' box)", new(0, -1, 75) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void Every_triangle_that_faces_the_eye_is_in_what_is_drawn_for_it(string eye, Vector3 at)
+    {
+        // Cubes on the floor, against each wall, hanging turned (a bulb), mirrored, before and after one another.
+        Matrix4x4[] pieces =
+        [
+            Matrix4x4.CreateScale(2.6f, 0.16f, 4.2f) * Matrix4x4.CreateTranslation(6, 1.2f, 60),
+            Matrix4x4.CreateScale(0.16f, 1.2f, 0.16f) * Matrix4x4.CreateTranslation(5, 0.6f, 62),
+            Matrix4x4.CreateScale(0.6f, 12, 1.2f) * Matrix4x4.CreateTranslation(16.2f, 6, 70),
+            Matrix4x4.CreateScale(0.6f, 12, 1.2f) * Matrix4x4.CreateTranslation(-18.2f, 6, 86),
+            Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateFromYawPitchRoll(0, MathF.PI / 4, MathF.PI / 4) * Matrix4x4.CreateTranslation(15.5f, 10.9f, 80),
+            Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-6, 0.5f, 90),
+        ];
+        var cube = Cube();
+        try
+        {
+            var merged = new DecorMeshes.Corners();
+            foreach (var piece in pieces) merged.Append(cube, piece, Color.White);
+            var before = Triangles(merged);
+            var min = merged.Positions.Aggregate(Vector3.Min);
+            var max = merged.Positions.Aggregate(Vector3.Max);
+
+            var (all, within, sooner, later) = merged.Sort(LaneMin, LaneMax, min.Z, max.Z);
+            var part = new DecorMeshes.Part(new Spindle.Material("Decor", Spindle.ColorF.White), default, default, default, min, max);
+            var inBox = at == Vector3.Clamp(at, LaneMin, LaneMax);
+            var seen = part.Seen(new DecorMeshes.Cut(default, all, within, sooner, later), at, inBox);
+
+            // The same triangles, only in another order, and each run names no corner outside its count.
+            Assert.Equal(before.Order(), Triangles(merged).Order());
+            Assert.Equal(new DecorMeshes.Slice(0, merged.Indices.Count, merged.Positions.Count), all);
+            var used = merged.Indices.Skip(seen.First).Take(seen.Count).ToArray();
+            if (used.Length > 0) Assert.True(used.Max() - used.Min() + 1 <= seen.Corners, $"{eye}: the run uses more corners than it counts");
+            for (var i = 0; i < merged.Indices.Count; i += 3)
+            {
+                var (a, b, c) = (merged.Positions[merged.Indices[i]], merged.Positions[merged.Indices[i + 1]], merged.Positions[merged.Indices[i + 2]]);
+                var faces = Vector3.Dot(Vector3.Cross(b - a, c - a), at - a) > 1e-3f;
+                if (faces) Assert.True(i >= seen.First && i < seen.First + seen.Count, $"{eye}: triangle {i / 3} faces the eye but is not drawn");
+            }
+            // Leaving out the unseen faces is the point: an eye in the box is sent less than all of them.
+            if (inBox) Assert.True(seen.Count < all.Count, $"{eye}: every triangle is sent");
+            else Assert.Equal(all, seen);
+        }
+        finally
+        {
+            Free(cube);
+        }
+    }
+
+    // A triangle of a unit square facing normal, its first corner at at, counter-clockwise seen from the front.
+    private static (Vector3, Vector3, Vector3) Triangle(Vector3 normal, Vector3 at)
+    {
+        var u = Vector3.Normalize(Vector3.Cross(MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, normal));
+        var w = Vector3.Cross(normal, u);
+        return (at, at + u, at + u + w);
+    }
+
+    private static List<string> Triangles(DecorMeshes.Corners merged)
+    {
+        var list = new List<string>();
+        for (var i = 0; i < merged.Indices.Count; i += 3)
+        {
+            list.Add(string.Join(" ", Enumerable.Range(i, 3).Select(k => $"{merged.Positions[merged.Indices[k]]}{merged.Normals[merged.Indices[k]]}")));
+        }
+        return list;
+    }
+
+    // A 1 × 1 × 1 cube of 24 corners, each face's four its own, wound counter-clockwise seen from outside.
+    private static Mesh Cube()
+    {
+        var mesh = new Mesh(24, 12);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var t = mesh.IndicesAs<ushort>();
+        var f = 0;
+        foreach (var normal in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ])
+        {
+            var (a, b, c) = Triangle(normal, default);
+            var u = b - a;
+            var w = c - b;
+            var first = 4 * f;
+            ReadOnlySpan<Vector3> corners = [(normal - u - w) / 2, (normal + u - w) / 2, (normal + u + w) / 2, (normal - u + w) / 2];
+            for (var k = 0; k < 4; k++)
+            {
+                v[first + k] = corners[k];
+                n[first + k] = normal;
+            }
+            ((ReadOnlySpan<ushort>)[(ushort)first, (ushort)(first + 1), (ushort)(first + 2), (ushort)first, (ushort)(first + 2), (ushort)(first + 3)]).CopyTo(t[(6 * f)..]);
+            f++;
+        }
+        return mesh;
+    }
+
+    private static void Free(Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Indices);
+    }
 }

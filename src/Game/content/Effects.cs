@@ -28,7 +28,14 @@ internal static class Effects
         e.CollidesWithVolumes = true;
         // Thick enough to read as yarn from the follow camera; the drawing joins the particles into one thread.
         e.StartSize = 0.42f;
+        // A stream holds rate × lifetime particles: under 7 at the gates' and upgrades' highest rate and longest
+        // life, one more for each six rewarded range boosts. The engine's default buffer of 1,000 would be 64 KB
+        // per stream, made at the first level load.
+        e.MaxParticles = ThreadBuffer;
     }
+
+    /// <summary>Particles a thread stream's buffer holds: many times what the highest rate and longest life keep alive.</summary>
+    public const int ThreadBuffer = 64;
 
     /// <summary>The finish stage's confetti: a tall colourful shower that rains down over the stage.</summary>
     public static void Confetti(Emitter e)

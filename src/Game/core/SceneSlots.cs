@@ -107,14 +107,6 @@ public static class SceneSlots
         public static Transform? GiftOf(Transform box) => Child(box, Gift);
     }
 
-    /// <summary>A bundle's layer: the ring's drawn shape.</summary>
-    public static class BundleLayer
-    {
-        public const int Ring = 0;
-
-        public static MeshRenderer? RingOf(Transform layer) => Part<MeshRenderer>(layer, Ring);
-    }
-
     /// <summary>
     /// A button, and any text-carrying panel built like one (the cash pop-up, the price tags that fly at the
     /// finish): its caption.

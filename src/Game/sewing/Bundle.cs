@@ -66,8 +66,7 @@ public sealed class Bundle : Component, IPhysicsStepCall, IFrameCall
     private void HideRing(int layer)
     {
         if (layer < 0) return;
-        var ring = Transform.GetChild(layer);
-        if (SceneSlots.BundleLayer.RingOf(ring) is { } renderer) renderer.Enabled = false;
+        if (Transform.GetChild(layer).GameObject.GetComponent<MeshRenderer>() is { } ring) ring.Enabled = false;
     }
 
     protected override void OnCreate()
@@ -149,6 +148,13 @@ public sealed class Bundle : Component, IPhysicsStepCall, IFrameCall
         StartRoutine(AddRopeStep, null);
     }
 
+    /// <summary>A layer's ring at full size: each is a little wider than the one inside it; a layer pops in from half depth.</summary>
+    public static Vector3 LayerScale(int layer)
+    {
+        var width = 1.04f + 0.07f * layer;
+        return new Vector3(width, 0.9f, width);
+    }
+
     /// <summary>Layers one hit winds on: the trail lifetime × 6 (× 10 upgraded), rounded to float, then truncated.</summary>
     public static int LayersPerHit(float trailLifetime, bool upgraded)
     {
@@ -176,9 +182,10 @@ public sealed class Bundle : Component, IPhysicsStepCall, IFrameCall
         if (bundle.activeChild + 1 > bundle.child) return false;
         bundle.activeChild++;
         var layer = bundle.Transform.GetChild(bundle.activeChild);
-        layer.LocalScale = new Vector3(1, 1, 0.5f);
+        var full = LayerScale(bundle.activeChild);
+        layer.LocalScale = full with { Z = full.Z * 0.5f };
         layer.GameObject.SetActive(true);
-        layer.ScaleTo(Vector3.One, 0.2f);
+        layer.ScaleTo(full, 0.2f);
         // The layer two below this one began its 0.2 s pop two waits ago and is full size: the ring inside it is covered.
         bundle.HideRing(bundle.activeChild - 3);
         return true;

@@ -10,10 +10,10 @@ public sealed class GameObject
 {
     public const string UntaggedTag = "Untagged";
 
-    // Many objects (groups, slots, pivots) never get a component: they share one empty list (never written to)
-    // until their first, and that first list holds one, as most objects have a single component.
-    private static readonly List<Component> NoComponents = new(capacity: 0);
-    private List<Component> _components = NoComponents;
+    // Most objects have one component and many (groups, slots, pivots) none: a single component sits in a
+    // field, and a list is made only for a second one (a level load makes a thousand objects).
+    private Component? _single;
+    private List<Component>? _list;
     private bool _activeSelf = true;
     private bool _destroying;
 
@@ -40,10 +40,17 @@ public sealed class GameObject
     /// <summary>Survives scene loads (only root objects can be persistent).</summary>
     public bool IsPersistent { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order they were added; a live view (it sees components added meanwhile).</summary>
+    public ComponentView Components => new(this);
 
-    /// <summary>The components as the list itself, for the engine's per-frame walks (no interface calls).</summary>
-    internal List<Component> ComponentList => _components;
+    internal int ComponentCount => _list?.Count ?? (_single is null ? 0 : 1);
+
+    internal Component ComponentAt(int index)
+    {
+        if (_list is { } list) return list[index];
+        if (index == 0 && _single is { } single) return single;
+        throw new ArgumentOutOfRangeException(nameof(index), $"'{Name}' has {ComponentCount} components; component {index} does not exist.");
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -59,8 +66,13 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; components cannot be added to it.");
         var component = new T();
         component.Attach(this);
-        if (ReferenceEquals(_components, NoComponents)) _components = new List<Component>(capacity: 1);
-        _components.Add(component);
+        if (_list is { } list) list.Add(component);
+        else if (_single is null) _single = component;
+        else
+        {
+            _list = new List<Component>(capacity: 2) { _single, component };
+            _single = null;
+        }
         configure?.Invoke(component);
         World.OnComponentAdded(component);
         return component;
@@ -69,7 +81,11 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         // Indexed, not foreach: these lookups run many times a frame, and nothing can change the list meanwhile.
-        var components = _components;
+        if (_list is not { } components)
+        {
+            var c = _single;
+            return c is not null && TypeMatch.Is<T>(c) && !c.IsDestroyed ? Unsafe.As<T>(c) : null;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -87,10 +103,9 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        var components = _components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < ComponentCount; i++)
         {
-            var c = components[i];
+            var c = ComponentAt(i);
             if (TypeMatch.Is<T>(c) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
         }
     }
@@ -138,7 +153,11 @@ public sealed class GameObject
         RefreshActive();
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_list is { } list) list.Remove(component);
+        else if (ReferenceEquals(_single, component)) _single = null;
+    }
 
     internal void RefreshActive()
     {

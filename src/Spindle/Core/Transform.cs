@@ -12,7 +12,12 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _world = Matrix4x4.Identity;
+    // The world matrix without its last column, which is always (0, 0, 0, 1) for a product of scales, rotations
+    // and translations: three rows and the translation, 16 bytes less on each of a level's thousand transforms.
+    private Vector3 _worldX = Vector3.UnitX;
+    private Vector3 _worldY = Vector3.UnitY;
+    private Vector3 _worldZ = Vector3.UnitZ;
+    private Vector3 _worldTranslation;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     // Shared by every world in the process (worlds may step on different threads), so it only ever counts up.
@@ -83,12 +88,20 @@ public sealed class Transform
 
     public Matrix4x4 WorldMatrix
     {
-        get { Refresh(); return _world; }
+        get
+        {
+            Refresh();
+            return new Matrix4x4(
+                _worldX.X, _worldX.Y, _worldX.Z, 0,
+                _worldY.X, _worldY.Y, _worldY.Z, 0,
+                _worldZ.X, _worldZ.Y, _worldZ.Z, 0,
+                _worldTranslation.X, _worldTranslation.Y, _worldTranslation.Z, 1);
+        }
     }
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        get { Refresh(); return _worldTranslation; }
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
@@ -250,14 +263,22 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent is null)
         {
-            _world = local;
+            StoreWorld(local);
             _worldRotation = _localRotation;
         }
         else
         {
-            _world = local * Parent.WorldMatrix;
+            StoreWorld(local * Parent.WorldMatrix);
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+    }
+
+    private void StoreWorld(in Matrix4x4 m)
+    {
+        _worldX = new Vector3(m.M11, m.M12, m.M13);
+        _worldY = new Vector3(m.M21, m.M22, m.M23);
+        _worldZ = new Vector3(m.M31, m.M32, m.M33);
+        _worldTranslation = new Vector3(m.M41, m.M42, m.M43);
     }
 }

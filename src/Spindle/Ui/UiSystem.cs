@@ -288,7 +288,7 @@ public sealed class UiSystem
 
     private static Widget? FirstWidget(GameObject o)
     {
-        var components = o.ComponentList;
+        var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Widget w && !w.IsDestroyed) return w;
@@ -303,7 +303,7 @@ public sealed class UiSystem
         var rect = parentRect;
         var first = true;
         var ownCanvas = false;
-        var components = child.ComponentList;
+        var components = child.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -63,7 +63,7 @@ public sealed class SceneSlotTests
                 break;
             case "bundle":
                 var bundle = root.GetComponentInChildren<Game.Sewing.Bundle>(includeInactive: true)!;
-                for (var i = 0; i < 4; i++) Assert.NotNull(SceneSlots.BundleLayer.RingOf(bundle.Transform.GetChild(i)));
+                for (var i = 0; i < 4; i++) Assert.NotNull(bundle.Transform.GetChild(i).GameObject.GetComponent<MeshRenderer>());
                 break;
         }
     }

@@ -58,7 +58,7 @@ public sealed class BundleTests
         var scene = new GameplayScene();
         var bundle = Fixtures.Bundle(scene, new Vector3(0, 1.6f, 30), 4);
         var t = bundle.Transform;
-        bool Drawn(int layer) => t.GetChild(layer).GetChild(0).GameObject.GetComponent<MeshRenderer>()!.IsLive;
+        bool Drawn(int layer) => t.GetChild(layer).GameObject.GetComponent<MeshRenderer>()!.IsLive;
 
         Assert.Equal(new[] { false, false, false, true }, Enumerable.Range(0, 4).Select(Drawn));
 
@@ -85,6 +85,29 @@ public sealed class BundleTests
         Assert.False(t.GetChild(1).GameObject.ActiveSelf);
         scene.Test.StepSeconds(0.1);
         Assert.True(t.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(t.GetChild(2).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_layer_pops_from_half_depth_to_its_ring_each_ring_wider_than_the_last()
+    {
+        var scene = new GameplayScene();
+        var bundle = Fixtures.Bundle(scene, new Vector3(0, 1.6f, 30), 0);
+        var t = bundle.Transform;
+        Fixtures.Shoot(scene, t.Position, 0.2f, 1);
+        // The hit landed a few frames ago: layer 0 is popping, its depth between half and full, its width full.
+        var popping = t.GetChild(0).LocalScale;
+        Assert.InRange(popping.Z, 1.04f * 0.5f, 1.03f);
+        Assert.Equal(1.04f, popping.X, 4);
+        scene.Test.StepSeconds(1);
+        // Rings 1.04 wide and 0.07 wider each, 0.9 high, round and full size once popped.
+        foreach (var (i, width) in (ReadOnlySpan<(int, float)>)[(0, 1.04f), (1, 1.11f)])
+        {
+            var scale = t.GetChild(i).LocalScale;
+            Assert.Equal(width, scale.X, 4);
+            Assert.Equal(0.9f, scale.Y, 4);
+            Assert.Equal(width, scale.Z, 4);
+        }
         Assert.False(t.GetChild(2).GameObject.ActiveSelf);
     }
 

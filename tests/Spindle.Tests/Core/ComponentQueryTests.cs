@@ -52,6 +52,39 @@ public class ComponentQueryTests
         }
     }
 
+    // One component is kept without a list and a second makes one: every count reads the same through the view.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_objects_components_read_in_order_through_a_view_that_sees_later_additions(int count)
+    {
+        var world = new World();
+        var obj = world.CreateObject("o");
+        var view = obj.Components;
+        var added = new List<Component>();
+        for (var i = 0; i < count; i++) added.Add(i % 2 == 0 ? obj.AddComponent<Plain>() : obj.AddComponent<Other>());
+
+        Assert.Equal(count, view.Count);
+        var walked = new List<Component>();
+        foreach (var c in obj.Components) walked.Add(c);
+        Assert.Equal(added, walked);
+        for (var i = 0; i < count; i++) Assert.Same(added[i], view[i]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => view[count]);
+        Assert.Same(count > 0 ? added[0] : null, obj.GetComponent<Plain>());
+        Assert.Same(count > 1 ? added[1] : null, obj.GetComponent<Other>());
+
+        var list = new List<Plain>();
+        obj.GetComponents(list);
+        Assert.Equal(added.OfType<Plain>(), list);
+
+        // Destroyed components stop being found, in any form the object keeps them.
+        world.Destroy(obj);
+        world.Step(0.02f);
+        Assert.Null(obj.GetComponent<Component>());
+    }
+
     [Fact]
     public void Queries_by_class_base_and_interface_see_live_components_in_creation_order_as_the_scene_changes()
     {

@@ -61,11 +61,8 @@ internal sealed class BundleKind : TrackKind
         var thread = new Material("Bundle Thread", new ColorF(0.85f, 0.6f, 0.42f)) { Texture = WoundTexture };
         for (var i = 0; i < layers; i++)
         {
-            // Each layer is a wider ring; the ring lives on a grandchild so the layer's own scale is the 0.5 → 1 pop.
-            var layer = world.CreateObject(LayerName(i), obj.Transform);
-            layer.Transform.ReserveChildren(1);
-            var ring = 1.04f + 0.07f * i;
-            SceneSlots.Place(TrackBuilder.Shape(world, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(ring, 0.9f, ring), thread, layer.Transform), SceneSlots.BundleLayer.Ring);
+            // Each layer is a wider ring, an object of its own (a bundle of 21 layers is 21 objects, not 42).
+            var layer = TrackBuilder.Shape(world, LayerName(i), MeshShape.Cylinder, Vector3.Zero, Bundle.LayerScale(i), thread, obj.Transform);
             layer.SetActive(false);
         }
 
