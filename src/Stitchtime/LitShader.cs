@@ -72,9 +72,13 @@ internal sealed unsafe class LitShader : IDisposable
         """ + Shade + """
         void main()
         {
-            // The copy's colour rides in the bottom row of its matrix, which placing leaves (0, 0, 0, 1).
+            // The copy's colour and glow ride in the bottom row of its matrix, which placing leaves (0, 0, 0, 1):
+            // each channel is colour × 65536 + glow × 32768, whole numbers a float holds exactly.
             mat4 placed = instanceTransform;
-            vec3 tint = vec3(placed[0][3], placed[1][3], placed[2][3]);
+            vec3 channels = vec3(placed[0][3], placed[1][3], placed[2][3]);
+            vec3 tint = floor(channels / 65536.0);
+            vec3 glow = (channels - tint * 65536.0) / 32768.0;
+            tint /= 255.0;
             placed[0][3] = 0.0;
             placed[1][3] = 0.0;
             placed[2][3] = 0.0;
@@ -85,6 +89,11 @@ internal sealed unsafe class LitShader : IDisposable
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
             light(world.xyz, n, vertexTexCoord, colDiffuse.rgb * tint);
+            // Untextured, the glow adds to the light as it would to the texture's colour; a textured copy glows
+            // through the emission uniform (its group is its material's).
+            #ifndef TEXTURED
+            lightFront += glow;
+            #endif
             gl_Position = mvp * world;
         }
         """;

@@ -294,7 +294,8 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var material = m.Material;
-            var plain = material.Emission == ColorF.Black && material.TextureOffset == Vector2.Zero;
+            // An untextured glow rides on the copies, as the colour does; a textured one needs its material's own group.
+            var plain = material.TextureOffset == Vector2.Zero && (material.Emission == ColorF.Black || Untextured(material.Texture));
             // Far or distant too when its rounding is small on screen (a hand, a bulb at the end of the track).
             var detail = ShapeMeshes.DetailOnScreen(Vector3.Distance(pos, eye), radius, ShapeMeshes.Roundness(m.Shape, m.Transform.LossyScale), _pixelsPerUnitAtOne);
             var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, detail);
@@ -303,7 +304,7 @@ internal sealed class SceneRenderer : IDisposable
                 _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
                 _groupOrder.Add(key);
             }
-            group.Add(new Copy(model, material.Color));
+            group.Add(new Copy(model, material.Color, material.Emission.Rgb()));
         }
         _drawer.Begin();
         // Drawn by shader, so the program changes a few times a frame instead of at most draws: the instanced
@@ -418,10 +419,24 @@ internal sealed class SceneRenderer : IDisposable
         _ => instanced ? _instancedDistantShapes : _distantShapes,
     };
 
-    private readonly record struct Copy(Matrix4x4 Model, ColorF Color);
+    private readonly record struct Copy(Matrix4x4 Model, ColorF Color, Vector3 Emission);
+
+    /// <summary>The largest glow a copy carries; more is drawn as this much.</summary>
+    internal const float MaxCopyGlow = 2f;
+
+    /// <summary>
+    /// One channel of a copy's colour (eight bits, as a colour uniform gets) and of its glow (sixteen bits over
+    /// 0 to <see cref="MaxCopyGlow"/>) in one float: colour × 65,536 + glow step, a whole number below 2^24, so a
+    /// float holds it exactly and the instanced shader takes it apart exactly.
+    /// </summary>
+    internal static float PackTintAndGlow(byte tint, float glow)
+    {
+        var steps = float.IsNaN(glow) ? 0 : (int)MathF.Round(Math.Clamp(glow, 0f, MaxCopyGlow) * 32768f);
+        return tint * 65536f + Math.Min(steps, 65535);
+    }
 
     // The matrices of an instanced group's copies, part by part: a placing matrix's last column is (0, 0, 0, 1),
-    // and the copy's colour rides in its first three (the instanced shader reads and clears them).
+    // and the copy's colour and glow ride in its first three (the instanced shader reads and clears them).
     private void PlaceCopies(GroupKey key, List<Copy> copies)
     {
         if (!Instanced(copies)) return;
@@ -432,11 +447,12 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < n; i++)
             {
                 var m = offset * copies[i].Model;
-                // The same eight bits a colour gets as a uniform.
                 var color = copies[i].Color.ToRaylib();
-                m.M14 = color.R / 255f;
-                m.M24 = color.G / 255f;
-                m.M34 = color.B / 255f;
+                // A group of its material's own sends the glow as a uniform.
+                var glow = key.Special is null ? copies[i].Emission : Vector3.Zero;
+                m.M14 = PackTintAndGlow(color.R, glow.X);
+                m.M24 = PackTintAndGlow(color.G, glow.Y);
+                m.M34 = PackTintAndGlow(color.B, glow.Z);
                 placed[i] = m;
             }
         }
@@ -448,15 +464,16 @@ internal sealed class SceneRenderer : IDisposable
     {
         var n = group.Count;
         if (n == 0) return;
+        // A plain group's glow is its copies' (the instanced draw adds it from each copy's matrix).
         var emission = key.Special?.Emission.Rgb() ?? Vector3.Zero;
         var textureOffset = key.Special?.TextureOffset ?? Vector2.Zero;
         var texture = _textures.Get(key.Texture);
         if (!Instanced(group))
         {
             var lit = Lit(texture);
-            lit.SetSurface(emission, textureOffset, Vector2.One);
             foreach (var copy in group)
             {
+                lit.SetSurface(copy.Emission, textureOffset, Vector2.One);
                 foreach (var (mesh, offset) in Shapes(key.Detail, instanced: false).Parts(key.Shape)) DrawPart(lit, mesh, offset * copy.Model, copy.Color, texture);
             }
             return;
