@@ -252,6 +252,11 @@ internal sealed unsafe class LitShader : IDisposable
                     ? "the ground's lighting shader did not compile on this GPU; the ground is drawn flat."
                     : "the lighting shader did not compile on this GPU; shapes are drawn flat.");
             }
+            else
+            {
+                // The copies are then drawn one by one: the same picture, many more draws.
+                ProgramLog.Once("instanced shader", "the instanced lighting shader did not compile on this GPU; copies of a shape are drawn one at a time.");
+            }
             return;
         }
         Shader = shader;
