@@ -18,13 +18,21 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
-    private readonly Stack<Entry> _free = new();
+    /// <summary>Calls that can be pending at once before scheduling one more makes garbage.</summary>
+    public const int Reserved = 32;
+
+    private readonly List<Entry> _entries = new(Reserved);
+    private readonly List<Entry> _due = new(Reserved);
+    private readonly Stack<Entry> _free = new(Reserved);
     private readonly Clock _clock;
     private long _sequence;
 
-    internal Scheduler(Clock clock) => _clock = clock;
+    internal Scheduler(Clock clock)
+    {
+        _clock = clock;
+        // Made with the world, so the first timed calls of a running level (a bundle's way to its machine) make none.
+        for (var i = 0; i < Reserved; i++) _free.Push(new Entry());
+    }
 
     public int PendingCount
     {

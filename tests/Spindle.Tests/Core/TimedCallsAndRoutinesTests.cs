@@ -41,6 +41,22 @@ public class TimedCallsAndRoutinesTests
         Assert.Equal(1, ran);
     }
 
+    // A new world has room for its first timed calls: the first ones of a level, met on running frames, make no garbage.
+    [Fact]
+    public void A_new_worlds_first_timed_calls_allocate_nothing()
+    {
+        var (world, probe) = NewWorld();
+        var ran = 0;
+        Action call = () => ran++;
+        world.StepSeconds(0.5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Scheduler.Reserved; i++) probe.Invoke("Go", 0.1, call);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.StepSeconds(0.5);
+        Assert.Equal(Scheduler.Reserved, ran);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Timed_calls_cancel_by_name_and_never_coalesce()
     {
