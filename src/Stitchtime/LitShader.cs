@@ -72,9 +72,13 @@ internal sealed unsafe class LitShader : IDisposable
         """ + Shade + """
         void main()
         {
-            // The copy's colour rides in the bottom row of its matrix, which placing leaves (0, 0, 0, 1).
+            // The copy's colour and glow ride in the bottom row of its matrix, which placing leaves (0, 0, 0, 1):
+            // each channel is colour × 65536 + glow × 32768, whole numbers a float holds exactly.
             mat4 placed = instanceTransform;
-            vec3 tint = vec3(placed[0][3], placed[1][3], placed[2][3]);
+            vec3 channels = vec3(placed[0][3], placed[1][3], placed[2][3]);
+            vec3 tint = floor(channels / 65536.0);
+            vec3 glow = (channels - tint * 65536.0) / 32768.0;
+            tint /= 255.0;
             placed[0][3] = 0.0;
             placed[1][3] = 0.0;
             placed[2][3] = 0.0;
@@ -85,6 +89,11 @@ internal sealed unsafe class LitShader : IDisposable
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
             light(world.xyz, n, vertexTexCoord, colDiffuse.rgb * tint);
+            // Untextured, the glow adds to the light as it would to the texture's colour; a textured copy glows
+            // through the emission uniform (its group is its material's).
+            #ifndef TEXTURED
+            lightFront += glow;
+            #endif
             gl_Position = mvp * world;
         }
         """;
@@ -146,6 +155,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The ground is one flat face under a light from one direction: its normal and light are the same at every
+    // corner, so they are worked out per corner and passed on unchanged (flat); a pixel adds the texture, the
+    // roll-off of bright light (after the texture, as the parquet needs), the rim and the fog, all from its one
+    // vector to the eye.
     private const string PixelVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -153,53 +166,56 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        flat out vec3 faceNormal;
+        flat out vec3 faceLight;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragToEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * texScale + texOffset;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The face the eye is on is lit: a flat face has the eye on the same side at every corner.
+            if (dot(n, fragToEye) < 0.0) n = -n;
+            float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
+            float diffuse = wrapped * wrapped * (3.0 - 2.0 * wrapped);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            faceNormal = n;
+            faceLight = ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string PixelFragment = """
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        flat in vec3 faceNormal;
+        flat in vec3 faceLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
         uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 emission;
-        uniform vec2 texOffset;
-        uniform vec2 texScale;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord * texScale + texOffset);
-            vec3 viewDir = normalize(viewPos - fragPosition);
-            vec3 n = normalize(fragNormal);
-            if (dot(n, viewDir) < 0.0) n = -n;
-            float wrapped = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
-            float diffuse = wrapped * wrapped * (3.0 - 2.0 * wrapped);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 base = tex.rgb * colDiffuse.rgb;
-            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.08;
-            vec3 lit = base * (ambient + lightColor * diffuse * 0.92 + vec3(0.05, 0.03, 0.02) * (1.0 - wrapped));
+            vec4 tex = texture(texture0, fragTexCoord);
+            float distanceSquared = dot(fragToEye, fragToEye);
+            float away = 1.0 - max(dot(faceNormal, fragToEye), 0.0) * inversesqrt(distanceSquared);
+            vec3 lit = tex.rgb * colDiffuse.rgb * faceLight;
             vec3 over = max(lit - 0.8, 0.0);
             lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
-            vec3 color = lit + emission + rim * ambientSky;
-            float d = length(viewPos - fragPosition);
-            float fog = 1.0 - exp(-(fogDensity * d) * (fogDensity * d));
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), tex.a * colDiffuse.a);
+            vec3 color = lit + emission + away * away * away * 0.08 * ambientSky;
+            float fog = 1.0 - exp(-fogDensity * fogDensity * distanceSquared);
+            finalColor = vec4(mix(color, fogColor, fog), tex.a * colDiffuse.a);
         }
         """;
 
@@ -235,6 +251,11 @@ internal sealed unsafe class LitShader : IDisposable
                 ProgramLog.Once(perPixel ? "ground shader" : "shader", perPixel
                     ? "the ground's lighting shader did not compile on this GPU; the ground is drawn flat."
                     : "the lighting shader did not compile on this GPU; shapes are drawn flat.");
+            }
+            else
+            {
+                // The copies are then drawn one by one: the same picture, many more draws.
+                ProgramLog.Once("instanced shader", "the instanced lighting shader did not compile on this GPU; copies of a shape are drawn one at a time.");
             }
             return;
         }

@@ -48,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
     // Instanced draws bind a per-copy matrix buffer into the mesh's vertex array, so they get their own copies of the shapes.
     private readonly ShapeMeshes _instancedShapes = new();
     private readonly ShapeMeshes _instancedFarShapes = new(far: true);
+    private readonly ShapeMeshes _instancedDistantShapes = new(ShapeDetail.Distant);
 
     // This frame's opaque meshes by shape and look, in the scene's order; one draw per group. Plain materials
     // (no emission, no texture offset) of one shape and texture share a group whatever their colours, which ride
@@ -188,6 +189,7 @@ internal sealed class SceneRenderer : IDisposable
         _distantShapes.Dispose();
         _instancedShapes.Dispose();
         _instancedFarShapes.Dispose();
+        _instancedDistantShapes.Dispose();
         _drawer.Dispose();
         foreach (var shader in _litShaders) shader.Dispose();
     }
@@ -292,18 +294,17 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var material = m.Material;
-            var plain = material.Emission == ColorF.Black && material.TextureOffset == Vector2.Zero;
-            // Far too when its rounding is small on screen (a hand, a bulb); a cube or a plane is the same in both
-            // sets, so all its copies share one group.
-            var far = IsFar(pos, radius, eye)
-                || ShapeMeshes.Roundness(m.Shape, m.Transform.LossyScale) * _pixelsPerUnitAtOne <= ShapeMeshes.SmallPixels * (Vector3.Distance(pos, eye) - radius);
-            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, far);
+            // An untextured glow rides on the copies, as the colour does; a textured one needs its material's own group.
+            var plain = material.TextureOffset == Vector2.Zero && (material.Emission == ColorF.Black || Untextured(material.Texture));
+            // Far or distant too when its rounding is small on screen (a hand, a bulb at the end of the track).
+            var detail = ShapeMeshes.DetailOnScreen(Vector3.Distance(pos, eye), radius, ShapeMeshes.Roundness(m.Shape, m.Transform.LossyScale), _pixelsPerUnitAtOne);
+            var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, detail);
             if (!_groups.TryGetValue(key, out var group))
             {
                 _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
                 _groupOrder.Add(key);
             }
-            group.Add(new Copy(model, material.Color));
+            group.Add(new Copy(model, material.Color, material.Emission.Rgb()));
         }
         _drawer.Begin();
         // Drawn by shader, so the program changes a few times a frame instead of at most draws: the instanced
@@ -346,7 +347,7 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(_sorted, 0, transparent);
     }
 
-    // The first draw of a scene makes the groups of all its renderers, live or not, near and far, each list sized for
+    // The first draw of a scene makes the groups of all its renderers, live or not, in every set, each list sized for
     // every renderer that may fall in it, and room for all their copies, so the frames of a running level make or
     // grow none (a group first met mid-level was a new 2.6 KB list on that frame). Lists of the scene before are
     // reused.
@@ -368,15 +369,15 @@ internal sealed class SceneRenderer : IDisposable
             // A material may start or stop glowing or sliding its texture while the level runs (a gauge filling,
             // a hit flashing), so both of its groups are made: plain and its own.
             var material = m.Material;
-            foreach (var far in (ReadOnlySpan<bool>)[false, true])
+            foreach (var detail in (ReadOnlySpan<ShapeDetail>)[ShapeDetail.Near, ShapeDetail.Far, ShapeDetail.Distant])
             {
                 foreach (var special in (ReadOnlySpan<SMaterial?>)[null, material])
                 {
-                    var key = new GroupKey(m.Shape, special, material.Texture, far);
+                    var key = new GroupKey(m.Shape, special, material.Texture, detail);
                     _groupSizes[key] = _groupSizes.GetValueOrDefault(key) + 1;
                 }
             }
-            copies += Math.Max(_instancedShapes.Parts(m.Shape).Length, _instancedFarShapes.Parts(m.Shape).Length);
+            copies += Math.Max(_instancedShapes.Parts(m.Shape).Length, Math.Max(_instancedFarShapes.Parts(m.Shape).Length, _instancedDistantShapes.Parts(m.Shape).Length));
         }
         foreach (var (key, size) in _groupSizes)
         {
@@ -408,27 +409,50 @@ internal sealed class SceneRenderer : IDisposable
 
     private bool Instanced(List<Copy> copies) => copies.Count > 1 && _litInstanced.Compiled && _litInstancedUntextured.Compiled;
 
-    private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, bool Far);
+    private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, ShapeDetail Detail);
 
-    private readonly record struct Copy(Matrix4x4 Model, ColorF Color);
+    // The shapes a group is drawn from: instanced draws have their own copies (see _instancedShapes).
+    private ShapeMeshes Shapes(ShapeDetail detail, bool instanced) => detail switch
+    {
+        ShapeDetail.Near => instanced ? _instancedShapes : _shapes,
+        ShapeDetail.Far => instanced ? _instancedFarShapes : _farShapes,
+        _ => instanced ? _instancedDistantShapes : _distantShapes,
+    };
+
+    private readonly record struct Copy(Matrix4x4 Model, ColorF Color, Vector3 Emission);
+
+    /// <summary>The largest glow a copy carries; more is drawn as this much.</summary>
+    internal const float MaxCopyGlow = 2f;
+
+    /// <summary>
+    /// One channel of a copy's colour (eight bits, as a colour uniform gets) and of its glow (sixteen bits over
+    /// 0 to <see cref="MaxCopyGlow"/>) in one float: colour × 65,536 + glow step, a whole number below 2^24, so a
+    /// float holds it exactly and the instanced shader takes it apart exactly.
+    /// </summary>
+    internal static float PackTintAndGlow(byte tint, float glow)
+    {
+        var steps = float.IsNaN(glow) ? 0 : (int)MathF.Round(Math.Clamp(glow, 0f, MaxCopyGlow) * 32768f);
+        return tint * 65536f + Math.Min(steps, 65535);
+    }
 
     // The matrices of an instanced group's copies, part by part: a placing matrix's last column is (0, 0, 0, 1),
-    // and the copy's colour rides in its first three (the instanced shader reads and clears them).
+    // and the copy's colour and glow ride in its first three (the instanced shader reads and clears them).
     private void PlaceCopies(GroupKey key, List<Copy> copies)
     {
         if (!Instanced(copies)) return;
         var n = copies.Count;
-        foreach (var (_, offset) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
+        foreach (var (_, offset) in Shapes(key.Detail, instanced: true).Parts(key.Shape))
         {
             _drawer.AddCopies(n, out var placed);
             for (var i = 0; i < n; i++)
             {
                 var m = offset * copies[i].Model;
-                // The same eight bits a colour gets as a uniform.
                 var color = copies[i].Color.ToRaylib();
-                m.M14 = color.R / 255f;
-                m.M24 = color.G / 255f;
-                m.M34 = color.B / 255f;
+                // A group of its material's own sends the glow as a uniform.
+                var glow = key.Special is null ? copies[i].Emission : Vector3.Zero;
+                m.M14 = PackTintAndGlow(color.R, glow.X);
+                m.M24 = PackTintAndGlow(color.G, glow.Y);
+                m.M34 = PackTintAndGlow(color.B, glow.Z);
                 placed[i] = m;
             }
         }
@@ -440,22 +464,23 @@ internal sealed class SceneRenderer : IDisposable
     {
         var n = group.Count;
         if (n == 0) return;
+        // A plain group's glow is its copies' (the instanced draw adds it from each copy's matrix).
         var emission = key.Special?.Emission.Rgb() ?? Vector3.Zero;
         var textureOffset = key.Special?.TextureOffset ?? Vector2.Zero;
         var texture = _textures.Get(key.Texture);
         if (!Instanced(group))
         {
             var lit = Lit(texture);
-            lit.SetSurface(emission, textureOffset, Vector2.One);
             foreach (var copy in group)
             {
-                foreach (var (mesh, offset) in (key.Far ? _farShapes : _shapes).Parts(key.Shape)) DrawPart(lit, mesh, offset * copy.Model, copy.Color, texture);
+                lit.SetSurface(copy.Emission, textureOffset, Vector2.One);
+                foreach (var (mesh, offset) in Shapes(key.Detail, instanced: false).Parts(key.Shape)) DrawPart(lit, mesh, offset * copy.Model, copy.Color, texture);
             }
             return;
         }
         var instanced = texture.Id == _textures.White.Id ? _litInstancedUntextured : _litInstanced;
         instanced.SetSurface(emission, textureOffset, Vector2.One);
-        foreach (var (mesh, _) in (key.Far ? _instancedFarShapes : _instancedShapes).Parts(key.Shape))
+        foreach (var (mesh, _) in Shapes(key.Detail, instanced: true).Parts(key.Shape))
         {
             _drawer.DrawCopies(instanced, mesh, copies, n, texture);
             copies += n;
@@ -508,13 +533,6 @@ internal sealed class SceneRenderer : IDisposable
             Corners += seen.Corners;
             Triangles += seen.Count / 3;
         }
-    }
-
-    /// <summary>Whether all of a sphere lies past <see cref="ShapeMeshes.FarDistance"/> from the eye, where the far shapes stand in.</summary>
-    private static bool IsFar(Vector3 centre, float radius, Vector3 eye)
-    {
-        var reach = ShapeMeshes.FarDistance + radius;
-        return Vector3.DistanceSquared(centre, eye) > reach * reach;
     }
 
     private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit)

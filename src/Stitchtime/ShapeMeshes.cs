@@ -45,6 +45,30 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     /// <summary>
+    /// A round shape at most this many pixels in radius on screen looks the same from the distant set: eight facets
+    /// round keep its outline to within half a pixel (5 × (1 − cos 22.5°) ≈ 0.4).
+    /// </summary>
+    public const float DistantPixels = 5f;
+
+    /// <summary>
+    /// The set a shape is drawn from by how far it is and how large its rounding shows: <paramref name="distance"/>
+    /// from the eye to its centre, <paramref name="reach"/> the radius of a sphere holding it,
+    /// <paramref name="roundness"/> its <see cref="Roundness"/>, and the window's pixels per unit at one unit in
+    /// front of the eye. Distant when its rounding is at most <see cref="DistantPixels"/> across at its nearest,
+    /// far when it is at most <see cref="SmallPixels"/> or all of it is past <see cref="FarDistance"/>. A cube
+    /// or a plane has no facets and is the same in every set: it always takes the distant one, so its copies share
+    /// one group.
+    /// </summary>
+    public static ShapeDetail DetailOnScreen(float distance, float reach, float roundness, float pixelsPerUnitAtOne)
+    {
+        if (roundness <= 0) return ShapeDetail.Distant;
+        var nearest = distance - reach;
+        var pixelsAtOne = roundness * pixelsPerUnitAtOne;
+        if (pixelsAtOne <= DistantPixels * nearest) return ShapeDetail.Distant;
+        return nearest > FarDistance || pixelsAtOne <= SmallPixels * nearest ? ShapeDetail.Far : ShapeDetail.Near;
+    }
+
+    /// <summary>
     /// Past this many units from the eye a shape is at most a few dozen pixels across in the game's window, and a
     /// round one with half the facets has the same outline to within a pixel (its normals stay smooth).
     /// </summary>
@@ -60,20 +84,17 @@ internal sealed class ShapeMeshes : IDisposable
 
     public ShapeMeshes(ShapeDetail detail)
     {
-        var far = detail != ShapeDetail.Near;
-        var distant = detail == ShapeDetail.Distant;
         // Low-poly where the lit shader's smooth normals hide the facets at the sizes the game draws them, and
         // indexed: Raylib's own spheres, cylinders and cones repeat every shared corner (a 12 × 18 sphere is 1,296
         // corners instead of 247), and a software renderer shades each one.
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var sphere = distant ? Head(8, 6) : far ? Head(12, 8) : Head(18, 12);
-        var round = distant ? 8 : far ? 12 : 20;
-        var cylinder = Lathe(round, 1, static _ => 0.5f);
-        var cone = Lathe(round, 1, static t => 0.5f * (1f - t));
+        var sphere = Upload(Round(MeshShape.Sphere, detail));
+        var cylinder = Upload(Round(MeshShape.Cylinder, detail));
+        var cone = Upload(Round(MeshShape.Cone, detail));
         var plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        var flare = distant ? Lathe(8, 3, FlareRadius) : far ? Lathe(12, 5, FlareRadius) : Lathe(24, 8, FlareRadius);
-        var head = distant ? Head(10, 6) : far ? Head(14, 8) : Head(24, 14);
-        var capsule = distant ? Capsule(8, 3) : far ? Capsule(12, 4) : Capsule(18, 6);
+        var flare = Upload(Round(MeshShape.Flare, detail));
+        var head = Upload(Round(MeshShape.Head, detail));
+        var capsule = Upload(Round(MeshShape.Capsule, detail));
         _owned = [cube, sphere, cylinder, cone, plane, flare, head, capsule];
         Plane = plane;
 
@@ -107,28 +128,56 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The bell's radius at height <paramref name="t"/> (0 the hem, 1 the top).</summary>
     private static float FlareRadius(float t) => 0.2f + 0.3f * MathF.Pow(1f - t, 1.7f);
 
-    // A mesh with room for its corners (position, normal, texture coordinate) and its triangles' indices.
-    private static Mesh WithCornersAndIndices(int corners, int triangles)
+    /// <summary>
+    /// The corners and triangles of a round shape (sphere, cylinder, cone, bell, head, capsule) in a set, before
+    /// upload. Triangles of no area (the cells round a pole, the tip of a cone, a cap of no width) are left out, and
+    /// so are the corners only they used: a software renderer sets up every triangle sent, even one that covers
+    /// nothing.
+    /// </summary>
+    internal static ShapeGeometry Round(MeshShape shape, ShapeDetail detail)
     {
-        var mesh = new Mesh(corners, triangles);
+        var far = detail != ShapeDetail.Near;
+        var distant = detail == ShapeDetail.Distant;
+        var round = distant ? 8 : far ? 12 : 20;
+        var grid = shape switch
+        {
+            MeshShape.Sphere => distant ? Head(8, 6) : far ? Head(12, 8) : Head(18, 12),
+            MeshShape.Cylinder => Lathe(round, 1, static _ => 0.5f),
+            MeshShape.Cone => Lathe(round, 1, static t => 0.5f * (1f - t)),
+            MeshShape.Flare => distant ? Lathe(8, 3, FlareRadius) : far ? Lathe(12, 5, FlareRadius) : Lathe(24, 8, FlareRadius),
+            MeshShape.Head => distant ? Head(10, 6) : far ? Head(14, 8) : Head(24, 14),
+            MeshShape.Capsule => distant ? Capsule(8, 3) : far ? Capsule(12, 4) : Capsule(18, 6),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "not a round shape"),
+        };
+        return grid.WithoutFlatTriangles();
+    }
+
+    private static ShapeGeometry WithCornersAndIndices(int corners, int triangles) =>
+        new(new Vector3[corners], new Vector3[corners], new Vector2[corners], new ushort[triangles * 3]);
+
+    private static Mesh Upload(ShapeGeometry shape)
+    {
+        var mesh = new Mesh(shape.Positions.Length, shape.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        shape.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        shape.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        shape.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        shape.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
     // A lathe of an outline (radius by height, 0 the bottom, 1 the top), centred on the object, 1 tall, with a cap
     // at the top and the bottom: bells, cylinders, cones.
-    private static Mesh Lathe(int slices, int rings, Func<float, float> radiusAt)
+    private static ShapeGeometry Lathe(int slices, int rings, Func<float, float> radiusAt)
     {
         var sideVertices = (slices + 1) * (rings + 1);
         var capVertices = 2 * (slices + 2);
         var mesh = WithCornersAndIndices(sideVertices + capVertices, slices * rings * 2 + slices * 2);
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var (positions, normals, uvs, indices) = mesh;
         var v = 0;
         var n = 0;
         for (var r = 0; r <= rings; r++)
@@ -175,18 +224,14 @@ internal sealed class ShapeMeshes : IDisposable
                 else { indices[n++] = centre; indices[n++] = b; indices[n++] = a; }
             }
         }
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
     // A sphere of radius 0.5 wrapped round y: u runs once round with 0.5 facing +z, v from the top down.
-    private static Mesh Head(int slices, int rings)
+    private static ShapeGeometry Head(int slices, int rings)
     {
         var mesh = WithCornersAndIndices((slices + 1) * (rings + 1), slices * rings * 2);
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var (positions, normals, uvs, indices) = mesh;
         var v = 0;
         for (var r = 0; r <= rings; r++)
         {
@@ -201,23 +246,18 @@ internal sealed class ShapeMeshes : IDisposable
                 uvs[v++] = new Vector2(u, r / (float)rings);
             }
         }
-        var n = 0;
-        n = GridIndices(indices, n, rings, slices, outward: false);
-        Raylib.UploadMesh(ref mesh, false);
+        GridIndices(indices, 0, rings, slices, outward: false);
         return mesh;
     }
 
     // A capsule 1 wide and 2 tall in one mesh: a half sphere of radius 0.5 at each end, on a side from y −0.5 to
     // 0.5; the same surface as a cylinder with a sphere on each end, without the halves hidden inside it, in one
     // draw. Rows run from the top pole down, as the sphere's do; hemiRings rows of cells make each half.
-    private static Mesh Capsule(int slices, int hemiRings)
+    private static ShapeGeometry Capsule(int slices, int hemiRings)
     {
         var rows = 2 * hemiRings + 2;
         var mesh = WithCornersAndIndices((slices + 1) * rows, slices * (rows - 1) * 2);
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        var (positions, normals, uvs, indices) = mesh;
         var v = 0;
         for (var r = 0; r < rows; r++)
         {
@@ -237,7 +277,6 @@ internal sealed class ShapeMeshes : IDisposable
             }
         }
         GridIndices(indices, 0, rows - 1, slices, outward: false);
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
@@ -281,3 +320,42 @@ internal sealed class ShapeMeshes : IDisposable
 
 /// <summary>How finely the round shapes are drawn: near, far or distant (see <see cref="ShapeMeshes"/>).</summary>
 internal enum ShapeDetail { Near, Far, Distant }
+
+/// <summary>A shape's corners (position, normal, texture coordinate) and its triangles' corner indices, three a triangle.</summary>
+internal sealed record ShapeGeometry(Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices)
+{
+    /// <summary>The same surface without the triangles of no area, and without the corners no triangle uses any more.</summary>
+    public ShapeGeometry WithoutFlatTriangles()
+    {
+        var kept = new List<ushort>(Indices.Length);
+        for (var i = 0; i < Indices.Length; i += 3)
+        {
+            var (a, b, c) = (Positions[Indices[i]], Positions[Indices[i + 1]], Positions[Indices[i + 2]]);
+            if (Vector3.Cross(b - a, c - a).LengthSquared() <= 1e-12f) continue;
+            kept.Add(Indices[i]);
+            kept.Add(Indices[i + 1]);
+            kept.Add(Indices[i + 2]);
+        }
+        var newIndex = new int[Positions.Length];
+        Array.Fill(newIndex, -1);
+        var corners = 0;
+        foreach (var index in kept)
+        {
+            if (newIndex[index] < 0) newIndex[index] = corners++;
+        }
+        var positions = new Vector3[corners];
+        var normals = new Vector3[corners];
+        var uvs = new Vector2[corners];
+        for (var old = 0; old < Positions.Length; old++)
+        {
+            var to = newIndex[old];
+            if (to < 0) continue;
+            positions[to] = Positions[old];
+            normals[to] = Normals[old];
+            uvs[to] = Uvs[old];
+        }
+        var indices = new ushort[kept.Count];
+        for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)newIndex[kept[i]];
+        return new ShapeGeometry(positions, normals, uvs, indices);
+    }
+}

@@ -20,6 +20,23 @@ public sealed class ShapeDetailTests
         Assert.True(ShapeMeshes.DetailAt(distance * distance, reach, round).ToString() == expected, $"{shape}: expected {expected}");
     }
 
+    // At 1,000 pixels per unit one unit from the eye, a rounding of r units at d units is 1,000 r / d pixels.
+    [Theory]
+    [InlineData("a head beside the camera, 30 px", 10f, 0.5f, 0.3f, "Near")]
+    [InlineData("the player's head from the camera, 12.2 px", 25f, 0.5f, 0.3f, "Near")]
+    [InlineData("a hand, 11.9 px", 21.3f, 0.3f, 0.25f, "Far")]
+    [InlineData("a hand just over the distant size, 5.1 px", 20f, 0.3f, 0.1f, "Far")]
+    [InlineData("a thin pole, 4.8 px", 21f, 0.3f, 0.1f, "Distant")]
+    [InlineData("a bulb at the end of the track, 0.4 px", 360f, 0.3f, 0.15f, "Distant")]
+    [InlineData("a large dome past the far distance, 58.8 px", 60f, 9f, 3f, "Far")]
+    [InlineData("the eye inside a sphere's reach", 0.5f, 1f, 0.5f, "Near")]
+    [InlineData("a cube, whose sets are all the same", 0.5f, 1f, 0f, "Distant")]
+    public void The_set_follows_the_size_on_screen(string shape, float distance, float reach, float round, string expected)
+    {
+        var detail = ShapeMeshes.DetailOnScreen(distance, reach, round, pixelsPerUnitAtOne: 1000f);
+        Assert.True(detail.ToString() == expected, $"{shape}: expected {expected}, got {detail}");
+    }
+
     [Theory]
     [InlineData("a sphere squashed flat still rounds over its widest", "Sphere", 0.4f, 0.1f, 0.3f, 0.2f)]
     [InlineData("a head", "Head", 1f, 1.2f, 1f, 0.6f)]

@@ -57,7 +57,16 @@ internal static class Effects
         });
     }
 
-    /// <summary>A short pop of sparks, used for hits, cash, stars and dress changes.</summary>
+    /// <summary>Sparks in one burst.</summary>
+    public const int BurstCount = 28;
+
+    /// <summary>
+    /// Particles a burst's buffer holds: one whole burst. Every bundle, pickup and machine has its own burst, all
+    /// made at the level load, so a buffer of twice the burst would be kilobytes of nothing each.
+    /// </summary>
+    public const int BurstBuffer = 32;
+
+    /// <summary>A short pop of sparks, used for hits, cash and dress changes.</summary>
     public static void Burst(Emitter e)
     {
         e.StartLifetime = 0.8f;
@@ -67,9 +76,16 @@ internal static class Effects
         e.SpreadDegrees = 180f;
         e.Gravity = new Vector3(0, -6f, 0);
         e.StartSize = 0.3f;
-        e.MaxParticles = 64;
+        e.MaxParticles = BurstBuffer;
         e.SimulationSpeed = 1f;
         if (e.Color == ColorF.White) e.Color = new ColorF(1f, 0.9f, 0.45f);
-        e.GameObject.AddComponent<EffectShot>(s => s.Count = 28);
+        e.GameObject.AddComponent<EffectShot>(s => s.Count = BurstCount);
+    }
+
+    /// <summary>The stars' burst: gates passed one after the other play it again while the last is still in the air.</summary>
+    public static void StarBurst(Emitter e)
+    {
+        Burst(e);
+        e.MaxParticles = 2 * BurstBuffer;
     }
 }

@@ -10,10 +10,16 @@ public sealed class GameObject
 {
     public const string UntaggedTag = "Untagged";
 
-    // Most objects have one component and many (groups, slots, pivots) none: a single component sits in a
-    // field, and a list is made only for a second one (a level load makes a thousand objects).
-    private Component? _single;
-    private List<Component>? _list;
+    // Most objects have one component and many (groups, slots, pivots) none: a level load makes a thousand. The
+    // field holds nothing, the one component, or from the second on a list of them.
+    private object? _components;
+
+    private List<Component>? List =>
+        _components is { } held && held.GetType() == typeof(List<Component>) ? Unsafe.As<List<Component>>(held) : null;
+
+    private Component? Single =>
+        _components is { } held && held.GetType() != typeof(List<Component>) ? Unsafe.As<Component>(held) : null;
+
     private bool _activeSelf = true;
     private bool _destroying;
 
@@ -43,12 +49,12 @@ public sealed class GameObject
     /// <summary>The components in the order they were added; a live view (it sees components added meanwhile).</summary>
     public ComponentView Components => new(this);
 
-    internal int ComponentCount => _list?.Count ?? (_single is null ? 0 : 1);
+    internal int ComponentCount => _components is null ? 0 : List?.Count ?? 1;
 
     internal Component ComponentAt(int index)
     {
-        if (_list is { } list) return list[index];
-        if (index == 0 && _single is { } single) return single;
+        if (List is { } list) return list[index];
+        if (index == 0 && Single is { } single) return single;
         throw new ArgumentOutOfRangeException(nameof(index), $"'{Name}' has {ComponentCount} components; component {index} does not exist.");
     }
 
@@ -66,13 +72,9 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; components cannot be added to it.");
         var component = new T();
         component.Attach(this);
-        if (_list is { } list) list.Add(component);
-        else if (_single is null) _single = component;
-        else
-        {
-            _list = new List<Component>(capacity: 2) { _single, component };
-            _single = null;
-        }
+        if (_components is null) _components = component;
+        else if (List is { } list) list.Add(component);
+        else _components = new List<Component>(capacity: 2) { Unsafe.As<Component>(_components), component };
         configure?.Invoke(component);
         World.OnComponentAdded(component);
         return component;
@@ -81,9 +83,9 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         // Indexed, not foreach: these lookups run many times a frame, and nothing can change the list meanwhile.
-        if (_list is not { } components)
+        if (List is not { } components)
         {
-            var c = _single;
+            var c = Single;
             return c is not null && TypeMatch.Is<T>(c) && !c.IsDestroyed ? Unsafe.As<T>(c) : null;
         }
         for (var i = 0; i < components.Count; i++)
@@ -155,8 +157,8 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_list is { } list) list.Remove(component);
-        else if (ReferenceEquals(_single, component)) _single = null;
+        if (List is { } list) list.Remove(component);
+        else if (ReferenceEquals(_components, component)) _components = null;
     }
 
     internal void RefreshActive()

@@ -96,5 +96,38 @@ public sealed class DecorBatch : Component
     }
 }
 
-/// <summary>One piece of a <see cref="DecorBatch"/>: a shape placed by a matrix relative to the batch's object.</summary>
-public readonly record struct DecorPiece(MeshShape Shape, Matrix4x4 Local, Material Material);
+/// <summary>
+/// One piece of a <see cref="DecorBatch"/>: a shape placed by a matrix relative to the batch's object. A
+/// placement's last column is always 0, 0, 0, 1, so a piece keeps three rows and the translation (64 bytes, not
+/// 80: a level's hall is a couple of thousand pieces).
+/// </summary>
+public readonly record struct DecorPiece
+{
+    private readonly Vector3 _x, _y, _z, _translation;
+
+    /// <summary>A piece of <paramref name="shape"/> placed by <paramref name="local"/>, a scale, rotation and translation (no projection).</summary>
+    public DecorPiece(MeshShape shape, Matrix4x4 local, Material material)
+    {
+        if (local.M14 != 0 || local.M24 != 0 || local.M34 != 0 || local.M44 != 1)
+        {
+            throw new ArgumentException($"A decor piece is placed by scale, rotation and translation; this matrix's last column is {local.M14}, {local.M24}, {local.M34}, {local.M44}, not 0, 0, 0, 1.", nameof(local));
+        }
+        Shape = shape;
+        Material = material;
+        _x = new Vector3(local.M11, local.M12, local.M13);
+        _y = new Vector3(local.M21, local.M22, local.M23);
+        _z = new Vector3(local.M31, local.M32, local.M33);
+        _translation = local.Translation;
+    }
+
+    public MeshShape Shape { get; }
+
+    public Material Material { get; }
+
+    /// <summary>The piece's placement relative to the batch's object.</summary>
+    public Matrix4x4 Local => new(
+        _x.X, _x.Y, _x.Z, 0,
+        _y.X, _y.Y, _y.Z, 0,
+        _z.X, _z.Y, _z.Z, 0,
+        _translation.X, _translation.Y, _translation.Z, 1);
+}

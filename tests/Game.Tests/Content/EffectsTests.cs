@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Content;
 using Game.Core;
 using Spindle;
@@ -29,5 +30,32 @@ public class EffectsTests
         }
         Assert.True(peak > 0, "the stream emitted nothing");
         Assert.True(peak < e.MaxParticles, $"the stream filled its buffer of {e.MaxParticles} (peak {peak})");
+    }
+
+    // Every burst's buffer is made at the level load, so it holds what the burst shows and no more: a whole burst
+    // of sparks (a star burst two, for gates passed one after the other) must fit, or sparks would go missing.
+    public static TheoryData<string, int> Bursts => new() { { "burst", 1 }, { "looks", 1 }, { "stars", 1 }, { "stars", 2 } };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void A_burst_shows_every_spark_without_filling_its_buffer(string kind, int plays)
+    {
+        var test = new TestWorld();
+        var root = test.World.CreateObject("Root");
+        var e = kind switch
+        {
+            "burst" => test.World.CreateObject("Burst").AddComponent<Emitter>(Effects.Burst),
+            "looks" => Looks.Burst(test.World, root.Transform, "Sparks", Vector3.Zero, ColorF.White),
+            _ => test.World.CreateObject("Stars").AddComponent<Emitter>(Effects.StarBurst),
+        };
+        var peak = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            if (frame < plays) e.Play();
+            test.Step();
+            peak = Math.Max(peak, e.ParticleCount);
+        }
+        Assert.Equal(plays * Effects.BurstCount, peak);
+        Assert.True(peak < e.Capacity, $"the burst filled its buffer of {e.Capacity} (peak {peak})");
     }
 }

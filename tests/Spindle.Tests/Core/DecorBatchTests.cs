@@ -104,4 +104,23 @@ public class DecorBatchTests
         Assert.All(next.Pieces, p => Assert.Equal(MeshShape.Sphere, p.Shape));
         Assert.Empty(old.Pieces);
     }
+
+    [Fact]
+    public void A_piece_gives_back_every_entry_of_its_placement()
+    {
+        var local = new Matrix4x4(1, 2, 3, 0, 4, 5, 6, 0, 7, 8, 9, 0, 10, 11, 12, 1);
+        Assert.Equal(local, new DecorPiece(MeshShape.Cube, local, new Material("Piece", ColorF.White)).Local);
+    }
+
+    // A piece keeps no last column, so a matrix that needs one is refused rather than drawn wrong.
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, 1f)]
+    [InlineData(0f, 0f, 0f, 2f)]
+    public void A_piece_refuses_a_projection(float m14, float m24, float m34, float m44)
+    {
+        var local = Matrix4x4.Identity;
+        local.M14 = m14; local.M24 = m24; local.M34 = m34; local.M44 = m44;
+        Assert.Throws<ArgumentException>(() => new DecorPiece(MeshShape.Cube, local, new Material("Piece", ColorF.White)));
+    }
 }
