@@ -24,8 +24,31 @@ internal sealed class DecorMeshes : IDisposable
         /// What of <paramref name="cut"/> an eye at <paramref name="eye"/> (batch space) may see: everything if it
         /// stands outside the batch's eyes' box, else less before or after the part along z.
         /// </summary>
-        public Slice Seen(in Cut cut, Vector3 eye, bool inEyesBox) =>
-            !inEyesBox ? cut.All : eye.Z <= Min.Z ? cut.Before : eye.Z >= Max.Z ? cut.After : cut.Within;
+        /// <remarks>An eye level with the part whose view looks ahead along z all over (<paramref name="looksAhead"/>) sees nothing behind it: only the triangles that reach its z or further.</remarks>
+        public Slice Seen(in Cut cut, Vector3 eye, bool inEyesBox, bool looksAhead = false) =>
+            !inEyesBox ? cut.All : eye.Z <= Min.Z ? cut.Before : eye.Z >= Max.Z ? cut.After : looksAhead ? cut.Ahead.From(eye.Z) : cut.Within;
+    }
+
+    /// <summary>
+    /// The triangles of <see cref="Cut.Within"/> once more, after all the others in the mesh, sorted by the
+    /// furthest z they reach (<see cref="Reach"/>), with how many corners each run to the end uses.
+    /// </summary>
+    internal sealed class AheadRuns(int first, float[] reach, int[] corners)
+    {
+        public float[] Reach { get; } = reach;
+
+        /// <summary>The run of the triangles that reach <paramref name="z"/> or further.</summary>
+        public Slice From(float z)
+        {
+            int lo = 0, hi = Reach.Length;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (Reach[mid] < z) lo = mid + 1;
+                else hi = mid;
+            }
+            return new Slice(first + 3 * lo, 3 * (Reach.Length - lo), corners[lo]);
+        }
     }
 
     /// <summary>
@@ -39,7 +62,7 @@ internal sealed class DecorMeshes : IDisposable
     /// sees is one run: <see cref="All"/> for an eye outside the eyes' box, <see cref="Within"/> for one in it
     /// level with the part along z, <see cref="Before"/> and <see cref="After"/> for one in it before or after.
     /// </summary>
-    internal readonly record struct Cut(Mesh Mesh, Slice All, Slice Within, Slice Before, Slice After);
+    internal readonly record struct Cut(Mesh Mesh, Slice All, Slice Within, Slice Before, Slice After, AheadRuns Ahead);
 
     /// <summary>
     /// Where a merged triangle can be seen from, given the box every eye stands in, in the order they are kept:
@@ -212,8 +235,8 @@ internal sealed class DecorMeshes : IDisposable
 
         Cut Cut(Corners corners)
         {
-            var (all, within, before, after) = corners.Sort(eyesMin, eyesMax, min.Z, max.Z);
-            return new Cut(corners.Upload(), all, within, before, after);
+            var (all, within, before, after, ahead) = corners.Sort(eyesMin, eyesMax, min.Z, max.Z);
+            return new Cut(corners.Upload(), all, within, before, after, ahead);
         }
     }
 
@@ -307,7 +330,7 @@ internal sealed class DecorMeshes : IDisposable
         /// was added) and renumbers the corners in the order the triangles first use them, so each run of
         /// triangles uses a compact run of corners; gives the runs each side of the part sees.
         /// </summary>
-        public (Slice All, Slice Within, Slice Before, Slice After) Sort(Vector3 eyesMin, Vector3 eyesMax, float zMin, float zMax)
+        public (Slice All, Slice Within, Slice Before, Slice After, AheadRuns Ahead) Sort(Vector3 eyesMin, Vector3 eyesMax, float zMin, float zMax)
         {
             var triangles = Indices.Count / 3;
             var kinds = new Facing[triangles];
@@ -351,11 +374,49 @@ internal sealed class DecorMeshes : IDisposable
 
             int First(Facing kind) => 3 * starts[(int)kind];
             int End(Facing kind) => 3 * next[(int)kind];
-            return (
+            var runs = (
                 Run(0, End(Facing.Hidden)),
                 Run(0, End(Facing.NotAfter)),
                 Run(First(Facing.Seen), End(Facing.NotAfter)),
                 Run(0, End(Facing.Seen)));
+            return (runs.Item1, runs.Item2, runs.Item3, runs.Item4, Ahead(End(Facing.NotAfter)));
+        }
+
+        // Appends the first `count` indices' triangles again, sorted by the furthest z each reaches.
+        private AheadRuns Ahead(int count)
+        {
+            var first = Indices.Count;
+            var triangles = count / 3;
+            var reach = new float[triangles];
+            var order = new int[triangles];
+            for (var t = 0; t < triangles; t++)
+            {
+                order[t] = t;
+                reach[t] = MathF.Max(Positions[Indices[3 * t]].Z, MathF.Max(Positions[Indices[3 * t + 1]].Z, Positions[Indices[3 * t + 2]].Z));
+            }
+            // Stable: faces that lie in one plane keep the order they had, so which one shows stays the same.
+            Array.Sort(order, (a, b) => reach[a] != reach[b] ? reach[a].CompareTo(reach[b]) : a.CompareTo(b));
+            var sortedReach = new float[triangles];
+            for (var t = 0; t < triangles; t++) sortedReach[t] = reach[order[t]];
+            reach = sortedReach;
+            foreach (var t in order)
+            {
+                for (var k = 0; k < 3; k++) Indices.Add(Indices[3 * t + k]);
+            }
+            // Corners used from each triangle to the end, counted from the end.
+            var corners = new int[triangles + 1];
+            var used = new bool[Positions.Count];
+            for (var t = triangles - 1; t >= 0; t--)
+            {
+                corners[t] = corners[t + 1];
+                for (var k = 0; k < 3; k++)
+                {
+                    ref var seen = ref used[Indices[first + 3 * t + k]];
+                    if (!seen) corners[t]++;
+                    seen = true;
+                }
+            }
+            return new AheadRuns(first, reach, corners);
         }
 
         private static void Keep<T>(List<T> list, List<int> order)
@@ -366,17 +427,17 @@ internal sealed class DecorMeshes : IDisposable
             list.AddRange(kept);
         }
 
-        // A run of the indices and the corners its triangles use, from the least to the greatest they name.
+        // A run of the indices and how many corners its triangles use.
         private Slice Run(int from, int to)
         {
-            if (to <= from) return new Slice(from, 0, 0);
-            int least = int.MaxValue, greatest = -1;
+            var used = new bool[Positions.Count];
+            var corners = 0;
             for (var i = from; i < to; i++)
             {
-                least = Math.Min(least, Indices[i]);
-                greatest = Math.Max(greatest, Indices[i]);
+                if (!used[Indices[i]]) corners++;
+                used[Indices[i]] = true;
             }
-            return new Slice(from, to - from, greatest - least + 1);
+            return new Slice(from, Math.Max(0, to - from), corners);
         }
 
         public unsafe Mesh Upload()

@@ -508,6 +508,8 @@ internal sealed class SceneRenderer : IDisposable
         // so it sends everything.
         var eye = Matrix4x4.Invert(model, out var inverse) ? Vector3.Transform(view.Eye, inverse) : Vector3.Zero;
         var inEyesBox = model.GetDeterminant() > 0 && eye == Vector3.Clamp(eye, batch.EyesMin, batch.EyesMax);
+        // The batch's z grows the way the view looks all over: nothing behind the eye along it can show.
+        var looksAhead = view.LooksAlong(new Vector3(inverse.M13, inverse.M23, inverse.M33));
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
@@ -524,7 +526,7 @@ internal sealed class SceneRenderer : IDisposable
                 ShapeDetail.Far => part.Far,
                 _ => part.Distant,
             };
-            var seen = part.Seen(cut, eye, inEyesBox);
+            var seen = part.Seen(cut, eye, inEyesBox, looksAhead);
             if (seen.Count == 0) continue;
             _drawer.Draw(lit, cut.Mesh, Matrix4x4.Transpose(model), material.Color.ToRaylib(), texture, seen.First, seen.Count);
             DrawCalls++;

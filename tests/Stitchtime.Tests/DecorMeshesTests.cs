@@ -119,19 +119,21 @@ public sealed unsafe class DecorMeshesTests
         Assert.Equal(DecorMeshes.Facing.Hidden, DecorMeshes.Classify(p, p + Vector3.UnitX, p + 2 * Vector3.UnitX, -Inf, Inf, 100, 164));
     }
 
-    public static TheoryData<string, Vector3> Eyes => new()
+    public static TheoryData<string, Vector3, bool> Eyes => new()
     {
-        { "over the lane, before the pieces", new(0, 11.5f, 40) },
-        { "over the lane, among them", new(0, 9, 75) },
-        { "over the lane, past them, looking back", new(0.3f, 14, 120) },
-        { "high over the lane, level with the first", new(-0.5f, 60, 62) },
-        { "off the lane (outside the eyes' box)", new(6, 11.5f, 40) },
-        { "under the floor (outside the eyes' box)", new(0, -1, 75) },
+        { "over the lane, before the pieces", new(0, 11.5f, 40), true },
+        { "over the lane, among them", new(0, 9, 75), false },
+        { "over the lane, among them, looking ahead", new(0, 9, 75), true },
+        { "over the lane, among them, looking ahead from before the middle", new(0, 9, 64), true },
+        { "over the lane, past them, looking back", new(0.3f, 14, 120), false },
+        { "high over the lane, level with the first", new(-0.5f, 60, 62), false },
+        { "off the lane (outside the eyes' box)", new(6, 11.5f, 40), true },
+        { "under the floor (outside the eyes' box)", new(0, -1, 75), false },
     };
 
     [Theory]
     [MemberData(nameof(Eyes))]
-    public void Every_triangle_that_faces_the_eye_is_in_what_is_drawn_for_it(string eye, Vector3 at)
+    public void Every_triangle_that_faces_the_eye_is_in_what_is_drawn_for_it(string eye, Vector3 at, bool looksAhead)
     {
         // Cubes on the floor, against each wall, hanging turned (a bulb), mirrored, before and after one another.
         Matrix4x4[] pieces =
@@ -152,21 +154,23 @@ public sealed unsafe class DecorMeshesTests
             var min = merged.Positions.Aggregate(Vector3.Min);
             var max = merged.Positions.Aggregate(Vector3.Max);
 
-            var (all, within, sooner, later) = merged.Sort(LaneMin, LaneMax, min.Z, max.Z);
+            var (all, within, sooner, later, ahead) = merged.Sort(LaneMin, LaneMax, min.Z, max.Z);
             var part = new DecorMeshes.Part(new Spindle.Material("Decor", Spindle.ColorF.White), default, default, default, min, max);
             var inBox = at == Vector3.Clamp(at, LaneMin, LaneMax);
-            var seen = part.Seen(new DecorMeshes.Cut(default, all, within, sooner, later), at, inBox);
+            var seen = part.Seen(new DecorMeshes.Cut(default, all, within, sooner, later, ahead), at, inBox, looksAhead);
 
-            // The same triangles, only in another order, and each run names no corner outside its count.
-            Assert.Equal(before.Order(), Triangles(merged).Order());
-            Assert.Equal(new DecorMeshes.Slice(0, merged.Indices.Count, merged.Positions.Count), all);
-            var used = merged.Indices.Skip(seen.First).Take(seen.Count).ToArray();
-            if (used.Length > 0) Assert.True(used.Max() - used.Min() + 1 <= seen.Corners, $"{eye}: the run uses more corners than it counts");
-            for (var i = 0; i < merged.Indices.Count; i += 3)
+            // The same triangles, only in another order, and each run counts the corners it uses.
+            Assert.Equal(before.Order(), Triangles(merged, all.Count).Order());
+            Assert.Equal(new DecorMeshes.Slice(0, before.Count * 3, merged.Positions.Count), all);
+            Assert.Equal(merged.Indices.Skip(seen.First).Take(seen.Count).Distinct().Count(), seen.Corners);
+            var drawn = Enumerable.Range(seen.First / 3, seen.Count / 3).Select(t => Triangle(merged, 3 * t)).ToHashSet();
+            for (var i = 0; i < all.Count; i += 3)
             {
                 var (a, b, c) = (merged.Positions[merged.Indices[i]], merged.Positions[merged.Indices[i + 1]], merged.Positions[merged.Indices[i + 2]]);
                 var faces = Vector3.Dot(Vector3.Cross(b - a, c - a), at - a) > 1e-3f;
-                if (faces) Assert.True(i >= seen.First && i < seen.First + seen.Count, $"{eye}: triangle {i / 3} faces the eye but is not drawn");
+                // A view that looks ahead all over sees nothing wholly behind the eye along z.
+                var inView = !(inBox && looksAhead) || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) >= at.Z;
+                if (faces && inView) Assert.True(drawn.Contains(Triangle(merged, i)), $"{eye}: triangle {i / 3} faces the eye but is not drawn");
             }
             // Leaving out the unseen faces is the point: an eye in the box is sent less than all of them.
             if (inBox) Assert.True(seen.Count < all.Count, $"{eye}: every triangle is sent");
@@ -186,15 +190,15 @@ public sealed unsafe class DecorMeshesTests
         return (at, at + u, at + u + w);
     }
 
-    private static List<string> Triangles(DecorMeshes.Corners merged)
+    private static List<string> Triangles(DecorMeshes.Corners merged, int count = -1)
     {
         var list = new List<string>();
-        for (var i = 0; i < merged.Indices.Count; i += 3)
-        {
-            list.Add(string.Join(" ", Enumerable.Range(i, 3).Select(k => $"{merged.Positions[merged.Indices[k]]}{merged.Normals[merged.Indices[k]]}")));
-        }
+        for (var i = 0; i < (count < 0 ? merged.Indices.Count : count); i += 3) list.Add(Triangle(merged, i));
         return list;
     }
+
+    private static string Triangle(DecorMeshes.Corners merged, int first) =>
+        string.Join(" ", Enumerable.Range(first, 3).Select(k => $"{merged.Positions[merged.Indices[k]]}{merged.Normals[merged.Indices[k]]}"));
 
     // A 1 × 1 × 1 cube of 24 corners, each face's four its own, wound counter-clockwise seen from outside.
     private static Mesh Cube()
