@@ -96,6 +96,7 @@ public static class GameSetup
         PlatformServices.UrlOpener = options.UrlOpener ?? (options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener());
         PlatformServices.Autoplay = options.Autoplay;
         PlatformServices.Attach(world);
+        world.KeepParticleBuffers(Content.Effects.BurstBuffer, Content.Effects.SpareBursts);
         ConsentSdk.Presenter = new ConsentDialog(autoAccept: options.Autoplay);
         RemoteConfigService.ContentFolder = options.ContentDirectory;
         RemoteConfigService.UserFiles = files;

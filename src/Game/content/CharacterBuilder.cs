@@ -110,7 +110,7 @@ internal static class CharacterBuilder
         controller.Hairs = hairs;
         controller.Glasses = glasses;
         controller.ropeMaterial = threadMaterial;
-        controller.starBurst = Effect("Star Burst", Effects.StarBurst);
+        controller.starBurst = Effect("Star Burst", Effects.Burst);
         controller.fireRateParticle = Effect("Fire Rate Effect", Effects.Burst);
         controller.yearParticle = Effect("Year Effect", Effects.Burst);
         controller.petParticle = Effect("Pet Effect", Effects.Burst);

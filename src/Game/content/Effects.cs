@@ -61,10 +61,14 @@ internal static class Effects
     public const int BurstCount = 28;
 
     /// <summary>
-    /// Particles a burst's buffer holds: one whole burst. Every bundle, pickup and machine has its own burst, all
-    /// made at the level load, so a buffer of twice the burst would be kilobytes of nothing each.
+    /// Particles a burst's buffer holds: two bursts, so a bundle under a steady stream, hit again while its last
+    /// sparks still fly, shows the new ones too. Every bundle, pickup and machine has a burst, and few play at once:
+    /// a burst borrows its buffer from the world's spares while it plays (<see cref="SpareBursts"/> wait).
     /// </summary>
-    public const int BurstBuffer = 32;
+    public const int BurstBuffer = 64;
+
+    /// <summary>Spare burst buffers the world keeps: more than ever play at once.</summary>
+    public const int SpareBursts = 16;
 
     /// <summary>A short pop of sparks, used for hits, cash and dress changes.</summary>
     public static void Burst(Emitter e)
@@ -77,15 +81,9 @@ internal static class Effects
         e.Gravity = new Vector3(0, -6f, 0);
         e.StartSize = 0.3f;
         e.MaxParticles = BurstBuffer;
+        e.BorrowsBuffer = true;
         e.SimulationSpeed = 1f;
         if (e.Color == ColorF.White) e.Color = new ColorF(1f, 0.9f, 0.45f);
         e.GameObject.AddComponent<EffectShot>(s => s.Count = BurstCount);
-    }
-
-    /// <summary>The stars' burst: gates passed one after the other play it again while the last is still in the air.</summary>
-    public static void StarBurst(Emitter e)
-    {
-        Burst(e);
-        e.MaxParticles = 2 * BurstBuffer;
     }
 }

@@ -43,6 +43,14 @@ public sealed class Emitter : Component
     public Vector3 Gravity { get; set; }
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>
+    /// Holds a particle buffer only while it has particles: it takes one from the world's spares when it plays and
+    /// gives it back once the last has died. For one-shot effects that many objects carry and few show at once (the
+    /// sparks of a hit on every bundle of a track), so a level load makes no buffer for them; the world keeps spares
+    /// ready (<see cref="World.KeepParticleBuffers"/>), and a frame makes one only if more play at once than it keeps.
+    /// </summary>
+    public bool BorrowsBuffer { get; set; }
+
     public bool IsPlaying { get; private set; }
     public int ParticleCount { get; private set; }
 
@@ -81,7 +89,7 @@ public sealed class Emitter : Component
     protected internal override void OnEnabled()
     {
         // The buffer is made when the emitter comes alive (a scene load), not at its first Play mid-level.
-        EnsureBuffer();
+        if (!BorrowsBuffer) EnsureBuffer();
         World.Physics.Register(this);
         if (PlayOnEnable) Play();
     }
@@ -91,6 +99,7 @@ public sealed class Emitter : Component
         World.Physics.Unregister(this);
         IsPlaying = false;
         Clear();
+        if (BorrowsBuffer) GiveBackBuffer();
     }
 
     internal void Simulate(float stepSeconds, GameRandom random)
@@ -107,7 +116,11 @@ public sealed class Emitter : Component
         }
         RemoveDead();
 
-        if (!IsPlaying || EmissionRate <= 0) return;
+        if (!IsPlaying || EmissionRate <= 0)
+        {
+            if (BorrowsBuffer && ParticleCount == 0) GiveBackBuffer();
+            return;
+        }
         _emitDebt += EmissionRate * dt;
         while (_emitDebt >= 1)
         {

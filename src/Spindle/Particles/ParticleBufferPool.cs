@@ -17,6 +17,11 @@ internal sealed class ParticleBufferPool
     /// <summary>Spare buffers of <paramref name="size"/> particles.</summary>
     public int KeptCount(int size) => _bySize.TryGetValue(size, out var kept) ? kept.Count : 0;
 
+    public void Keep(int size, int count)
+    {
+        while (KeptCount(size) < Math.Min(count, MaxKeptPerSize)) Return(new Particle[size]);
+    }
+
     public void Return(Particle[] buffer)
     {
         if (buffer.Length == 0) return;

@@ -32,9 +32,9 @@ public class EffectsTests
         Assert.True(peak < e.MaxParticles, $"the stream filled its buffer of {e.MaxParticles} (peak {peak})");
     }
 
-    // Every burst's buffer is made at the level load, so it holds what the burst shows and no more: a whole burst
-    // of sparks (a star burst two, for gates passed one after the other) must fit, or sparks would go missing.
-    public static TheoryData<string, int> Bursts => new() { { "burst", 1 }, { "looks", 1 }, { "stars", 1 }, { "stars", 2 } };
+    // A burst must show every spark, also when it plays again while its last sparks still fly (a bundle under a
+    // steady stream, gates passed one after the other), or sparks would go missing.
+    public static TheoryData<string, int> Bursts => new() { { "burst", 1 }, { "burst", 2 }, { "looks", 1 }, { "looks", 2 } };
 
     [Theory]
     [MemberData(nameof(Bursts))]
@@ -45,17 +45,18 @@ public class EffectsTests
         var e = kind switch
         {
             "burst" => test.World.CreateObject("Burst").AddComponent<Emitter>(Effects.Burst),
-            "looks" => Looks.Burst(test.World, root.Transform, "Sparks", Vector3.Zero, ColorF.White),
-            _ => test.World.CreateObject("Stars").AddComponent<Emitter>(Effects.StarBurst),
+            _ => Looks.Burst(test.World, root.Transform, "Sparks", Vector3.Zero, ColorF.White),
         };
         var peak = 0;
+        var capacity = 0;
         for (var frame = 0; frame < 60; frame++)
         {
             if (frame < plays) e.Play();
             test.Step();
             peak = Math.Max(peak, e.ParticleCount);
+            capacity = Math.Max(capacity, e.Capacity);
         }
         Assert.Equal(plays * Effects.BurstCount, peak);
-        Assert.True(peak < e.Capacity, $"the burst filled its buffer of {e.Capacity} (peak {peak})");
+        Assert.True(peak < capacity, $"the burst filled its buffer of {capacity} (peak {peak})");
     }
 }

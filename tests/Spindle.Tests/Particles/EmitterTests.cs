@@ -294,6 +294,41 @@ public class EmitterTests
         Assert.Equal(1, world.ParticleBuffers.KeptCount(64));
     }
 
+    [Fact]
+    public void A_borrowing_burst_holds_a_buffer_only_while_its_particles_fly()
+    {
+        var world = new World();
+        world.KeepParticleBuffers(64, 2);
+        var bursts = new List<Emitter>();
+        for (var i = 0; i < 5; i++) bursts.Add(Windlines(world, e => { e.MaxParticles = 64; e.EmissionRate = 0; e.StartLifetime = 0.5f; e.BorrowsBuffer = true; }));
+        Scene.Steps(world, 1);
+        // Alive on the track, none has a buffer yet: the two spares still wait.
+        Assert.All(bursts, b => Assert.Equal(0, b.Capacity));
+        Assert.Equal(2, world.ParticleBuffers.KeptCount(64));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bursts[0].Play();
+        bursts[0].Emit(20);
+        bursts[1].Play();
+        bursts[1].Emit(20);
+        Scene.Steps(world, 5);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal((64, 64, 0), (bursts[0].Capacity, bursts[1].Capacity, world.ParticleBuffers.KeptCount(64)));
+        Assert.Equal(20, bursts[0].ParticleCount);
+
+        // Once the last particle has died the buffer goes back, and the next burst takes it.
+        Scene.Steps(world, 40);
+        Assert.Equal((0, 0, 2), (bursts[0].Capacity, bursts[1].Capacity, world.ParticleBuffers.KeptCount(64)));
+        bursts[2].Play();
+        bursts[2].Emit(10);
+        Assert.Equal((64, 10, 1), (bursts[2].Capacity, bursts[2].ParticleCount, world.ParticleBuffers.KeptCount(64)));
+
+        // Switched off mid-flight, it gives the buffer back at once.
+        bursts[2].GameObject.SetActive(false);
+        Assert.Equal((0, 2), (bursts[2].Capacity, world.ParticleBuffers.KeptCount(64)));
+    }
+
     /// <summary>Tags each event with the frame it came in (one physics step per frame here).</summary>
     public sealed class FrameLog : Component
     {
