@@ -500,11 +500,12 @@ public sealed partial class World
         // Roots may be added while syncing; index loop on purpose.
         for (var i = 0; i < _roots.Count; i++) SyncTree(_roots[i]);
         // Every emitter of the scene takes its particle buffer now, switched-off bursts too (from the buffers
-        // the last scene's emitters left), so none is made when a burst first plays mid-level.
+        // the last scene's emitters left), so none is made when a burst first plays mid-level. One that borrows
+        // its buffer while it plays takes it from the spares then.
         var emitters = OfType(typeof(Emitter));
         for (var i = 0; i < emitters.Count; i++)
         {
-            if (!emitters[i].IsDestroyed) ((Emitter)emitters[i]).PrepareBuffer();
+            if (!emitters[i].IsDestroyed && emitters[i] is Emitter { BorrowsBuffer: false } e) e.PrepareBuffer();
         }
     }
 
