@@ -96,7 +96,7 @@ internal static class CharacterBuilder
             burst.AddComponent<Emitter>(Effects.Burst);
             burst.SetActive(false);
         }
-        Emitter Effect(string name, Action<Emitter> looks) => world.CreateObject(name, character.Transform).AddComponent<Emitter>(looks);
+        Emitter Effect(string name) => world.CreateObject(name, character.Transform).AddComponent<Emitter>(Effects.Burst);
         // The player's own mark, as the rival has its blue ring: both may wear the same dress and swap sides.
         TrackBuilder.Shape(world, "Player Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f),
             new Material("Player Ring", PlayerColour) { Emission = new ColorF(0.45f, 0.12f, 0.2f) }, character.Transform);
@@ -110,10 +110,10 @@ internal static class CharacterBuilder
         controller.Hairs = hairs;
         controller.Glasses = glasses;
         controller.ropeMaterial = threadMaterial;
-        controller.starBurst = Effect("Star Burst", Effects.Burst);
-        controller.fireRateParticle = Effect("Fire Rate Effect", Effects.Burst);
-        controller.yearParticle = Effect("Year Effect", Effects.Burst);
-        controller.petParticle = Effect("Pet Effect", Effects.Burst);
+        controller.starBurst = Effect("Star Burst");
+        controller.fireRateParticle = Effect("Fire Rate Effect");
+        controller.yearParticle = Effect("Year Effect");
+        controller.petParticle = Effect("Pet Effect");
         controller.manFollower = slots;
         controller.petFollower = pets;
         controller.AiPlayer = rival;
@@ -122,7 +122,7 @@ internal static class CharacterBuilder
         controller.Pets = [];
         for (var i = 0; i < PetNames.Length; i++) controller.Pets.Add(pets.Transform.GetChild(i).GameObject);
 
-        return new Runners(character, controller, movement, steer, threads, Effect("Range Effect", Effects.Burst), Effect("Income Effect", Effects.Burst), rival, rivalMovement, threadMaterial, dresses.Dresses);
+        return new Runners(character, controller, movement, steer, threads, Effect("Range Effect"), Effect("Income Effect"), rival, rivalMovement, threadMaterial, dresses.Dresses);
     }
 
     private static readonly ColorF UiBuildInk = new(0.16f, 0.14f, 0.24f);

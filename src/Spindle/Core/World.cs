@@ -70,6 +70,7 @@ public sealed partial class World
     public AudioSystem Audio { get; }
 
     internal ParticleBufferPool ParticleBuffers { get; } = new();
+    internal DecorPieceLists DecorPieceLists { get; } = new();
 
     /// <summary>
     /// Makes spare particle buffers of <paramref name="size"/> until <paramref name="count"/> wait, for emitters that
@@ -77,7 +78,6 @@ public sealed partial class World
     /// a level load's garbage nor a running frame's.
     /// </summary>
     public void KeepParticleBuffers(int size, int count) => ParticleBuffers.Keep(size, count);
-    internal DecorPieceLists DecorPieceLists { get; } = new();
 
     /// <summary>The game's own per-world services (one of each type), made with the world and gone with it.</summary>
     public WorldServices Services { get; } = new();
