@@ -117,7 +117,8 @@ public static class Program
 
     private static int Run(RunOptions options, DataFolder folder)
     {
-        var report = new RunReport();
+        // The finished levels are kept only where something writes them out: a report, a recording, a playback's check.
+        using var report = new RunReport { KeepLevels = options.ReportPath is not null || options.RecordPath is not null || options.ReplayPath is not null };
         var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
         replays.Prepare(folder);
         var world = new World(replays.Seed);
