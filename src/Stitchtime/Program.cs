@@ -74,6 +74,17 @@ public static class Program
             return CommandLine.BadUsageExitCode;
         }
 
+        // One running copy per data folder: two would delete each other's temporary files and mix their log and
+        // analytics lines. The system lets go of the lock when this process ends, a kill included.
+        using var folderLock = DataFolderLock.TryTake(folder.Root, out var refusal, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal == DataFolderLock.Refusal.InUse
+                ? $"stitchtime: the data folder '{folder.Root}' is in use by another copy of the game; close that one first, or give this one a folder of its own with --data-dir DIR."
+                : $"stitchtime: {(options.DataDir is null ? "data folder" : "--data-dir")}: cannot use '{folder.Root}': {lockProblem}; name a folder you can write to with --data-dir DIR.");
+            return CommandLine.BadUsageExitCode;
+        }
+
         try
         {
             // The file keeps the debug lines too (a native library's own messages); the terminal stays short.
