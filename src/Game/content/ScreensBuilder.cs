@@ -283,7 +283,7 @@ internal static class ScreensBuilder
 
         UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));
         Action(world, card, "Collect Button", "No thanks, collect", 0.755f, Green, panel.GetCoins, 560);
-        // Stops the swing where it is, for no payout; the level then completes as after any choice.
+        // Stops the swing where it is and pays the plain amount; the level then completes as after any choice.
         UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.53f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;
 
@@ -304,6 +304,7 @@ internal static class ScreensBuilder
         var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.9f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
         unlockVideo.Clicked += () => panel.WatchVideo(false);
         UiBuild.VideoButton(unlockVideo);
+        panel.unlockButton = unlockVideo;
         // The unlock bar's pictures are the store's, so a full bar claims the character the store drew.
         panel.shapes = Array.ConvertAll(Game.Meta.CharacterPictures.Characters, c => c.Picture);
         panel.claimImage = claimPanel.GetComponent<Game.Meta.ClaimPanel>()?.claimImage;
