@@ -68,7 +68,8 @@ internal static class ProgramSoak
         }
         else
         {
-            foreach (var a in new[] { "--headless", "--levels", levels.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            // A few levels past the last sample, so the sample at the last level is taken while the program still runs.
+            foreach (var a in new[] { "--headless", "--levels", (levels + 50).ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
         }
         if (report) foreach (var a in new[] { "--report", reportPath }) start.ArgumentList.Add(a);
 
