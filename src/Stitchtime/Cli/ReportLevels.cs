@@ -54,7 +54,9 @@ internal sealed class ReportLevels : IDisposable
                 var start = 0;
                 for (int newline; (newline = Array.IndexOf(buffer, (byte)'\n', start, held - start)) >= 0; start = newline + 1)
                 {
-                    json.WriteRawValue(buffer.AsSpan(start, newline - start), skipInputValidation: true);
+                    // Written again through the writer, so an indented report stays indented.
+                    using var level = JsonDocument.Parse(buffer.AsMemory(start, newline - start));
+                    level.RootElement.WriteTo(json);
                 }
                 Array.Copy(buffer, start, buffer, 0, held - start);
                 held -= start;
