@@ -57,21 +57,14 @@ public static class ContentCheck
 
     private static void CheckSettings(string contentFolder, string? dataFolder, List<string> problems)
     {
-        // The settings report what they refuse in the log (and go on with defaults); here every such line is a problem.
+        // The settings go on with defaults past what they refuse, and say what that was; here each is a problem. The
+        // terminal gets the list, not the log's lines as well.
         var threshold = Log.StderrThreshold;
         Log.StderrThreshold = LogLevel.Error + 1;
         try
         {
-            using var capture = Log.Capture();
             var userPath = dataFolder is null ? Path.Combine(contentFolder, "no-user-settings", ServiceSettings.FileName) : Path.Combine(dataFolder, ServiceSettings.FileName);
-            ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath);
-            foreach (var line in capture.Lines)
-            {
-                foreach (var level in new[] { "[Warning] ", "[Error] " })
-                {
-                    if (line.StartsWith(level, StringComparison.Ordinal)) problems.Add(line[level.Length..]);
-                }
-            }
+            problems.AddRange(ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath).Problems);
         }
         finally
         {
