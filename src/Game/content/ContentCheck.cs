@@ -46,11 +46,11 @@ public static class ContentCheck
         {
             try
             {
-                LevelChecker.CheckAll(path, File.ReadAllText(path), problems);
+                LevelChecker.CheckAll(path, LevelLibrary.ReadText(path), problems);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Spindle.Storage;
 
 namespace Game.Platform;
 
@@ -30,6 +31,11 @@ public sealed record AnalyticsSummary(
         var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
         foreach (var (file, line) in Lines(analyticsFolder))
         {
+            if (line is null)
+            {
+                skipped++;
+                continue;
+            }
             JsonDocument doc;
             try
             {
@@ -95,7 +101,13 @@ public sealed record AnalyticsSummary(
     }
 
     // Every line of every service file, rotated copies first so the lines come in the order they were written.
-    private static IEnumerable<(string File, string Line)> Lines(string folder)
+    // A service file is rotated at 4 MB and a line is a few hundred bytes: past these it is not an analytics file.
+    private const long MaxFileBytes = 64 * BoundedFile.Megabyte;
+    private const int MaxLineBytes = 64 * 1024;
+
+    // A line too long to be an event comes as null (counted as skipped); a FIFO, a device or a link to one in the
+    // folder is refused before it is opened, so the summary never waits on it or reads without end.
+    private static IEnumerable<(string File, string? Line)> Lines(string folder)
     {
         var files = Directory.GetFiles(folder, "*.jsonl*")
             .Select(p => (Path: p, Name: Path.GetFileName(p)))
@@ -104,9 +116,11 @@ public sealed record AnalyticsSummary(
             .OrderBy(f => f.Base, StringComparer.Ordinal).ThenByDescending(f => f.Rotation);
         foreach (var (path, name, _) in files)
         {
-            foreach (var line in File.ReadLines(path))
+            if (BoundedFile.NotRegular(path) is { } notRegular) throw new IOException($"{path} {notRegular}; remove it from the analytics folder");
+            if (new FileInfo(path).Length > MaxFileBytes) throw new IOException($"{path} is larger than {MaxFileBytes / BoundedFile.Megabyte} MB, more than the game ever writes to one; remove it from the analytics folder");
+            foreach (var line in BoundedFile.ReadLines(path, MaxFileBytes, MaxLineBytes))
             {
-                if (line.Length > 0) yield return (name, line);
+                if (line is null || line.Length > 0) yield return (name, line);
             }
         }
     }
