@@ -49,28 +49,29 @@ public static class Program
         if (options.ExportSoundsDir is { } soundsDir) return ExportSounds(soundsDir);
         if (options.AnalyticsSummary) return SummariseAnalytics(options);
         if (options.Check) return WorkshopCommands.Check(options);
+        if (OutputProblem(options) is { } output)
+        {
+            Console.Error.WriteLine("stitchtime: " + output);
+            return CommandLine.BadUsageExitCode;
+        }
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine("stitchtime: " + noDisplay);
             return CommandLine.BadUsageExitCode;
         }
-        if (options.ReportPath is { } reportPath && RunReport.CannotWrite(reportPath) is { } reportProblem)
-        {
-            Console.Error.WriteLine($"stitchtime: --report: cannot write '{reportPath}': {reportProblem}");
-            return CommandLine.BadUsageExitCode;
-        }
         if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         DataFolder folder;
+        string? replayFolder = null;
         try
         {
-            if (options.ReplayPath is not null && options.DataDir is null) options = options with { DataDir = ReplaySession.NewReplayDataFolder() };
+            if (options.ReplayPath is not null && options.DataDir is null) options = options with { DataDir = replayFolder = ReplaySession.NewReplayDataFolder() };
             folder = DataFolder.Resolve(options.DataDir);
-            Directory.CreateDirectory(folder.Root);
+            MustWriteInto(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             var flag = options.DataDir is null ? "data folder" : "--data-dir";
-            Console.Error.WriteLine($"stitchtime: {flag}: cannot use '{options.DataDir ?? "the default folder"}': {e.Message}");
+            Console.Error.WriteLine($"stitchtime: {flag}: cannot use '{options.DataDir ?? "the default folder"}': {e.Message.TrimEnd('.')}; give a folder you can write to (--data-dir DIR)");
             return CommandLine.BadUsageExitCode;
         }
 
@@ -84,19 +85,15 @@ public static class Program
         }
         catch (ReplayFileException e)
         {
-            Log.Error(e.Message);
-            Console.Error.WriteLine("stitchtime: " + e.Message);
-            return CommandLine.BadUsageExitCode;
+            return OneLine(e.Message, CommandLine.BadUsageExitCode);
+        }
+        catch (OutsideFailure e)
+        {
+            return OneLine(e.Message, CommandLine.BadUsageExitCode);
         }
         catch (Game.Content.LevelFileException e)
         {
-            // One line on the terminal, naming the source file; the log file keeps it too.
-            var terminal = Log.StderrThreshold;
-            Log.StderrThreshold = (LogLevel)int.MaxValue;
-            Log.Error(e.Message);
-            Log.StderrThreshold = terminal;
-            Console.Error.WriteLine("stitchtime: " + e.Message);
-            return Game.Content.LevelFileException.ExitCode;
+            return OneLine(e.Message, Game.Content.LevelFileException.ExitCode);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -109,7 +106,45 @@ public static class Program
             s_replays?.Dispose();
             s_replays = null;
             Log.DetachFile();
+            if (replayFolder is not null) ReplaySession.RemoveReplayDataFolder(replayFolder);
         }
+    }
+
+    // One line on the terminal, naming the file and the fix; the log file keeps it too.
+    private static int OneLine(string message, int exitCode)
+    {
+        var terminal = Log.StderrThreshold;
+        Log.StderrThreshold = (LogLevel)int.MaxValue;
+        Log.Error(message);
+        Log.StderrThreshold = terminal;
+        Console.Error.WriteLine("stitchtime: " + message);
+        return exitCode;
+    }
+
+    // Every output flag's file, checked before the run (and before the window opens).
+    private static string? OutputProblem(RunOptions options)
+    {
+        (string Flag, string? Path)[] outputs = [("--report", options.ReportPath), ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--out", options.OutPath)];
+        List<string>? dataFolders = null;
+        foreach (var (flag, path) in outputs)
+        {
+            if (path is null) continue;
+            dataFolders ??= OutputPaths.DataFolders(options.DataDir);
+            if (OutputPaths.Problem(path, dataFolders) is { } problem) return $"{flag}: cannot write '{path}': {problem}";
+        }
+        return null;
+    }
+
+    // The folder is made, and a file and the logs folder can be made in it: a read-only or pseudo folder
+    // (/proc/self) is refused here, before the log or any save fails half-way.
+    private static void MustWriteInto(DataFolder folder)
+    {
+        Directory.CreateDirectory(folder.Root);
+        var probe = Path.Combine(folder.Root, ".stitchtime-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+        {
+        }
+        _ = folder.LogsFolder;
     }
 
     // Outlives Run, so an error logged while the program unwinds still keeps the last minute of input.
@@ -224,6 +259,8 @@ public static class Program
         };
         try
         {
+            // A recording cut short before its first frame has nothing to play.
+            if (replays.Player is { FrameCount: 0 }) return new HostRunResult(0, world.Clock.Time, 0);
             return host.Run(limits);
         }
         finally
