@@ -54,12 +54,12 @@ public static class Program
             Console.Error.WriteLine("stitchtime: " + output);
             return CommandLine.BadUsageExitCode;
         }
+        if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine("stitchtime: " + noDisplay);
             return CommandLine.BadUsageExitCode;
         }
-        if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         DataFolder folder;
         string? replayFolder = null;
         try

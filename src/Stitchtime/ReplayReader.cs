@@ -43,7 +43,7 @@ internal static class ReplayReader
         {
             throw new ReplayFileException($"--replay: cannot read '{path}': {e.Message}; give a file written by --record");
         }
-        var lines = text.Split('\n');
+        var lines = text.TrimStart('\uFEFF').Split('\n');
         if (lines.Length == 0 || lines[0].Trim().Length == 0) throw new ReplayFileException($"--replay: '{path}' is empty; give a file written by --record");
         var header = Line(path, 1, lines[0], r => ReadHeader(path, r));
         var frames = new List<FrameRecord>();
@@ -86,9 +86,14 @@ internal static class ReplayReader
             var what = e.Field.Length == 0 ? "" : $", field \"{e.Field}\"";
             throw new ReplayFileException($"--replay: '{path}' line {number}{what}: {e.Message}; the recording is damaged (give a file written by --record)");
         }
-        catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
+        catch (JsonException e)
         {
             throw new ReplayFileException($"--replay: '{path}' line {number} is not JSON ({e.Message}); the recording is damaged (give a file written by --record)");
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // Every field is checked by kind before it is read; this is the net under a check that was missed.
+            throw new ReplayFileException($"--replay: '{path}' line {number} has a field of the wrong kind ({e.Message}); the recording is damaged (give a file written by --record)");
         }
     }
 
@@ -163,7 +168,7 @@ internal static class ReplayReader
             Seconds = seconds,
             Pointer = Pair(Required(r, "p"), "p", -MaxCoordinate),
             PointerDown = Optional(r, "b") is { } b && Int(b, "b", 0, 1) == 1,
-            Keys = Optional(r, "k") is { } k ? (k.TryGetUInt64(out var mask) ? mask : throw new FieldException("k", "is not a key mask")) : 0,
+            Keys = Optional(r, "k") is { } k ? (k.ValueKind == JsonValueKind.Number && k.TryGetUInt64(out var mask) ? mask : throw new FieldException("k", "is not a key mask")) : 0,
             Screen = Pair(Required(r, "s"), "s", 0),
             Focused = true,
             Digest = Digest(Required(r, "d")),
