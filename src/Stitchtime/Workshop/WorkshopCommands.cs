@@ -39,9 +39,9 @@ internal static class WorkshopCommands
             return LevelFileException.ExitCode;
         }
         // The plan is drawn with the window's renderer: the file is checked first, so a broken one is named anywhere.
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if ((DisplayCheck.Problem() ?? NativeLibraryCheck.Problem()) is { } cannotDraw)
         {
-            Console.Error.WriteLine("stitchtime: " + noDisplay);
+            Console.Error.WriteLine("stitchtime: " + cannotDraw);
             return CommandLine.BadUsageExitCode;
         }
         var threshold = Log.StderrThreshold;
