@@ -86,6 +86,17 @@ public static class Program
             return CommandLine.BadUsageExitCode;
         }
 
+        // One running copy per data folder: two would delete each other's temporary files and mix their log and
+        // analytics lines. The system lets go of the lock when this process ends, a kill included.
+        using var folderLock = DataFolderLock.TryTake(folder.Root, out var refusal, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal == DataFolderLock.Refusal.InUse
+                ? $"stitchtime: the data folder '{folder.Root}' is in use by another copy of the game; close that one first, or give this one a folder of its own with --data-dir DIR."
+                : $"stitchtime: {(options.DataDir is null ? "data folder" : "--data-dir")}: cannot use '{folder.Root}': {lockProblem}; name a folder you can write to with --data-dir DIR.");
+            return CommandLine.BadUsageExitCode;
+        }
+
         try
         {
             // The file keeps the debug lines too (a native library's own messages); the terminal stays short.
@@ -119,7 +130,12 @@ public static class Program
             s_replays?.Dispose();
             s_replays = null;
             Log.DetachFile();
-            if (replayFolder is not null) ReplaySession.RemoveReplayDataFolder(replayFolder);
+            if (replayFolder is not null)
+            {
+                // The lock's file is in the folder: let go first, so the folder can go on every system.
+                folderLock.Dispose();
+                ReplaySession.RemoveReplayDataFolder(replayFolder);
+            }
         }
     }
 
@@ -178,7 +194,8 @@ public static class Program
 
     private static int Run(RunOptions options, DataFolder folder)
     {
-        var report = new RunReport();
+        // The finished levels are kept only where something writes them out: a report, a recording, a playback's check.
+        using var report = new RunReport { KeepLevels = options.ReportPath is not null || options.RecordPath is not null || options.ReplayPath is not null };
         var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
         replays.Prepare(folder);
         var world = new World(replays.Seed);

@@ -18,7 +18,7 @@ internal static class OutputPaths
     public static readonly string[] OwnFiles =
     [
         Game.GameSetup.PreferencesFileName, PlatformServices.PlatformPrefsFileName, SaveDataProgress.FileName,
-        ServiceSettings.FileName, RemoteConfigService.FileName, WindowPlacement.FileName,
+        ServiceSettings.FileName, RemoteConfigService.FileName, WindowPlacement.FileName, DataFolderLock.FileName,
     ];
 
     /// <summary>The folders whose every file is the game's.</summary>

@@ -1,12 +1,13 @@
 using Game.Platform;
+using Spindle.Platform;
 using Spindle.Storage;
 
 namespace Stitchtime;
 
 /// <summary>
 /// The data folder's files as a recording keeps them: what the game reads back at a start, and nothing else.
-/// Left out are the log, the input trails, the analytics history (written, never read back), files being
-/// written (*.tmp), files kept aside (*.bad-*), and anything that is not a regular file; settings.json goes in
+/// Left out are the log, the input trails, the analytics history (written, never read back), the running copy's
+/// lock, files being written (*.tmp), files kept aside (*.bad-*), and anything that is not a regular file; settings.json goes in
 /// with its secrets replaced by stand-ins (<see cref="SettingsSecrets"/>). Every name is checked the same way
 /// on both sides, so a recording never holds a name its playback refuses, and a damaged or hostile name is
 /// refused before any file is written.
@@ -45,6 +46,7 @@ internal static class DataSnapshot
 
     private static bool Left(string relative) =>
         NotKept.Any(folder => relative.StartsWith(folder + "/", StringComparison.Ordinal))
+        || relative == DataFolderLock.FileName
         || relative.EndsWith(".tmp", StringComparison.Ordinal)
         || relative.Contains(".bad-", StringComparison.Ordinal);
 
@@ -65,6 +67,7 @@ internal static class DataSnapshot
             if (part.EndsWith('.') || part.EndsWith(' ') || part.StartsWith(' ')) return $"'{Shown(name)}' with a part that starts or ends with a space or ends with a dot";
         }
         if (NotKept.Take(2).Any(folder => Names.Equals(parts[0], folder))) return $"'{Shown(name)}' in {parts[0]}/, which the game writes itself";
+        if (Names.Equals(name, DataFolderLock.FileName)) return $"'{Shown(name)}', the running copy's lock";
         return null;
     }
 
