@@ -85,6 +85,8 @@ public static class GameSetup
             Busy = static () => GameConstants.RunUnderWay,
         };
         GameContext.Use(world, files, root);
+        // Before anything reads the progress: a reset cut short by a kill is finished, not left half done.
+        ProgressReset.FinishPending(world);
         Flow.DesktopSettings.ApplyDisplay(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
