@@ -16,6 +16,7 @@ internal sealed record ReplayHeader
     public required string Content { get; init; }
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
+    public Game.Autoplay.AutoplayStyle AutoplayStyle { get; init; }
     public int? Levels { get; init; }
     public DateTime StartUtc { get; init; }
     public int MemoryMegabytes { get; init; }
@@ -91,6 +92,8 @@ internal static class ReplayFormat
         json.WriteString("content", h.Content);
         json.WriteNumber("seed", h.Seed);
         json.WriteBoolean("autoplay", h.Autoplay);
+        // Only a style other than the default is written, so older recordings read the same.
+        if (h.AutoplayStyle != Game.Autoplay.AutoplayStyle.Steady) json.WriteString("autoplayStyle", Game.Autoplay.AutoplayStyles.Name(h.AutoplayStyle));
         if (h.Levels is { } levels) json.WriteNumber("levels", levels);
         json.WriteString("startUtc", h.StartUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
         json.WriteNumber("memoryMegabytes", h.MemoryMegabytes);
@@ -224,6 +227,7 @@ internal static class ReplayFormat
                 Content = r.GetProperty("content").GetString() ?? "",
                 Seed = r.GetProperty("seed").GetInt32(),
                 Autoplay = r.GetProperty("autoplay").GetBoolean(),
+                AutoplayStyle = ReadStyle(r, path),
                 Levels = r.TryGetProperty("levels", out var l) ? l.GetInt32() : null,
                 StartUtc = DateTime.Parse(r.GetProperty("startUtc").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
                 MemoryMegabytes = r.GetProperty("memoryMegabytes").GetInt32(),
@@ -238,6 +242,13 @@ internal static class ReplayFormat
         {
             throw new ReplayFileException($"--replay: '{path}' has a broken header (line 1): {e.Message}");
         }
+    }
+
+    private static Game.Autoplay.AutoplayStyle ReadStyle(JsonElement r, string path)
+    {
+        if (!r.TryGetProperty("autoplayStyle", out var style)) return Game.Autoplay.AutoplayStyle.Steady;
+        if (Game.Autoplay.AutoplayStyles.TryParse(style.GetString(), out var parsed)) return parsed;
+        throw new ReplayFileException($"--replay: '{path}' names the autoplay style \"{style.GetString()}\", which this game does not have (it has {string.Join(", ", Game.Autoplay.AutoplayStyles.Names)})");
     }
 
     private static FrameRecord ReadFrame(JsonElement r, out (int, Vector2)[] touches)

@@ -8,7 +8,8 @@ namespace Game.Autoplay;
 /// Where across the lane the built-in player wants to be: it weighs what lies a short way ahead (gates by the
 /// sign of their value, ad gates, cash, clean followers, pickups, blocks and boxes to shoot at from afar) against
 /// what to keep clear of (obstacles, negative gates, standing blocks and boxes close ahead), nearer things counting
-/// more. The volumes are gathered once per layout.
+/// more. The volumes are gathered once per layout. The <see cref="AutoplayStyle"/> adds where the player likes to
+/// run (the middle, an edge, a swing from edge to edge) and, for the careless one, which gates it overlooks.
 /// </summary>
 internal sealed class LanePicker
 {
@@ -16,7 +17,17 @@ internal sealed class LanePicker
     private const float HalfBody = 0.7f;
     private const int Lanes = 17;
 
+    // How much a lane away from the style's own line costs per unit: enough to keep an edge runner on its edge
+    // past a gate across the lane, not so much that it runs into a spool or past cash at its elbow.
+    private const float EdgePull = 0.12f;
+    private const float WeavePull = 0.2f;
+
+    /// <summary>Track length of one swing from edge to edge and back for the weaving player.</summary>
+    public const float WeaveLength = 48f;
+
     private readonly List<TriggerVolume> volumes = new(256);
+    private readonly List<float> gateRows = new(64);
+    private bool[] overlooked = new bool[256];
     private readonly float[] scores = new float[Lanes];
     private GameObject? gatheredFor;
 
@@ -26,15 +37,44 @@ internal sealed class LanePicker
         gatheredFor = layout;
         volumes.Clear();
         layout.GetComponentsInChildren(volumes, includeInactive: true);
+        MarkOverlookedGates();
     }
 
-    public float Pick(float x, float z, float laneHalfWidth)
+    // The careless player misjudges every second row of gates along the track: it takes the red one for the blue one
+    // and passes the blue one by. Rows are told apart by their place along the track (once per layout).
+    private void MarkOverlookedGates()
+    {
+        if (overlooked.Length < volumes.Count) overlooked = new bool[volumes.Count];
+        Array.Clear(overlooked);
+        gateRows.Clear();
+        foreach (var v in volumes)
+        {
+            if (v.GameObject.GetComponent<PlaneScripts>() is not { } gate) continue;
+            var z = MathF.Round(gate.Transform.Position.Z);
+            if (!gateRows.Contains(z)) gateRows.Add(z);
+        }
+        gateRows.Sort();
+        for (var k = 0; k < volumes.Count; k++)
+        {
+            if (volumes[k].GameObject.GetComponent<PlaneScripts>() is not { } gate) continue;
+            overlooked[k] = gateRows.BinarySearch(MathF.Round(gate.Transform.Position.Z)) % 2 == 1;
+        }
+    }
+
+    public float Pick(float x, float z, float laneHalfWidth, AutoplayStyle style = AutoplayStyle.Steady)
     {
         var step = 2 * (laneHalfWidth - 1) / (Lanes - 1);
+        var edge = laneHalfWidth - 1;
         for (var i = 0; i < Lanes; i++)
         {
-            var lane = -(laneHalfWidth - 1) + i * step;
-            scores[i] = -0.05f * MathF.Abs(lane) - 0.02f * MathF.Abs(lane - x);
+            var lane = -edge + i * step;
+            scores[i] = style switch
+            {
+                AutoplayStyle.Left => -EdgePull * MathF.Abs(lane + edge),
+                AutoplayStyle.Right => -EdgePull * MathF.Abs(lane - edge),
+                AutoplayStyle.Weave => -WeavePull * MathF.Abs(lane - edge * MathF.Sin(2 * MathF.PI * z / WeaveLength)),
+                _ => -0.05f * MathF.Abs(lane),
+            } - 0.02f * MathF.Abs(lane - x);
         }
         for (var k = 0; k < volumes.Count; k++)
         {
@@ -44,6 +84,7 @@ internal sealed class LanePicker
             var ahead = bounds.Min.Z - z;
             if (bounds.Max.Z < z + 0.5f || ahead > LookAhead) continue;
             var worth = Worth(v.GameObject, ahead);
+            if (style == AutoplayStyle.Careless && overlooked[k]) worth = -worth;
             if (worth == 0) continue;
             worth /= 1 + MathF.Max(ahead, 0) / 8f;
             for (var i = 0; i < Lanes; i++)

@@ -12,7 +12,7 @@ public sealed class LanePickerTests
         """;
 
     // Where the bot wants to be when it stands at x 0, z 0 with these objects on the track.
-    private static float PickFor(string objects)
+    private static float PickFor(string objects, AutoplayStyle style = AutoplayStyle.Steady)
     {
         var layout = LevelChecker.Check("lanes.json", "{" + Head + "\"objects\": [" + objects + ", { \"kind\": \"finish\", \"z\": 180 }]}");
         var test = new TestWorld();
@@ -21,7 +21,7 @@ public sealed class LanePickerTests
         test.Step();
         var picker = new LanePicker();
         picker.Gather(test.World, root);
-        return picker.Pick(0, 0, layout.LaneHalfWidth);
+        return picker.Pick(0, 0, layout.LaneHalfWidth, style);
     }
 
     [Theory]
