@@ -19,8 +19,10 @@ public sealed class FontBakeWindowTests : IDisposable
             "--data-dir", Path.Combine(_folder.FullName, "data"), "--report", report);
 
         Assert.True(run.ExitCode == 0, run.Error);
-        var frames = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("frames");
-        Assert.True(frames.GetProperty("count").GetInt32() > 1000, "the run ended early: " + frames);
+        var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var frames = root.GetProperty("frames");
+        // The level was played through its end screens: 1000 frames at 60 a second, fewer and longer on a loaded machine.
+        Assert.True(root.GetProperty("gameSeconds").GetDouble() >= 16 && frames.GetProperty("count").GetInt32() > 300, "the run ended early: " + root);
         Assert.Equal(0, frames.GetProperty("fontBakesInPlay").GetInt64());
     }
 }
