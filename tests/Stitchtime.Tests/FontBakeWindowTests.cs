@@ -21,8 +21,10 @@ public sealed class FontBakeWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Error);
         var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         var frames = root.GetProperty("frames");
-        // The level was played through its end screens: 1000 frames at 60 a second, fewer and longer on a loaded machine.
-        Assert.True(root.GetProperty("gameSeconds").GetDouble() >= 16 && frames.GetProperty("count").GetInt32() > 300, "the run ended early: " + root);
+        // The level was played to its end or for the whole 25 s of game time; how many frames that took depends on
+        // how busy the machine is (a slow frame lasts up to 0.1 s of game time).
+        var whole = root.GetProperty("levelsCompleted").GetInt32() == 1 || root.GetProperty("gameSeconds").GetDouble() >= 24.9;
+        Assert.True(whole && frames.GetProperty("count").GetInt32() > 250, "the run ended early: " + root);
         Assert.Equal(0, frames.GetProperty("fontBakesInPlay").GetInt64());
     }
 }
