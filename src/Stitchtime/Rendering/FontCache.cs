@@ -14,7 +14,7 @@ namespace Stitchtime;
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Size the measuring fonts are baked at; layouts are measured here and scaled.</summary>
-    public const int MeasureSize = 64;
+    public const int MeasureSize = Spindle.TextFit.MeasureSize;
 
     private const int MaxBaked = 40;
 
@@ -36,8 +36,8 @@ internal sealed unsafe class FontCache : IDisposable
 
     public FontCache(string fontFolder)
     {
-        _regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
-        _boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regularPath;
+        _regularPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.RegularFile));
+        _boldPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.BoldFile)) ?? _regularPath;
         if (_regularPath is null)
         {
             ProgramLog.Once("font", $"no font in '{fontFolder}' (DejaVuSans.ttf); text uses the built-in pixel font. Reinstall or rebuild to restore content/fonts.");
