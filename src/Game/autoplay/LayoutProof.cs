@@ -52,8 +52,9 @@ public sealed record ProofResult(IReadOnlyList<ProofRun> Runs, bool HasMachine, 
         if (Runs.FirstOrDefault(r => r.CoveredPresses > 0) is { } covered) return $"{covered.CoveredPresses} covered presses at {covered.Style} seed {covered.Seed}";
         if (HasMachine && Runs.FirstOrDefault(r => r.Result!.RivalScore <= 0) is { } idle) return $"rival scored 0 at {idle.Style} seed {idle.Seed}";
         var wins = AttentiveWins;
-        if (wins < goals.MinWins) return $"attentive wins {wins:P0} < {goals.MinWins:P0}";
-        if (wins > goals.MaxWins) return $"attentive wins {wins:P0} > {goals.MaxWins:P0}";
+        var scores = $"(player {Runs.Average(r => r.Result!.PlayerScore):0}, rival {Runs.Average(r => r.Result!.RivalScore):0} on average)";
+        if (wins < goals.MinWins) return $"attentive wins {wins:P0} < {goals.MinWins:P0} {scores}";
+        if (wins > goals.MaxWins) return $"attentive wins {wins:P0} > {goals.MaxWins:P0} {scores}";
         var close = CloseShare(goals);
         if (close < goals.MinClose) return $"close races {close:P0} < {goals.MinClose:P0}";
         return null;

@@ -25,7 +25,7 @@ public sealed class GeneratorRules
     public float PlayerSpeed => (float)Root["playerSpeed"]!.GetValue<double>();
 
     /// <summary>The named sections, each a list of object templates.</summary>
-    public IReadOnlyDictionary<string, JsonNode?> Sections => Root["sections"]!.AsObject();
+    public JsonObject Sections => Root["sections"]!.AsObject();
 
     public IReadOnlyList<string> Names(string part) => [.. Root["names"]![part]!.AsArray().Select(n => n!.GetValue<string>())];
 

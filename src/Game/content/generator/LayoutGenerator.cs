@@ -35,7 +35,7 @@ public sealed class LayoutPlan
         var lines = new System.Text.StringBuilder();
         lines.Append("{\n");
         lines.Append("  \"$schema\": \"../schema/level.schema.json\",\n");
-        lines.Append(CultureInfo.InvariantCulture, $"  \"name\": {JsonSerializer.Serialize(Name)},\n");
+        lines.Append(CultureInfo.InvariantCulture, $"  \"name\": {JsonValue.Create(Name).ToJsonString()},\n");
         lines.Append(CultureInfo.InvariantCulture, $"  \"length\": {Number(Length)},\n");
         lines.Append("  \"laneHalfWidth\": 5,\n");
         lines.Append("  \"player\": {\"start\": [0, 0, 0], \"speed\": 20},\n");
@@ -62,7 +62,8 @@ public static class LayoutGenerator
 {
     public const float FirstZ = 25;
 
-    public static LayoutPlan Generate(GeneratorRules rules, Random random, double difficulty, string name)
+    /// <summary>A plan at <paramref name="difficulty"/> (0…1); a wanted <paramref name="length"/> sets the number of machines instead of the curve.</summary>
+    public static LayoutPlan Generate(GeneratorRules rules, Random random, double difficulty, string name, float? length = null)
     {
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(random);
@@ -78,7 +79,9 @@ public static class LayoutGenerator
         var used = new HashSet<string>(StringComparer.Ordinal);
         z = Place(rules, random, plan, Pick(random, rules.Grammar("opening"), used), z);
 
-        var machines = Math.Clamp((int)Math.Round(rules.Knob("machines", difficulty) + random.NextDouble() - 0.5), 1, 9);
+        var machines = length is { } wanted
+            ? Math.Clamp((int)Math.Round((wanted - 140) / 95), 1, 9)
+            : Math.Clamp((int)Math.Round(rules.Knob("machines", difficulty) + random.NextDouble() - 0.5), 1, 9);
         var extras = (int)Math.Round(rules.Knob("extras", difficulty));
         for (var block = 0; block < machines; block++)
         {
@@ -122,6 +125,7 @@ public static class LayoutGenerator
     {
         var template = rules.Sections[section]!.AsObject();
         var last = z;
+        var first = plan.Objects.Count;
         foreach (var node in template["objects"]!.AsArray())
         {
             var t = node!.AsObject();
@@ -143,7 +147,11 @@ public static class LayoutGenerator
                 last = Math.Max(last, at);
             }
         }
-        plan.Sections.Add(section);
+        // The section as the variety measure sees it: its name, with the kind of its first object where a pick chose
+        // it (which machine) and the count where a repeat did (how many bundles).
+        var placed = plan.Objects.Count - first;
+        var kind = placed > 0 ? (string)plan.Objects[first]["kind"]! : "";
+        plan.Sections.Add(placed > 2 ? $"{section}:{kind}:{placed}" : placed > 0 && kind != section ? $"{section}:{kind}" : section);
         var depth = template["depth"] is { } depthNode ? z + (float)depthNode.GetValue<double>() : last + 8;
         var (gapMin, gapMax) = rules.Range("gap");
         return (float)Math.Round(Math.Max(depth, last + 8) + gapMin + random.NextDouble() * (gapMax - gapMin));
@@ -156,18 +164,18 @@ public static class LayoutGenerator
             case JsonObject { Count: > 0 } expression when expression["pick"] is JsonArray choices:
                 return Evaluate(rules, random, plan, choices[random.Next(choices.Count)], owner);
             case JsonObject expression when expression["range"] is JsonArray range:
-            {
-                var step = expression["step"]?.GetValue<double>() ?? 0.5;
-                var min = range[0]!.GetValue<double>();
-                var value = min + random.NextDouble() * (range[1]!.GetValue<double>() - min);
-                return Math.Round(value / step) * step;
-            }
+                {
+                    var step = expression["step"]?.GetValue<double>() ?? 0.5;
+                    var min = range[0]!.GetValue<double>();
+                    var value = min + random.NextDouble() * (range[1]!.GetValue<double>() - min);
+                    return Math.Round(value / step) * step;
+                }
             case JsonObject expression when expression["curve"] is JsonValue knob:
-            {
-                var value = rules.Knob(knob.GetValue<string>(), plan.Difficulty);
-                if (expression["jitter"] is { } jitter) value += (random.NextDouble() * 2 - 1) * jitter.GetValue<double>();
-                return (int)Math.Round(value);
-            }
+                {
+                    var value = rules.Knob(knob.GetValue<string>(), plan.Difficulty);
+                    if (expression["jitter"] is { } jitter) value += (random.NextDouble() * 2 - 1) * jitter.GetValue<double>();
+                    return (int)Math.Round(value);
+                }
             case JsonValue value when value.TryGetValue<string>(out var text) && text.StartsWith('$'):
                 return Named(rules, random, plan, text, owner);
             default:
@@ -184,24 +192,24 @@ public static class LayoutGenerator
             case "$rivalSide": return 2.5f * side;
             case "$awayFromRival": return -2.5f * side;
             case "$gateValue":
-            {
-                var type = (string?)owner?["type"] ?? "amount";
-                var values = rules.Root["gateValues"]![type]!;
-                var bad = random.NextDouble() < rules.Knob("negativeShare", plan.Difficulty);
-                var list = values[bad ? "bad" : "good"]!.AsArray();
-                return list[random.Next(list.Count)]!.GetValue<double>();
-            }
-            case "$prices":
-            {
-                double Roll(string part)
                 {
-                    var (min, max) = rules.Range("prices." + part);
-                    return Math.Round((min + random.NextDouble() * (max - min)) / 10) * 10;
+                    var type = (string?)owner?["type"] ?? "amount";
+                    var values = rules.Root["gateValues"]![type]!;
+                    var bad = random.NextDouble() < rules.Knob("negativeShare", plan.Difficulty);
+                    var list = values[bad ? "bad" : "good"]!.AsArray();
+                    return list[random.Next(list.Count)]!.GetValue<double>();
                 }
-                var first = Roll("first");
-                var second = first + Roll("second");
-                return new JsonArray(first, second, second + Roll("third"));
-            }
+            case "$prices":
+                {
+                    double Roll(string part)
+                    {
+                        var (min, max) = rules.Range("prices." + part);
+                        return Math.Round((min + random.NextDouble() * (max - min)) / 10) * 10;
+                    }
+                    var first = Roll("first");
+                    var second = first + Roll("second");
+                    return new JsonArray(first, second, second + Roll("third"));
+                }
             default: throw new InvalidOperationException($"the rules name \"{name}\", which the generator does not know (content/generator/README.md lists the named values)");
         }
     }
