@@ -259,7 +259,7 @@ public sealed partial class PlayerController
                 }
             }
         }
-        if (SoundManager.Live is { } sound) sound.Play(sound.s_hit);
+        SoundManager.Live?.Play(SoundBank.JumpClip);
     }
 
     private void TakeFollower(GameObject obj)
@@ -272,6 +272,7 @@ public sealed partial class PlayerController
         followerCount++;
         man.StartFollowing();
         Tally.FollowersJoined++;
+        SoundManager.Live?.Play(SoundBank.JoinClip);
     }
 
     private void TakePet(GameObject obj)
@@ -283,6 +284,7 @@ public sealed partial class PlayerController
             GameConstants.hasPet = true;
             AttachPet(pet.index);
         }
+        SoundManager.Live?.Play(SoundBank.PetClip);
         obj.SetActive(false);
     }
 
