@@ -95,6 +95,7 @@ public static class GameSetup
         };
         PlatformServices.UrlOpener = options.UrlOpener ?? (options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener());
         PlatformServices.Autoplay = options.Autoplay;
+        PlatformServices.Workshop = options.Workshop is null ? WorkshopSettings.None : WorkshopSettings.From(PlatformServices.Settings);
         PlatformServices.Attach(world);
         world.KeepParticleBuffers(Content.Effects.BurstBuffer, Content.Effects.SpareBursts);
         ConsentSdk.Presenter = new ConsentDialog(autoAccept: options.Autoplay);

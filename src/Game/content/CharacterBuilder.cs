@@ -32,7 +32,6 @@ internal static class CharacterBuilder
 
     private static readonly ColorF RivalSkin = new(0.72f, 0.52f, 0.4f);
     private static readonly ColorF RivalColour = new(0.3f, 0.5f, 1f);
-    private static readonly ColorF PlayerColour = new(0.98f, 0.45f, 0.6f);
     private static readonly Material RivalHair = new("Rival Hair", new ColorF(0.1f, 0.12f, 0.3f));
 
     public static Runners Build(World world, DressCatalogue dresses)
@@ -97,11 +96,17 @@ internal static class CharacterBuilder
             burst.SetActive(false);
         }
         Emitter Effect(string name) => world.CreateObject(name, character.Transform).AddComponent<Emitter>(Effects.Burst);
-        // The player's own mark, as the rival has its blue ring: both may wear the same dress and swap sides.
-        TrackBuilder.Shape(world, "Player Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f),
-            new Material("Player Ring", PlayerColour) { Emission = new ColorF(0.45f, 0.12f, 0.2f) }, character.Transform);
+        // The player's own mark for the whole run: a yellow ring wider than the widest skirt, on a dark rim, so
+        // its back shows below any dress on every track colour (the rival's ring is its own blue).
+        TrackBuilder.Shape(world, "Player Ring Rim", MeshShape.Cylinder, new Vector3(0, 0.02f, -0.15f), new Vector3(PlayerRingWidth + 0.3f, 0.03f, PlayerRingWidth + 0.3f),
+            new Material("Player Ring Rim", UiBuildInk), character.Transform);
+        TrackBuilder.Shape(world, "Player Ring", MeshShape.Cylinder, new Vector3(0, 0.04f, -0.15f), new Vector3(PlayerRingWidth, 0.04f, PlayerRingWidth),
+            new Material("Player Ring", MarkerColour) { Emission = new ColorF(0.45f, 0.38f, 0.08f) }, character.Transform);
+
+        YouMarker(world, character.Transform);
 
         var rival = Rival(world, dresses, out var rivalMovement);
+        if (rival.GetComponent<AIPlayerController>() is { } rivalController) rivalController.player = controller;
 
         controller.PlayerAnimator = animator;
         controller.ropeParticle = threads[0];
@@ -126,6 +131,37 @@ internal static class CharacterBuilder
     }
 
     private static readonly ColorF UiBuildInk = new(0.16f, 0.14f, 0.24f);
+
+    /// <summary>Across the player's ring: wider than the panier skirt (3 across), so it shows round every dress.</summary>
+    public const float PlayerRingWidth = 3.5f;
+
+    /// <summary>The marker's colour: a warm yellow that no track, prop or dress of the game is, under a dark outline.</summary>
+    public static readonly ColorF MarkerColour = new(1f, 0.86f, 0.18f);
+
+    // Over the tallest headwear (the tall wig ends near 3.3), on the character's object so spins leave it still.
+    private static void YouMarker(World world, Transform character)
+    {
+        var marker = world.CreateObject("You Marker", character);
+        var arrow = world.CreateObject("You Arrow", marker.Transform).AddComponent<TextLabel3D>(l =>
+        {
+            l.Text = Runner.YouMarker.ArrowText;
+            l.Color = MarkerColour;
+            l.FontSize = 0.95f;
+        });
+        arrow.Transform.LocalPosition = new Vector3(0, 3.85f, 0);
+        var tag = world.CreateObject("You Tag", marker.Transform).AddComponent<TextLabel3D>(l =>
+        {
+            l.Text = Runner.YouMarker.TagText;
+            l.Color = MarkerColour;
+            l.FontSize = 1.1f;
+        });
+        tag.Transform.LocalPosition = new Vector3(0, 4.6f, 0);
+        marker.AddComponent<Runner.YouMarker>(m =>
+        {
+            m.tag = tag;
+            m.arrow = arrow;
+        });
+    }
 
     // The rival: the player's build in its own colours, with hair and glasses as groups (one child per character).
     private static GameObject Rival(World world, DressCatalogue dresses, out AIPlayerMovement movement)
@@ -179,7 +215,7 @@ internal static class CharacterBuilder
         // years in its own blue.
         hair.Transform.GetChild(SceneSlots.RivalLook.SecondHair).GameObject.SetActive(false);
         glasses.Transform.GetChild(SceneSlots.RivalLook.Shades).GameObject.SetActive(false);
-        Wardrobe.PutOn(cloths, RivalStartDress, dresses.Dresses);
+        controller.wornDress = Wardrobe.PutOn(cloths, RivalStartDress, dresses.Dresses);
         return rival;
     }
 
@@ -295,6 +331,9 @@ internal static class CharacterBuilder
     public static IEnumerable<string> ClothPartNames => ClothParts.Select(p => p.Name);
 
     public static int ClothPartIndex(string name) => Array.FindIndex(ClothParts, p => p.Name == name);
+
+    /// <summary>True for a cloth part worn on the head (wigs, hats): it is not what a dress's colours are.</summary>
+    public static bool IsHeadWear(int part) => part >= 0 && part < ClothParts.Length && HeadWear.Contains(ClothParts[part].Name);
 
     private enum HairStyle
     {
