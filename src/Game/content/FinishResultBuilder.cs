@@ -19,6 +19,7 @@ internal static class FinishResultBuilder
         });
         var title = UiBuild.Label(world, "Title", ribbon.Transform, "", 110, new Vector2(0.5f, 0.38f), new Vector2(900, 150), bold: true);
         title.Color = ColorF.White;
+        title.Outline = new ColorF(0.16f, 0.14f, 0.24f, 0.85f);
         var totals = UiBuild.Label(world, "Totals", ribbon.Transform, "", 56, new Vector2(0.5f, 0.76f), new Vector2(900, 80));
         totals.Color = ColorF.White;
         cover.GameObject.AddComponent<FinishResult>(r =>

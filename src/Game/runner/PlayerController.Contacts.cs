@@ -93,6 +93,7 @@ public sealed partial class PlayerController
         if (Steer is { } steer) steer.Enabled = false;
 
         var stage = finish.Transform;
+        finishSpotlight = stage.Find(Ending.Spotlight.ObjectName)?.GameObject.GetComponent<Ending.Spotlight>();
         var centreSpot = SceneSlots.Finish.CentreOf(stage);
         var centre = centreSpot?.Position ?? stage.Position;
         confettiParticle = SceneSlots.Finish.ConfettiOf(stage);
