@@ -290,8 +290,9 @@ internal static class ScreensBuilder
     // and the unlock bar. The coin counter is where flying coins land.
     private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, GameObject claimPanel)
     {
-        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
+        var cover = Modal(world, root, "Level Complete", WinMultiplier.CompleteTitle, new Vector2(960, 1320), out var card);
         var panel = cover.GameObject.AddComponent<WinMultiplier>();
+        panel.titleText = card.Transform.Find("Title")?.GameObject.GetComponent<Label>();
         panel.m_levelText = Text(world, card, "Level", "Level 1", 0.035f, 40);
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
