@@ -64,7 +64,7 @@ public static class ContentCheck
             }
             try
             {
-                var text = File.ReadAllText(path);
+                var text = LevelLibrary.ReadText(path);
                 if (string.Equals(name, DressCatalogue.FileName, StringComparison.OrdinalIgnoreCase)) DressCatalogue.Check(path, text);
                 else LevelChecker.CheckAll(path, text, problems);
             }
@@ -74,7 +74,7 @@ public static class ContentCheck
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
         return problems;
@@ -96,11 +96,11 @@ public static class ContentCheck
         {
             try
             {
-                LevelChecker.CheckAll(path, File.ReadAllText(path), problems);
+                LevelChecker.CheckAll(path, LevelLibrary.ReadText(path), problems);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
     }
@@ -110,20 +110,13 @@ public static class ContentCheck
 
     private static void CheckSettingsFile(string contentFolder, string userPath, List<string> problems)
     {
-        // The settings report what they refuse in the log (and go on with defaults); here every such line is a problem.
+        // The settings go on with defaults past what they refuse, and say what that was; here each is a problem. The
+        // terminal gets the list, not the log's lines as well.
         var threshold = Log.StderrThreshold;
         Log.StderrThreshold = LogLevel.Error + 1;
         try
         {
-            using var capture = Log.Capture();
-            ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath);
-            foreach (var line in capture.Lines)
-            {
-                foreach (var level in new[] { "[Warning] ", "[Error] " })
-                {
-                    if (line.StartsWith(level, StringComparison.Ordinal)) problems.Add(line[level.Length..]);
-                }
-            }
+            problems.AddRange(ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath).Problems);
         }
         finally
         {
