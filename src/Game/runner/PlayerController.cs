@@ -69,7 +69,7 @@ public sealed partial class PlayerController : RunnerController, IFrameCall
     /// The player took a pet new to it this level. The rival's find sets <see cref="GameConstants.hasPet"/> too,
     /// but only the player's own is one the level-end offer can show and keep.
     /// </summary>
-    public bool FoundPet { get; private set; }
+    public bool FoundPet { get; internal set; }
 
     public void InitializePlayer()
     {
