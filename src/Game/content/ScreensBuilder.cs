@@ -122,22 +122,27 @@ internal static class ScreensBuilder
         levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 66, new Vector2(0.5f, 0.5f), new Vector2(320, 100), bold: true);
 
         // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
-        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
+        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
         // The caption's box and the year's do not overlap, so a larger text size keeps them apart.
         UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.1f), new Vector2(440, 42)).Color = UiBuild.Ink.WithAlpha(0.75f);
         gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.9f), new Vector2(440, 84), bold: true);
 
+        // The two bars sit on a card of their own, each named at its left.
+        UiBuild.Panel(world, "Bars Card", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
+        // The captions' boxes end before their bars begin, and above the medium rectangle's frame.
+        UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0, 0.212f), new Vector2(136, 36), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
+        UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0, 0.233f), new Vector2(180, 30), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
         var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
         {
-            s.Place(new Vector2(0.5f, 0.215f), new Vector2(760, 44));
+            s.Place(new Vector2(0.5f, 0.215f), new Vector2(720, 44));
             s.Interactable = false;
             s.RaycastTarget = false; // a display of the year's progress, not a control
             s.HandleSize = 0;
         });
         gameplay.m_yearSlider = slider;
-        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(100, 0));
+        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(140, 60), new Vector2(110, 0));
 
-        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, Card.WithAlpha(0.6f), p => { p.Place(new Vector2(0.5f, 0.24f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.236f), new Vector2(640, 26)); p.CornerRadius = 13; });
         gameplay.m_LevelSlider = levelBar.GameObject;
         world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
         {
@@ -152,6 +157,7 @@ internal static class ScreensBuilder
 
         var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.06f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
             out var firePrice, out var fireVideo, out var fireLevel);
+        Illustrate(world, fire, "upgrade-fire");
         gameplay.m_fireCard = fire;
         gameplay.m_fireRateText = firePrice;
         gameplay.m_fireRateBtn = fireVideo;
@@ -159,6 +165,7 @@ internal static class ScreensBuilder
 
         var year = UpgradeCard(world, screen.Transform, "Year Card", "Year +10", new Vector2(0.94f, 0.83f), static () => FindPlayer()?.IncrementYear(),
             out var yearPrice, out var yearVideo, out var yearLevel);
+        Illustrate(world, year, "upgrade-year");
         gameplay.m_yearCard = year;
         gameplay.m_yearPriceText = yearPrice;
         gameplay.m_yearBtn = yearVideo;
@@ -167,22 +174,65 @@ internal static class ScreensBuilder
         var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.1f, 0.14f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
         store.Clicked += static () => UIManager.inst?.ShowStoreUI();
         gameplay.m_storeBtn = store.GameObject;
+        IconOver(world, store, UiBuild.StoreIcon);
 
         var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(224, 100), Vector2.Zero, Grey, ColorF.White);
         settings.Clicked += static () => UIManager.inst?.ShowSetting();
+        IconOver(world, settings, UiBuild.SettingsIcon);
         return screen;
+    }
+
+    // An upgrade card's picture, a round badge sitting on its top edge: a wound spool for the fire rate, a dress
+    // and a clock for the years (content/sprites, drawn for the game).
+    private static void Illustrate(World world, GameObject card, string picture) =>
+        world.CreateObject("Illustration", card.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = picture;
+            i.Place(new Vector2(0.5f, -0.2f), new Vector2(112, 112));
+            i.RaycastTarget = false;
+        });
+
+    // A button with its icon over a smaller caption (the icon says what it is at a glance, the word confirms it).
+    private static void IconOver(World world, Button button, string icon)
+    {
+        world.CreateObject("Icon", button.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = icon;
+            // The icon's box and the caption's are apart, so a larger text size keeps the word off the icon.
+            i.Place(new Vector2(0.5f, 0.1f), new Vector2(44, 44));
+            i.RaycastTarget = false;
+        });
+        if (SceneSlots.Captioned.CaptionOf(button.Transform) is { } caption)
+        {
+            caption.FontSize = 32;
+            caption.Place(new Vector2(0.5f, 0.92f), new Vector2(190, 36));
+        }
+    }
+
+    // A coin before a price on a coin button: the caption moves over to make room.
+    private static void CoinBeforePrice(World world, Button button)
+    {
+        world.CreateObject("Coin Glyph", button.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = UiBuild.CoinSprite;
+            i.Place(new Vector2(0.2f, 0.5f), new Vector2(64, 64));
+            i.RaycastTarget = false;
+        });
+        SceneSlots.Captioned.CaptionOf(button.Transform)?.Place(new Vector2(0.6f, 0.5f), new Vector2(220, 120));
     }
 
     private static GameObject UpgradeCard(World world, Transform parent, string name, string title, Vector2 anchor, Action buy,
         out Label price, out GameObject videoButton, out Label level)
     {
         var card = UiBuild.Panel(world, name, parent, Card, p => { p.Place(anchor, new Vector2(440, 380)); p.CornerRadius = 44; p.RaycastTarget = true; });
-        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.15f), new Vector2(400, 72), bold: true);
-        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.39f), new Vector2(400, 56));
+        // Below the badge on the card's top edge, and apart from the level line.
+        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.2f), new Vector2(400, 64), bold: true);
+        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.4f), new Vector2(400, 56));
 
         var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
         coin.Clicked += buy;
         price = SceneSlots.Captioned.CaptionOf(coin.Transform)!;
+        CoinBeforePrice(world, coin);
         price.Text = GamePlayUI.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
@@ -246,8 +296,9 @@ internal static class ScreensBuilder
     // and the unlock bar. The coin counter is where flying coins land.
     private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, GameObject claimPanel)
     {
-        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
+        var cover = Modal(world, root, "Level Complete", WinMultiplier.CompleteTitle, new Vector2(960, 1320), out var card);
         var panel = cover.GameObject.AddComponent<WinMultiplier>();
+        panel.titleText = card.Transform.Find("Title")?.GameObject.GetComponent<Label>();
         panel.m_levelText = Text(world, card, "Level", "Level 1", 0.035f, 40);
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
@@ -389,7 +440,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, parent, "Credits", "Credits", new Vector2(960, 1700), out var card);
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
-        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 40, new Vector2(0.5f, 0.55f), new Vector2(860, 1100));
+        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 37, new Vector2(0.5f, 0.55f), new Vector2(860, 1100));
         text.Alignment = TextAlign.Left;
         Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400);
         cover.GameObject.SetActive(false);
@@ -462,7 +513,7 @@ internal static class ScreensBuilder
         var caption = UiBuild.Label(world, "Caption", frame.Transform, "Advertisement", 40, new Vector2(0, 0), new Vector2(500, MrecHeader), new Vector2(MrecMargin + 10, 0));
         caption.Alignment = TextAlign.Left;
         caption.Color = UiBuild.Ink.WithAlpha(0.75f);
-        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(260, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
+        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(290, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideMrec();
         return frame.GameObject;
     }
@@ -490,7 +541,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Start PopUp", "Better bundles", new Vector2(820, 820), out var card);
         Text(world, card, "Offer", "Wind bigger bundles for this level.", 0.36f, 50).Wrap = true;
-        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
+        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 700));
         var close = Action(world, card, "Close Button", "No thanks", 0.83f, Grey, static () => { }, 400);
         close.Clicked += () => cover.GameObject.SetActive(false);
         return cover.GameObject;

@@ -152,7 +152,9 @@ public sealed class ScreenWalkTests
                 ui.ShowClaimUI();
                 return ("Claim Panel", "No Thanks Button");
             case "pet offer":
+                // The player ran into a pet new to it.
                 GameConstants.hasPet = true;
+                GameManager.inst!.PlayerController!.FoundPet = true;
                 rig.StepUntil(() => GameConstants.isMaxRewardedAdReady);
                 ui.ShowCompleteUI();
                 Assert.True(ui.ui_PetAdopt!.ActiveSelf);
@@ -192,10 +194,10 @@ public sealed class ScreenWalkTests
         var texts = new List<(Label Label, UiRect Box)>();
         var things = new List<(Widget Widget, UiRect Box)>();
         var order = new Dictionary<Widget, int>();
+        for (var i = 0; i < list.Count; i++) order[list[i]] = i;
         for (var i = cover + 1; i < list.Count; i++)
         {
             var w = list[i];
-            order[w] = i;
             if (w.Canvas is not { } canvas || w.ScreenRect.Width <= 0 || w.ScreenRect.Height <= 0) continue;
             switch (w)
             {
@@ -242,6 +244,8 @@ public sealed class ScreenWalkTests
             {
                 if (IsUnder(texts[i].Label.GameObject, thing.GameObject) || Contains(box, texts[i].Box) || !Overlap(box, texts[i].Box, 0.5f)) continue;
                 if (thing.Canvas != texts[i].Label.Canvas) continue;
+                // A card or a strip drawn behind the text is its backdrop; one drawn over it covers it.
+                if (thing is Panel && order[thing] < order[texts[i].Label]) continue;
                 // A text on a badge of its own, drawn over the picture, reads on its badge.
                 if (plate is not null && order.TryGetValue(plate, out var at) && at > order[thing] && Contains(plate.ScreenRect, texts[i].Box)) continue;
                 problems.Add($"the text of {UiSystem.Describe(texts[i].Label)} (\"{texts[i].Label.Text}\") runs over {UiSystem.Describe(thing)}");
