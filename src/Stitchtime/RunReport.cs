@@ -46,6 +46,13 @@ internal sealed class RunReport : IRunReport
         _triangles.Add(triangles);
     }
 
+    /// <summary>
+    /// The process's CPU time (all threads: the renderer's too) at the end of the window's first frame and of its
+    /// last: what the frames after the first cost the machine, the frame limiter's spinning included.
+    /// </summary>
+    public TimeSpan CpuAtFirstFrame { get; set; }
+    public TimeSpan CpuAtLastFrame { get; set; }
+
     /// <summary>The window's OpenGL renderer and whether it multisampled (a window run).</summary>
     public string? Renderer { get; set; }
     public bool? Multisampled { get; set; }
@@ -135,6 +142,7 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("cornersMax", _corners.Max());
             json.WriteNumber("trianglesP50", Percentile(_triangles, 50));
             json.WriteNumber("trianglesMax", _triangles.Max());
+            json.WriteNumber("cpuMsPerFrame", Math.Round((CpuAtLastFrame - CpuAtFirstFrame).TotalMilliseconds / _workMs.Count, 3));
             if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
         json.WriteEndObject();

@@ -169,6 +169,7 @@ internal sealed class WindowHost : IDisposable
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
                 if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls, _scene.Corners, _scene.Triangles);
+                else _report.CpuAtFirstFrame = Environment.CpuUsage.TotalTime;
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
                 WaitForNextFrame(frameStart);
@@ -176,6 +177,7 @@ internal sealed class WindowHost : IDisposable
         }
         finally
         {
+            _report.CpuAtLastFrame = Environment.CpuUsage.TotalTime;
             _world.NotifyQuit();
         }
         return new HostRunResult(frames, _world.Clock.Time, wall.Elapsed.TotalSeconds);
