@@ -51,7 +51,12 @@ public static class Program
         if (options.Check) return WorkshopCommands.Check(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("stitchtime: " + noDisplay);
+            StartupFailure.Report(noDisplay, null, LogsFolderOrNull(options));
+            return CommandLine.BadUsageExitCode;
+        }
+        if (!options.Headless && NativeLibraryCheck.Problem() is { } noLibrary)
+        {
+            StartupFailure.Report(noLibrary, null, LogsFolderOrNull(options));
             return CommandLine.BadUsageExitCode;
         }
         if (options.ReportPath is { } reportPath && RunReport.CannotWrite(reportPath) is { } reportProblem)
@@ -69,8 +74,14 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            var flag = options.DataDir is null ? "data folder" : "--data-dir";
-            Console.Error.WriteLine($"stitchtime: {flag}: cannot use '{options.DataDir ?? "the default folder"}': {e.Message}");
+            if (options.DataDir is not null)
+            {
+                Console.Error.WriteLine($"stitchtime: --data-dir: cannot use '{options.DataDir}': {e.Message}");
+                return CommandLine.BadUsageExitCode;
+            }
+            // The player's own folder: nobody typed it, so say it where a player looks (the crash file goes to the temporary folder).
+            StartupFailure.Report($"data folder: cannot use the default folder: {e.Message}", "free some space or mend the folder's permissions, or start with --data-dir and a folder you can write to", null,
+                window: WindowChance.For(options, libraryLoads: !options.Headless));
             return CommandLine.BadUsageExitCode;
         }
 
@@ -90,18 +101,14 @@ public static class Program
         }
         catch (Game.Content.LevelFileException e)
         {
-            // One line on the terminal, naming the source file; the log file keeps it too.
-            var terminal = Log.StderrThreshold;
-            Log.StderrThreshold = (LogLevel)int.MaxValue;
-            Log.Error(e.Message);
-            Log.StderrThreshold = terminal;
-            Console.Error.WriteLine("stitchtime: " + e.Message);
+            // One line on the terminal, naming the source file; the log, a crash file and a window say it too.
+            StartupFailure.Report(e.Message, null, folder.LogsFolder, window: WindowChance.For(options, libraryLoads: !options.Headless));
             return Game.Content.LevelFileException.ExitCode;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("the run failed: " + e);
-            Console.Error.WriteLine("stitchtime: the run failed: " + e.Message);
+            StartupFailure.Report("the run failed: " + e.Message, null, folder.LogsFolder, e, WindowChance.For(options, libraryLoads: !options.Headless));
             return 1;
         }
         finally
@@ -109,6 +116,19 @@ public static class Program
             s_replays?.Dispose();
             s_replays = null;
             Log.DetachFile();
+        }
+    }
+
+    // The data folder's logs folder for a failure before the run, or null when the folder cannot be had.
+    private static string? LogsFolderOrNull(RunOptions options)
+    {
+        try
+        {
+            return DataFolder.Resolve(options.DataDir).LogsFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
         }
     }
 
