@@ -85,6 +85,8 @@ public static class GameSetup
             Busy = static () => GameConstants.RunUnderWay,
         };
         GameContext.Use(world, files, root);
+        // Before anything reads the progress: a reset cut short by a kill is finished, not left half done.
+        ProgressReset.FinishPending(world);
         Flow.DesktopSettings.ApplyDisplay(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
@@ -95,6 +97,7 @@ public static class GameSetup
         };
         PlatformServices.UrlOpener = options.UrlOpener ?? (options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener());
         PlatformServices.Autoplay = options.Autoplay;
+        PlatformServices.Workshop = options.Workshop is null ? WorkshopSettings.None : WorkshopSettings.From(PlatformServices.Settings);
         PlatformServices.Attach(world);
         world.KeepParticleBuffers(Content.Effects.BurstBuffer, Content.Effects.SpareBursts);
         ConsentSdk.Presenter = new ConsentDialog(autoAccept: options.Autoplay);

@@ -85,6 +85,17 @@ public static class Program
             return CommandLine.BadUsageExitCode;
         }
 
+        // One running copy per data folder: two would delete each other's temporary files and mix their log and
+        // analytics lines. The system lets go of the lock when this process ends, a kill included.
+        using var folderLock = DataFolderLock.TryTake(folder.Root, out var refusal, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal == DataFolderLock.Refusal.InUse
+                ? $"stitchtime: the data folder '{folder.Root}' is in use by another copy of the game; close that one first, or give this one a folder of its own with --data-dir DIR."
+                : $"stitchtime: {(options.DataDir is null ? "data folder" : "--data-dir")}: cannot use '{folder.Root}': {lockProblem}; name a folder you can write to with --data-dir DIR.");
+            return CommandLine.BadUsageExitCode;
+        }
+
         try
         {
             // The file keeps the debug lines too (a native library's own messages); the terminal stays short.
@@ -137,7 +148,8 @@ public static class Program
 
     private static int Run(RunOptions options, DataFolder folder)
     {
-        var report = new RunReport();
+        // The finished levels are kept only where something writes them out: a report, a recording, a playback's check.
+        using var report = new RunReport { KeepLevels = options.ReportPath is not null || options.RecordPath is not null || options.ReplayPath is not null };
         var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
         replays.Prepare(folder);
         var world = new World(replays.Seed);

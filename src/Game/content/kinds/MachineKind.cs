@@ -47,6 +47,11 @@ internal abstract class MachineKindBase : TrackKind
 
     public override float DefaultDepth => 8f;
 
+    // Bundles stop 3 units before the machine: that spot must lie inside its volume.
+    public override float MinimumDepth => 6f;
+
+    public override string MinimumDepthReason => "leaves the spot 3 units before the machine, where bundles stop, outside its volume";
+
     protected virtual bool Two => false;
     protected virtual bool Single => false;
 
@@ -66,10 +71,6 @@ internal abstract class MachineKindBase : TrackKind
         {
             return ("width", $"the volume reaches x {Show(o.X - half)} to {Show(o.X + half)} and misses the bundles' side line at x {Show(Bundle.SideLineX)}",
                 $"make the width at least {Show(2 * MathF.Abs(Bundle.SideLineX - o.X))} or move x towards {Show(Bundle.SideLineX)}");
-        }
-        if (o.Depth / 2 < 3)
-        {
-            return ("depth", $"{Show(o.Depth)} leaves the spot 3 units before the machine, where bundles stop, outside its volume", "use a depth of at least 6");
         }
         var machines = 0;
         foreach (var other in layout.Objects)
