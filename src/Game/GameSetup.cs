@@ -9,7 +9,11 @@ using Spindle.Storage;
 
 namespace Game;
 
-/// <summary>What the program tells the game about this run.</summary>
+/// <summary>
+/// How <see cref="GameSetup.Register"/> sets the game up for one run: made from the host's
+/// <see cref="Spindle.Hosting.GameSession"/> by <see cref="StitchtimeSetup"/>, or directly by tests, benchmarks and
+/// the showcase pages, which may keep the files in memory or hand in layouts of their own.
+/// </summary>
 public sealed class GameSetupOptions
 {
     /// <summary>The built-in player plays: it accepts the policy prompt and the consent form.</summary>

@@ -110,20 +110,13 @@ public static class ContentCheck
 
     private static void CheckSettingsFile(string contentFolder, string userPath, List<string> problems)
     {
-        // The settings report what they refuse in the log (and go on with defaults); here every such line is a problem.
+        // The settings go on with defaults past what they refuse, and say what that was; here each is a problem. The
+        // terminal gets the list, not the log's lines as well.
         var threshold = Log.StderrThreshold;
         Log.StderrThreshold = LogLevel.Error + 1;
         try
         {
-            using var capture = Log.Capture();
-            ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath);
-            foreach (var line in capture.Lines)
-            {
-                foreach (var level in new[] { "[Warning] ", "[Error] " })
-                {
-                    if (line.StartsWith(level, StringComparison.Ordinal)) problems.Add(line[level.Length..]);
-                }
-            }
+            problems.AddRange(ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath).Problems);
         }
         finally
         {
