@@ -29,8 +29,6 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     private FallbackRewardedAd? rewardedAd;
     private int RewardedAdIndex;
     private int InterstitialAdIndex;
-    private int retryInterstitialAttempt;
-    private int retryRewardedAttempt;
     private string loadedRewardedId = "";
     private string loadedInterstitialId = "";
 
@@ -45,7 +43,8 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     // Made once with the manager: loading an ad and hooking its events makes no delegate.
     private readonly Action<FallbackRewardedAd?, string?> rewardedLoaded;
     private readonly Action<FallbackInterstitialAd?, string?> interstitialLoaded;
-    private readonly Action loadRewarded, loadInterstitial, canShowAppOpen;
+    private readonly AdLoadRetry rewardedRetry, interstitialRetry;
+    private readonly Action canShowAppOpen;
     private readonly Action<AdValue> rewardedPaid, interstitialPaid;
     private readonly Action rewardedOpened, rewardedClosed, interstitialOpened, interstitialClosed;
     private readonly Action<string> rewardedFailed, interstitialFailed;
@@ -57,8 +56,8 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         interstitialUnits = settings.FallbackInterstitialUnits;
         rewardedLoaded = OnRewardedLoaded;
         interstitialLoaded = OnInterstitialLoaded;
-        loadRewarded = LoadRewardedAd;
-        loadInterstitial = LoadLoadInterstitialAd;
+        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd);
+        interstitialRetry = new AdLoadRetry(this, nameof(LoadLoadInterstitialAd), LoadLoadInterstitialAd);
         canShowAppOpen = CanShowAppOpenAd;
         rewardedPaid = OnRewardedPaid;
         rewardedOpened = OnRewardedOpened;
@@ -115,14 +114,13 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         {
             GameConstants.isAdmobRewardedAdReady = false;
             RewardedAdIndex = (RewardedAdIndex + 1) % AdSettings.FallbackUnitCount;
-            retryRewardedAttempt++;
-            Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryRewardedAttempt), loadRewarded);
+            rewardedRetry.Failed();
             return;
         }
         GameConstants.isAdmobRewardedAdReady = true;
         loadedRewardedId = ad.AdUnitId;
         RewardedAdIndex = 0;
-        retryRewardedAttempt = 0;
+        rewardedRetry.Loaded();
         rewardedAd = ad;
         ad.OnAdPaid += rewardedPaid;
         ad.OnAdFullScreenContentOpened += rewardedOpened;
@@ -198,14 +196,13 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         {
             GameConstants.isAdmobInterstitialAdReady = false;
             InterstitialAdIndex = (InterstitialAdIndex + 1) % AdSettings.FallbackUnitCount;
-            retryInterstitialAttempt++;
-            Invoke(nameof(LoadLoadInterstitialAd), AdBackoff.DelaySeconds(retryInterstitialAttempt), loadInterstitial);
+            interstitialRetry.Failed();
             return;
         }
         GameConstants.isAdmobInterstitialAdReady = true;
         loadedInterstitialId = ad.AdUnitId;
         InterstitialAdIndex = 0;
-        retryInterstitialAttempt = 0;
+        interstitialRetry.Loaded();
         interstitial = ad;
         ad.OnAdPaid += interstitialPaid;
         ad.OnAdFullScreenContentOpened += interstitialOpened;

@@ -38,15 +38,13 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     // Kept, so an ad closing mid-level schedules its follow-up without allocating.
     private Action? canShowAppOpenAd;
-    private Action? loadInterstitial;
-    private Action? loadRewardedAd;
+    private readonly AdLoadRetry interstitialRetry;
+    private readonly AdLoadRetry rewardedRetry;
     public int maxAdmobImpression = 1;
     private AdmobAdsManager? admobInstance;
     private readonly string InterstitialadUnitId;
-    private int retryAttemptInterstitial;
     private readonly string bannerAdUnitId;
     private readonly string adUnitId;
-    private int retryAttempt;
     private readonly string MRecAdUnitId;
     private bool isMRecShowing;
     private bool isMRecReady;
@@ -63,6 +61,8 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
         adUnitId = settings.MediationRewardedUnit;
         MRecAdUnitId = settings.MediationMRecUnit;
         AppOpenAdUnitId = settings.MediationAppOpenUnit;
+        interstitialRetry = new AdLoadRetry(this, nameof(LoadInterstitial), LoadInterstitial);
+        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd);
     }
 
     /// <summary>True while a full-screen ad of either network is being shown (from its request to its close).</summary>
@@ -198,14 +198,13 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     private void OnInterstitialLoaded(string unit, MaxAdInfo info)
     {
         GameConstants.isMaxInterstitialAdReady = true;
-        retryAttemptInterstitial = 0;
+        interstitialRetry.Loaded();
     }
 
     private void OnInterstitialLoadFailed(string unit, MaxErrorInfo error)
     {
         GameConstants.isMaxInterstitialAdReady = false;
-        retryAttemptInterstitial++;
-        Invoke(nameof(LoadInterstitial), AdBackoff.DelaySeconds(retryAttemptInterstitial), loadInterstitial ??= LoadInterstitial);
+        interstitialRetry.Failed();
     }
 
     private void OnInterstitialDisplayed(string unit, MaxAdInfo info)
@@ -284,14 +283,13 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
     private void OnRewardedLoaded(string unit, MaxAdInfo info)
     {
         GameConstants.isMaxRewardedAdReady = true;
-        retryAttempt = 0;
+        rewardedRetry.Loaded();
     }
 
     private void OnRewardedLoadFailed(string unit, MaxErrorInfo error)
     {
         GameConstants.isMaxRewardedAdReady = false;
-        retryAttempt++;
-        Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryAttempt), loadRewardedAd ??= LoadRewardedAd);
+        rewardedRetry.Failed();
     }
 
     private void OnRewardedDisplayed(string unit, MaxAdInfo info)
