@@ -64,7 +64,7 @@ public static class ContentCheck
             }
             try
             {
-                var text = File.ReadAllText(path);
+                var text = LevelLibrary.ReadText(path);
                 if (string.Equals(name, DressCatalogue.FileName, StringComparison.OrdinalIgnoreCase)) DressCatalogue.Check(path, text);
                 else LevelChecker.CheckAll(path, text, problems);
             }
@@ -74,7 +74,7 @@ public static class ContentCheck
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
         return problems;
@@ -96,11 +96,11 @@ public static class ContentCheck
         {
             try
             {
-                LevelChecker.CheckAll(path, File.ReadAllText(path), problems);
+                LevelChecker.CheckAll(path, LevelLibrary.ReadText(path), problems);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
     }
