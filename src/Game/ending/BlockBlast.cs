@@ -4,7 +4,7 @@ using Spindle;
 namespace Game.Ending;
 
 /// <summary>
-/// What both end blocks do as they shatter: the whole block goes, its broken parts show and fly apart (each grown
+/// What both end blocks do as they shatter: the break sounds, the whole block goes, its broken parts show and fly apart (each grown
 /// fifty times over a second), the block takes no more hits or contacts, the prize inside can be taken, and the
 /// block's own afterwards (the prize's path, the parts' removal) starts.
 /// </summary>
@@ -13,6 +13,7 @@ internal static class BlockBlast
     /// <summary>Hides <paramref name="outerBlock"/> and <paramref name="alsoHidden"/> and sets the parts flying.</summary>
     public static void ShowParts(GameObject? outerBlock, GameObject? alsoHidden, GameObject? blockparts)
     {
+        Flow.SoundManager.Live?.Play(Flow.SoundBank.BreakClip);
         outerBlock?.SetActive(false);
         alsoHidden?.SetActive(false);
         if (blockparts is null) return;
