@@ -30,4 +30,12 @@ internal static class BlockBlast
         if (prize?.GetComponent<TriggerVolume>() is { } inside) inside.Enabled = true;
         block.GameObject.Tag = GameObject.UntaggedTag;
     }
+
+    /// <summary>The afterwards' last step: the broken parts go and the routine ends.</summary>
+    public static bool ClearParts(Component block, GameObject? blockparts, out Wait next)
+    {
+        if (blockparts is not null) block.Destroy(blockparts);
+        next = default;
+        return false;
+    }
 }

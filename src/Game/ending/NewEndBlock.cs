@@ -74,9 +74,7 @@ public sealed class NewEndBlock : Component
                 next = Wait.Seconds(1.5);
                 return true;
             default:
-                if (block.blockparts is not null) block.Destroy(block.blockparts);
-                next = default;
-                return false;
+                return BlockBlast.ClearParts(block, block.blockparts, out next);
         }
     }
 

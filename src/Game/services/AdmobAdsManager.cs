@@ -56,8 +56,8 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         interstitialUnits = settings.FallbackInterstitialUnits;
         rewardedLoaded = OnRewardedLoaded;
         interstitialLoaded = OnInterstitialLoaded;
-        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd);
-        interstitialRetry = new AdLoadRetry(this, nameof(LoadLoadInterstitialAd), LoadLoadInterstitialAd);
+        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd, static ready => GameConstants.isAdmobRewardedAdReady = ready);
+        interstitialRetry = new AdLoadRetry(this, nameof(LoadLoadInterstitialAd), LoadLoadInterstitialAd, static ready => GameConstants.isAdmobInterstitialAdReady = ready);
         canShowAppOpen = CanShowAppOpenAd;
         rewardedPaid = OnRewardedPaid;
         rewardedOpened = OnRewardedOpened;
@@ -112,15 +112,13 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         // A completion with neither an ad nor an error counts as a failure, or the format would stop loading.
         if (error is not null || ad is null)
         {
-            GameConstants.isAdmobRewardedAdReady = false;
             RewardedAdIndex = (RewardedAdIndex + 1) % AdSettings.FallbackUnitCount;
             rewardedRetry.Failed();
             return;
         }
-        GameConstants.isAdmobRewardedAdReady = true;
+        rewardedRetry.Loaded();
         loadedRewardedId = ad.AdUnitId;
         RewardedAdIndex = 0;
-        rewardedRetry.Loaded();
         rewardedAd = ad;
         ad.OnAdPaid += rewardedPaid;
         ad.OnAdFullScreenContentOpened += rewardedOpened;
@@ -194,15 +192,13 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     {
         if (error is not null || ad is null)
         {
-            GameConstants.isAdmobInterstitialAdReady = false;
             InterstitialAdIndex = (InterstitialAdIndex + 1) % AdSettings.FallbackUnitCount;
             interstitialRetry.Failed();
             return;
         }
-        GameConstants.isAdmobInterstitialAdReady = true;
+        interstitialRetry.Loaded();
         loadedInterstitialId = ad.AdUnitId;
         InterstitialAdIndex = 0;
-        interstitialRetry.Loaded();
         interstitial = ad;
         ad.OnAdPaid += interstitialPaid;
         ad.OnAdFullScreenContentOpened += interstitialOpened;

@@ -61,8 +61,8 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
         adUnitId = settings.MediationRewardedUnit;
         MRecAdUnitId = settings.MediationMRecUnit;
         AppOpenAdUnitId = settings.MediationAppOpenUnit;
-        interstitialRetry = new AdLoadRetry(this, nameof(LoadInterstitial), LoadInterstitial);
-        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd);
+        interstitialRetry = new AdLoadRetry(this, nameof(LoadInterstitial), LoadInterstitial, static ready => GameConstants.isMaxInterstitialAdReady = ready);
+        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd, static ready => GameConstants.isMaxRewardedAdReady = ready);
     }
 
     /// <summary>True while a full-screen ad of either network is being shown (from its request to its close).</summary>
@@ -195,17 +195,9 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     public bool Is_InterstitialReady() => GameConstants.isMaxInitialized && MediationAdSdk.IsInterstitialReady(InterstitialadUnitId);
 
-    private void OnInterstitialLoaded(string unit, MaxAdInfo info)
-    {
-        GameConstants.isMaxInterstitialAdReady = true;
-        interstitialRetry.Loaded();
-    }
+    private void OnInterstitialLoaded(string unit, MaxAdInfo info) => interstitialRetry.Loaded();
 
-    private void OnInterstitialLoadFailed(string unit, MaxErrorInfo error)
-    {
-        GameConstants.isMaxInterstitialAdReady = false;
-        interstitialRetry.Failed();
-    }
+    private void OnInterstitialLoadFailed(string unit, MaxErrorInfo error) => interstitialRetry.Failed();
 
     private void OnInterstitialDisplayed(string unit, MaxAdInfo info)
     {
@@ -280,17 +272,9 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     public bool Is_RewardedReady() => GameConstants.isMaxInitialized && MediationAdSdk.IsRewardedAdReady(adUnitId);
 
-    private void OnRewardedLoaded(string unit, MaxAdInfo info)
-    {
-        GameConstants.isMaxRewardedAdReady = true;
-        rewardedRetry.Loaded();
-    }
+    private void OnRewardedLoaded(string unit, MaxAdInfo info) => rewardedRetry.Loaded();
 
-    private void OnRewardedLoadFailed(string unit, MaxErrorInfo error)
-    {
-        GameConstants.isMaxRewardedAdReady = false;
-        rewardedRetry.Failed();
-    }
+    private void OnRewardedLoadFailed(string unit, MaxErrorInfo error) => rewardedRetry.Failed();
 
     private void OnRewardedDisplayed(string unit, MaxAdInfo info)
     {
