@@ -56,6 +56,11 @@ internal sealed class RunReport : IRunReport
     public int FrameCount => _frameMs.Count;
 
     /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
+    /// <summary>Missions the game paid during the run.</summary>
+    public int MissionsCompleted { get; private set; }
+
+    public void MissionCompleted() => MissionsCompleted++;
+
     public int PressesTotal { get; private set; }
 
     public int PressesCovered { get; private set; }
@@ -137,6 +142,9 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("trianglesMax", _triangles.Max());
             if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
+        json.WriteEndObject();
+        json.WriteStartObject("missions");
+        json.WriteNumber("completed", MissionsCompleted);
         json.WriteEndObject();
         json.WriteStartObject("presses");
         json.WriteNumber("total", PressesTotal);

@@ -149,7 +149,7 @@ public sealed class DesktopSettings : Component
         PrefKeys.Level, PrefKeys.Coins, PrefKeys.Year, PrefKeys.ClaimedYear, PrefKeys.ReviewOnLevel, PrefKeys.ShapePrice,
         PrefKeys.CanShowTutorial, PrefKeys.StoreTutorial, PrefKeys.Restart, PrefKeys.FireRate, PrefKeys.FireLevel,
         PrefKeys.YearPrice, PrefKeys.SelectedBundle, PrefKeys.Character, PrefKeys.UnlockShape, PrefKeys.Render,
-        PrefKeys.PetClaimed, PrefKeys.PetIndex,
+        PrefKeys.PetClaimed, PrefKeys.PetIndex, PrefKeys.Missions,
     ];
 
     public void ShowCredits() => credits?.SetActive(true);

@@ -35,6 +35,8 @@ public sealed class UIManager : Component
     public GameObject? ui_StartPopUp;
     public GameObject? ui_scorePanel;
     public GameObject? ui_finishResult;
+    public GameObject? ui_missions;
+    public GameObject? ui_dailyReward;
 
     protected override void OnCreate()
     {
@@ -56,6 +58,8 @@ public sealed class UIManager : Component
         SetActive(ui_PetAdopt, false);
         SetActive(ui_StartPopUp, false);
         SetActive(ui_finishResult, false);
+        SetActive(ui_missions, false);
+        SetActive(ui_dailyReward, false);
     }
 
     public void ShowGameUI()
@@ -146,6 +150,22 @@ public sealed class UIManager : Component
 
     public void ShowLevelBar() => HideAll();
 
+    public void ShowMissions()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_missions, true);
+    }
+
+    public void HideMissions() => SetActive(ui_missions, false);
+
+    public void ShowDailyReward()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_dailyReward, true);
+    }
+
+    public void HideDailyReward() => SetActive(ui_dailyReward, false);
+
     public void UpdateFireRateCard() => GamePlay?.FirerateCard();
 
     public void UpdateYearCard() => GamePlay?.YearCard();
@@ -191,9 +211,19 @@ public sealed class UIManager : Component
         if (ui_mrecPanel is { ActiveSelf: true }) HideMrec();
     }
 
-    /// <summary>Closes the topmost panel a player can close with the back key (settings, then the store); false if none is open.</summary>
+    /// <summary>Closes the topmost panel a player can close with the back key (the daily reward by claiming it, the missions, settings, then the store); false if none is open.</summary>
     public bool CloseTopPanel()
     {
+        if (ui_dailyReward is { ActiveInHierarchy: true })
+        {
+            ui_dailyReward.GetComponent<Meta.DailyRewardPanel>()?.Claim();
+            return true;
+        }
+        if (ui_missions is { ActiveInHierarchy: true })
+        {
+            HideMissions();
+            return true;
+        }
         if (ui_settingUI is { ActiveInHierarchy: true })
         {
             HideSetting();

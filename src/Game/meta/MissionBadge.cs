@@ -1,0 +1,54 @@
+using Game.Core;
+using Game.Flow;
+using Spindle;
+using SImage = Spindle.Image;
+
+namespace Game.Meta;
+
+/// <summary>
+/// The start screen's missions button: three small bars for the active missions. As the start screen appears it
+/// pays the missions finished since (coins flying to the counter) and offers the day's reward once, from the
+/// second level on (a new player's first screen is the one that teaches the drag).
+/// </summary>
+public sealed class MissionBadge : Component
+{
+    public SImage?[] pips = [];
+
+    protected override void OnEnabled()
+    {
+        if (!MissionBoard.On)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        var counter = GameManager.inst?.coinText;
+        var before = Prefs.Store.GetInt(PrefKeys.Coins, 100);
+        var paid = MissionBoard.PayCompleted();
+        if (paid > 0 && counter is not null && GetComponent<Widget>() is { } from) CoinFlight.Fly(World, from, counter, before, paid);
+        Refresh();
+        // Once the start screen has settled (its medium rectangle is up by then, and the offer puts it away).
+        if (Prefs.Store.GetInt(PrefKeys.Level, 1) >= 2 && DailyReward.Today().Due)
+        {
+            offerDaily ??= OfferDaily;
+            Invoke(nameof(OfferDaily), 0.3, offerDaily);
+        }
+    }
+
+    private Action? offerDaily;
+
+    // Not over a run that has begun meanwhile: the offer waits for the next start screen.
+    private void OfferDaily()
+    {
+        if (GameConstants.LevelStarted || !GameObject.ActiveInHierarchy || !DailyReward.Today().Due) return;
+        UIManager.inst?.ShowDailyReward();
+    }
+
+    public void Refresh()
+    {
+        var active = MissionBoard.Current();
+        for (var i = 0; i < pips.Length && i < active.Count; i++)
+        {
+            if (pips[i] is { } pip) pip.FillAmount = active[i].Fraction;
+        }
+    }
+}
