@@ -42,8 +42,8 @@ public sealed class GameSetupOptions
     public LevelWorkshop? Workshop { get; init; }
 
     /// <summary>
-    /// The missions table with <see cref="Levels"/> (tests); otherwise the content folder's is read, except with a
-    /// <see cref="Workshop"/>, which tries a level out without missions or the daily reward.
+    /// The missions table to use (tests). Without one the content folder's is read, except with <see cref="Levels"/>
+    /// (tests of other things) or a <see cref="Workshop"/>, which tries a level out without missions or the daily reward.
     /// </summary>
     public MissionTable? Missions { get; init; }
 }
@@ -70,7 +70,7 @@ public static class GameSetup
         // A broken level file stops the program before anything starts, with the file, object and field.
         var layouts = options.Levels ?? options.Workshop?.Layouts ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
         var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;
-        var missions = options.Levels is not null ? options.Missions : options.Workshop is null ? MissionTable.LoadFolder(options.ContentDirectory) : null;
+        var missions = options.Missions ?? (options.Levels is null && options.Workshop is null ? MissionTable.LoadFolder(options.ContentDirectory) : null);
 
         IFileStore files;
         string root;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Game.Content;
 using Game.Core;
-using Spindle;
 using Game.Platform;
+using Spindle;
 using Spindle.Platform;
 using SImage = Spindle.Image;
 

@@ -6,8 +6,8 @@ using Game.Core;
 using Game.Flow;
 using Game.Services;
 using Spindle;
-using Spindle.Platform;
 using Spindle.Hosting;
+using Spindle.Platform;
 using Spindle.Storage;
 
 namespace Game.Meta;
