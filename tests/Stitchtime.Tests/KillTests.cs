@@ -9,7 +9,8 @@ namespace Stitchtime.Tests;
 /// The built-in player on a real data folder, killed with SIGKILL at random moments (the idle area's purchases
 /// included) and started again on the same folder. After every kill each file must parse, nothing may have been
 /// set aside, and the coins plus what the pads were paid may never be lower than after the kill before: the
-/// built-in player spends coins only on pads, and everything else it does adds. A few dozen kills in the
+/// built-in player spends coins only on pads, and everything else it does adds. Missions paid and the day's
+/// reward claimed never go back, and a claimed day is never claimed again. A few dozen kills in the
 /// normal run; STITCHTIME_KILLS=N for more (STITCHTIME_KILL_SEED picks the moments).
 /// </summary>
 public sealed class KillTests : IDisposable
@@ -30,12 +31,12 @@ public sealed class KillTests : IDisposable
         Parallel.For(0, Chains, c => results[c] = RunChain(Path.Combine(_folder.FullName, "chain" + c), kills / Chains + (c < kills % Chains ? 1 : 0), seed * 97 + c));
 
         var faults = results.SelectMany(r => r.Faults).ToList();
-        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {faults.Count} faults (seed {seed})");
+        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {results.Sum(r => r.AfterRewards)} with a mission or daily reward paid since the last, {faults.Count} faults (seed {seed})");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.True(results.Sum(r => r.Gained) > 0, "no chain made any progress: the kills came too early to test anything");
     }
 
-    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, long Gained, List<string> Faults);
+    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, int AfterRewards, long Gained, List<string> Faults);
 
     private static KillChain RunChain(string data, int kills, int seed)
     {
@@ -45,7 +46,8 @@ public sealed class KillTests : IDisposable
         var random = new Random(seed);
         var faults = new List<string>();
         long first = 100, last = 100;
-        int inIdle = 0, draining = 0;
+        int inIdle = 0, draining = 0, rewarded = 0, lastMissions = 0, lastDayStep = 0;
+        var lastDay = "";
         for (var i = 0; i < kills; i++)
         {
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -79,7 +81,15 @@ public sealed class KillTests : IDisposable
                 faults.Add($"{data} kill {i}: {problem}");
                 break;
             }
-            var aside = Directory.GetFiles(data, "*.bad-*");
+            if (Rewards(data) is var (missions, day, dayStep))
+            {
+                if (missions < lastMissions) faults.Add($"{data} kill {i}: missions paid fell from {lastMissions} to {missions}");
+                if (string.CompareOrdinal(day, lastDay) < 0) faults.Add($"{data} kill {i}: the daily reward's date went back from {lastDay} to {day}");
+                if (day == lastDay && dayStep != lastDayStep && lastDay.Length > 0) faults.Add($"{data} kill {i}: the daily reward of {day} was claimed again (day {lastDayStep} then {dayStep})");
+                if (missions > lastMissions || day != lastDay) rewarded++;
+                (lastMissions, lastDay, lastDayStep) = (missions, day, dayStep);
+            }
+            var aside = Directory.GetFiles(data, "*.bad-*").Concat(Directory.GetFiles(data, "missions-board.json")).ToArray();
             if (aside.Length > 0)
             {
                 faults.Add($"{data} kill {i}: a file was set aside as unreadable: {string.Join(", ", aside.Select(Path.GetFileName))}");
@@ -88,7 +98,21 @@ public sealed class KillTests : IDisposable
             if (worth < last) faults.Add($"{data} kill {i} ({where}): coins + paid progress fell from {last} to {worth}");
             last = Math.Max(last, worth);
         }
-        return new KillChain(kills, inIdle, draining, last - first, faults);
+        return new KillChain(kills, inIdle, draining, rewarded, last - first, faults);
+    }
+
+    /// <summary>Missions paid so far, the daily reward's last date and ladder day, as prefs.json holds them.</summary>
+    private static (int Missions, string Day, int DayStep)? Rewards(string data)
+    {
+        var path = Path.Combine(data, "prefs.json");
+        if (!File.Exists(path)) return null;
+        var prefs = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+        var missions = prefs.TryGetProperty("Missions", out var m)
+            ? JsonDocument.Parse(m.GetProperty("value").GetString()!).RootElement.GetProperty("completed").GetInt32()
+            : 0;
+        var day = prefs.TryGetProperty("DailyLastClaim", out var d) ? d.GetProperty("value").GetString()! : "";
+        var step = prefs.TryGetProperty("DailyDay", out var s) ? s.GetProperty("value").GetInt32() : 0;
+        return (missions, day, step);
     }
 
     /// <summary>Coins (100 when none are stored) plus what the save file says was paid into the pads; null when a file does not parse.</summary>

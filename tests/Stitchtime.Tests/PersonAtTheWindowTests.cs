@@ -83,6 +83,14 @@ public sealed class PersonAtTheWindowTests(ITestOutputHelper output) : IDisposab
             person.Click("Canvas/Mrec Frame/Close Button");
             person.WaitUntil("the medium rectangle to go", () => person.Find("AdsManager/AdCanvas/AdMRec") is null && person.Find("Canvas/Mrec Frame/Close Button") is null, 10);
         });
+        Step(person, "the day's reward claimed", () =>
+        {
+            // Offered on the first start screen of a day from level 2 on; claiming brings the start screen back.
+            person.WaitForControl("Canvas/Daily Reward/Card/Claim Button", 10);
+            person.Click("Canvas/Daily Reward/Card/Claim Button");
+            person.WaitUntil("the offer to close", () => person.Find("Canvas/Daily Reward/Card/Claim Button") is null, 10);
+            person.WaitUntil("a Daily_Reward event for day 1 in the analytics", () => Event(person, "Daily_Reward", 1), 10);
+        });
         Step(person, "settings opened and closed", () =>
         {
             person.Click("Canvas/Gameplay UI/Settings Button");

@@ -6,7 +6,7 @@ using Spindle.Storage;
 namespace Game.Content;
 
 /// <summary>
-/// Checks every content file a designer edits — the level files, the dress catalogue, the services' settings and
+/// Checks every content file a designer edits — the level files, the dress catalogue, the missions, the services' settings and
 /// the remote configuration, and the data folder's overrides of the last two when one is given — and lists every
 /// problem found, one line each, instead of stopping at the first.
 /// </summary>
@@ -24,6 +24,7 @@ public static class ContentCheck
         {
             problems.Add(e.Message);
         }
+        CheckMissions(contentFolder, problems);
         CheckSettings(contentFolder, dataFolder, problems);
         CheckRemoteConfig(Path.Combine(contentFolder, RemoteConfigService.FileName), mustExist: true, problems);
         if (dataFolder is not null) CheckRemoteConfig(Path.Combine(dataFolder, RemoteConfigService.FileName), mustExist: false, problems);
@@ -52,6 +53,19 @@ public static class ContentCheck
             {
                 problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
             }
+        }
+    }
+
+    private static void CheckMissions(string contentFolder, List<string> problems)
+    {
+        var path = Path.Combine(contentFolder, MissionTable.FileName);
+        try
+        {
+            MissionTable.Check(ContentSource.Of(path), File.ReadAllText(path), problems);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{path}: cannot be read ({ex.Message}). Fix: restore content/{MissionTable.FileName} or check its permissions.");
         }
     }
 

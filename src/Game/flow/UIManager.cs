@@ -164,7 +164,12 @@ public sealed class UIManager : Component
         SetActive(ui_dailyReward, true);
     }
 
-    public void HideDailyReward() => SetActive(ui_dailyReward, false);
+    /// <summary>Closes the offer; the start screen it covered comes back as it was, its medium rectangle too.</summary>
+    public void HideDailyReward()
+    {
+        SetActive(ui_dailyReward, false);
+        if (ui_gameplay is { ActiveSelf: true } && !GameConstants.LevelStarted) ShowGameUI();
+    }
 
     public void UpdateFireRateCard() => GamePlay?.FirerateCard();
 
