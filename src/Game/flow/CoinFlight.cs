@@ -26,6 +26,8 @@ public static class CoinFlight
         ArgumentNullException.ThrowIfNull(counter);
         if (counter.Canvas?.GameObject.Transform is not { } root) return;
         counter.Text = GameManager.ScoreShow(before);
+        // Made now: the last coin may land on a frame of a run just begun, which must make no garbage.
+        var total = GameManager.ScoreShow(Prefs.Store.GetInt(PrefKeys.Coins, before + paid));
         var start = from.Rect.Center;
         var end = counter.Rect.Center;
         var icons = Math.Clamp(paid / 25, 4, 10);
@@ -49,10 +51,16 @@ public static class CoinFlight
                 {
                     if (coin.IsDestroyed) return;
                     world.Destroy(coin);
+                    if (GameConstants.RunUnderWay)
+                    {
+                        // The player set off before the coins landed: the count is all that is left to show.
+                        if (last && !counter.IsDestroyed) counter.Text = total;
+                        return;
+                    }
                     Haptics.Light();
                     if (SoundManager.Live is { } sound) sound.Play(sound.s_coin);
                     if (!last || counter.IsDestroyed) return;
-                    counter.Text = GameManager.ScoreShow(Prefs.Store.GetInt(PrefKeys.Coins, before + paid));
+                    counter.Text = total;
                     counter.Transform.Parent?.PunchScale(new Vector3(0.15f, 0.15f, 0f), 0.25f, vibrato: 4);
                 });
         }

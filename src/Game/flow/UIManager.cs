@@ -68,7 +68,9 @@ public sealed class UIManager : Component
         var level = Prefs.Store.GetInt(PrefKeys.Level, 1);
         SetActive(ui_gameplay, true);
         SetActive(ui_coins, true);
-        if (level > 1 && GameConstants.showMrec && GameConstants.isMaxInitialized) GameManager.inst?.ShowMRECAd();
+        // The start screen may have opened the day's reward as it appeared; the medium rectangle waits for it.
+        var offer = ui_dailyReward is { ActiveSelf: true };
+        if (level > 1 && !offer && GameConstants.showMrec && GameConstants.isMaxInitialized) GameManager.inst?.ShowMRECAd();
         GameConstants.showMrec = Prefs.Store.GetInt(PrefKeys.MrecAds, 1) == 1;
     }
 
@@ -168,7 +170,7 @@ public sealed class UIManager : Component
     public void HideDailyReward()
     {
         SetActive(ui_dailyReward, false);
-        if (ui_gameplay is { ActiveSelf: true } && !GameConstants.LevelStarted) ShowGameUI();
+        if (ui_gameplay is { ActiveSelf: true }) ShowGameUI();
     }
 
     public void UpdateFireRateCard() => GamePlay?.FirerateCard();

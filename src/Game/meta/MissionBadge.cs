@@ -26,21 +26,7 @@ public sealed class MissionBadge : Component
         var paid = MissionBoard.PayCompleted();
         if (paid > 0 && counter is not null && GetComponent<Widget>() is { } from) CoinFlight.Fly(World, from, counter, before, paid);
         Refresh();
-        // Once the start screen has settled (its medium rectangle is up by then, and the offer puts it away).
-        if (Prefs.Store.GetInt(PrefKeys.Level, 1) >= 2 && DailyReward.Today().Due)
-        {
-            offerDaily ??= OfferDaily;
-            Invoke(nameof(OfferDaily), 0.3, offerDaily);
-        }
-    }
-
-    private Action? offerDaily;
-
-    // Not over a run that has begun meanwhile: the offer waits for the next start screen.
-    private void OfferDaily()
-    {
-        if (GameConstants.LevelStarted || !GameObject.ActiveInHierarchy || !DailyReward.Today().Due) return;
-        UIManager.inst?.ShowDailyReward();
+        if (Prefs.Store.GetInt(PrefKeys.Level, 1) >= 2 && DailyReward.Today().Due) UIManager.inst?.ShowDailyReward();
     }
 
     public void Refresh()
