@@ -36,6 +36,12 @@ for rid in "${rids[@]}"; do
     fi
     echo "publish: $rid (native, linked with $linker)"
     compile=(-p:PublishAot=true -p:CppCompilerAndLinker="$linker")
+  elif [ "$rid" = win-x64 ]; then
+    # Windows gets the program as a folder of files, not one bundled exe: the bundled single file stops at once under
+    # Wine 8 (the runtime's own library fails to load, exit 137), while this layout starts, plays and draws the same
+    # picture, and .ci/run proves it so. It is the one layout that is checked without a Windows machine.
+    echo "publish: $rid (ReadyToRun, as a folder)"
+    compile=(-p:PublishTrimmed=true -p:PublishReadyToRun=true)
   else
     echo "publish: $rid (ReadyToRun)"
     compile=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true)

@@ -17,6 +17,10 @@ using Spindle.Platform;
 //
 //   dotnet run --project bench/Soak -c Release -- [--levels 500] [--fill-rate 0.5] [--seed 7] [--every 50] [--data-dir DIR]
 //       [--pause-at 100,1000]
+//
+// With --program it measures the built program instead, from outside (ProgramSoak.cs).
+
+if (args.Contains("--program")) return ProgramSoak.Run(args);
 
 var levels = 500;
 var fillRate = 0.5;
@@ -58,11 +62,6 @@ var rows = new List<(int Level, double RssMb, double HeapMb, double Wall)>();
 var window = new List<double>();
 var wall = Stopwatch.StartNew();
 var sampleDue = false;
-GameManager.LevelEnded += _ =>
-{
-    completed++;
-    sampleDue = true;
-};
 void Sample()
 {
     sampleDue = false;
@@ -86,7 +85,13 @@ void Sample()
         Thread.Sleep(10_000);
     }
 }
-world.Scenes.LoadNow(GameSetup.Register(world, new GameSetupOptions { Autoplay = true, Headless = true, DataDirectory = folder }));
+var first = GameSetup.Register(world, new GameSetupOptions { Autoplay = true, Headless = true, DataDirectory = folder });
+GameManager.LevelEnded += _ =>
+{
+    completed++;
+    sampleDue = true;
+};
+world.Scenes.LoadNow(first);
 var host = new HeadlessHost(world) { StopWhen = () => completed >= levels && !sampleDue };
 // As the idle area comes into play: the level's scene is gone and the next one not yet being built.
 world.Scenes.SceneLoaded += index =>

@@ -9,7 +9,11 @@ using Spindle.Storage;
 
 namespace Game;
 
-/// <summary>What the program tells the game about this run.</summary>
+/// <summary>
+/// How <see cref="GameSetup.Register"/> sets the game up for one run: made from the host's
+/// <see cref="Spindle.Hosting.GameSession"/> by <see cref="StitchtimeSetup"/>, or directly by tests, benchmarks and
+/// the showcase pages, which may keep the files in memory or hand in layouts of their own.
+/// </summary>
 public sealed class GameSetupOptions
 {
     /// <summary>The built-in player plays: it accepts the policy prompt and the consent form.</summary>
@@ -93,6 +97,8 @@ public static class GameSetup
         };
         GameContext.Use(world, files, root);
         Meta.MissionBoard.Use(missions);
+        // Before anything reads the progress: a reset cut short by a kill is finished, not left half done.
+        ProgressReset.FinishPending(world);
         Flow.DesktopSettings.ApplyDisplay(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
@@ -103,6 +109,7 @@ public static class GameSetup
         };
         PlatformServices.UrlOpener = options.UrlOpener ?? (options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener());
         PlatformServices.Autoplay = options.Autoplay;
+        PlatformServices.Workshop = options.Workshop is null ? WorkshopSettings.None : WorkshopSettings.From(PlatformServices.Settings);
         PlatformServices.Attach(world);
         world.KeepParticleBuffers(Content.Effects.BurstBuffer, Content.Effects.SpareBursts);
         ConsentSdk.Presenter = new ConsentDialog(autoAccept: options.Autoplay);

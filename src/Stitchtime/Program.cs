@@ -51,7 +51,12 @@ public static class Program
         if (options.Check) return WorkshopCommands.Check(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("stitchtime: " + noDisplay);
+            StartupFailure.Report(noDisplay, null, LogsFolderOrNull(options));
+            return CommandLine.BadUsageExitCode;
+        }
+        if (!options.Headless && NativeLibraryCheck.Problem() is { } noLibrary)
+        {
+            StartupFailure.Report(noLibrary, null, LogsFolderOrNull(options));
             return CommandLine.BadUsageExitCode;
         }
         if (options.ReportPath is { } reportPath && RunReport.CannotWrite(reportPath) is { } reportProblem)
@@ -69,8 +74,25 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            var flag = options.DataDir is null ? "data folder" : "--data-dir";
-            Console.Error.WriteLine($"stitchtime: {flag}: cannot use '{options.DataDir ?? "the default folder"}': {e.Message}");
+            if (options.DataDir is not null)
+            {
+                Console.Error.WriteLine($"stitchtime: --data-dir: cannot use '{options.DataDir}': {e.Message}");
+                return CommandLine.BadUsageExitCode;
+            }
+            // The player's own folder: nobody typed it, so say it where a player looks (the crash file goes to the temporary folder).
+            StartupFailure.Report($"data folder: cannot use the default folder: {e.Message}", "free some space or mend the folder's permissions, or start with --data-dir and a folder you can write to", null,
+                window: WindowChance.For(options, libraryLoads: !options.Headless));
+            return CommandLine.BadUsageExitCode;
+        }
+
+        // One running copy per data folder: two would delete each other's temporary files and mix their log and
+        // analytics lines. The system lets go of the lock when this process ends, a kill included.
+        using var folderLock = DataFolderLock.TryTake(folder.Root, out var refusal, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal == DataFolderLock.Refusal.InUse
+                ? $"stitchtime: the data folder '{folder.Root}' is in use by another copy of the game; close that one first, or give this one a folder of its own with --data-dir DIR."
+                : $"stitchtime: {(options.DataDir is null ? "data folder" : "--data-dir")}: cannot use '{folder.Root}': {lockProblem}; name a folder you can write to with --data-dir DIR.");
             return CommandLine.BadUsageExitCode;
         }
 
@@ -90,18 +112,14 @@ public static class Program
         }
         catch (Game.Content.LevelFileException e)
         {
-            // One line on the terminal, naming the source file; the log file keeps it too.
-            var terminal = Log.StderrThreshold;
-            Log.StderrThreshold = (LogLevel)int.MaxValue;
-            Log.Error(e.Message);
-            Log.StderrThreshold = terminal;
-            Console.Error.WriteLine("stitchtime: " + e.Message);
+            // One line on the terminal, naming the source file; the log, a crash file and a window say it too.
+            StartupFailure.Report(e.Message, null, folder.LogsFolder, window: WindowChance.For(options, libraryLoads: !options.Headless));
             return Game.Content.LevelFileException.ExitCode;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("the run failed: " + e);
-            Console.Error.WriteLine("stitchtime: the run failed: " + e.Message);
+            StartupFailure.Report("the run failed: " + e.Message, null, folder.LogsFolder, e, WindowChance.For(options, libraryLoads: !options.Headless));
             return 1;
         }
         finally
@@ -112,12 +130,26 @@ public static class Program
         }
     }
 
+    // The data folder's logs folder for a failure before the run, or null when the folder cannot be had.
+    private static string? LogsFolderOrNull(RunOptions options)
+    {
+        try
+        {
+            return DataFolder.Resolve(options.DataDir).LogsFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     // Outlives Run, so an error logged while the program unwinds still keeps the last minute of input.
     private static ReplaySession? s_replays;
 
     private static int Run(RunOptions options, DataFolder folder)
     {
-        var report = new RunReport();
+        // The finished levels are kept only where something writes them out: a report, a recording, a playback's check.
+        using var report = new RunReport { KeepLevels = options.ReportPath is not null || options.RecordPath is not null || options.ReplayPath is not null };
         var replays = s_replays = new ReplaySession(options, Path.Combine(AppContext.BaseDirectory, "content"));
         replays.Prepare(folder);
         var world = new World(replays.Seed);

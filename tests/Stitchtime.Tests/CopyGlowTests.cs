@@ -17,7 +17,7 @@ public sealed class CopyGlowTests
     [InlineData("not a number is none", 64, float.NaN, 0f)]
     public void Colour_and_glow_come_back_apart(string what, int tint, float glow, float expectedGlow)
     {
-        var channel = SceneRenderer.PackTintAndGlow((byte)tint, glow);
+        var channel = MeshGroups.PackTintAndGlow((byte)tint, glow);
         var whole = MathF.Floor(channel / 65536f);
         var back = (channel - whole * 65536f) / 32768f;
         Assert.True(whole == tint, $"{what}: colour {whole} for {tint}");

@@ -150,18 +150,18 @@ public sealed unsafe class DecorMeshesTests
         {
             var merged = new DecorMeshes.Corners();
             foreach (var piece in pieces) merged.Append(cube, piece, Color.White);
-            var before = Triangles(merged);
+            var unsorted = Triangles(merged);
             var min = merged.Positions.Aggregate(Vector3.Min);
             var max = merged.Positions.Aggregate(Vector3.Max);
 
-            var (all, within, sooner, later, ahead) = merged.Sort(LaneMin, LaneMax, min.Z, max.Z);
+            var (all, within, before, after, ahead) = merged.Sort(LaneMin, LaneMax, min.Z, max.Z);
             var part = new DecorMeshes.Part(new Spindle.Material("Decor", Spindle.ColorF.White), default, default, default, min, max);
             var inBox = at == Vector3.Clamp(at, LaneMin, LaneMax);
-            var seen = part.Seen(new DecorMeshes.Cut(default, all, within, sooner, later, ahead), at, inBox, looksAhead);
+            var seen = part.Seen(new DecorMeshes.Cut(default, all, within, before, after, ahead), at, inBox, looksAhead);
 
             // The same triangles, only in another order, and each run counts the corners it uses.
-            Assert.Equal(before.Order(), Triangles(merged, all.Count).Order());
-            Assert.Equal(new DecorMeshes.Slice(0, before.Count * 3, merged.Positions.Count), all);
+            Assert.Equal(unsorted.Order(), Triangles(merged, all.Count).Order());
+            Assert.Equal(new DecorMeshes.Slice(0, unsorted.Count * 3, merged.Positions.Count), all);
             Assert.Equal(merged.Indices.Skip(seen.First).Take(seen.Count).Distinct().Count(), seen.Corners);
             var drawn = Enumerable.Range(seen.First / 3, seen.Count / 3).Select(t => Triangle(merged, 3 * t)).ToHashSet();
             for (var i = 0; i < all.Count; i += 3)

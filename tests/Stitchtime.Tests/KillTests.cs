@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Game.Content;
+using Game.Core;
 
 namespace Stitchtime.Tests;
 
@@ -10,8 +11,10 @@ namespace Stitchtime.Tests;
 /// included) and started again on the same folder. After every kill each file must parse, nothing may have been
 /// set aside, and the coins plus what the pads were paid may never be lower than after the kill before: the
 /// built-in player spends coins only on pads, and everything else it does adds. Missions paid and the day's
-/// reward claimed never go back, and a claimed day is never claimed again. A few dozen kills in the
-/// normal run; STITCHTIME_KILLS=N for more (STITCHTIME_KILL_SEED picks the moments).
+/// reward claimed never go back, and a claimed day is never claimed again. Every fourth run a second copy
+/// is started on the same folder while the first plays: it must be refused (exit 2, naming the folder in use)
+/// and the first run's kill must free the folder for the next. A few dozen kills in the normal run;
+/// STITCHTIME_KILLS=N for more (STITCHTIME_KILL_SEED picks the moments).
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -31,12 +34,51 @@ public sealed class KillTests : IDisposable
         Parallel.For(0, Chains, c => results[c] = RunChain(Path.Combine(_folder.FullName, "chain" + c), kills / Chains + (c < kills % Chains ? 1 : 0), seed * 97 + c));
 
         var faults = results.SelectMany(r => r.Faults).ToList();
-        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {results.Sum(r => r.AfterRewards)} with a mission or daily reward paid since the last, {faults.Count} faults (seed {seed})");
+        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {results.Sum(r => r.AfterRewards)} with a mission or daily reward paid since the last, {results.Sum(r => r.SecondCopies)} second copies refused, {faults.Count} faults (seed {seed})");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.True(results.Sum(r => r.Gained) > 0, "no chain made any progress: the kills came too early to test anything");
+        Assert.True(results.Sum(r => r.SecondCopies) > 0, "no second copy was started while a first one ran");
     }
 
-    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, int AfterRewards, long Gained, List<string> Faults);
+    /// <summary>
+    /// What a kill leaves at each step of "Reset progress" (mark written; mark and prefs.json reset; both files
+    /// reset, mark not yet removed), started on again: the start finishes the reset whole, keeps the settings and
+    /// removes the mark. The steps take microseconds, so the test lays out each state a kill there leaves.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_reset_killed_half_way_is_finished_whole_by_the_next_start(bool prefsReset, bool saveReset)
+    {
+        var data = Path.Combine(_folder.FullName, $"reset-{prefsReset}-{saveReset}");
+        Directory.CreateDirectory(data);
+        var progress = prefsReset ? "" : """ "Level": { "type": "int", "value": 42 }, "Coins": { "type": "int", "value": 5000 }, "Item2": { "type": "int", "value": 3 },""";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{" + progress + """ "TextSize": { "type": "int", "value": 125 }, "policy": { "type": "int", "value": 1 } }""");
+        File.WriteAllText(Path.Combine(data, "data.json"), saveReset ? """{ "Counter": 0, "UnlockedItems": [] }""" : """{ "Counter": 3, "UnlockedItems": [0, 0, 35, 200] }""");
+        File.WriteAllText(Path.Combine(data, ProgressReset.MarkFileName), """{ "resetAsked": "2027-01-04T23:00:00Z" }""");
+
+        var run = ProgramProcess.RunProgram(ProgramProcess.ProgramDll, "--headless", "--autoplay", "--frames", "30", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var root = prefs.RootElement;
+        Assert.False(root.TryGetProperty("Level", out var level) && level.GetProperty("value").GetInt32() == 42, "the level survived the reset");
+        Assert.False(root.TryGetProperty("Coins", out var coins) && coins.GetProperty("value").GetInt32() == 5000, "the coins survived the reset");
+        Assert.False(root.TryGetProperty("Item2", out _), "a store character survived the reset");
+        Assert.Equal(125, root.GetProperty("TextSize").GetProperty("value").GetInt32());
+        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "data.json")));
+        Assert.Empty(save.RootElement.GetProperty("UnlockedItems").EnumerateArray());
+        Assert.False(File.Exists(Path.Combine(data, ProgressReset.MarkFileName)));
+        Assert.Contains("A reset of the progress was cut short", File.ReadAllText(Path.Combine(data, "logs", "game.log")), StringComparison.Ordinal);
+    }
+
+    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, long Gained, List<string> Faults)
+    {
+        public int SecondCopies { get; init; }
+
+        public int AfterRewards { get; init; }
+    }
 
     private static KillChain RunChain(string data, int kills, int seed)
     {
@@ -46,7 +88,7 @@ public sealed class KillTests : IDisposable
         var random = new Random(seed);
         var faults = new List<string>();
         long first = 100, last = 100;
-        int inIdle = 0, draining = 0, rewarded = 0, lastMissions = 0, lastDayStep = 0;
+        int inIdle = 0, draining = 0, seconds = 0, rewarded = 0, lastMissions = 0, lastDayStep = 0;
         var lastDay = "";
         for (var i = 0; i < kills; i++)
         {
@@ -65,6 +107,16 @@ public sealed class KillTests : IDisposable
             // the pads take coins; the rest anywhere (start-up takes a few hundred milliseconds, a level less).
             if (i % 2 == 1 && inIdleArea.Wait(TimeSpan.FromSeconds(20))) Thread.Sleep(random.Next(20));
             else Thread.Sleep(150 + random.Next(1500));
+            if (i % 4 == 2 && !process.HasExited)
+            {
+                // A second copy on the folder in use: refused before it reads or writes anything there.
+                var second = ProgramProcess.RunProgram(ProgramProcess.ProgramDll, "--headless", "--autoplay", "--levels", "1", "--data-dir", data);
+                if (second.ExitCode != 2 || !second.Error.Contains("is in use by another copy of the game", StringComparison.Ordinal))
+                {
+                    faults.Add($"{data} run {i}: a second copy on the folder in use ended with exit {second.ExitCode}: {second.Error.Trim()}");
+                }
+                else if (!process.HasExited) seconds++;
+            }
             if (process.HasExited)
             {
                 faults.Add($"{data} run {i}: ended on its own with exit {process.ExitCode} before the kill");
@@ -98,7 +150,7 @@ public sealed class KillTests : IDisposable
             if (worth < last) faults.Add($"{data} kill {i} ({where}): coins + paid progress fell from {last} to {worth}");
             last = Math.Max(last, worth);
         }
-        return new KillChain(kills, inIdle, draining, rewarded, last - first, faults);
+        return new KillChain(kills, inIdle, draining, last - first, faults) { SecondCopies = seconds, AfterRewards = rewarded };
     }
 
     /// <summary>Missions paid so far, the daily reward's last date and ladder day, as prefs.json holds them.</summary>

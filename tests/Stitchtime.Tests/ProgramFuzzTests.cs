@@ -41,8 +41,13 @@ public sealed class ProgramFuzzTests : IDisposable
         var faults = RunAll(cases);
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        // A bad player file is kept aside, so the next start is clean too.
-        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_folder.FullName, "R2 preferences"), "prefs.json.bad-*"));
+        // A bad text costs only its own entry: nothing is set aside, and the file the game wrote back reads cleanly.
+        var prefs = Path.Combine(_folder.FullName, "R2 preferences");
+        Assert.Empty(Directory.GetFiles(prefs, "prefs.json.bad-*"));
+        using (var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(prefs, "prefs.json"))))
+        {
+            Assert.Null(Spindle.Storage.JsonText.FindUnreadable(written.RootElement));
+        }
     }
 
     [Fact]

@@ -20,6 +20,68 @@ public sealed class WorkshopRunTests : IDisposable
         Assert.Contains("passes", run.Output);
     }
 
+    [Fact]
+    public void Check_with_files_checks_exactly_those_and_lists_every_problem()
+    {
+        var good = Path.Combine(ProgramProcess.ProgramFolder, "content", "levels", "01-first-stitch.json");
+        var broken = InFolder("broken.json");
+        File.WriteAllText(broken, File.ReadAllText(good).Replace("\"length\": 240", "\"length\": 10", StringComparison.Ordinal).Replace("\"name\": \"First stitch\"", "\"name\": \"\"", StringComparison.Ordinal));
+        var missing = InFolder("missing.json");
+
+        var both = ProgramProcess.Run("--check", good, broken, missing);
+        var alone = ProgramProcess.Run("--check", good);
+        var viaLevel = ProgramProcess.Run("--check", "--level", broken);
+
+        Assert.Equal(2, both.ExitCode);
+        Assert.Contains(broken + ", field \"length\": 10 is too short", both.Error);
+        Assert.Contains(broken + ", field \"name\": is empty", both.Error);
+        Assert.Contains(missing + ": no such file", both.Error);
+        Assert.Contains("check: 3 problems found", both.Error);
+        Assert.DoesNotContain(good, both.Error);
+        Assert.DoesNotContain("passes", both.Output);
+        Assert.True(alone.ExitCode == 0, alone.Error);
+        Assert.Equal("check: the file passes: " + good, alone.Output.Trim());
+        Assert.Equal(2, viaLevel.ExitCode);
+        Assert.Contains(broken + ", field \"length\"", viaLevel.Error);
+    }
+
+    [Fact]
+    public void Check_alone_in_a_checkout_reads_the_checkouts_content_not_the_copy_beside_the_build()
+    {
+        var checkout = Game.Content.ContentSource.CheckoutOf(ProgramProcess.ProgramFolder)!;
+
+        var run = ProgramProcess.Run("--check");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains($"every content file in {Path.Combine(checkout, "content")} passes", run.Output);
+    }
+
+    [Fact]
+    public void A_workshop_run_shows_no_prompt_ad_or_pop_up_unless_the_settings_ask_for_them()
+    {
+        var level = Path.Combine(ProgramProcess.ProgramFolder, "content", "levels", "03-hemline.json");
+        string[] unasked = ["PolicyPanel", "ConsentDialog", "AdFullScreen", "Mrec Frame", "Review Dialog", "Start PopUp"];
+
+        var quiet = InFolder("quiet");
+        var run = ProgramProcess.Run("--headless", "--autoplay", "--level", level, "--levels", "5", "--seed", "3", "--data-dir", quiet, "--report", InFolder("quiet.json"));
+        var asked = InFolder("asked");
+        Directory.CreateDirectory(asked);
+        File.WriteAllText(Path.Combine(asked, "settings.json"), """{ "workshop": { "prompts": true, "ads": true, "popups": true } }""");
+        var loud = ProgramProcess.Run("--headless", "--autoplay", "--level", level, "--levels", "5", "--seed", "3", "--data-dir", asked);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        static string Presses(string data) => string.Join('\n', File.ReadAllLines(Path.Combine(data, "logs", "game.log")).Where(l => l.Contains("autoplay presses ", StringComparison.Ordinal)));
+        var presses = Presses(quiet);
+        // Five levels: past the review dialog's level (3) and the start pop-up's (4).
+        Assert.Contains("\"levelsCompleted\": 5", File.ReadAllText(InFolder("quiet.json")));
+        foreach (var thing in unasked) Assert.DoesNotContain(thing + "/", presses);
+        // The policy was not answered on the designer's behalf.
+        Assert.DoesNotContain("\"policy\"", File.ReadAllText(Path.Combine(quiet, "prefs.json")));
+        Assert.True(loud.ExitCode == 0, loud.Error);
+        var loudPresses = Presses(asked);
+        foreach (var thing in unasked) Assert.Contains(thing + "/", loudPresses);
+    }
+
     [DisplayFact]
     public void A_plan_is_drawn_for_a_shipped_layout_and_a_missing_one_is_refused()
     {

@@ -32,7 +32,6 @@ internal static class CharacterBuilder
 
     private static readonly ColorF RivalSkin = new(0.72f, 0.52f, 0.4f);
     private static readonly ColorF RivalColour = new(0.3f, 0.5f, 1f);
-    private static readonly ColorF PlayerColour = new(0.98f, 0.45f, 0.6f);
     private static readonly Material RivalHair = new("Rival Hair", new ColorF(0.1f, 0.12f, 0.3f));
 
     public static Runners Build(World world, DressCatalogue dresses)
@@ -97,11 +96,17 @@ internal static class CharacterBuilder
             burst.SetActive(false);
         }
         Emitter Effect(string name) => world.CreateObject(name, character.Transform).AddComponent<Emitter>(Effects.Burst);
-        // The player's own mark, as the rival has its blue ring: both may wear the same dress and swap sides.
-        TrackBuilder.Shape(world, "Player Ring", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, 2.2f),
-            new Material("Player Ring", PlayerColour) { Emission = new ColorF(0.45f, 0.12f, 0.2f) }, character.Transform);
+        // The player's own mark for the whole run: a yellow ring wider than the widest skirt, on a dark rim, so
+        // its back shows below any dress on every track colour (the rival's ring is its own blue).
+        TrackBuilder.Shape(world, "Player Ring Rim", MeshShape.Cylinder, new Vector3(0, 0.02f, -0.15f), new Vector3(PlayerRingWidth + 0.3f, 0.03f, PlayerRingWidth + 0.3f),
+            new Material("Player Ring Rim", UiBuildInk), character.Transform);
+        TrackBuilder.Shape(world, "Player Ring", MeshShape.Cylinder, new Vector3(0, 0.04f, -0.15f), new Vector3(PlayerRingWidth, 0.04f, PlayerRingWidth),
+            new Material("Player Ring", MarkerColour) { Emission = new ColorF(0.45f, 0.38f, 0.08f) }, character.Transform);
+
+        YouMarker(world, character.Transform);
 
         var rival = Rival(world, dresses, out var rivalMovement);
+        if (rival.GetComponent<AIPlayerController>() is { } rivalController) rivalController.player = controller;
 
         controller.PlayerAnimator = animator;
         controller.ropeParticle = threads[0];
@@ -126,6 +131,37 @@ internal static class CharacterBuilder
     }
 
     private static readonly ColorF UiBuildInk = new(0.16f, 0.14f, 0.24f);
+
+    /// <summary>Across the player's ring: wider than the panier skirt (3 across), so it shows round every dress.</summary>
+    public const float PlayerRingWidth = 3.5f;
+
+    /// <summary>The marker's colour: a warm yellow that no track, prop or dress of the game is, under a dark outline.</summary>
+    public static readonly ColorF MarkerColour = new(1f, 0.86f, 0.18f);
+
+    // Over the tallest headwear (the tall wig ends near 3.3), on the character's object so spins leave it still.
+    private static void YouMarker(World world, Transform character)
+    {
+        var marker = world.CreateObject("You Marker", character);
+        var arrow = world.CreateObject("You Arrow", marker.Transform).AddComponent<TextLabel3D>(l =>
+        {
+            l.Text = Runner.YouMarker.ArrowText;
+            l.Color = MarkerColour;
+            l.FontSize = 0.95f;
+        });
+        arrow.Transform.LocalPosition = new Vector3(0, 3.85f, 0);
+        var tag = world.CreateObject("You Tag", marker.Transform).AddComponent<TextLabel3D>(l =>
+        {
+            l.Text = Runner.YouMarker.TagText;
+            l.Color = MarkerColour;
+            l.FontSize = 1.1f;
+        });
+        tag.Transform.LocalPosition = new Vector3(0, 4.6f, 0);
+        marker.AddComponent<Runner.YouMarker>(m =>
+        {
+            m.tag = tag;
+            m.arrow = arrow;
+        });
+    }
 
     // The rival: the player's build in its own colours, with hair and glasses as groups (one child per character).
     private static GameObject Rival(World world, DressCatalogue dresses, out AIPlayerMovement movement)
@@ -179,7 +215,7 @@ internal static class CharacterBuilder
         // years in its own blue.
         hair.Transform.GetChild(SceneSlots.RivalLook.SecondHair).GameObject.SetActive(false);
         glasses.Transform.GetChild(SceneSlots.RivalLook.Shades).GameObject.SetActive(false);
-        Wardrobe.PutOn(cloths, RivalStartDress, dresses.Dresses);
+        controller.wornDress = Wardrobe.PutOn(cloths, RivalStartDress, dresses.Dresses);
         return rival;
     }
 
@@ -295,6 +331,9 @@ internal static class CharacterBuilder
     public static IEnumerable<string> ClothPartNames => ClothParts.Select(p => p.Name);
 
     public static int ClothPartIndex(string name) => Array.FindIndex(ClothParts, p => p.Name == name);
+
+    /// <summary>True for a cloth part worn on the head (wigs, hats): it is not what a dress's colours are.</summary>
+    public static bool IsHeadWear(int part) => part >= 0 && part < ClothParts.Length && HeadWear.Contains(ClothParts[part].Name);
 
     private enum HairStyle
     {
@@ -415,36 +454,105 @@ internal static class CharacterBuilder
         });
         switch (index)
         {
-            case 0:
-                var grey = new Material("Cat", new ColorF(0.6f, 0.6f, 0.65f));
-                TrackBuilder.Shape(world, "Body", MeshShape.Sphere, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.5f, 0.95f), grey, pet.Transform);
-                TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 0.85f, 0.42f), new Vector3(0.48f, 0.45f, 0.45f), grey, pet.Transform);
-                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    TrackBuilder.Shape(world, "Ear", MeshShape.Cone, new Vector3(side * 0.14f, 1.12f, 0.42f), new Vector3(0.16f, 0.2f, 0.16f), grey, pet.Transform);
-                }
-                break;
-            case 1:
-                var brown = new Material("Puppy", new ColorF(0.72f, 0.5f, 0.3f));
-                var dark = new Material("Puppy Ears", new ColorF(0.4f, 0.25f, 0.15f));
-                TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 0.5f, 0), new Vector3(0.55f, 0.45f, 0.55f), brown, pet.Transform).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-                TrackBuilder.Shape(world, "Head", MeshShape.Sphere, new Vector3(0, 0.9f, 0.5f), new Vector3(0.5f, 0.48f, 0.55f), brown, pet.Transform);
-                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    TrackBuilder.Shape(world, "Ear", MeshShape.Cube, new Vector3(side * 0.28f, 0.85f, 0.45f), new Vector3(0.1f, 0.35f, 0.2f), dark, pet.Transform);
-                }
-                break;
-            default:
-                var yellow = new Material("Bird", new ColorF(1f, 0.85f, 0.2f));
-                var orange = new Material("Beak", new ColorF(1f, 0.5f, 0.1f));
-                TrackBuilder.Shape(world, "Body", MeshShape.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.55f, 0.5f, 0.6f), yellow, pet.Transform);
-                TrackBuilder.Shape(world, "Beak", MeshShape.Cone, new Vector3(0, 1.62f, 0.35f), new Vector3(0.15f, 0.25f, 0.15f), orange, pet.Transform).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    TrackBuilder.Shape(world, "Wing", MeshShape.Cube, new Vector3(side * 0.35f, 1.65f, 0), new Vector3(0.35f, 0.06f, 0.3f), yellow, pet.Transform);
-                }
-                break;
+            case 0: Cat(world, pet.Transform); break;
+            case 1: Puppy(world, pet.Transform); break;
+            default: Bird(world, pet.Transform); break;
         }
         return pet;
+    }
+
+    private static readonly Material PetEye = new("Pet Eye", new ColorF(0.1f, 0.08f, 0.14f));
+    private static readonly Material PetNose = new("Pet Nose", new ColorF(0.95f, 0.45f, 0.6f));
+    private static readonly Material PetWhite = new("Pet White", new ColorF(0.98f, 0.97f, 0.95f));
+
+    // The pets' parts carry the names the window poses: the front legs swing as "ArmL"/"ArmR" and the hind legs as
+    // "LegL"/"LegR", each on a pivot at the hip, so a following pet walks; they face +z, as the runner does.
+    private static void Cat(World world, Transform pet)
+    {
+        var grey = new Material("Cat", new ColorF(0.6f, 0.6f, 0.66f));
+        var stripe = new Material("Cat Stripe", new ColorF(0.42f, 0.42f, 0.5f));
+        Legs(world, pet, grey, PetWhite, 0.42f, 0.3f, 0.17f);
+        TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 0.56f, 0), new Vector3(0.52f, 0.44f, 0.5f), grey, pet).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        TrackBuilder.Shape(world, "Stripe", MeshShape.Cube, new Vector3(0, 0.78f, -0.05f), new Vector3(0.3f, 0.05f, 0.12f), stripe, pet);
+        TrackBuilder.Shape(world, "Stripe", MeshShape.Cube, new Vector3(0, 0.76f, -0.28f), new Vector3(0.3f, 0.05f, 0.12f), stripe, pet);
+        var tail = TrackBuilder.Shape(world, "Tail", MeshShape.Capsule, new Vector3(0, 0.95f, -0.55f), new Vector3(0.12f, 0.4f, 0.12f), grey, pet);
+        tail.Transform.LocalEulerAngles = new Vector3(-25, 0, 0);
+        var head = PetHead(world, pet, grey, new Vector3(0, 0.95f, 0.48f), 0.5f);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            TrackBuilder.Shape(world, "Ear", MeshShape.Cone, new Vector3(side * 0.14f, 0.27f, -0.02f), new Vector3(0.17f, 0.22f, 0.12f), grey, head).Transform.LocalEulerAngles = new Vector3(0, 0, -side * 12);
+            TrackBuilder.Shape(world, "Whisker", MeshShape.Cube, new Vector3(side * 0.2f, -0.05f, 0.24f), new Vector3(0.22f, 0.015f, 0.015f), PetWhite, head);
+        }
+        TrackBuilder.Shape(world, "Muzzle", MeshShape.Sphere, new Vector3(0, -0.07f, 0.2f), new Vector3(0.22f, 0.15f, 0.12f), PetWhite, head);
+    }
+
+    private static void Puppy(World world, Transform pet)
+    {
+        var brown = new Material("Puppy", new ColorF(0.8f, 0.56f, 0.34f));
+        var dark = new Material("Puppy Ears", new ColorF(0.42f, 0.26f, 0.16f));
+        Legs(world, pet, brown, PetWhite, 0.44f, 0.3f, 0.18f);
+        TrackBuilder.Shape(world, "Body", MeshShape.Capsule, new Vector3(0, 0.6f, 0), new Vector3(0.56f, 0.42f, 0.56f), brown, pet).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        TrackBuilder.Shape(world, "Patch", MeshShape.Sphere, new Vector3(0.12f, 0.78f, -0.1f), new Vector3(0.3f, 0.1f, 0.32f), dark, pet);
+        var tail = TrackBuilder.Shape(world, "Tail", MeshShape.Capsule, new Vector3(0, 0.92f, -0.5f), new Vector3(0.1f, 0.22f, 0.1f), brown, pet);
+        tail.Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
+        TrackBuilder.Shape(world, "Collar", MeshShape.Cylinder, new Vector3(0, 0.84f, 0.36f), new Vector3(0.36f, 0.08f, 0.3f), PetNose, pet).Transform.LocalEulerAngles = new Vector3(20, 0, 0);
+        var head = PetHead(world, pet, brown, new Vector3(0, 1.02f, 0.5f), 0.52f);
+        TrackBuilder.Shape(world, "Snout", MeshShape.Sphere, new Vector3(0, -0.08f, 0.24f), new Vector3(0.26f, 0.2f, 0.26f), PetWhite, head);
+        TrackBuilder.Shape(world, "Nose", MeshShape.Sphere, new Vector3(0, -0.02f, 0.37f), new Vector3(0.1f, 0.08f, 0.06f), PetEye, head);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var ear = TrackBuilder.Shape(world, "Ear", MeshShape.Capsule, new Vector3(side * 0.28f, 0.02f, -0.04f), new Vector3(0.13f, 0.22f, 0.2f), dark, head);
+            ear.Transform.LocalEulerAngles = new Vector3(0, 0, side * 20);
+        }
+    }
+
+    private static void Bird(World world, Transform pet)
+    {
+        var yellow = new Material("Bird", new ColorF(1f, 0.85f, 0.2f));
+        var orange = new Material("Beak", new ColorF(1f, 0.5f, 0.1f));
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var leg = world.CreateObject(side < 0 ? "LegL" : "LegR", pet).Transform;
+            leg.LocalPosition = new Vector3(side * 0.12f, 1.32f, 0);
+            TrackBuilder.Shape(world, "Leg", MeshShape.Cylinder, new Vector3(0, -0.14f, 0), new Vector3(0.04f, 0.28f, 0.04f), orange, leg);
+            TrackBuilder.Shape(world, "Toe", MeshShape.Cube, new Vector3(0, -0.28f, 0.06f), new Vector3(0.1f, 0.03f, 0.16f), orange, leg);
+            var wing = TrackBuilder.Shape(world, "Wing", MeshShape.Sphere, new Vector3(side * 0.3f, 1.64f, -0.04f), new Vector3(0.14f, 0.3f, 0.42f), yellow, pet);
+            wing.Transform.LocalEulerAngles = new Vector3(0, 0, side * 30);
+        }
+        TrackBuilder.Shape(world, "Body", MeshShape.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.55f, 0.52f, 0.62f), yellow, pet);
+        TrackBuilder.Shape(world, "Belly", MeshShape.Sphere, new Vector3(0, 1.52f, 0.12f), new Vector3(0.4f, 0.36f, 0.42f), PetWhite, pet);
+        TrackBuilder.Shape(world, "Tail", MeshShape.Cone, new Vector3(0, 1.66f, -0.38f), new Vector3(0.24f, 0.3f, 0.06f), orange, pet).Transform.LocalEulerAngles = new Vector3(-120, 0, 0);
+        var head = PetHead(world, pet, yellow, new Vector3(0, 1.98f, 0.12f), 0.38f);
+        TrackBuilder.Shape(world, "Beak", MeshShape.Cone, new Vector3(0, -0.02f, 0.22f), new Vector3(0.13f, 0.2f, 0.13f), orange, head).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        TrackBuilder.Shape(world, "Crest", MeshShape.Cone, new Vector3(0, 0.22f, 0), new Vector3(0.1f, 0.18f, 0.06f), orange, head);
+    }
+
+    // Four legs on hip pivots: the front pair as the arms, the hind pair as the legs.
+    private static void Legs(World world, Transform pet, Material fur, Material paw, float hip, float reach, float thick)
+    {
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (var front in (ReadOnlySpan<bool>)[true, false])
+            {
+                var name = front ? (side < 0 ? "ArmL" : "ArmR") : (side < 0 ? "LegL" : "LegR");
+                var leg = world.CreateObject(name, pet).Transform;
+                leg.LocalPosition = new Vector3(side * 0.17f, hip, front ? reach : -reach);
+                TrackBuilder.Shape(world, "Leg", MeshShape.Capsule, new Vector3(0, -hip / 2, 0), new Vector3(thick, hip, thick), fur, leg);
+                TrackBuilder.Shape(world, "Paw", MeshShape.Sphere, new Vector3(0, -hip + 0.04f, 0.03f), new Vector3(thick * 1.2f, 0.09f, thick * 1.4f), paw, leg);
+            }
+        }
+    }
+
+    // The head on its pivot, with two eyes towards +z.
+    private static Transform PetHead(World world, Transform pet, Material fur, Vector3 at, float size)
+    {
+        var head = world.CreateObject("Head", pet).Transform;
+        head.LocalPosition = at;
+        TrackBuilder.Shape(world, "Skull", MeshShape.Sphere, Vector3.Zero, new Vector3(size, size * 0.92f, size * 0.9f), fur, head);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            TrackBuilder.Shape(world, "Eye", MeshShape.Sphere, new Vector3(side * size * 0.22f, size * 0.08f, size * 0.4f), new Vector3(size * 0.16f, size * 0.2f, size * 0.1f), PetEye, head);
+        }
+        return head;
     }
 }

@@ -31,6 +31,57 @@ public static class ContentCheck
         return problems;
     }
 
+    /// <summary>
+    /// Exactly the files named, each by its kind: <c>dresses.json</c> is a dress catalogue, <c>settings.json</c> a
+    /// services' settings file (over <paramref name="contentFolder"/>'s defaults), <c>remote-config.json</c> a remote
+    /// configuration, and any other file a level layout.
+    /// </summary>
+    public static List<string> RunFiles(IEnumerable<string> paths, string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        var problems = new List<string>();
+        foreach (var path in paths)
+        {
+            var name = Path.GetFileName(path);
+            if (Directory.Exists(path))
+            {
+                problems.Add($"{path}: is a folder. Fix: name the files to check, or use --check alone for the whole content folder.");
+                continue;
+            }
+            if (!File.Exists(path))
+            {
+                problems.Add($"{path}: no such file. Fix: give the path of a content file.");
+                continue;
+            }
+            if (string.Equals(name, RemoteConfigService.FileName, StringComparison.OrdinalIgnoreCase))
+            {
+                CheckRemoteConfig(path, mustExist: true, problems);
+                continue;
+            }
+            if (string.Equals(name, ServiceSettings.FileName, StringComparison.OrdinalIgnoreCase))
+            {
+                CheckSettingsFile(contentFolder, path, problems);
+                continue;
+            }
+            try
+            {
+                var text = File.ReadAllText(path);
+                if (string.Equals(name, DressCatalogue.FileName, StringComparison.OrdinalIgnoreCase)) DressCatalogue.Check(path, text);
+                else if (string.Equals(name, MissionTable.FileName, StringComparison.OrdinalIgnoreCase)) MissionTable.Check(path, text, problems);
+                else LevelChecker.CheckAll(path, text, problems);
+            }
+            catch (LevelFileException e)
+            {
+                problems.Add(e.Message);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+            }
+        }
+        return problems;
+    }
+
     /// <summary>Every level file of <paramref name="folder"/>, each with all its problems.</summary>
     public static void CheckLevels(string folder, List<string> problems)
     {
@@ -69,23 +120,18 @@ public static class ContentCheck
         }
     }
 
-    private static void CheckSettings(string contentFolder, string? dataFolder, List<string> problems)
+    private static void CheckSettings(string contentFolder, string? dataFolder, List<string> problems) =>
+        CheckSettingsFile(contentFolder, dataFolder is null ? Path.Combine(contentFolder, "no-user-settings", ServiceSettings.FileName) : Path.Combine(dataFolder, ServiceSettings.FileName), problems);
+
+    private static void CheckSettingsFile(string contentFolder, string userPath, List<string> problems)
     {
-        // The settings report what they refuse in the log (and go on with defaults); here every such line is a problem.
+        // The settings go on with defaults past what they refuse, and say what that was; here each is a problem. The
+        // terminal gets the list, not the log's lines as well.
         var threshold = Log.StderrThreshold;
         Log.StderrThreshold = LogLevel.Error + 1;
         try
         {
-            using var capture = Log.Capture();
-            var userPath = dataFolder is null ? Path.Combine(contentFolder, "no-user-settings", ServiceSettings.FileName) : Path.Combine(dataFolder, ServiceSettings.FileName);
-            ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath);
-            foreach (var line in capture.Lines)
-            {
-                foreach (var level in new[] { "[Warning] ", "[Error] " })
-                {
-                    if (line.StartsWith(level, StringComparison.Ordinal)) problems.Add(line[level.Length..]);
-                }
-            }
+            problems.AddRange(ServiceSettings.Load(contentFolder, DiskFileStore.Instance, userPath).Problems);
         }
         finally
         {

@@ -32,7 +32,7 @@ public static class ContentSchemas
                 ["kind"] = new JsonObject { ["const"] = kind.Name },
                 ["x"] = new JsonObject { ["type"] = "number", ["description"] = "across the track; 0 is the middle, within ±laneHalfWidth" },
                 ["z"] = new JsonObject { ["type"] = "number", ["description"] = "along the track, after the player's start and up to the length" },
-                ["depth"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["description"] = $"extent along the track (default {kind.DefaultDepth.ToString(System.Globalization.CultureInfo.InvariantCulture)})" },
+                ["depth"] = DepthSchema(kind),
             };
             var required = new JsonArray("kind", "z");
             foreach (var field in kind.Fields)
@@ -61,7 +61,7 @@ public static class ContentSchemas
             ["properties"] = new JsonObject
             {
                 [SchemaKey] = new JsonObject { ["type"] = "string" },
-                ["name"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = "the layout's name, shown in reports" },
+                ["name"] = new JsonObject { ["type"] = "string", ["pattern"] = "\\S", ["description"] = "the layout's name, shown in reports (not empty)" },
                 ["length"] = new JsonObject { ["type"] = "number", ["minimum"] = LevelChecker.MinimumLength, ["description"] = "the track's length in units" },
                 ["laneHalfWidth"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["description"] = "how far either side of the middle the runners may steer" },
                 ["player"] = Section(new JsonObject
@@ -79,12 +79,57 @@ public static class ContentSchemas
                     ["type"] = "array",
                     ["description"] = "the track's objects; exactly one of them ends the run",
                     ["items"] = new JsonObject { ["oneOf"] = kinds },
+                    ["allOf"] = CountRules(),
                 },
             },
             ["required"] = new JsonArray("name", "length", "laneHalfWidth", "player", "rival", "objects"),
             ["additionalProperties"] = false,
         };
         return Write(schema);
+    }
+
+    private static JsonObject DepthSchema(TrackKind kind)
+    {
+        var text = $"extent along the track (default {kind.DefaultDepth.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
+        if (kind.MinimumDepth <= 0) return new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["description"] = text };
+        return new JsonObject
+        {
+            ["type"] = "number",
+            ["minimum"] = kind.MinimumDepth,
+            ["description"] = $"{text}; at least {kind.MinimumDepth.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        };
+    }
+
+    // The counts the checker holds a layout to: exactly one object that ends the run, and each limited kind at most its limit.
+    private static JsonArray CountRules()
+    {
+        static JsonObject OfKinds(IEnumerable<TrackKind> kinds)
+        {
+            var names = new JsonArray();
+            foreach (var kind in kinds) names.Add((JsonNode)kind.Name);
+            return new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["kind"] = new JsonObject { ["enum"] = names } }, ["required"] = new JsonArray("kind") };
+        }
+        var rules = new JsonArray
+        {
+            (JsonNode)new JsonObject
+            {
+                ["description"] = "exactly one object that ends the run",
+                ["contains"] = OfKinds(TrackKinds.All.Where(k => k.EndsTheRun)),
+                ["minContains"] = 1,
+                ["maxContains"] = 1,
+            },
+        };
+        foreach (var kind in TrackKinds.All.Where(k => k.MaxPerLayout > 0))
+        {
+            rules.Add((JsonNode)new JsonObject
+            {
+                ["description"] = $"at most {kind.MaxPerLayout.ToString(System.Globalization.CultureInfo.InvariantCulture)} \"{kind.Name}\"",
+                ["contains"] = OfKinds([kind]),
+                ["minContains"] = 0,
+                ["maxContains"] = kind.MaxPerLayout,
+            });
+        }
+        return rules;
     }
 
     public static string Dresses()

@@ -146,6 +146,7 @@ public sealed class DressCatalogue
                 }
                 if (indices.Count == 0) throw Fail(fileName, i, "parts", "is empty", "name at least one cloth part");
                 dress.dressIndexList = [.. indices];
+                Runner.DressColours.MakeOther(dress);
                 names.Add(name);
                 years.Add(year);
                 dresses.Add(dress);

@@ -77,7 +77,7 @@ public static class GameplaySceneBuilder
         sound.AddComponent<FeedbackCues>();
 
         var managerObject = world.CreateObject("Game Manager");
-        var gm = managerObject.AddComponent<GameManager>(g =>
+        managerObject.AddComponent<GameManager>(g =>
         {
             g.Wire(rig.GetComponent<Spindle.Camera>(), levels);
             g.PlayerController = controller;
@@ -96,7 +96,6 @@ public static class GameplaySceneBuilder
             g.materialsNeg = GateKind.Negative;
             g.clothSprites = DressPictures(dresses.Count);
         });
-        _ = gm;
 
         if (autoplay)
         {

@@ -73,7 +73,12 @@ public static class LevelChecker
             Attempt(problems, 0, () => { OnlyKnown(root, TopFields, at, ""); return 0; });
 
             // A field that failed reads as NaN: the checks that need it are skipped rather than failing again.
-            var name = Attempt(problems, "", () => String(root, "name", at));
+            var name = Attempt(problems, "", () =>
+            {
+                var n = String(root, "name", at);
+                if (n.Trim().Length == 0) throw at.Fail("name", "is empty", "give the layout a name, such as \"First stitch\"");
+                return n;
+            });
             var length = Attempt(problems, float.NaN, () =>
             {
                 var l = Number(root, "length", at);
@@ -158,6 +163,7 @@ public static class LevelChecker
                     if (z <= start.Z || z > length) throw o.Fail("z", $"{Show(z)} is outside the track (after the start at {Show(start.Z)}, up to the length {Show(length)})", $"put z between {Show(start.Z)} and {Show(length)}");
                     var depth = Optional(item, "depth", kind.DefaultDepth, o);
                     if (depth <= 0) throw o.Fail("depth", $"{Show(depth)} gives the object no extent along the track", "use a depth above 0, or leave it out");
+                    if (depth < kind.MinimumDepth) throw o.Fail("depth", $"{Show(depth)} {kind.MinimumDepthReason}", $"use a depth of at least {Show(kind.MinimumDepth)}, or leave it out");
                     var values = new Dictionary<string, object>(StringComparer.Ordinal);
                     foreach (var field in kind.Fields) values[field.Name] = ReadField(item, field, o);
 

@@ -45,6 +45,14 @@ public sealed class LevelWorkshop
     /// </summary>
     public static LevelWorkshop Open(string argument, string contentFolder)
     {
+        var path = PathOf(argument, contentFolder);
+        var text = Read(path) ?? throw new LevelFileException($"--level: '{path}' cannot be read. Fix: give the path of a level file (content/levels/README.md describes the format).");
+        return new LevelWorkshop(path, text, LevelChecker.Check(path, text));
+    }
+
+    /// <summary>The file <paramref name="argument"/> names (a shipped layout's number, from 1, or a path), unchecked.</summary>
+    public static string PathOf(string argument, string contentFolder)
+    {
         ArgumentNullException.ThrowIfNull(argument);
         var path = argument;
         if (int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
@@ -59,8 +67,7 @@ public sealed class LevelWorkshop
             }
             path = files[n - 1];
         }
-        var text = Read(path) ?? throw new LevelFileException($"--level: '{path}' cannot be read. Fix: give the path of a level file (content/levels/README.md describes the format).");
-        return new LevelWorkshop(path, text, LevelChecker.Check(path, text));
+        return path;
     }
 
     /// <summary>Reads the file again when it is time; true when an edit was taken in (the caller restarts the level).</summary>

@@ -36,7 +36,25 @@ public sealed class PieceShowcase(string piece) : IGameSetup
             { "kind": "new-end-block", "z": 30 }, { "kind": "new-end-block", "z": 36 }
             """, 25),
         ["finish"] = ("", 30),
+        ["shears"] = ("""
+            { "kind": "scissor", "x": -2.5, "z": 14 }, { "kind": "scissor", "x": 2.5, "z": 14 }
+            """, 14),
+        ["followers"] = ("""
+            { "kind": "man", "x": -3, "z": 14 }, { "kind": "man", "x": 0, "z": 14 }, { "kind": "man", "x": 3, "z": 14 }
+            """, 14),
+        ["pets"] = ("""
+            { "kind": "pet", "x": -3, "z": 14, "index": 0 }, { "kind": "pet", "x": 0, "z": 14, "index": 1 }, { "kind": "pet", "x": 3, "z": 14, "index": 2 }
+            """, 14),
+        ["glasses"] = ("""
+            { "kind": "item", "x": -3, "z": 14, "index": 0 }, { "kind": "item", "x": 0, "z": 14, "index": 1 }, { "kind": "item", "x": 3, "z": 14, "index": 2 }
+            """, 14),
+        ["ramps"] = ("""
+            { "kind": "jump", "z": 14 }, { "kind": "jump", "z": 24 }
+            """, 18),
     };
+
+    // Small pieces are seen from close by, about where the runner first sees them clearly.
+    private static readonly HashSet<string> Close = new(StringComparer.Ordinal) { "shears", "followers", "pets", "glasses" };
 
     private static readonly Dictionary<string, Action<UIManager>> Panels = new(StringComparer.Ordinal)
     {
@@ -102,12 +120,17 @@ public sealed class PieceShowcase(string piece) : IGameSetup
         PageStage.Light(world, 30);
         var camera = PageStage.Camera(world, 50, -0.6f);
         // The machines' arches would hide each other from behind: they are seen from high above.
-        var (height, back, pitch) = piece == "machine" ? (50f, 45f, 50f) : (20f, 24f, 38f);
+        var (height, back, pitch) = piece == "machine" ? (50f, 45f, 50f) : Close.Contains(piece) ? (7f, 15f, 20f) : (20f, 24f, 38f);
         camera.Position = new Vector3(0, height, centre - back);
         camera.LocalEulerAngles = new Vector3(pitch, 0, 0);
 
         var root = TrackBuilder.Build(world, world.CreateObject("Levels").Transform, layout, 0);
         root.SetActive(true);
+        if (piece is "followers" or "pets")
+        {
+            root.AddComponent<ShowPoses>(s => s.Piece = piece);
+            return;
+        }
         if (piece != "machine") return;
         ReadOnlySpan<float> fills = [0.75f, 0.87f, 1f];
         var machines = new List<SewingMachine>();
@@ -130,6 +153,35 @@ public sealed class PieceShowcase(string piece) : IGameSetup
             if (GetComponent<SewingMachine>() is not { } machine) return;
             machine.fillValue = Fill;
             machine.ShowCurrentFill();
+        }
+    }
+
+    // The followers as the runner meets them: grubby, cleaned and ready, and running along; the pets walking.
+    private sealed class ShowPoses : Component, IFrameCall
+    {
+        public string Piece = "";
+        private int frames;
+
+        // A few frames in, after the pieces' own first frames have set them up.
+        void IFrameCall.OnFrame()
+        {
+            if (++frames != 3) return;
+            if (Piece == "pets")
+            {
+                var pets = new List<Runner.Pet>();
+                World.FindComponents(pets, includeInactive: true);
+                foreach (var pet in pets) pet.petAnim?.SetBool("Run", true);
+                return;
+            }
+            var men = new List<Runner.Man>();
+            World.FindComponents(men, includeInactive: true);
+            men.Sort(static (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+            for (var i = 1; i < men.Count; i++) men[i].MakeReady();
+            if (men.Count > 2)
+            {
+                men[2].Transform.LocalEulerAngles = new Vector3(0, 150, 0);
+                men[2].manAnim?.SetBool("Run", true);
+            }
         }
     }
 }

@@ -75,8 +75,12 @@ internal static class ScreensBuilder
         template.AddComponent<ObjectTemplate>(t => t.Build = CashPopup);
         template.SetActive(false);
 
-        var fps = UiBuild.Label(world, "Fps", root, "", 34, new Vector2(0.02f, 0.985f), new Vector2(240, 50));
+        // The counter reads over every screen and dialog, and keeps above the banner strip while it shows.
+        var fpsCanvas = world.CreateObject("Fps Canvas", root);
+        fpsCanvas.AddComponent<Canvas>(c => { c.Layer = UiLayer.Dialogs; c.SortOrder = 100; });
+        var fps = UiBuild.Label(world, "Fps", fpsCanvas.Transform, "", 34, new Vector2(0.02f, 0.985f), new Vector2(240, 50));
         fps.Alignment = TextAlign.Left;
+        fps.KeepsClearOfBottomInset = true;
         fps.Color = UiBuild.Ink.WithAlpha(0.6f);
         root.GameObject.AddComponent<KeyToggle>(k => { k.target = fps.GameObject; k.followsFrameRateSetting = true; });
 
@@ -283,7 +287,7 @@ internal static class ScreensBuilder
 
         UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));
         Action(world, card, "Collect Button", "No thanks, collect", 0.755f, Green, panel.GetCoins, 560);
-        // Stops the swing where it is, for no payout; the level then completes as after any choice.
+        // Stops the swing where it is and pays the plain amount; the level then completes as after any choice.
         UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.53f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;
 
@@ -304,6 +308,7 @@ internal static class ScreensBuilder
         var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.9f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
         unlockVideo.Clicked += () => panel.WatchVideo(false);
         UiBuild.VideoButton(unlockVideo);
+        panel.unlockButton = unlockVideo;
         // The unlock bar's pictures are the store's, so a full bar claims the character the store drew.
         panel.shapes = Array.ConvertAll(Game.Meta.CharacterPictures.Characters, c => c.Picture);
         panel.claimImage = claimPanel.GetComponent<Game.Meta.ClaimPanel>()?.claimImage;
@@ -329,7 +334,7 @@ internal static class ScreensBuilder
     }
 
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
-    // left and its control on the right, then credits, reset and close, and the version at the foot.
+    // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
     private const float SettingsRow = 0.055f;
     private const float SettingsInset = 70;
@@ -362,7 +367,8 @@ internal static class ScreensBuilder
         resetButton.Clicked += static () => Desktop()?.AskReset();
         var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, foot + 0.068f), new Vector2(400, 100), Vector2.Zero, Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideSetting();
-        UiBuild.Label(world, "Version", card.Transform, ProductInfo.Name + " " + ProductInfo.Version, 34, new Vector2(0.5f, 0.975f), new Vector2(600, 50)).Color = Grey;
+        // At the card's head: its foot is where the banner strip sits from level 2 on.
+        UiBuild.Label(world, "Version", card.Transform, ProductInfo.Name + " " + ProductInfo.Version, 34, new Vector2(0.5f, 0.035f), new Vector2(600, 50)).Color = Grey;
 
         desktop.resetConfirm = ResetConfirm(world, cover.Transform);
         desktop.credits = CreditsPanel(world, cover.Transform);

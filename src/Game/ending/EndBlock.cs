@@ -18,7 +18,15 @@ public sealed class EndBlock : Component
     public GameObject? outerBlock;
     public GameObject? blockparts;
 
-    protected override void OnFirstFrame() => ShowValue();
+    /// <summary>The cracks that show as the strength goes (looks only).</summary>
+    public BlockCracks? cracks;
+    private int fullStrength;
+
+    protected override void OnFirstFrame()
+    {
+        fullStrength = blockVal;
+        ShowValue();
+    }
 
     protected override void OnParticleHit(GameObject emitter)
     {
@@ -84,6 +92,7 @@ public sealed class EndBlock : Component
 
     private void ShowValue()
     {
+        if (fullStrength > 0) cracks?.Show(blockVal / (float)fullStrength);
         if (valText is null) return;
         Span<char> digits = stackalloc char[16];
         blockVal.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);

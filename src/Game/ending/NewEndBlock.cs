@@ -21,6 +21,9 @@ public sealed class NewEndBlock : Component
     public GameObject? outerBlock;
     public GameObject? blockparts;
     public TextLabel3D? blockval;
+
+    /// <summary>The tears that show as the block lowers (looks only).</summary>
+    public BlockCracks? cracks;
     public bool blasted;
     private float blockHeight = 1;
 
@@ -112,6 +115,7 @@ public sealed class NewEndBlock : Component
 
     private void ShowValue()
     {
+        cracks?.Show(blockHeight);
         if (blockval is null) return;
         Span<char> digits = stackalloc char[16];
         ShownValue(blockHeight, perHitVal).TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);

@@ -16,6 +16,9 @@ namespace Game.Ending;
 /// The last screen of a level: the level's cash, a pointer swinging over the multipliers, the rewarded payout
 /// (multiplied) and the plain one, the interstitial rule of <see cref="GameConstants.LevelPerAd"/>, and the
 /// unlock bar that fills 20 points per level and opens the claim panel at 100 %.
+/// Every control that ends the level pays: "Stop" pays the plain amount as "collect" does, and the unlock
+/// video moves the bar on by one more opening's step. The level completes only once the bar has stopped
+/// filling and no claim panel waits for an answer, so neither a step nor a claim is cut off by the next load.
 /// </summary>
 public sealed class WinMultiplier : Component, IFrameCall
 {
@@ -47,10 +50,12 @@ public sealed class WinMultiplier : Component, IFrameCall
     public string buttonName = Unlock;
     public int multiplyVal = 2;
     public int shapeIndex;
+    public Widget? unlockButton;
 
     private int shownCoins = int.MinValue;
     private Action? showUnlockPanel;
     private Routine? unlockRoutine;
+    private Routine? unlockReward;
 
     private Animator? PointerAnimator => _pointer?.GetComponent<Animator>();
 
@@ -60,18 +65,27 @@ public sealed class WinMultiplier : Component, IFrameCall
         shapeIndex = Prefs.Store.GetInt(PrefKeys.UnlockShape, 1);
         if (shapeIndex <= 0)
         {
-            shapeImage?.GameObject.SetActive(false);
+            ShowUnlockBar(false);
             return;
         }
         if (shapeIndex >= shapes.Length)
         {
             LogOnce.Warning(PrefKeys.UnlockShape, $"The stored \"{PrefKeys.UnlockShape}\" is {shapeIndex.ToString(CultureInfo.InvariantCulture)}, which has no picture; the unlock bar is hidden.");
-            shapeImage?.GameObject.SetActive(false);
+            ShowUnlockBar(false);
             return;
         }
-        shapeImage?.GameObject.SetActive(true);
+        ShowUnlockBar(true);
         StartUnlock();
     }
+
+    // With nothing to unlock its video would pay nothing, so it goes with the bar.
+    private void ShowUnlockBar(bool shown)
+    {
+        shapeImage?.GameObject.SetActive(shown);
+        unlockButton?.GameObject.SetActive(shown);
+    }
+
+    private bool UnlockBarShown => shapeIndex > 0 && shapeIndex < shapes.Length;
 
     public void Refresh()
     {
@@ -172,13 +186,35 @@ public sealed class WinMultiplier : Component, IFrameCall
 
     public void GetRewardedCoins()
     {
-        if (buttonName != AfterMultiply || once) return;
+        if (once) return;
+        if (buttonName == Unlock)
+        {
+            once = true;
+            if (UnlockBarShown) unlockReward = StartRoutine(UnlockReward());
+            ScheduleUnlockPanel();
+            return;
+        }
+        if (buttonName != AfterMultiply) return;
         once = true;
         AnalyticsEvents.WinScoreDoubled();
         StartRoutine(RewardedCoinsWatchVideo(CalculateMultiplier()));
         GameManager.inst?.UpdateCoins(watchAdsCoins);
         ScheduleUnlockPanel();
     }
+
+    // The unlock video's reward is one more opening's step, by the same rule: the opening's own step (still
+    // filling when the video was quick) finishes and stores first, then the next starts from what it stored.
+    private IEnumerator<Wait> UnlockReward()
+    {
+        if (unlockRoutine is { IsRunning: true } opening) yield return Wait.For(opening);
+        // A full bar is already the claim panel's; the next step starts from the store's new pick.
+        if (ClaimOpen) yield return Wait.While(claimOpen);
+        unlockRoutine = StartRoutine(UnlockItem());
+    }
+
+    private static bool ClaimOpen => UIManager.inst?.ui_claimpanel is { ActiveSelf: true };
+
+    private static readonly Func<bool> claimOpen = () => ClaimOpen;
 
     public void GetCoins()
     {
@@ -189,24 +225,30 @@ public sealed class WinMultiplier : Component, IFrameCall
         once = true;
     }
 
+    /// <summary>
+    /// Stops the swing (or starts it again when a video that paid nothing left it stopped) and pays the plain
+    /// amount exactly as <see cref="GetCoins"/> does: a visible control that ends the level never throws its
+    /// coins away.
+    /// </summary>
     public void StopPointer()
     {
         if (once) return;
-        if (m_stop)
-        {
-            m_stop = false;
-        }
-        else
-        {
-            m_stop = true;
-            ScheduleUnlockPanel();
-        }
+        m_stop = !m_stop;
+        StartRoutine(GetCoinsAnimation());
+        ScheduleUnlockPanel();
         once = true;
     }
 
-    // The name is the original design's: this completes the level (the unlock bar is StartUnlock's).
+    // The name is the original design's: this completes the level (the unlock bar is StartUnlock's). It waits
+    // for a bar still filling and for an open claim panel, whose answer would otherwise be lost with the scene.
     public void ShowUnlockPanel()
     {
+        if (unlockRoutine is { IsRunning: true } || unlockReward is { IsRunning: true } || ClaimOpen)
+        {
+            showUnlockPanel ??= ShowUnlockPanel;
+            Invoke(nameof(ShowUnlockPanel), 0.1, showUnlockPanel);
+            return;
+        }
         GameManager.inst?.LevelComplete();
         Refresh();
     }

@@ -127,30 +127,13 @@ public sealed class DesktopSettings : Component
     public void ConfirmReset()
     {
         resetConfirm?.SetActive(false);
-        ResetProgress(World);
+        if (!ResetProgress(World)) return;
         Log.Info("Progress reset by the player; starting from level 1.");
         World.Scenes.Load(GameManager.GameplayScene);
     }
 
-    public static void ResetProgress(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var prefs = world.Preferences;
-        foreach (var key in ProgressKeys) prefs.DeleteKey(key);
-        for (var item = 0; item < 64; item++) prefs.DeleteKey(PrefKeys.Item(item));
-        prefs.Flush();
-        GameConstants.Instance = new GameConstants();
-        SaveDataProgress.SaveData();
-    }
-
-    /// <summary>The keys that make up a player's progress (the store's items are "Item" and a number besides).</summary>
-    public static readonly string[] ProgressKeys =
-    [
-        PrefKeys.Level, PrefKeys.Coins, PrefKeys.Year, PrefKeys.ClaimedYear, PrefKeys.ReviewOnLevel, PrefKeys.ShapePrice,
-        PrefKeys.CanShowTutorial, PrefKeys.StoreTutorial, PrefKeys.Restart, PrefKeys.FireRate, PrefKeys.FireLevel,
-        PrefKeys.YearPrice, PrefKeys.SelectedBundle, PrefKeys.Character, PrefKeys.UnlockShape, PrefKeys.Render,
-        PrefKeys.PetClaimed, PrefKeys.PetIndex, PrefKeys.Missions,
-    ];
+    /// <summary>Resets the progress as one step (a kill part-way is finished at the next start); false when it could not be written.</summary>
+    public static bool ResetProgress(World world) => ProgressReset.Run(world);
 
     public void ShowCredits() => credits?.SetActive(true);
 

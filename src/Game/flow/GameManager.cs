@@ -188,13 +188,14 @@ public sealed partial class GameManager : Component
         Invoke(nameof(ShowBannerAd), 2, ShowBannerAd);
 
         var prefs = Prefs.Store;
-        if (m_currentLevel >= 4 && m_currentLevel % 2 == 0 && prefs.GetInt(PrefKeys.SelectedBundle, 0) == 0)
+        var popups = Platform.PlatformServices.Workshop.Popups;
+        if (popups && m_currentLevel >= 4 && m_currentLevel % 2 == 0 && prefs.GetInt(PrefKeys.SelectedBundle, 0) == 0)
         {
             UIManager.inst?.ShowStartPopUp();
         }
 
         reviewOnLevel = prefs.GetInt(PrefKeys.ReviewOnLevel, 3);
-        if (m_currentLevel == reviewOnLevel)
+        if (popups && m_currentLevel == reviewOnLevel)
         {
             GameConstants.canShowAppOpen = false;
             StartRoutine(RequestAppReview());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Spindle.Storage;
 
 namespace Game.Platform;
 
@@ -11,7 +12,8 @@ public sealed record AdTotal(string Network, string Format, int Shown, double Re
 /// What a data folder's analytics add up to, over every run that wrote to it: level starts and completions (the
 /// game-analytics service's progression lines), wins and losses (levels.jsonl), and the ads shown with their revenue
 /// by network and format (the attribution service's revenue lines, one per paid impression). Rotated files
-/// (name.jsonl.1, …) count too; a line that is not JSON is counted and skipped.
+/// (name.jsonl.1, …) count too. A line that cannot be read (not JSON, a text with half a UTF-16 pair, a revenue that
+/// is no finite number) is counted and skipped, and the first few are named by file and line; the rest still adds up.
 /// </summary>
 public sealed record AnalyticsSummary(
     int Sessions, int LevelStarts, int LevelCompletions, int Wins, int Losses, IReadOnlyList<AdTotal> Ads, int SkippedLines)
@@ -20,6 +22,12 @@ public sealed record AnalyticsSummary(
     public int MissionsCompleted { get; init; }
 
     public int DailyRewards { get; init; }
+
+    /// <summary>How many skipped lines are named in <see cref="SkippedAt"/>.</summary>
+    public const int SkippedNamed = 5;
+
+    /// <summary>The first skipped lines, as "file line N: why".</summary>
+    public IReadOnlyList<string> SkippedAt { get; init; } = [];
 
     /// <summary>Wins among the levels whose result is known, or null when none is.</summary>
     public double? WinRate => Wins + Losses == 0 ? null : (double)Wins / (Wins + Losses);
@@ -32,8 +40,9 @@ public sealed record AnalyticsSummary(
         }
         var sessions = new HashSet<string>(StringComparer.Ordinal);
         int starts = 0, completions = 0, wins = 0, losses = 0, skipped = 0, missions = 0, daily = 0;
+        var skippedAt = new List<string>();
         var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
-        foreach (var (file, line) in Lines(analyticsFolder))
+        foreach (var (file, name, number, line) in Lines(analyticsFolder))
         {
             JsonDocument doc;
             try
@@ -42,13 +51,14 @@ public sealed record AnalyticsSummary(
             }
             catch (JsonException)
             {
-                skipped++;
+                Skip(name, number, "not JSON");
                 continue;
             }
             using (doc)
             {
                 var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Object) { skipped++; continue; }
+                if (root.ValueKind != JsonValueKind.Object) { Skip(name, number, "not a JSON object"); continue; }
+                if (JsonText.FindUnreadable(root) is { } bad) { Skip(name, number, $"{JsonText.Describe(bad)} {JsonText.Problem}"); continue; }
                 if (Text(root, "session") is { } session) sessions.Add(session);
                 var type = Text(root, "type");
                 switch (file)
@@ -69,13 +79,23 @@ public sealed record AnalyticsSummary(
                         else if (Text(root, "result") == "lose") losses++;
                         break;
                     case "attribution.jsonl" when type == "ad_revenue":
+                        var revenue = 0.0;
+                        if (root.TryGetProperty("revenue", out var r) && r.ValueKind == JsonValueKind.Number && !(r.TryGetDouble(out revenue) && double.IsFinite(revenue)))
+                        {
+                            Skip(name, number, $"the revenue {Shorten(r.GetRawText())} is no finite number");
+                            continue;
+                        }
                         var network = Text(root, "network") ?? "unknown";
                         var unit = Text(root, "adUnit");
                         var cut = unit?.IndexOf('_', StringComparison.Ordinal) ?? -1;
                         var format = cut > 0 ? unit![..cut] : Text(root, "source") == "admob_sdk" ? "fallback network" : "unknown";
-                        var revenue = root.TryGetProperty("revenue", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetDouble() : 0;
                         var key = (network, format);
                         var total = ads.GetValueOrDefault(key);
+                        if (!double.IsFinite(total.Revenue + revenue))
+                        {
+                            Skip(name, number, "its revenue takes the total past any number");
+                            continue;
+                        }
                         ads[key] = (total.Shown + 1, total.Revenue + revenue);
                         break;
                 }
@@ -83,15 +103,23 @@ public sealed record AnalyticsSummary(
         }
         var list = ads.Select(a => new AdTotal(a.Key.Item1, a.Key.Item2, a.Value.Shown, a.Value.Revenue))
             .OrderByDescending(a => a.Revenue).ThenBy(a => a.Network, StringComparer.Ordinal).ThenBy(a => a.Format, StringComparer.Ordinal).ToList();
-        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped) { MissionsCompleted = missions, DailyRewards = daily };
+        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped) { SkippedAt = skippedAt, MissionsCompleted = missions, DailyRewards = daily };
+
+        void Skip(string file, int number, string why)
+        {
+            skipped++;
+            if (skippedAt.Count < SkippedNamed) skippedAt.Add(string.Create(CultureInfo.InvariantCulture, $"{file} line {number}: {why}"));
+        }
     }
+
+    private static string Shorten(string text) => text.Length <= 24 ? text : text[..24] + "…";
 
     /// <summary>The summary as the operator reads it on the terminal.</summary>
     public string Describe(string folder)
     {
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
-        b.Append(c, $"Analytics of {folder}: {Sessions} session(s)\n");
+        b.Append(c, $"Analytics of {Printable(folder)}: {Sessions} session(s)\n");
         b.Append(c, $"  level starts       {LevelStarts}\n");
         b.Append(c, $"  level completions  {LevelCompletions}\n");
         b.Append(c, $"  win rate           {(WinRate is { } w ? $"{w * 100:0.0} % ({Wins} won, {Losses} lost)" : "no results recorded")}\n");
@@ -100,16 +128,39 @@ public sealed record AnalyticsSummary(
         b.Append(c, $"  ads shown          {Ads.Sum(a => a.Shown)}, revenue {Ads.Sum(a => a.Revenue):0.0000} USD\n");
         if (Ads.Count > 0)
         {
-            var width = Math.Max(7, Ads.Max(a => a.Network.Length));
+            var width = Math.Max(7, Ads.Max(a => Printable(a.Network).Length));
             b.Append(c, $"  {"network".PadRight(width)}  {"format",-16}  {"shown",5}  revenue (USD)\n");
-            foreach (var a in Ads) b.Append(c, $"  {a.Network.PadRight(width)}  {a.Format,-16}  {a.Shown,5}  {a.Revenue:0.0000}\n");
+            foreach (var a in Ads) b.Append(c, $"  {Printable(a.Network).PadRight(width)}  {Printable(a.Format),-16}  {a.Shown,5}  {a.Revenue:0.0000}\n");
         }
-        if (SkippedLines > 0) b.Append(c, $"  ({SkippedLines} line(s) were not JSON and were skipped)\n");
+        if (SkippedLines > 0)
+        {
+            b.Append(c, $"  {SkippedLines} line(s) could not be read and were skipped; the figures above leave them out:\n");
+            foreach (var at in SkippedAt) b.Append(c, $"    {Printable(at)}\n");
+            if (SkippedLines > SkippedAt.Count) b.Append(c, $"    … and {SkippedLines - SkippedAt.Count} more\n");
+        }
         return b.ToString();
     }
 
-    // Every line of every service file, rotated copies first so the lines come in the order they were written.
-    private static IEnumerable<(string File, string Line)> Lines(string folder)
+    /// <summary>
+    /// The text with every control character written as a \u escape: a name from a file never moves the cursor,
+    /// retitles or clears the terminal it is printed on.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!text.Any(char.IsControl)) return text;
+        var b = new StringBuilder(text.Length + 16);
+        foreach (var ch in text)
+        {
+            if (char.IsControl(ch)) b.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
+            else b.Append(ch);
+        }
+        return b.ToString();
+    }
+
+    // Every line of every service file, rotated copies first so the lines come in the order they were written;
+    // with the service's file name, the file's own name and the line's number in it.
+    private static IEnumerable<(string File, string Name, int Number, string Line)> Lines(string folder)
     {
         var files = Directory.GetFiles(folder, "*.jsonl*")
             .Select(p => (Path: p, Name: Path.GetFileName(p)))
@@ -118,9 +169,11 @@ public sealed record AnalyticsSummary(
             .OrderBy(f => f.Base, StringComparer.Ordinal).ThenByDescending(f => f.Rotation);
         foreach (var (path, name, _) in files)
         {
+            var number = 0;
             foreach (var line in File.ReadLines(path))
             {
-                if (line.Length > 0) yield return (name, line);
+                number++;
+                if (line.Length > 0) yield return (name, Path.GetFileName(path), number, line);
             }
         }
     }

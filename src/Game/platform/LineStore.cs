@@ -36,6 +36,11 @@ public sealed class DiskLineStore : ILineStore, IDisposable
 
     public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
+    /// <summary>Writes bytes at an offset; the disk's own unless a test stands in a disk that fills up part-way.</summary>
+    internal delegate void WriteAt(SafeFileHandle handle, ReadOnlySpan<byte> bytes, long offset);
+
+    internal WriteAt Writer { get; init; } = RandomAccess.Write;
+
     public void AppendLine(string path, string line)
     {
         var needed = Utf8NoBom.GetMaxByteCount(line.Length) + 1;
@@ -54,13 +59,19 @@ public sealed class DiskLineStore : ILineStore, IDisposable
     }
 
     // One write of the whole line at the file's end as it is now, so lines of other writers are never overwritten.
+    // A write that fails part-way (a full disk) is cut back to where the line began, so the file never ends in half
+    // a line that the next append would join; a file that already does (a run killed mid-write long ago) gets a
+    // newline first, and the half line stays a line of its own that readers skip.
     private void Append(string path, ReadOnlySpan<byte> line)
     {
+        var size = -1L;
+        OpenFile? file = null;
         try
         {
-            if (!files.TryGetValue(path, out var file)) files[path] = file = new OpenFile();
+            if (!files.TryGetValue(path, out file)) files[path] = file = new OpenFile();
+            var opened = file.Handle is null;
             file.Handle ??= Open(path);
-            var size = RandomAccess.GetLength(file.Handle);
+            size = RandomAccess.GetLength(file.Handle);
             if (size >= MaxFileBytes)
             {
                 file.Handle.Dispose();
@@ -69,10 +80,16 @@ public sealed class DiskLineStore : ILineStore, IDisposable
                 file.Handle = Open(path);
                 size = 0;
             }
-            RandomAccess.Write(file.Handle, line, size);
+            else if (opened && size > 0 && !EndsInNewline(file.Handle, size))
+            {
+                RandomAccess.Write(file.Handle, "\n"u8, size);
+                size++;
+            }
+            Writer(file.Handle, line, size);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            if (size >= 0 && file?.Handle is { } torn) CutBack(torn, size);
             // Once per file, or a full disk would fill the log as well. The file is opened afresh next time.
             if (files.Remove(path, out var broken)) broken.Handle?.Dispose();
             if (reported.Add(path))
@@ -82,11 +99,29 @@ public sealed class DiskLineStore : ILineStore, IDisposable
         }
     }
 
+    private static bool EndsInNewline(SafeFileHandle handle, long size)
+    {
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(handle, last, size - 1) == 1 && last[0] == (byte)'\n';
+    }
+
+    private static void CutBack(SafeFileHandle handle, long size)
+    {
+        try
+        {
+            if (RandomAccess.GetLength(handle) > size) RandomAccess.SetLength(handle, size);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"A cut line could not be taken back ({ex.Message}); the next start begins a new line after it.");
+        }
+    }
+
     private static SafeFileHandle Open(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
     }
 
     /// <summary>Closes the open files (the next line opens its file again).</summary>

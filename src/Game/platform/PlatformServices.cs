@@ -26,6 +26,7 @@ public static class PlatformServices
         public MainThreadQueue MainThread = new();
         public HostTimers Timers = new();
         public bool Autoplay;
+        public WorkshopSettings Workshop = WorkshopSettings.None;
 
         public void OnFrameEnded(World world)
         {
@@ -63,6 +64,9 @@ public static class PlatformServices
 
     /// <summary>Runs <paramref name="work"/> at the end of the first frame <paramref name="seconds"/> of host time from now.</summary>
     public static void After(double seconds, Action work) => Timers.After(HostTime, seconds, work);
+
+    /// <summary>What a level workshop lets through (prompts, ads, pop-ups); everything when no workshop runs.</summary>
+    public static WorkshopSettings Workshop { get => S.Workshop; set => S.Workshop = value; }
 
     /// <summary>The built-in player answers prompts (policy, consent) by accepting.</summary>
     public static bool Autoplay { get => S.Autoplay; set => S.Autoplay = value; }

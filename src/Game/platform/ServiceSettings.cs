@@ -72,6 +72,9 @@ public sealed class ServiceSettings
 
     public SettingsSource Source { get; }
 
+    /// <summary>What was wrong with the settings files and values read so far, one message each, as the log has them.</summary>
+    public IReadOnlyList<string> Problems => Source.Problems;
+
     public DependencyStatus Dependency { get; }
     public ConsentRegion ConsentRegion { get; }
     public bool ConsentTestMode { get; }
@@ -103,6 +106,7 @@ public sealed class ServiceSettings
     public static ServiceSettings Load(string contentFolder, IFileStore dataFiles, string userPath)
     {
         var defaultsPath = Path.Combine(contentFolder, FileName);
+        var problems = new List<string>();
         string? defaults = null;
         try
         {
@@ -110,7 +114,7 @@ public sealed class ServiceSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The shipped settings {defaultsPath} could not be read ({ex.Message}); the simulated services use built-in values. Reinstall the game or restore content/settings.json.");
+            SettingsSource.Report(problems, LogLevel.Error, $"The shipped settings {defaultsPath} could not be read ({ex.Message}); the simulated services use built-in values. Reinstall the game or restore content/settings.json.");
         }
         string? user = null;
         if (dataFiles.Exists(userPath))
@@ -121,26 +125,30 @@ public sealed class ServiceSettings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The settings file {userPath} could not be read ({ex.Message}); its overrides are ignored this run. Check the file's permissions.");
+                SettingsSource.Warn(problems, $"The settings file {userPath} could not be read ({ex.Message}); its overrides are ignored this run. Check the file's permissions.");
             }
         }
-        return FromText(defaults, defaultsPath, user, userPath);
+        return FromText(defaults, defaultsPath, user, userPath, problems);
     }
 
     /// <summary>Settings from the texts of the two files (null for a missing file).</summary>
-    public static ServiceSettings FromText(string? defaultsText, string defaultsName, string? userText, string userName)
+    public static ServiceSettings FromText(string? defaultsText, string defaultsName, string? userText, string userName) =>
+        FromText(defaultsText, defaultsName, userText, userName, new List<string>());
+
+    private static ServiceSettings FromText(string? defaultsText, string defaultsName, string? userText, string userName, List<string> problems)
     {
-        using var defaults = Parse(defaultsText, defaultsName, isUserFile: false);
-        using var user = Parse(userText, userName, isUserFile: true);
-        if (user is not null && defaults is not null) ReportUnknownKeys(user.RootElement, defaults.RootElement, userName);
+        using var defaults = Parse(defaultsText, defaultsName, isUserFile: false, problems);
+        using var user = Parse(userText, userName, isUserFile: true, problems);
+        if (user is not null && defaults is not null) ReportUnknownKeys(user.RootElement, defaults.RootElement, userName, problems);
         // JsonElement needs its document alive; clone the roots so the settings own them.
         var source = new SettingsSource(
+            problems,
             new SettingsSource.Layer(userName, user?.RootElement.Clone()),
             new SettingsSource.Layer(defaultsName, defaults?.RootElement.Clone()));
         return new ServiceSettings(source);
     }
 
-    private static JsonDocument? Parse(string? text, string name, bool isUserFile)
+    private static JsonDocument? Parse(string? text, string name, bool isUserFile, List<string> problems)
     {
         if (text is null) return null;
         try
@@ -161,23 +169,23 @@ public sealed class ServiceSettings
         {
             if (isUserFile)
             {
-                Log.Warning($"The settings file {name} is not valid ({problem}); its overrides are ignored this run and the file is left as it is. Fix it (one JSON object, as content/settings.json) or delete it.");
+                SettingsSource.Warn(problems, $"The settings file {name} is not valid ({problem}); its overrides are ignored this run and the file is left as it is. Fix it (one JSON object, as content/settings.json) or delete it.");
             }
             else
             {
-                Log.Error($"The shipped settings {name} are not valid ({problem}); the simulated services use built-in values. Restore content/settings.json.");
+                SettingsSource.Report(problems, LogLevel.Error, $"The shipped settings {name} are not valid ({problem}); the simulated services use built-in values. Restore content/settings.json.");
             }
         }
     }
 
-    private static void ReportUnknownKeys(JsonElement user, JsonElement defaults, string userName)
+    private static void ReportUnknownKeys(JsonElement user, JsonElement defaults, string userName, List<string> problems)
     {
         var known = new HashSet<string>(SettingsSource.LeafKeys(defaults), StringComparer.Ordinal);
         foreach (var key in SettingsSource.LeafKeys(user))
         {
             if (!known.Contains(key))
             {
-                Log.Warning($"Setting \"{key}\" in {userName} is not a known setting and is ignored. Check its spelling against content/settings.json.");
+                SettingsSource.Warn(problems, $"Setting \"{key}\" in {userName} is not a known setting and is ignored. Check its spelling against content/settings.json.");
             }
         }
     }

@@ -8,14 +8,29 @@ namespace Game.Platform;
 /// Typed reads of the service settings: the defaults shipped in content/settings.json, overridden key by key
 /// by the data folder's settings.json. Keys are dotted paths ("consent.region"). A wrong value in the user's
 /// file is reported (file, key, fix) and the shipped default is used; a wrong default falls back to the
-/// built-in value. Values never appear in a message, because some settings are identifiers or keys.
+/// built-in value. Values never appear in a message, because some settings are identifiers or keys. Every problem
+/// goes to the log and into <see cref="Problems"/>.
 /// </summary>
 public sealed class SettingsSource
 {
     private readonly Layer[] layers;
+    private readonly List<string> problems;
 
     /// <param name="layers">Highest priority first: the user's file, then the shipped defaults.</param>
-    internal SettingsSource(params Layer[] layers) => this.layers = layers;
+    internal SettingsSource(params Layer[] layers) : this(new List<string>(), layers)
+    {
+    }
+
+    /// <param name="problems">The problems found so far (reading the files); the reads add theirs.</param>
+    /// <param name="layers">Highest priority first: the user's file, then the shipped defaults.</param>
+    internal SettingsSource(List<string> problems, params Layer[] layers)
+    {
+        this.problems = problems;
+        this.layers = layers;
+    }
+
+    /// <summary>What was wrong with the files and the values read so far, one message each, as the log has them.</summary>
+    public IReadOnlyList<string> Problems => problems;
 
     internal sealed record Layer(string FileName, JsonElement? Root);
 
@@ -97,10 +112,19 @@ public sealed class SettingsSource
         {
             if (Find(layer.Root, key) is not { } element) continue;
             if (parse(element, out var value)) return value;
-            Log.Warning($"Setting \"{key}\" in {layer.FileName} is not {form ?? formOf!()}; it is ignored and the game uses the next file's value or its built-in one. Fix the value or remove the key.");
+            Warn(problems, $"Setting \"{key}\" in {layer.FileName} is not {form ?? formOf!()}; it is ignored and the game uses the next file's value or its built-in one. Fix the value or remove the key.");
         }
         return fallback;
     }
+
+    /// <summary>Logs a problem at <paramref name="level"/> and keeps it in <paramref name="into"/>.</summary>
+    internal static void Report(List<string> into, LogLevel level, string message)
+    {
+        Log.Write(level, message);
+        into.Add(message);
+    }
+
+    internal static void Warn(List<string> into, string message) => Report(into, LogLevel.Warning, message);
 
     private static JsonElement? Find(JsonElement? root, string key)
     {

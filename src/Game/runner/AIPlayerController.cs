@@ -29,6 +29,12 @@ public sealed class AIPlayerController : RunnerController
     public AIPlayerMovement? AiMovement;
     public bool stitchOnce = true;
 
+    /// <summary>The player's runner, whose dress colour the rival's never repeats.</summary>
+    public RunnerController? player;
+
+    /// <summary>The rival shows its dress in the other colourway, as it would otherwise read as the player's.</summary>
+    public bool wearsOtherColours;
+
     private Action? run;
     private Action? canChangeAgain;
     private Action? resetWeight;
@@ -190,7 +196,7 @@ public sealed class AIPlayerController : RunnerController
 
     public override void ChangeDress(int dressIndex)
     {
-        Wardrobe.PutOn(Cloths, dressIndex);
+        Wear(dressIndex);
         PlayerAnimator?.SetBool("Run", false);
         PlayerAnimator?.SetTrigger("Spin");
         if (GameConstants.IsPlayerMoving)
@@ -202,6 +208,23 @@ public sealed class AIPlayerController : RunnerController
     }
 
     public void CanChangeAgain() => stitchOnce = true;
+
+    /// <summary>The player changed dress: the rival keeps its dress and answers in the colourway that differs.</summary>
+    public void AnswerPlayersDress()
+    {
+        if (wornDress >= 0) Wear(wornDress);
+    }
+
+    private void Wear(int dressIndex)
+    {
+        var dresses = GameManager.inst?.dresslist;
+        var count = dresses?.Count ?? 0;
+        var shown = dressIndex >= 0 && dressIndex < count ? dressIndex : 1;
+        var other = DressColours.RivalNeedsOther(dresses, shown, player?.wornDress ?? -1);
+        if (wornDress == shown && wearsOtherColours == other) return;
+        wornDress = Wardrobe.PutOn(Cloths, dressIndex, dresses, other);
+        wearsOtherColours = other;
+    }
 
     public override void Completion()
     {

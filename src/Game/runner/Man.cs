@@ -11,6 +11,11 @@ public sealed class Man : Component
     public Material? clean;
     public Animator? manAnim;
     public MeshRenderer? manMesh;
+
+    /// <summary>The bodice, dressed with the skirt; and what the clean doll puts on (a collar, a bow).</summary>
+    public MeshRenderer? manTop;
+    public GameObject? dressUp;
+    public GameObject? smudges;
     public TextLabel3D? counterText;
     public int hitMax = 3;
     public int hitCounter;
@@ -21,6 +26,7 @@ public sealed class Man : Component
     protected override void OnFirstFrame()
     {
         if (manMesh is not null && dirty is not null) manMesh.Material = dirty;
+        if (manTop is not null && dirty is not null) manTop.Material = dirty;
         manAnim?.SetBool("Done", false);
         manAnim?.SetBool("Run", false);
     }
@@ -32,8 +38,17 @@ public sealed class Man : Component
         manAnim?.SetTrigger("Hit");
         hitCounter++;
         if (hitCounter < hitMax) return;
+        MakeReady();
+    }
+
+    /// <summary>Clean and dressed up, ready to join the next runner that touches it.</summary>
+    public void MakeReady()
+    {
         glowParticle?.Play();
         if (manMesh is not null && clean is not null) manMesh.Material = clean;
+        if (manTop is not null && clean is not null) manTop.Material = clean;
+        dressUp?.SetActive(true);
+        smudges?.SetActive(false);
         isReady = true;
         manAnim?.SetBool("Done", true);
     }

@@ -38,6 +38,8 @@ public sealed partial class PlayerController
     {
         var gm = GameManager.inst;
         var d = Wardrobe.PutOn(Cloths, dressIndex);
+        wornDress = d;
+        AiPlayer?.GetComponent<AIPlayerController>()?.AnswerPlayersDress();
         var running = GameConstants.IsPlayerMoving;
         PlayerAnimator?.SetBool("Run", false);
         PlayerAnimator?.SetTrigger("Spin");

@@ -24,6 +24,9 @@ public abstract class RunnerController : Component
     public List<GameObject> Bundles = new();
     public bool once = true;
     public int clothIndex;
+
+    /// <summary>The catalogue dress the runner shows (what <see cref="ChangeDress"/> put on), −1 before any.</summary>
+    public int wornDress = -1;
     public Vector3 startingPos;
     public int selectedCharacter;
     protected Emitter? confettiParticle;

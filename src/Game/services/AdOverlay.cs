@@ -34,6 +34,8 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private Label countdownLabel = null!;
     private Button closeButton = null!;
     private Label closeCaption = null!;
+    private const float BannerHeight = 170;
+
     private Button bannerButton = null!;
     private Label bannerLabel = null!;
     private Button mrecButton = null!;
@@ -73,6 +75,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     {
         if (session is not null) EndHold();
         session = null;
+        if (banner is not null) World.Ui.BottomInset = 0;
         if (ReferenceEquals(MediationAdSdk.Display, this)) MediationAdSdk.Display = null;
         if (ReferenceEquals(FallbackAdSdk.Display, this)) FallbackAdSdk.Display = null;
     }
@@ -114,6 +117,8 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
                 bannerCard.Show(adsShown++, "banner · " + view.NetworkLabel, view.Background);
             }
             bannerButton.GameObject.SetActive(view is not null);
+            // The counter, the version line and the rest of the bottom edge move up while the strip is there.
+            World.Ui.BottomInset = view is not null ? BannerHeight : 0;
         }
         else if (slot == AdFormatKind.MRec)
         {
@@ -179,7 +184,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
             b.AnchorMin = new Vector2(0, 1);
             b.AnchorMax = new Vector2(1, 1);
             b.Pivot = new Vector2(0.5f, 1);
-            b.Size = new Vector2(0, 170);
+            b.Size = new Vector2(0, BannerHeight);
         });
         bannerButton.Clicked += () => banner?.Click();
         bannerCard = new AdCreative(world, bannerButton.Transform, strip: true);

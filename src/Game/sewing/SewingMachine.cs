@@ -17,6 +17,9 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
     public const int Slots = 3;
 
     public GameObject? ropeThread;
+
+    /// <summary>The body's needle, wheel and swell (looks only).</summary>
+    public MachineMotion? motion;
     public GameObject? Filler;
     public Emitter? dressParticle;
     public int[] clothIndex = [];
@@ -208,6 +211,7 @@ public sealed class SewingMachine : Component, Game.Runner.IDressMachine
         if (!first) return;
         // The star's own moment: it pops and sparkles (looks and sound only).
         if (star is not null) star.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.35f, vibrato: 4);
+        motion?.Pulse();
         SoundManager.Live?.PlayCue(SoundBank.StarClip, 1f + 0.12f * slot);
     }
 

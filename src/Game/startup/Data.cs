@@ -67,6 +67,8 @@ public sealed class Data : GenericSingletonClass<Data>
     /// <summary>Starts the ad SDK start-up, unless one is still running.</summary>
     public void StartLoadingSDKS()
     {
+        // A level workshop starts no ad network, so no ad of any kind can show.
+        if (!PlatformServices.Workshop.Ads) return;
         if (IsStartingSdks)
         {
             Log.Info("The ad SDK start-up is already running; this request is ignored.");
@@ -151,6 +153,11 @@ public sealed class Data : GenericSingletonClass<Data>
 
     private void RequestConsent()
     {
+        if (!PlatformServices.Workshop.Prompts)
+        {
+            Log.Info("Workshop: no consent prompt (workshop.prompts in settings.json brings it back).");
+            return;
+        }
         var parameters = new ConsentRequestParameters();
         if (admobConsentTest)
         {

@@ -17,7 +17,8 @@ public sealed class StartGame : Component
     protected override void OnFirstFrame()
     {
         ui_policyPanel?.SetActive(false);
-        if (Prefs.Store.GetInt(PrefKeys.Policy, 0) != 0)
+        // A level workshop goes straight on, storing no answer the player never gave.
+        if (Prefs.Store.GetInt(PrefKeys.Policy, 0) != 0 || !Platform.PlatformServices.Workshop.Prompts)
         {
             World.Scenes.Load(SceneNumbers.Loading);
             return;

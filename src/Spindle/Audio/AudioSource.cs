@@ -113,7 +113,6 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroyed()
     {
         if (_sourceId == 0) return;
-        Backend.Stop(_sourceId);
-        World.Audio.Unregister(this);
+        World.Audio.Unregister(this, _sourceId);
     }
 }

@@ -38,7 +38,11 @@ public sealed class AudioSystem
         return _nextSourceId++;
     }
 
-    internal void Unregister(AudioSource source) => _sources.Remove(source);
+    internal void Unregister(AudioSource source, int sourceId)
+    {
+        _sources.Remove(source);
+        _backend.Release(sourceId);
+    }
 
     private void OnFrameEnded(World world) => _backend.Update(world.Clock.FrameDeltaTime);
 }

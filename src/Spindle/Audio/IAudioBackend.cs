@@ -23,6 +23,12 @@ public interface IAudioBackend
     /// <summary>Plays <paramref name="clip"/> once over whatever the source plays; stopping the source cuts it too.</summary>
     void PlayOneShot(int sourceId, AudioClip clip, float volume, float pitch);
 
+    /// <summary>
+    /// The source is gone for good: stop it and forget its voice and one-shots, so a device that outlives many
+    /// scenes keeps only the voices of sources that still exist. Its id is never used again.
+    /// </summary>
+    void Release(int sourceId);
+
     /// <summary>Called once at the end of every frame with the frame's game time (0 while the world is held).</summary>
     void Update(float deltaSeconds);
 }

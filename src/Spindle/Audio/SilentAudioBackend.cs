@@ -107,6 +107,15 @@ public sealed class SilentAudioBackend : IAudioBackend
         _oneShots.RemoveRange(write, _oneShots.Count - write);
     }
 
+    public void Release(int sourceId)
+    {
+        Stop(sourceId);
+        _voices.Remove(sourceId);
+    }
+
+    /// <summary>Sources with a voice on this device (played at least once and not released).</summary>
+    public int VoiceCount => _voices.Count;
+
     public void Pause(int sourceId)
     {
         if (_voices.TryGetValue(sourceId, out var voice) && voice.Playing) voice.Paused = true;

@@ -239,22 +239,14 @@ public sealed class Transform
     /// <summary>Already waiting in the physics world's list of moved transforms.</summary>
     internal bool MoveNoted { get; set; }
 
+    // The object's world values and its children's are stale; a dirty object's children are dirty already.
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
         ChangeStamp = Interlocked.Increment(ref s_changeStamp);
         if (VolumeCount > 0) GameObject.World.Physics.NoteMoved(this);
-        foreach (var child in _children) child.MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        if (_worldDirty) return; // already dirty, and so are its children
-        _worldDirty = true;
-        ChangeStamp = Interlocked.Increment(ref s_changeStamp);
-        if (VolumeCount > 0) GameObject.World.Physics.NoteMoved(this);
-        foreach (var child in _children) child.MarkDirtyFromParent();
+        foreach (var child in _children) child.MarkDirty();
     }
 
     private void Refresh()

@@ -23,9 +23,8 @@ namespace Spindle;
 /// While the world is held (an overlay, a dialog, the pause panel) only input, widget dispatch, components that
 /// run while held, destroys and scene switches run; game time stands still.
 /// </summary>
-public sealed partial class World
+public sealed class World
 {
-
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _all = new();
 

@@ -47,8 +47,9 @@ public static class WorldDigest
         {
             switch (components[i])
             {
-                case Label label: Mix(ref h, label.Text); break;
-                case TextLabel3D label3D: Mix(ref h, label3D.Text); break;
+                // The characters as the label keeps them: a label set from characters has no string until one is asked for.
+                case Label label: Mix(ref h, label.TextSpan); break;
+                case TextLabel3D label3D: Mix(ref h, label3D.TextSpan); break;
             }
         }
         for (var i = 0; i < t.ChildCount; i++) MixObject(ref h, t.GetChild(i).GameObject);
@@ -76,10 +77,14 @@ public static class WorldDigest
             Mix(ref h, -1);
             return;
         }
-        var chars = text.AsSpan();
+        Mix(ref h, text.AsSpan());
+    }
+
+    private static void Mix(ref ulong h, ReadOnlySpan<char> chars)
+    {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<char, long>(chars);
         foreach (var word in words) Mix(ref h, word);
         for (var i = words.Length * 4; i < chars.Length; i++) Mix(ref h, chars[i]);
-        Mix(ref h, text.Length);
+        Mix(ref h, chars.Length);
     }
 }

@@ -2,7 +2,10 @@ using Spindle.Platform;
 
 namespace Spindle.Hosting;
 
-/// <summary>What the program tells the game about this run.</summary>
+/// <summary>
+/// What the host hands an <see cref="IGameSetup"/> for one run, in the engine's terms: where finished levels are
+/// reported, the run's switches and its folders.
+/// </summary>
 public sealed class GameSession
 {
     public GameSession(IRunReport report) => Report = report ?? throw new ArgumentNullException(nameof(report));

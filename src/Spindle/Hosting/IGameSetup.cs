@@ -1,8 +1,9 @@
 namespace Spindle.Hosting;
 
 /// <summary>
-/// How a game plugs into a host: it registers its scenes with the world and names the first one. The program
-/// holds exactly one of these, so replacing the demo by the real game is a one-line change.
+/// How a game plugs into a host: it registers its scenes with the world and names the first one. The program picks
+/// one per run from its command line: the game itself, or a page that shows pieces of it (the wardrobe, one piece,
+/// the engine's demo track).
 /// </summary>
 public interface IGameSetup
 {

@@ -61,6 +61,8 @@ public sealed class DiskFileStore : IFileStore
 
     public void MoveAside(string path, string asidePath) => File.Move(path, asidePath, overwrite: false);
 
+    public void Delete(string path) => File.Delete(path);
+
     internal static string TempPathFor(string path) => path + ".tmp";
 
     private static void KeepMode(string target, FileStream temp)

@@ -22,4 +22,7 @@ public interface IFileStore
 
     /// <summary>Renames <paramref name="path"/> to <paramref name="asidePath"/> (which must not exist).</summary>
     void MoveAside(string path, string asidePath);
+
+    /// <summary>Removes the file; nothing when there is none. Throws when it is there and cannot be removed.</summary>
+    void Delete(string path);
 }

@@ -79,6 +79,14 @@ public sealed class MemoryFileStore : IFileStore
         }
     }
 
+    public void Delete(string path)
+    {
+        lock (gate)
+        {
+            files.Remove(path);
+        }
+    }
+
     public void MoveAside(string path, string asidePath)
     {
         lock (gate)

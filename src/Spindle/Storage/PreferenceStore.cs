@@ -350,21 +350,35 @@ public sealed class PreferenceStore
                 return;
             }
 
-            if (JsonText.FindUnreadable(document.RootElement) is { } bad)
-            {
-                SetAside($"{JsonText.Describe(bad)} {JsonText.Problem}");
-                return;
-            }
-
+            // A text that cannot be read (a lone \ud800 escape) costs only its own entry, as a wrong type does:
+            // the level and the coins beside it are kept.
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    Log.Warning($"A setting in {FilePath} was skipped: its name {JsonText.Problem}. The other settings are kept; to keep this one, {JsonText.Fix} while the game is closed.");
+                    continue;
+                }
+
+                if (JsonText.FindUnreadable(property.Value) is { } bad)
+                {
+                    var where = ReferenceEquals(bad[^1], JsonText.AKey) ? "one of its keys" : "its " + JsonText.Describe(bad);
+                    Log.Warning($"Setting \"{name}\" in {FilePath} was skipped: {where} {JsonText.Problem}. It reads as its default until the game sets it again; to keep it, {JsonText.Fix} while the game is closed.");
+                    continue;
+                }
+
                 if (TryReadValue(property.Value, out var value, out string problem))
                 {
-                    values[property.Name] = value;
+                    values[name] = value;
                 }
                 else
                 {
-                    Log.Warning($"Setting \"{property.Name}\" in {FilePath} was skipped: {problem}. It reads as its default until the game sets it again.");
+                    Log.Warning($"Setting \"{name}\" in {FilePath} was skipped: {problem}. It reads as its default until the game sets it again.");
                 }
             }
         }

@@ -25,6 +25,8 @@ public sealed class UiSystem
         public long OpenedAt;
         public GameObject Child;
     }
+    // The canvas line (in the canvas being laid out) that widgets keeping clear of the bottom inset stay above.
+    private float _clearBelow = float.PositiveInfinity;
     private int _nextCanvasOrder;
     private long _openings;
     private bool _canvasOrderDirty;
@@ -59,6 +61,13 @@ public sealed class UiSystem
     /// stops presses. Steering ignores such presses.
     /// </summary>
     public bool PressBeganOverWidget { get; private set; }
+
+    /// <summary>
+    /// A strip at the bottom of the window that something on a higher layer covers (a banner), in units of a
+    /// canvas of <see cref="Canvas.DefaultReferenceSize"/>; 0 when none. Widgets that
+    /// <see cref="Widget.KeepsClearOfBottomInset"/> are laid out above it.
+    /// </summary>
+    public float BottomInset { get; set; }
 
     /// <summary>A panel covering the track is open; presses do not steer while it is.</summary>
     public bool SteeringBlocked { get; private set; }
@@ -147,9 +156,11 @@ public sealed class UiSystem
         }
         _drawList.Clear();
         SteeringBlocked = false;
+        var insetPixels = BottomInset > 0 ? BottomInset * Canvas.ScaleFor(Canvas.DefaultReferenceSize, screenSize) : 0;
         foreach (var canvas in _canvases)
         {
             canvas.Fit(screenSize);
+            _clearBelow = insetPixels > 0 ? canvas.Rect.Bottom - insetPixels / canvas.Scale : float.PositiveInfinity;
             LayoutTopLevel(canvas);
         }
     }
@@ -311,6 +322,7 @@ public sealed class UiSystem
             if (c is Canvas) ownCanvas = true;
             if (c is not Widget w) continue;
             var own = w.Compute(parentRect);
+            if (w.KeepsClearOfBottomInset && own.Bottom > _clearBelow) own = own with { Y = own.Y - (own.Bottom - _clearBelow) };
             // The first widget of an object sets the rect its children are laid out in.
             if (first) { rect = own; first = false; }
             w.Rect = own;

@@ -23,6 +23,12 @@ public abstract class Widget : Component
     /// <summary>Stops presses from reaching widgets underneath (a modal card). Interactive widgets always do.</summary>
     public bool RaycastTarget { get; set; }
 
+    /// <summary>
+    /// Lifted above the window's reserved bottom strip (<see cref="UiSystem.BottomInset"/>) whenever its rect
+    /// would reach into it: text and marks at the bottom edge stay readable over a strip drawn on top there.
+    /// </summary>
+    public bool KeepsClearOfBottomInset { get; set; }
+
     /// <summary>The laid-out rect in canvas units, as of the last layout.</summary>
     public UiRect Rect { get; internal set; }
 

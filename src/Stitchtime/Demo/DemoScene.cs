@@ -6,9 +6,8 @@ using SImage = Spindle.Image;
 namespace Stitchtime.Demo;
 
 /// <summary>
-/// A small scene of the engine, shown until the game's scenes plug in: a track with gates, a steered runner
+/// A small scene of the engine alone, for the renderer's own checks (--demo): a track with gates, a steered runner
 /// and a rival, a gauge, a thread ribbon, trees, and a HUD with a progress bar, a ring, a slider and a button.
-/// Program.cs holds the one line that picks this setup; the game's own <see cref="IGameSetup"/> replaces it.
 /// </summary>
 internal sealed class DemoScene : IGameSetup
 {

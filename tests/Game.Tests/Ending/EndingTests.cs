@@ -60,6 +60,51 @@ public sealed class EndingTests
         Assert.True(old.cashObject!.GetComponent<TriggerVolume>()!.Enabled);
     }
 
+    [Fact]
+    public void A_block_cracks_a_stage_at_a_time_as_hits_land_and_its_scraps_fly_out_and_come_to_rest_on_the_floor()
+    {
+        var scene = new GameplayScene();
+        var old = Build<EndBlock>(scene, """{ "kind": "end-block", "z": 60, "strength": 40 }""");
+        var at = old.Transform.Position + new Vector3(0, 1.6f, -1.3f);
+        int Stages() => Enumerable.Range(0, old.cracks!.Transform.ChildCount).Count(i => old.cracks.Transform.GetChild(i).GameObject.ActiveSelf);
+
+        Assert.Equal(0, Stages());
+        Fixtures.Shoot(scene, at, 0.2f, 1);
+        Assert.Equal(34, old.blockVal);
+        Assert.Equal(0, Stages());
+        Fixtures.Shoot(scene, at, 0.2f, 1);
+        Assert.Equal(1, Stages());
+        Fixtures.Shoot(scene, at, 0.2f, 3);
+        Assert.Equal(10, old.blockVal);
+        Assert.Equal(2, Stages());
+        Fixtures.Shoot(scene, at, 0.2f, 1);
+        Assert.Equal(3, Stages());
+
+        Fixtures.Shoot(scene, at, 0.2f, 1);
+        var parts = old.blockparts!.Transform;
+        Assert.True(parts.GameObject.ActiveSelf);
+        var start = Enumerable.Range(0, parts.ChildCount).Select(i => parts.GetChild(i).LocalPosition).ToArray();
+        scene.Test.StepSeconds(0.25);
+        for (var i = 0; i < parts.ChildCount; i++)
+        {
+            var moved = parts.GetChild(i).LocalPosition;
+            Assert.True(new Vector2(moved.X, moved.Z).Length() > new Vector2(start[i].X, start[i].Z).Length() + 0.5f, $"piece {i} did not fly out: {start[i]} to {moved}");
+        }
+        scene.Test.StepSeconds(1.2);
+        for (var i = 0; i < parts.ChildCount; i++) Assert.Equal(0.05f, parts.GetChild(i).LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_newer_block_tears_as_it_lowers()
+    {
+        var scene = new GameplayScene();
+        var block = Build<NewEndBlock>(scene, """{ "kind": "new-end-block", "z": 60 }""");
+        var cracks = block.cracks!.Transform;
+        Fixtures.Shoot(scene, block.Transform.Position + new Vector3(0, 2, -1.2f), 0.2f, 2);
+        Assert.True(cracks.GetChild(0).GameObject.ActiveSelf);
+        Assert.False(cracks.GetChild(2).GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(6, new[] { 1, 2, 3 })]
     [InlineData(3, new[] { 1, 2, 2, 2 })]

@@ -116,20 +116,76 @@ public sealed class PanelReachTests
     }
 
     [Fact]
-    public void The_stop_control_stops_the_pointer_for_no_payout_and_the_level_moves_on()
+    public void Stop_pays_the_plain_amount_and_the_unlock_video_moves_the_bar_on_one_more_step()
     {
         var rig = new ScreenRig(level: 2, returning: false);
-        rig.Ui.ShowMuiltiplierPanel();
-        var panel = rig.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
         var coins = rig.World.Preferences.GetInt(PrefKeys.Coins, 100);
 
+        // Level 2: the opening fills the bar to 20 %; Stop pays the $ 450 as "collect" would.
+        var panel = OpenMultiplier(rig, cash: 450);
         rig.Driver.TapControl("Stop Button", rig.Ui.ui_levelComplete);
-
         Assert.True(panel.m_stop && panel.once);
+        NextLevel(rig, rig.Ui);
+        Assert.Equal(coins + 450, rig.World.Preferences.GetInt(PrefKeys.Coins, 100));
+        Assert.Equal(0.20000002f, rig.World.Preferences.GetFloat(PrefKeys.Render, 0));
+
+        // Level 3: the opening takes it to 41 %, the unlock video to 62 %; no coins change hands.
+        OpenMultiplier(rig, cash: 300);
+        rig.StepUntil(() => GameConstants.isMaxRewardedAdReady);
+        rig.Driver.TapControl("Unlock Video Button", rig.Ui.ui_levelComplete);
+        NextLevel(rig, rig.Ui);
+        Assert.Equal(coins + 450, rig.World.Preferences.GetInt(PrefKeys.Coins, 100));
+        Assert.Equal(0.6199997f, rig.World.Preferences.GetFloat(PrefKeys.Render, 0));
+    }
+
+    [Fact]
+    public void An_unlock_video_that_fills_the_bar_opens_the_claim_panel_and_the_level_waits_for_its_answer()
+    {
+        var rig = new ScreenRig(level: 2, returning: false, prefs: p => p.SetFloat(PrefKeys.Render, 0.7f));
+        OpenMultiplier(rig, cash: 100);
+        Assert.Equal(0.9099998f, rig.World.Preferences.GetFloat(PrefKeys.Render, 0));
+        rig.StepUntil(() => GameConstants.isMaxRewardedAdReady);
         var level2 = rig.Ui;
-        rig.StepUntil(() => UIManager.inst != level2, maxSeconds: 5);
+
+        rig.Driver.TapControl("Unlock Video Button", rig.Ui.ui_levelComplete);
+        rig.StepUntil(() => level2.ui_claimpanel!.ActiveSelf, maxSeconds: 15);
+        Assert.True(rig.World.Preferences.GetFloat(PrefKeys.Render, 0) >= 1f);
+        // Well past the 2.5 s completion, the offer is still there to answer.
+        rig.Driver.StepSeconds(4);
+        Assert.Same(level2, UIManager.inst);
+        Assert.True(level2.ui_claimpanel!.ActiveSelf);
+
+        rig.Driver.Step(40);
+        rig.Driver.TapControl("No Thanks Button", level2.ui_claimpanel);
+        NextLevel(rig, level2);
         Assert.Equal(3, rig.World.Preferences.GetInt(PrefKeys.Level, 1));
-        Assert.Equal(coins, rig.World.Preferences.GetInt(PrefKeys.Coins, 100));
+        Assert.Equal(0f, rig.World.Preferences.GetFloat(PrefKeys.Render, 0));
+    }
+
+    // The level-complete screen with the given cash, once the level's app-open ad is closed and the
+    // opening's bar step is done.
+    private static WinMultiplier OpenMultiplier(ScreenRig rig, int cash)
+    {
+        var quiet = rig.World.Clock.Time + 2.5;
+        rig.StepUntil(() => AnswerReview(rig) && rig.World.Clock.Time >= quiet && !rig.World.IsHeld);
+        Game.Runner.PlayerController.m_cash = cash;
+        rig.Ui.ShowMuiltiplierPanel();
+        // 21 steps of 0.035 s (three frames each at 60 Hz), then the half second before it is stored.
+        rig.Driver.StepSeconds(2);
+        return rig.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+    }
+
+    // Level 3 asks for a review; the player answers "Not now".
+    private static bool AnswerReview(ScreenRig rig)
+    {
+        if (rig.Shown("Review Dialog")) rig.Driver.TapControl("Not Now Button", "Review Dialog");
+        return true;
+    }
+
+    private static void NextLevel(ScreenRig rig, UIManager current)
+    {
+        rig.StepUntil(() => AnswerReview(rig) && UIManager.inst != current && UIManager.inst is not null && rig.World.Scenes.ActiveIndex == Game.GameSetup.GameplayScene, maxSeconds: 20);
+        rig.Driver.Step(2);
     }
 
     [Theory]

@@ -56,6 +56,51 @@ public sealed class ScreenWalkTests
     /// <summary>The missions table of the states that show missions (the others play without, as the levels' own tests do).</summary>
     internal static Game.Content.MissionTable? MissionsFor(string state) => state is "missions" or "daily reward" ? Meta.MissionsTests.Table : null;
 
+    public static TheoryData<int, int, string> BannerStates()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720)])
+        {
+            foreach (var state in (ReadOnlySpan<string>)["start with medium rectangle", "settings", "reset progress", "credits", "store", "start pop-up",
+                         "mid-level pop-up", "score", "multiplier", "claim", "pet offer", "idle area"])
+            {
+                data.Add(w, h, state);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BannerStates))]
+    public void From_level_2_on_nothing_the_screens_draw_sits_under_the_banner(int width, int height, string state)
+    {
+        var rig = new ScreenRig(level: 2, window: new Vector2(width, height), prefs: p => p.SetInt(PrefKeys.ShowFps, 1));
+        rig.StepUntil(() => rig.Shown("AdBanner") && rig.World.FindComponent<Game.Services.AdOverlay>()?.CurrentSession is null);
+        var (panel, _) = Enter(rig, state);
+        rig.Driver.Step(40);
+        Assert.True(rig.Shown("AdBanner"), $"the banner went away on the way to {state}");
+        if (panel is not null) Assert.True(rig.Shown(panel), $"{panel} is not open");
+        var ui = rig.World.Ui;
+        ui.Layout();
+        var banner = rig.World.Find("AdBanner")!.GetComponent<Button>()!.ScreenRect;
+        Assert.True(banner.Height > 0 && banner.Bottom >= height - 0.5f, $"the banner is not at the bottom: {banner}");
+        var problems = new List<string>();
+        foreach (var w in ui.DrawList)
+        {
+            // What lies on the banner's layer or above it is drawn over it; backgrounds may pass beneath it.
+            if (w.Canvas is not { Layer: < UiLayer.AdViews } || w is Panel) continue;
+            if (w is Label l && l.TextSpan.IsEmpty) continue;
+            if (w is Spindle.Image { Color.A: <= 0 }) continue;
+            var r = w.ScreenRect;
+            if (r.Width <= 0 || r.Height <= 0 || r.Bottom <= banner.Y + 0.5f || r.Y >= banner.Bottom || r.Right <= banner.X || r.X >= banner.Right) continue;
+            problems.Add($"{UiSystem.Describe(w)} ({w.GetType().Name}) reaches {r.Bottom - banner.Y:0} px under the banner");
+        }
+        Assert.True(problems.Count == 0, $"{state} at {width} × {height}:\n" + string.Join("\n", problems));
+        // The counter is on and shows above the banner.
+        var fps = rig.World.Find("Fps");
+        if (state != "idle area" && fps is { ActiveInHierarchy: true }) Assert.True(fps.GetComponent<Label>()!.ScreenRect.Bottom <= banner.Y + 0.5f);
+    }
+
     /// <summary>Brings the screen state about; the controls a person presses on the way go through <paramref name="press"/> (default: a tap at the centre).</summary>
     internal static (string? Panel, string? Control) Enter(ScreenRig rig, string state, Action<string, GameObject?>? press = null)
     {

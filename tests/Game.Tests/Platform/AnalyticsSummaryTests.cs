@@ -42,7 +42,41 @@ public sealed class AnalyticsSummaryTests : IDisposable
             summary.Ads.Select(a => a with { Revenue = Math.Round(a.Revenue, 6) }));
         var text = summary.Describe("data");
         Assert.Contains("win rate           66.7 % (2 won, 1 lost)", text, StringComparison.Ordinal);
-        Assert.Contains("1 line(s) were not JSON", text, StringComparison.Ordinal);
+        Assert.Contains("1 line(s) could not be read and were skipped", text, StringComparison.Ordinal);
+        Assert.Contains("game.jsonl.1 line 3: not JSON", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bad_lines_are_skipped_and_named_while_the_rest_adds_up_and_names_print_without_control_characters()
+    {
+        Put("levels.jsonl",
+            """{"session":"a","type":"level_result","level":1,"result":"win"}""",
+            """{"session":"a","type":"level_result","level":2,"result":"w\ud800in"}""",
+            """{"session":"a","type":"level_result","level":3,"result":"lose"}""");
+        Put("attribution.jsonl",
+            """{"session":"a","type":"ad_revenue","revenue":0.25,"network":"Evil\u001b]0;owned\u0007\u001b[2J","adUnit":"INTER_1"}""",
+            """{"session":"a","type":"ad_revenue","revenue":1e400,"network":"AppLovin","adUnit":"INTER_1"}""",
+            """{"session":"a","type":"ad_revenue","revenue":1e308,"network":"AppLovin","adUnit":"REWARDED_1"}""",
+            """{"session":"a","type":"ad_revenue","revenue":1e308,"network":"AppLovin","adUnit":"REWARDED_1"}""",
+            """{"session":"a","type":"ad_revenue","revenue":0.5,"network":"AppLovin","adUnit":"INTER_1"}""",
+            """{"session":"a","type":"ad_revenue","revenue":0.5,"network":"\udfff","adUnit":"INTER_1"}""");
+
+        var summary = AnalyticsSummary.Read(_folder.FullName);
+        var text = summary.Describe("data");
+
+        Assert.Equal((1, 1, 4), (summary.Wins, summary.Losses, summary.SkippedLines));
+        Assert.Equal(
+            [new AdTotal("AppLovin", "REWARDED", 1, 1e308), new AdTotal("AppLovin", "INTER", 1, 0.5), new AdTotal("Evil\u001b]0;owned\u0007\u001b[2J", "INTER", 1, 0.25)],
+            summary.Ads);
+        string[] named = ["attribution.jsonl line 2: the revenue 1e400 is no finite number", "attribution.jsonl line 4: its revenue takes the total past any number",
+            "attribution.jsonl line 6: network holds a \\u escape", "levels.jsonl line 2: result holds a \\u escape"];
+        Assert.Equal(named.Length, summary.SkippedAt.Count);
+        foreach (var (expected, actual) in named.Zip(summary.SkippedAt)) Assert.StartsWith(expected, actual, StringComparison.Ordinal);
+        // The terminal gets the escape written out, never the control characters themselves.
+        Assert.DoesNotContain(text, c => char.IsControl(c) && c != '\n');
+        Assert.Contains("Evil\\u001b]0;owned\\u0007\\u001b[2J", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Infinity", text, StringComparison.Ordinal);
+        Assert.Contains("4 line(s) could not be read", text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -47,4 +47,46 @@ public sealed class LineStoreTests : IDisposable
         Assert.All(lines.Skip(2), l => Assert.Equal("{\"n\":1}", l));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_line_cut_by_a_full_disk_is_taken_back_and_the_next_lines_start_clean()
+    {
+        // The stand-in disk takes the first half of the third line, then reports it full (as write() does on ENOSPC).
+        var path = Path.Combine(folder.FullName, "analytics", "game.jsonl");
+        var writes = 0;
+        var store = new DiskLineStore
+        {
+            Writer = (handle, bytes, offset) =>
+            {
+                if (++writes == 3)
+                {
+                    RandomAccess.Write(handle, bytes[..(bytes.Length / 2)], offset);
+                    throw new IOException("No space left on device");
+                }
+                RandomAccess.Write(handle, bytes, offset);
+            },
+        };
+        using var log = Spindle.Platform.Log.Capture();
+
+        for (var i = 0; i < 5; i++) store.AppendLine(path, $"{{\"n\":{i},\"pad\":\"{new string('x', 40)}\"}}");
+        store.Dispose();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal([0, 1, 3, 4], lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32()));
+        Assert.True(log.Contains(Spindle.Platform.LogLevel.Warning, "Could not append to"));
+    }
+
+    [Fact]
+    public void A_file_left_ending_in_half_a_line_gets_its_next_line_on_a_line_of_its_own()
+    {
+        var path = Path.Combine(folder.FullName, "analytics", "game.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"n\":0}\n{\"n\":1,\"pa");
+        using var store = new DiskLineStore();
+
+        store.AppendLine(path, "{\"n\":2}");
+        store.AppendLine(path, "{\"n\":3}");
+
+        Assert.Equal(["{\"n\":0}", "{\"n\":1,\"pa", "{\"n\":2}", "{\"n\":3}"], File.ReadAllLines(path));
+    }
 }

@@ -73,6 +73,23 @@ public class ServiceSettingsTests
         Assert.True(log.Contains(LogLevel.Warning, "Setting \"consent.regoin\" in /data/settings.json is not a known setting"));
     }
 
+    [Fact]
+    public void The_settings_keep_every_problem_they_log_in_the_same_words_and_order()
+    {
+        using var log = Log.Capture();
+        var misspelt = WithUser("""{ "consent": { "regoin": "Other", "testMode": "yes" } }""");
+        var broken = ServiceSettings.FromText("{", "content/settings.json", "[]", "/data/settings.json");
+
+        Assert.Equal(log.Lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]), misspelt.Problems.Concat(broken.Problems));
+        Assert.Collection(misspelt.Problems,
+            p => Assert.StartsWith("Setting \"consent.regoin\" in /data/settings.json is not a known setting", p, StringComparison.Ordinal),
+            p => Assert.StartsWith("Setting \"consent.testMode\" in /data/settings.json is not true or false", p, StringComparison.Ordinal));
+        Assert.Collection(broken.Problems,
+            p => Assert.StartsWith("The shipped settings content/settings.json are not valid", p, StringComparison.Ordinal),
+            p => Assert.StartsWith("The settings file /data/settings.json is not valid", p, StringComparison.Ordinal));
+        Assert.Empty(WithUser(null).Problems);
+    }
+
     private sealed record AdsSection(string SdkKey, int LatencyMs);
 
     [Fact]

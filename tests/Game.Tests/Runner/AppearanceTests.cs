@@ -79,7 +79,9 @@ public sealed class AppearanceTests
                     var renderers = new List<MeshRenderer>();
                     cloths[dress.dressIndexList[k]].GetComponentsInChildren(renderers);
                     Assert.NotEmpty(renderers);
-                    Assert.All(renderers, r => Assert.Same(dress.dressMatList[k].matList, r.Materials));
+                    // The rival wears the other colourway when its own would be the player's colour.
+                    var worn = cloths == rival.Cloths && rival.wearsOtherColours ? dress.otherMatList : dress.dressMatList;
+                    Assert.All(renderers, r => Assert.Same(worn[k].matList, r.Materials));
                 }
             }
         }

@@ -95,6 +95,38 @@ public sealed class SewingMachineTests
     }
 
     [Fact]
+    public void The_needle_bobs_while_thread_arrives_and_rests_up_when_it_stops_and_the_frame_swells_as_a_star_lights()
+    {
+        var scene = new GameplayScene();
+        var machine = Fixtures.Machine(scene, 60);
+        var motion = machine.motion!;
+        var needle = motion.needle!;
+        var rest = needle.LocalPosition;
+        var frameScale = motion.frame!.LocalScale;
+
+        Fixtures.Bundle(scene, machine.Transform.Position + new Vector3(-9.5f, 2, -3), 10);
+        var lowest = rest.Y;
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Test.Step();
+            lowest = MathF.Min(lowest, needle.LocalPosition.Y);
+        }
+        Assert.True(lowest < rest.Y - 0.3f, $"the needle went down only to {lowest} from {rest.Y} while sewing");
+
+        scene.Test.StepSeconds(4);
+        Assert.False(machine.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(rest, needle.LocalPosition);
+
+        machine.fillValue = 0.8f;
+        machine.UpdateStars();
+        scene.Test.StepSeconds(MachineMotion.PulseSeconds / 2);
+        Assert.True(motion.frame.LocalScale.X > frameScale.X * 1.03f, "the frame did not swell as the star lit");
+        scene.Test.StepSeconds(MachineMotion.PulseSeconds);
+        Assert.Equal(frameScale.X, motion.frame.LocalScale.X, 4);
+        Assert.Equal(frameScale.Z, motion.frame.LocalScale.Z);
+    }
+
+    [Fact]
     public void After_the_finish_a_display_machine_shows_a_dress_per_ten_units_of_thread()
     {
         var scene = new GameplayScene();

@@ -110,6 +110,34 @@ public class AudioTests
     }
 
     [Fact]
+    public void Scenes_that_come_and_go_leave_the_device_only_the_voices_of_sources_that_exist()
+    {
+        // Every load makes three sources, as a level does; a thousand loads must not leave three thousand voices.
+        var world = new World();
+        world.Scenes.Register(0, "level", w =>
+        {
+            var speaker = w.CreateObject("speakers");
+            for (var i = 0; i < 3; i++)
+            {
+                var source = speaker.AddComponent<AudioSource>();
+                source.Clip = OneSecond;
+                source.Loop = true;
+                source.PlayOnEnable = true;
+            }
+        });
+        var device = (SilentAudioBackend)world.Audio.Backend;
+        for (var load = 0; load < 1000; load++)
+        {
+            world.Scenes.LoadNow(0);
+            Frames(world, 2);
+        }
+
+        Assert.Equal(3, world.Audio.Sources.Count);
+        Assert.Equal(3, device.VoiceCount);
+        Assert.All(world.Audio.Sources, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
     public void A_source_that_is_not_live_stays_silent_and_plays_on_enable_when_asked()
     {
         var (_, source, device) = MakeSource();

@@ -220,9 +220,6 @@ public class PreferenceStoreTests
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
     [InlineData("\0\0\0\0")]
-    [InlineData("{\"Coins\": {\"\\ud800\": 1}}")]
-    [InlineData("{\"\\udfff\": {\"type\": \"int\", \"value\": 1}}")]
-    [InlineData("{\"Name\": {\"type\": \"string\", \"value\": \"a\\ud83d\"}}")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string damaged)
     {
         var files = new MemoryFileStore();
@@ -294,5 +291,30 @@ public class PreferenceStoreTests
             Assert.False(store.HasKey(key), key);
             Assert.True(log.Contains(LogLevel.Warning, $"\"{key}\" in {PrefsPath} was skipped"), key);
         }
+    }
+
+    [Theory]
+    [InlineData("\"Name\": { \"type\": \"string\", \"value\": \"a\\ud83d\" }", "Setting \"Name\" in /data/prefs.json was skipped: its value holds a \\u escape")]
+    [InlineData("\"Name\": { \"type\": \"str\\ud800\", \"value\": \"a\" }", "Setting \"Name\" in /data/prefs.json was skipped: its type holds")]
+    [InlineData("\"Name\": { \"\\ud800\": 1 }", "Setting \"Name\" in /data/prefs.json was skipped: one of its keys holds")]
+    [InlineData("\"\\udfff\": { \"type\": \"int\", \"value\": 1 }", "A setting in /data/prefs.json was skipped: its name holds a \\u escape")]
+    public void An_unreadable_text_skips_only_its_own_entry(string entry, string warning)
+    {
+        // Level 42 with 5,000 coins beside one bad string: the bad entry goes, the progress stays, nothing is set aside.
+        var files = new MemoryFileStore();
+        var text = "{ \"Level\": { \"type\": \"int\", \"value\": 42 }, " + entry + ", \"Coins\": { \"type\": \"int\", \"value\": 5000 } }";
+        files.Put(PrefsPath, text);
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(files, PrefsPath, () => LoadTime);
+
+        Assert.Equal((42, 5000), (store.GetInt("Level"), store.GetInt("Coins")));
+        Assert.False(store.HasKey("Name"));
+        Assert.Equal(text, files.Get(PrefsPath));
+        Assert.False(files.Exists(PrefsPath + ".bad-20261223T160000Z"));
+        Assert.True(log.Contains(LogLevel.Warning, warning), string.Join("\n", log.Lines));
+        store.SetInt("Coins", 5001);
+        Assert.True(store.Flush());
+        Assert.Equal((42, 5001), (new PreferenceStore(files, PrefsPath).GetInt("Level"), new PreferenceStore(files, PrefsPath).GetInt("Coins")));
     }
 }

@@ -13,7 +13,12 @@ namespace Game.Content;
 internal sealed class JumpKind : TrackKind
 {
     private static readonly Material Ramp = new("Ramp", new ColorF(1f, 0.62f, 0.25f));
-    private static readonly Material Stripe = new("Ramp Stripe", ColorF.White);
+    private static readonly Material Stripe = new("Ramp Stripe", ColorF.White) { Emission = new ColorF(0.2f, 0.2f, 0.2f) };
+    private static readonly Material Side = new("Ramp Side", new ColorF(0.86f, 0.42f, 0.2f));
+    private static readonly Material Shadow = new("Ramp Shadow", new ColorF(0.38f, 0.34f, 0.5f));
+
+    /// <summary>The ramp's slope in degrees, as it is drawn.</summary>
+    public const float SlopeDegrees = 21f;
 
     public const float Reach = 60f;
 
@@ -53,12 +58,41 @@ internal sealed class JumpKind : TrackKind
             b.Center = new Vector3(0, Reach / 2, 0);
         });
         ramp.AddComponent<Animator>(a => a.Enabled = false);
-        var slope = TrackBuilder.Shape(world, "Slope", MeshShape.Cube, new Vector3(0, 0.45f, 0), new Vector3(layout.LaneHalfWidth * 2, 0.25f, o.Depth * 1.05f), Ramp, ramp.Transform);
-        slope.Transform.LocalEulerAngles = new Vector3(-16, 0, 0);
-        for (var i = -2; i <= 2; i++)
+        Wedge(world, ramp.Transform, layout.LaneHalfWidth * 2, o.Depth * 1.1f);
+    }
+
+    // A wedge rising towards the finish: one thick slab tilted so that its top is the slope, sunk into the road
+    // so that what shows above it is the wedge's side (the road hides the rest). White rails line the edges and
+    // chevrons point up the slope.
+    private static void Wedge(World world, Transform ramp, float width, float length)
+    {
+        const float Thick = 1.6f;
+        var sin = MathF.Sin(SlopeDegrees * MathF.PI / 180f);
+        var slope = world.CreateObject("Slope", ramp).Transform;
+        // The slope's own frame: y out of the surface, z up the slope, its origin at the middle of the surface.
+        slope.LocalPosition = new Vector3(0, length / 2 * sin, 0);
+        slope.LocalEulerAngles = new Vector3(-SlopeDegrees, 0, 0);
+        TrackBuilder.Shape(world, "Wedge", MeshShape.Cube, new Vector3(0, -Thick / 2, 0), new Vector3(width, Thick, length), Ramp, slope);
+        foreach (var edge in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var s = TrackBuilder.Shape(world, "Stripe", MeshShape.Cube, new Vector3(i * layout.LaneHalfWidth * 0.4f, 0.6f, 0), new Vector3(0.3f, 0.05f, o.Depth), Stripe, ramp.Transform);
-            s.Transform.LocalEulerAngles = new Vector3(-16, 0, 0);
+            // The side walls stand above the slope, so the runner's camera sees their inner faces climb.
+            TrackBuilder.Shape(world, "Wall", MeshShape.Cube, new Vector3(edge * (width / 2 - 0.2f), 0.25f - Thick / 2, 0), new Vector3(0.4f, Thick + 0.5f, length), Side, slope);
+            TrackBuilder.Shape(world, "Rail", MeshShape.Cube, new Vector3(edge * (width / 2 - 0.2f), 0.52f, 0), new Vector3(0.44f, 0.06f, length), Stripe, slope);
+        }
+        for (var k = 1; k <= 3; k++)
+        {
+            TrackBuilder.Shape(world, "Band", MeshShape.Cube, new Vector3(0, 0.02f, -length / 2 + k * length / 4 - 0.5f), new Vector3(width - 0.8f, 0.04f, 0.16f), Side, slope);
+        }
+        // Its shadow on the road past the high end, where the runner leaves the ramp.
+        TrackBuilder.Shape(world, "Drop Shadow", MeshShape.Cube, new Vector3(0, 0.015f, length / 2 * MathF.Cos(SlopeDegrees * MathF.PI / 180f) + 0.6f), new Vector3(width, 0.02f, 1.2f), Shadow, ramp);
+        TrackBuilder.Shape(world, "Lip", MeshShape.Cube, new Vector3(0, 0.05f, length / 2 - 0.12f), new Vector3(width, 0.12f, 0.24f), Stripe, slope);
+        for (var i = -1; i <= 1; i++)
+        {
+            foreach (var arm in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var chevron = TrackBuilder.Shape(world, "Chevron", MeshShape.Cube, new Vector3(i * width * 0.3f + arm * 0.32f, 0.03f, -0.1f), new Vector3(0.22f, 0.06f, 0.95f), Stripe, slope);
+                chevron.Transform.LocalEulerAngles = new Vector3(0, -arm * 40, 0);
+            }
         }
     }
 }

@@ -39,19 +39,18 @@ internal abstract class MachineKindBase : TrackKind
     /// <summary>Entries of the dress catalogue (and of the dress pictures).</summary>
     public const int Dresses = 3;
 
-    private static readonly Material Body = new("Machine Body", new ColorF(0.42f, 0.36f, 0.62f));
-    private static readonly Material Arch = new("Machine Arch", new ColorF(0.96f, 0.9f, 0.96f));
     private static readonly Material Post = new("Plane Post", new ColorF(0.7f, 0.68f, 0.76f));
     private static readonly Material Green = new("Lit Post", new ColorF(0.3f, 0.85f, 0.4f)) { Emission = new ColorF(0.05f, 0.25f, 0.08f) };
     private static readonly Material Plane = new("Exit Plane", new ColorF(0.8f, 0.85f, 1f, 0.35f));
-    private static readonly Material Trim = new("Machine Trim", new ColorF(1f, 0.82f, 0.3f)) { Emission = new ColorF(0.25f, 0.18f, 0.04f) };
-    private static readonly Material Steel = new("Needle", new ColorF(0.85f, 0.87f, 0.92f)) { Emission = new ColorF(0.2f, 0.2f, 0.22f) };
-    private static readonly Material Dark = new("Machine Dark", new ColorF(0.2f, 0.17f, 0.3f));
-    private static readonly Material GaugeBack = new("Gauge Back", new ColorF(0.62f, 0.55f, 0.85f)) { Emission = new ColorF(0.12f, 0.1f, 0.18f) };
     private static readonly ColorF StarOff = new(0.45f, 0.45f, 0.5f);
     public static readonly ColorF[] DressShades = [new(0.73f, 0.23f, 0.33f), new(0.23f, 0.66f, 0.73f), new(0.85f, 0.6f, 0.42f)];
 
     public override float DefaultDepth => 8f;
+
+    // Bundles stop 3 units before the machine: that spot must lie inside its volume.
+    public override float MinimumDepth => 6f;
+
+    public override string MinimumDepthReason => "leaves the spot 3 units before the machine, where bundles stop, outside its volume";
 
     protected virtual bool Two => false;
     protected virtual bool Single => false;
@@ -72,10 +71,6 @@ internal abstract class MachineKindBase : TrackKind
         {
             return ("width", $"the volume reaches x {Show(o.X - half)} to {Show(o.X + half)} and misses the bundles' side line at x {Show(Bundle.SideLineX)}",
                 $"make the width at least {Show(2 * MathF.Abs(Bundle.SideLineX - o.X))} or move x towards {Show(Bundle.SideLineX)}");
-        }
-        if (o.Depth / 2 < 3)
-        {
-            return ("depth", $"{Show(o.Depth)} leaves the spot 3 units before the machine, where bundles stop, outside its volume", "use a depth of at least 6");
         }
         var machines = 0;
         foreach (var other in layout.Objects)
@@ -109,14 +104,13 @@ internal abstract class MachineKindBase : TrackKind
 
         var t = obj.Transform;
         var side = Bundle.SideLineX - o.X;
-        TrackBuilder.Shape(world, "Body", MeshShape.Cube, new Vector3(side, 2.5f, 0), new Vector3(3, 5, 5), Body, t);
-        TrackBuilder.Shape(world, "Arch", MeshShape.Cube, new Vector3((side + lane + 1) / 2, 7.4f, 0), new Vector3(lane + 1 - side + 1.5f, 1.2f, 2), Arch, t);
-        TrackBuilder.Shape(world, "Pillar", MeshShape.Cube, new Vector3(lane + 1.2f, 3.7f, 0), new Vector3(0.8f, 7.4f, 1.2f), Arch, t);
-        var spool = TrackBuilder.Shape(world, "Spool", MeshShape.Cylinder, new Vector3(side, 5.7f, 0), new Vector3(1.2f, 0.9f, 1.2f), new Material("Spool", new ColorF(0.85f, 0.6f, 0.42f)), t);
+        var threadColour = new Material("Machine Thread", ColorF.White);
+        var spool = TrackBuilder.Shape(world, "Spool", MeshShape.Cylinder, new Vector3(side, MachineLooks.ArmY + MachineLooks.ArmHalf + 0.75f, 0), new Vector3(1.2f, 0.9f, 1.2f), threadColour, t);
         spool.AddComponent<RotateModel>(r => { r.rotaionAngles = new Vector3(0, 1, 0); r.speed = 120; });
 
-        var gauge = TrackBuilder.Shape(world, "Gauge", MeshShape.Cube, new Vector3(0, 8.4f, -1.05f), new Vector3(6, 0.6f, 0.1f), new Material("Gauge", ColorF.White), t);
-        var thread = TrackBuilder.Shape(world, "Thread", MeshShape.Cylinder, new Vector3(side + 1.5f, 3.5f, -2.6f), new Vector3(0.25f, 1f, 0.25f), new Material("Machine Thread", ColorF.White), t);
+        var gauge = TrackBuilder.Shape(world, "Gauge", MeshShape.Cube, new Vector3(0, 8.4f, -1.12f), new Vector3(6, 0.6f, 0.06f), new Material("Gauge", ColorF.White), t);
+        // The thread drawn in: a pad of the level's thread on the bed that shrinks as the machine takes it.
+        var thread = TrackBuilder.Shape(world, "Thread", MeshShape.Cylinder, new Vector3(side + 0.6f, 1.1f, -1.2f), new Vector3(0.25f, 0.3f, 0.25f), threadColour, t);
         thread.AddComponent<RopeThread>();
         var burst = world.CreateObject("Dress Burst", t).AddComponent<Emitter>(Effects.Burst);
 
@@ -131,7 +125,7 @@ internal abstract class MachineKindBase : TrackKind
         for (var k = 0; k < 3; k++)
         {
             var star = world.CreateObject("Star " + (k + 1).ToString(CultureInfo.InvariantCulture), t);
-            star.Transform.LocalPosition = new Vector3(-2 + 2 * k, 9.6f, -1.1f);
+            star.Transform.LocalPosition = new Vector3(-2 + 2 * k, 9.6f, -1.18f);
             stars[k] = star.AddComponent<SpriteRenderer>(s => { s.Color = StarOff; s.Size = new Vector2(1.2f, 1.2f); s.Sprite = "star"; });
             star.AddComponent<RotateSprite>(r => r.speed = 40);
 
@@ -169,11 +163,14 @@ internal abstract class MachineKindBase : TrackKind
             }
         }
 
-        Decorate(world, t, side, lane);
+        MachineLooks.Spool(world, spool.Transform, threadColour);
+        var motion = MachineLooks.Build(world, t, side, lane, threadColour);
+        motion.sewing = sewing;
 
         obj.AddComponent<SewingMachine>(m =>
         {
             m.ropeThread = thread;
+            m.motion = motion;
             m.Filler = gauge;
             m.dressParticle = burst;
             m.clothIndex = [.. dresses];
@@ -198,26 +195,6 @@ internal abstract class MachineKindBase : TrackKind
                 m.machineData.Add(new MachineData { ClothIndex = dresses[k], ClothPrice = prices[k], sprite = pictures[k], price_txt = labels[k] });
             }
         });
-    }
-
-    // After every child the machine's rules reach: the bed, the arm over it with its head and needle, the hand
-    // wheel, and a frame behind the gauge so the fill reads from afar.
-    private static void Decorate(World world, Transform t, float side, float lane)
-    {
-        var decor = world.CreateObject("Machine Decor", t).Transform;
-        TrackBuilder.Shape(world, "Bed", MeshShape.Cube, new Vector3(side + 0.9f, 0.4f, 0), new Vector3(4.6f, 0.8f, 6f), Dark, decor);
-        TrackBuilder.Shape(world, "Arm", MeshShape.Cube, new Vector3(side + 1.4f, 5.2f, 0), new Vector3(3.4f, 1.4f, 2.4f), Body, decor);
-        TrackBuilder.Shape(world, "Head", MeshShape.Cube, new Vector3(side + 2.8f, 4.2f, 0), new Vector3(1.4f, 2.6f, 2.2f), Body, decor);
-        TrackBuilder.Shape(world, "Stripe", MeshShape.Cube, new Vector3(side + 1.4f, 5.2f, -1.22f), new Vector3(3.4f, 0.22f, 0.04f), Trim, decor);
-        TrackBuilder.Shape(world, "Needle Bar", MeshShape.Cylinder, new Vector3(side + 2.8f, 2.6f, 0), new Vector3(0.22f, 0.7f, 0.22f), Steel, decor);
-        TrackBuilder.Shape(world, "Needle", MeshShape.Cone, new Vector3(side + 2.8f, 1.7f, 0), new Vector3(0.14f, 0.6f, 0.14f), Steel, decor).Transform.LocalEulerAngles = new Vector3(180, 0, 0);
-        TrackBuilder.Shape(world, "Presser Foot", MeshShape.Cube, new Vector3(side + 2.8f, 1.05f, 0), new Vector3(0.8f, 0.12f, 0.6f), Steel, decor);
-        var wheel = TrackBuilder.Shape(world, "Hand Wheel", MeshShape.Cylinder, new Vector3(side - 1.7f, 4.6f, 0), new Vector3(1.8f, 0.3f, 1.8f), Trim, decor);
-        wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        TrackBuilder.Shape(world, "Spool Pin", MeshShape.Cylinder, new Vector3(side, 6.3f, 0), new Vector3(0.15f, 0.9f, 0.15f), Steel, decor);
-        TrackBuilder.Shape(world, "Gauge Frame", MeshShape.Cube, new Vector3(0, 8.4f, -0.98f), new Vector3(6.4f, 0.9f, 0.06f), GaugeBack, decor);
-        TrackBuilder.Shape(world, "Star Shelf", MeshShape.Cube, new Vector3(0, 9.6f, -0.98f), new Vector3(6.4f, 1.6f, 0.06f), GaugeBack, decor);
-        TrackBuilder.Shape(world, "Arch Trim", MeshShape.Cube, new Vector3((side + lane + 1) / 2, 6.75f, -1.02f), new Vector3(lane + 1 - side + 1.5f, 0.12f, 0.04f), Trim, decor);
     }
 
     private static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);

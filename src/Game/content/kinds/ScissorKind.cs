@@ -10,6 +10,12 @@ internal sealed class ScissorKind : TrackKind
     private static readonly Material Blade = new("Blade", new ColorF(0.82f, 0.85f, 0.9f)) { Emission = new ColorF(0.08f, 0.08f, 0.1f) };
     private static readonly Material Handle = new("Handle", new ColorF(0.95f, 0.3f, 0.45f));
 
+    private static readonly Material Screw = new("Shears Screw", new ColorF(1f, 0.8f, 0.28f)) { Emission = new ColorF(0.25f, 0.18f, 0.04f) };
+    private static readonly Material Edge = new("Blade Edge", new ColorF(0.55f, 0.58f, 0.66f));
+
+    /// <summary>Height of the shears' pivot screw.</summary>
+    public const float PivotY = 2.3f;
+
     public override string Name => "scissor";
     public override float DefaultDepth => 1f;
 
@@ -25,12 +31,37 @@ internal sealed class ScissorKind : TrackKind
             b.TakesParticleHits = true;
         });
         scissor.AddComponent<Scissor>(s => s.scissorParticle = sparks);
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        Shears(world, scissor.Transform);
+    }
+
+    // Tailor's shears standing open towards the runner: two halves crossing at the screw, each a long tapered
+    // blade above and a shank with a finger loop below (the bow loop bigger than the thumb loop). The halves snip
+    // slowly open and shut.
+    private static void Shears(World world, Transform scissor)
+    {
+        var halves = new Transform[2];
+        for (var h = 0; h < 2; h++)
         {
-            var blade = TrackBuilder.Shape(world, "Blade", MeshShape.Cube, new Vector3(side * 0.35f, 2.6f, 0), new Vector3(0.22f, 2.4f, 0.1f), Blade, scissor.Transform);
-            blade.Transform.LocalEulerAngles = new Vector3(0, 0, side * 18);
-            var ring = TrackBuilder.Shape(world, "Handle", MeshShape.Cylinder, new Vector3(side * 0.45f, 0.9f, 0), new Vector3(0.7f, 0.15f, 0.7f), Handle, scissor.Transform);
-            ring.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            var side = h == 0 ? -1f : 1f;
+            var half = world.CreateObject(h == 0 ? "Half Left" : "Half Right", scissor).Transform;
+            half.LocalPosition = new Vector3(0, PivotY, -0.06f * side);
+            halves[h] = half;
+            TrackBuilder.Shape(world, "Blade", MeshShape.Cone, new Vector3(0, 1.3f, 0), new Vector3(0.42f, 2.7f, 0.08f), Blade, half);
+            TrackBuilder.Shape(world, "Blade Back", MeshShape.Cube, new Vector3(0.1f * side, 0.9f, 0.02f), new Vector3(0.06f, 1.8f, 0.09f), Edge, half).Transform.LocalEulerAngles = new Vector3(0, 0, -3 * side);
+            TrackBuilder.Shape(world, "Shank", MeshShape.Cube, new Vector3(0, -0.5f, 0), new Vector3(0.2f, 1f, 0.12f), Handle, half);
+            var (radiusX, radiusY) = h == 0 ? (0.5f, 0.38f) : (0.36f, 0.36f);
+            var centre = new Vector3(-0.12f * side, -1f - radiusY, 0);
+            const int Pieces = 10;
+            for (var k = 0; k < Pieces; k++)
+            {
+                var a = k * MathF.Tau / Pieces;
+                var (sin, cos) = MathF.SinCos(a);
+                var piece = TrackBuilder.Shape(world, "Loop", MeshShape.Cube, centre + new Vector3(cos * radiusX, sin * radiusY, 0),
+                    new Vector3(0.14f, 0.34f, 0.16f), Handle, half);
+                piece.Transform.LocalEulerAngles = new Vector3(0, 0, a * 180f / MathF.PI);
+            }
         }
+        TrackBuilder.Shape(world, "Screw", MeshShape.Cylinder, new Vector3(0, PivotY, -0.14f), new Vector3(0.26f, 0.08f, 0.26f), Screw, scissor).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        scissor.GameObject.AddComponent<ShearsSnip>(s => { s.left = halves[0]; s.right = halves[1]; });
     }
 }

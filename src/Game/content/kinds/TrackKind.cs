@@ -43,6 +43,12 @@ public abstract class TrackKind
     /// <summary>Extent along z when the file gives no "depth".</summary>
     public virtual float DefaultDepth => 6f;
 
+    /// <summary>The least "depth" this kind takes (the schema says it too); 0 for any depth above 0.</summary>
+    public virtual float MinimumDepth => 0f;
+
+    /// <summary>Why <see cref="MinimumDepth"/> is what it is, for the checker's message.</summary>
+    public virtual string MinimumDepthReason => "";
+
     /// <summary>The fields besides kind, x, z and depth.</summary>
     public virtual IReadOnlyList<KindField> Fields => [];
 

@@ -19,20 +19,12 @@ internal static class VolumeBounds
         var any = false;
         foreach (var v in found)
         {
-            if (!TryGet(v, out var lo, out var hi)) continue;
-            min = any ? Vector3.Min(min, lo) : lo;
-            max = any ? Vector3.Max(max, hi) : hi;
+            var b = v.WorldBounds;
+            min = any ? Vector3.Min(min, b.Min) : b.Min;
+            max = any ? Vector3.Max(max, b.Max) : b.Max;
             any = true;
         }
         found.Clear();
         return any;
-    }
-
-    public static bool TryGet(TriggerVolume volume, out Vector3 min, out Vector3 max)
-    {
-        var b = volume.WorldBounds;
-        min = b.Min;
-        max = b.Max;
-        return true;
     }
 }

@@ -108,8 +108,10 @@ public sealed class qz_advancedCamFollow : Component, IPhysicsStepCall
         greatestDistance = 1;
         center = (min + max) * 0.5f;
 
-        if (useLimits && limits is not null && VolumeBounds.TryGet(limits, out var lmin, out var lmax))
+        if (useLimits && limits is not null)
         {
+            var box = limits.WorldBounds;
+            var (lmin, lmax) = (box.Min, box.Max);
             RefreshScreenLimits();
             var lc = (lmin + lmax) * 0.5f;
             var ls = lmax - lmin;

@@ -1,8 +1,8 @@
 namespace Stitchtime;
 
 /// <summary>
-/// The data folder's files as a recording keeps them: everything but the log, the input trails and files
-/// being written (*.tmp). Restoring refuses any name that would land outside the folder.
+/// The data folder's files as a recording keeps them: everything but the log, the input trails, the running
+/// copy's lock and files being written (*.tmp). Restoring refuses any name that would land outside the folder.
 /// </summary>
 internal static class DataSnapshot
 {
@@ -14,7 +14,7 @@ internal static class DataSnapshot
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (relative.StartsWith("logs/", StringComparison.Ordinal) || relative.StartsWith("replays/", StringComparison.Ordinal)) continue;
-            if (relative.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            if (relative.EndsWith(".tmp", StringComparison.Ordinal) || relative == Spindle.Platform.DataFolderLock.FileName) continue;
             files[relative] = File.ReadAllBytes(file);
         }
         return files;

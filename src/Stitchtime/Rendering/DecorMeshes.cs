@@ -374,12 +374,13 @@ internal sealed class DecorMeshes : IDisposable
 
             int First(Facing kind) => 3 * starts[(int)kind];
             int End(Facing kind) => 3 * next[(int)kind];
-            var runs = (
-                Run(0, End(Facing.Hidden)),
-                Run(0, End(Facing.NotAfter)),
-                Run(First(Facing.Seen), End(Facing.NotAfter)),
-                Run(0, End(Facing.Seen)));
-            return (runs.Item1, runs.Item2, runs.Item3, runs.Item4, Ahead(End(Facing.NotAfter)));
+            // Facing's order puts what an eye on each side cannot see at the ends: an eye before the part misses the
+            // first kind, one after it the third, one level with it neither; no eye sees the last.
+            var all = Run(0, End(Facing.Hidden));
+            var within = Run(0, End(Facing.NotAfter));
+            var before = Run(First(Facing.Seen), End(Facing.NotAfter));
+            var after = Run(0, End(Facing.Seen));
+            return (all, within, before, after, Ahead(End(Facing.NotAfter)));
         }
 
         // Appends the first `count` indices' triangles again, sorted by the furthest z each reaches.

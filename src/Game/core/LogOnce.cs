@@ -1,8 +1,8 @@
 using Spindle.Platform;
 
-namespace Game.Sewing;
+namespace Game.Core;
 
-/// <summary>Warns about a bad stored value once per key and process, so a broken preference never floods the log.</summary>
+/// <summary>Warns about a bad stored value once per key and world, so a broken preference never floods the log.</summary>
 internal static class LogOnce
 {
     // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
@@ -11,7 +11,7 @@ internal static class LogOnce
         public readonly HashSet<string> logged = new(StringComparer.Ordinal);
     }
 
-    private static State S => Game.Core.GameContext.Services.Get<State>();
+    private static State S => GameContext.Services.Get<State>();
 
     private static HashSet<string> logged => S.logged;
 

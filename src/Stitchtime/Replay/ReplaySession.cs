@@ -46,7 +46,7 @@ internal sealed class ReplaySession : IDisposable
             if (!_options.ReplayAnyway) throw new ReplayFileException(problem + "; add --replay-anyway to play it all the same and see where it parts");
             Console.Error.WriteLine("stitchtime: " + problem + "; playing it anyway");
         }
-        if (Directory.Exists(folder.Root) && Directory.EnumerateFileSystemEntries(folder.Root).Any(e => Path.GetFileName(e) != "logs"))
+        if (Directory.Exists(folder.Root) && Directory.EnumerateFileSystemEntries(folder.Root).Any(e => Path.GetFileName(e) is not ("logs" or DataFolderLock.FileName)))
         {
             throw new ReplayFileException($"--replay: the data folder '{folder.Root}' is not empty; a playback starts from the recorded data, so give an empty --data-dir (or none)");
         }

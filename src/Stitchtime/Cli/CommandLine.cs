@@ -46,6 +46,9 @@ internal sealed record RunOptions
     /// <summary>--check: check every content file, list every problem, exit 0 or 2.</summary>
     public bool Check { get; init; }
 
+    /// <summary>--check FILE…: the files to check instead of the whole content folder (empty: all of it).</summary>
+    public IReadOnlyList<string> CheckFiles { get; init; } = [];
+
     /// <summary>Feeds a scripted drag through the window's input, for the window test (not listed in --help).</summary>
     public bool SyntheticDrag { get; init; }
 
@@ -112,8 +115,9 @@ internal static class CommandLine
                               window the file is reloaded when it changes
           --level-map FILE|N --out PNG
                               draw a top-down plan of a layout with its figures to PNG, then exit
-          --check             check every content file (levels, dresses, settings, remote config), list
-                              every problem, exit 0 or 2
+          --check [FILE…]     check every content file (levels, dresses, settings, remote config; in a
+                              checkout, the checkout's content/), or only the files named (with --level
+                              FILE, that one); list every problem, exit 0 or 2
           --analytics-summary [DIR]
                               print level starts, completions, win rate and ad revenue by network and format over
                               DIR's analytics (default: the data folder), write DIR/analytics-summary.png, exit
@@ -174,7 +178,15 @@ internal static class CommandLine
                 case "--level": o = o with { Level = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
                 case "--level-map": o = o with { LevelMap = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
                 case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
-                case "--check": o = o with { Check = true }; break;
+                case "--check":
+                    // The files named after it, up to the next flag.
+                    var named = new List<string>(o.CheckFiles);
+                    while (error is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (PathValue(args, ref i, flag, "a content file", out error) is { } file) named.Add(file);
+                    }
+                    o = o with { Check = true, CheckFiles = named };
+                    break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 case "--export-sounds": o = o with { ExportSoundsDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
                 case "--screenshot-on": o = o with { ScreenshotOn = Value(args, ref i, flag, "an object's name", out error) }; break;

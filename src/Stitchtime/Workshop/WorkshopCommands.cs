@@ -11,14 +11,47 @@ internal static class WorkshopCommands
 
     private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>--check: every content file, every problem on its own line; 0 when there is none, else 2.</summary>
+    /// <summary>
+    /// The content folder a designer edits: in a checkout, the checkout's content/ (the copy beside a build is
+    /// overwritten by the next build); else the one beside the program.
+    /// </summary>
+    internal static string EditedContentFolder()
+    {
+        if (ContentSource.CheckoutOf(AppContext.BaseDirectory) is { } checkout && Directory.Exists(Path.Combine(checkout, "content", LevelLibrary.FolderName)))
+        {
+            return Path.Combine(checkout, "content");
+        }
+        return ContentFolder;
+    }
+
+    /// <summary>
+    /// --check: every content file, or only the files named (--check FILE…, or --check --level FILE|N), every
+    /// problem on its own line; 0 when there is none, else 2.
+    /// </summary>
     public static int Check(RunOptions options)
     {
-        var problems = ContentCheck.Run(ContentFolder, options.DataDir);
+        var content = EditedContentFolder();
+        var files = new List<string>(options.CheckFiles);
+        if (options.Level is { } level)
+        {
+            try
+            {
+                files.Add(LevelWorkshop.PathOf(level, content));
+            }
+            catch (LevelFileException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine("check: 1 problem found");
+                return CommandLine.BadUsageExitCode;
+            }
+        }
+        var problems = files.Count > 0 ? ContentCheck.RunFiles(files, content) : ContentCheck.Run(content, options.DataDir);
         foreach (var problem in problems) Console.Error.WriteLine(problem);
         if (problems.Count == 0)
         {
-            Console.WriteLine($"check: every content file in {ContentFolder} passes (levels, dresses, settings, remote config)");
+            Console.WriteLine(files.Count > 0
+                ? $"check: {(files.Count == 1 ? "the file passes" : $"all {files.Count} files pass")}: {string.Join(", ", files)}"
+                : $"check: every content file in {content} passes (levels, dresses, settings, remote config)");
             return 0;
         }
         Console.Error.WriteLine($"check: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} found");

@@ -9,18 +9,25 @@ namespace Stitchtime;
 /// Collects what the run did (finished levels from the game, frame times from the host) and writes the
 /// JSON summary asked for with --report.
 /// </summary>
-internal sealed class RunReport : IRunReport
+internal sealed class RunReport : IRunReport, IDisposable
 {
-    private readonly List<LevelResult> _levels = new();
-    private readonly List<float> _frameMs = new(capacity: 4096);
-    private readonly List<float> _workMs = new(capacity: 4096);
-    private readonly List<int> _drawCalls = new(capacity: 4096);
-    private readonly List<int> _corners = new(capacity: 4096);
-    private readonly List<int> _triangles = new(capacity: 4096);
+    // Frame figures are counted in fixed histograms, never kept frame by frame, so an hour in the window or
+    // 20,000 levels headless costs the same memory as the first minute.
+    private readonly ReportLevels _levels = new();
+    private readonly Histogram _frameMs = new(unit: 0.001);
+    private readonly Histogram _workMs = new(unit: 0.001);
+    private readonly Histogram _drawCalls = new(unit: 1);
+    private readonly Histogram _corners = new(unit: 1);
+    private readonly Histogram _triangles = new(unit: 1);
+    private int _levelsCompleted;
 
-    public int LevelsCompleted => _levels.Count;
+    public int LevelsCompleted => _levelsCompleted;
 
-    public IReadOnlyList<LevelResult> Levels => _levels;
+    /// <summary>
+    /// Whether each finished level is kept for the report's "levels" (a report, a recording or a playback wants
+    /// them); a run that writes none keeps only the count.
+    /// </summary>
+    public bool KeepLevels { get; init; } = true;
 
     /// <summary>"window" for real frame-to-frame times, "headless" for the time each fixed step took.</summary>
     public string FrameTimeSource { get; set; } = "window";
@@ -28,10 +35,16 @@ internal sealed class RunReport : IRunReport
     public void LevelFinished(LevelResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        _levels.Add(result);
+        _levelsCompleted++;
+        if (KeepLevels) _levels.Add(result);
     }
 
-    public void AddFrameTime(double seconds) => _frameMs.Add((float)(seconds * 1000.0));
+    public void Dispose() => _levels.Dispose();
+
+    /// <summary>The finished levels kept for writing out (none when <see cref="KeepLevels"/> is off).</summary>
+    public int LevelsKept => _levels.Count;
+
+    public void AddFrameTime(double seconds) => _frameMs.Add(seconds * 1000.0);
 
     /// <summary>
     /// A drawn frame: frame-to-frame time, the work in it (without the frame limiter's wait), its draw calls and
@@ -40,7 +53,7 @@ internal sealed class RunReport : IRunReport
     public void AddWindowFrame(double seconds, double workSeconds, int drawCalls, int corners, int triangles)
     {
         AddFrameTime(seconds);
-        _workMs.Add((float)(workSeconds * 1000.0));
+        _workMs.Add(workSeconds * 1000.0);
         _drawCalls.Add(drawCalls);
         _corners.Add(corners);
         _triangles.Add(triangles);
@@ -53,7 +66,7 @@ internal sealed class RunReport : IRunReport
     /// <summary>Allocation, collection and scene-load figures of the run, when the program sampled them.</summary>
     public PlayStats? Stats { get; set; }
 
-    public int FrameCount => _frameMs.Count;
+    public long FrameCount => _frameMs.Count;
 
     /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
     /// <summary>Missions the game paid during the run.</summary>
@@ -71,17 +84,11 @@ internal sealed class RunReport : IRunReport
         if (covered) PressesCovered++;
     }
 
-    /// <summary>The frame time at or below which <paramref name="percent"/> % of frames fall (nearest rank), in ms.</summary>
-    public double Percentile(double percent) => Percentile(_frameMs, percent);
-
-    private static double Percentile<T>(List<T> values, double percent) where T : struct, IComparable<T>
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
-        return Convert.ToDouble(sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)], System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>
+    /// The frame time at or below which <paramref name="percent"/> % of frames fall (nearest rank), in ms; to the
+    /// microsecond below 1 ms and within 0.1 % above (<see cref="Histogram"/>).
+    /// </summary>
+    public double Percentile(double percent) => _frameMs.Percentile(percent);
 
     /// <summary>Written aside and renamed into place, through the same safe write as the game's own files.</summary>
     public void Write(string path, HostRunResult run)
@@ -132,14 +139,14 @@ internal sealed class RunReport : IRunReport
         json.WriteNumber("p99Ms", Math.Round(Percentile(99), 3));
         if (_workMs.Count > 0)
         {
-            json.WriteNumber("workP50Ms", Math.Round(Percentile(_workMs, 50), 3));
-            json.WriteNumber("workP99Ms", Math.Round(Percentile(_workMs, 99), 3));
-            json.WriteNumber("drawCallsP50", Percentile(_drawCalls, 50));
-            json.WriteNumber("drawCallsMax", _drawCalls.Max());
-            json.WriteNumber("cornersP50", Percentile(_corners, 50));
-            json.WriteNumber("cornersMax", _corners.Max());
-            json.WriteNumber("trianglesP50", Percentile(_triangles, 50));
-            json.WriteNumber("trianglesMax", _triangles.Max());
+            json.WriteNumber("workP50Ms", Math.Round(_workMs.Percentile(50), 3));
+            json.WriteNumber("workP99Ms", Math.Round(_workMs.Percentile(99), 3));
+            json.WriteNumber("drawCallsP50", Math.Round(_drawCalls.Percentile(50)));
+            json.WriteNumber("drawCallsMax", Math.Round(_drawCalls.Max));
+            json.WriteNumber("cornersP50", Math.Round(_corners.Percentile(50)));
+            json.WriteNumber("cornersMax", Math.Round(_corners.Max));
+            json.WriteNumber("trianglesP50", Math.Round(_triangles.Percentile(50)));
+            json.WriteNumber("trianglesMax", Math.Round(_triangles.Max));
             if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
         json.WriteEndObject();
@@ -159,29 +166,7 @@ internal sealed class RunReport : IRunReport
     }
 
     /// <summary>The finished levels as a JSON array (the report's "levels"; a recording's end line keeps the same).</summary>
-    public void WriteLevels(Utf8JsonWriter json)
-    {
-        json.WriteStartArray();
-        foreach (var level in _levels)
-        {
-            json.WriteStartObject();
-            json.WriteNumber("level", level.Level);
-            json.WriteNumber("layout", level.Layout);
-            json.WriteString("result", OutcomeName(level.Result));
-            json.WriteNumber("playerScore", level.PlayerScore);
-            json.WriteNumber("rivalScore", level.RivalScore);
-            json.WriteNumber("coins", level.Coins);
-            json.WriteNumber("gameSeconds", Math.Round(level.GameSeconds, 3));
-            if (level.Tally.Count > 0)
-            {
-                json.WriteStartObject("run");
-                foreach (var (name, count) in level.Tally) json.WriteNumber(name, count);
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
-        }
-        json.WriteEndArray();
-    }
+    public void WriteLevels(Utf8JsonWriter json) => _levels.WriteTo(json);
 
     /// <summary>The levels array as compact JSON text.</summary>
     public string LevelsJson()
@@ -207,6 +192,7 @@ internal sealed class RunReport : IRunReport
             json.WriteNumber("runningFramesWhoseDrawingAllocates", stats.DrawsAllocating);
         }
         json.WriteEndObject();
+        json.WriteNumber("sceneLoadCount", stats.LoadCount);
         json.WriteStartArray("sceneLoads");
         foreach (var (scene, ms, bytes) in stats.Loads)
         {

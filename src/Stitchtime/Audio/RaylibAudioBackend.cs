@@ -6,7 +6,8 @@ namespace Stitchtime;
 /// <summary>
 /// Plays the world's sound on Raylib's audio device. Clips made of samples become 16-bit sounds; asset clips
 /// are loaded from content/. Each source's voice is a sound alias of its own, so two sources can play one clip;
-/// looping voices are restarted when they run out (music loops this way).
+/// looping voices are restarted when they run out (music loops this way). A released source's aliases are
+/// unloaded with it: the device keeps voices only for sources that still exist, however many scenes came and went.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -14,7 +15,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly string _contentFolder;
     private readonly Dictionary<AudioClip, Sound?> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(int Source, AudioClip Clip), Sound> _aliases = new();
     private readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> _oneShots = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly Dictionary<int, List<Sound>> _oneShotsBySource = new();
@@ -25,6 +25,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool Loop;
         public bool Paused;
         public bool Active;
+
+        // The source's own alias of each clip it has played (a source plays one or two clips in its life).
+        public readonly List<(AudioClip Clip, Sound Alias)> Aliases = new(2);
     }
 
     private RaylibAudioBackend(string contentFolder) => _contentFolder = contentFolder;
@@ -42,8 +45,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Play(int sourceId, AudioClip clip, float volume, float pitch, bool loop)
     {
         Stop(sourceId);
-        if (AliasFor(sourceId, clip) is not { } sound) return;
         var voice = VoiceOf(sourceId);
+        if (AliasFor(voice, clip) is not { } sound) return;
         voice.Sound = sound;
         voice.Loop = loop;
         voice.Paused = false;
@@ -65,6 +68,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             foreach (var s in shots) Raylib.StopSound(s);
             shots.Clear();
         }
+    }
+
+    public void Release(int sourceId)
+    {
+        Stop(sourceId);
+        _oneShotsBySource.Remove(sourceId);
+        if (!_voices.Remove(sourceId, out var voice)) return;
+        foreach (var (_, alias) in voice.Aliases) Raylib.UnloadSoundAlias(alias);
+        voice.Aliases.Clear();
     }
 
     public void Pause(int sourceId)
@@ -130,10 +142,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var alias in _aliases.Values) Raylib.UnloadSoundAlias(alias);
+        foreach (var voice in _voices.Values) foreach (var (_, alias) in voice.Aliases) Raylib.UnloadSoundAlias(alias);
         foreach (var (voices, _) in _oneShots.Values) foreach (var v in voices) Raylib.UnloadSoundAlias(v);
         foreach (var sound in _sounds.Values) if (sound is { } s) Raylib.UnloadSound(s);
-        _aliases.Clear();
+        _voices.Clear();
+        _oneShotsBySource.Clear();
         _oneShots.Clear();
         _sounds.Clear();
         Raylib.CloseAudioDevice();
@@ -145,13 +158,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return voice;
     }
 
-    private Sound? AliasFor(int sourceId, AudioClip clip)
+    private Sound? AliasFor(Voice voice, AudioClip clip)
     {
-        if (_aliases.TryGetValue((sourceId, clip), out var alias)) return alias;
+        foreach (var (known, alias) in voice.Aliases) if (ReferenceEquals(known, clip)) return alias;
         if (SoundFor(clip) is not { } sound) return null;
-        alias = Raylib.LoadSoundAlias(sound);
-        _aliases[(sourceId, clip)] = alias;
-        return alias;
+        var made = Raylib.LoadSoundAlias(sound);
+        voice.Aliases.Add((clip, made));
+        return made;
     }
 
     private Sound? SoundFor(AudioClip clip)

@@ -7,10 +7,13 @@ namespace Stitchtime;
 /// What the run costs the machine, sampled around each world step: managed bytes allocated per frame while a
 /// level is being run (frames that begin and end with the run under way and game time running), gen-0 collections while the gameplay
 /// scene is up, and the time and bytes of each scene load (the step that builds the scene and the first step
-/// after it, where its components start). Reads counters only; nothing here allocates per frame.
+/// after it, where its components start). Reads counters only; nothing here allocates per frame, and a long run
+/// keeps the first <see cref="LoadsKept"/> loads and counts the rest.
 /// </summary>
 internal sealed class PlayStats
 {
+    public const int LoadsKept = 256;
+
     private readonly List<(int Scene, double Ms, long Bytes)> _loads = new(capacity: 64);
     private long _stepStart;
     private long _bytesAtStart;
@@ -54,7 +57,11 @@ internal sealed class PlayStats
 
     public int Gen0Collections => _gen0AtPlayStart < 0 ? 0 : GC.CollectionCount(0) - _gen0AtPlayStart;
 
+    /// <summary>The first <see cref="LoadsKept"/> scene loads of the run.</summary>
     public IReadOnlyList<(int Scene, double Ms, long Bytes)> Loads => _loads;
+
+    /// <summary>Every scene load of the run, the ones past <see cref="Loads"/> included.</summary>
+    public long LoadCount { get; private set; }
 
     public void BeforeStep(World world)
     {
@@ -71,7 +78,8 @@ internal sealed class PlayStats
         if (_afterLoad)
         {
             _afterLoad = false;
-            _loads.Add((world.Scenes.ActiveIndex, _loadMs + ms, _loadBytes + bytes));
+            LoadCount++;
+            if (_loads.Count < LoadsKept) _loads.Add((world.Scenes.ActiveIndex, _loadMs + ms, _loadBytes + bytes));
         }
         if (world.Scenes.LoadCount != _loadsAtStart)
         {

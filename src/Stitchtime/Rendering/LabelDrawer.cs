@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+using Spindle;
+using SCamera = Spindle.Camera;
+
+namespace Stitchtime;
+
+/// <summary>
+/// Draws the world's text labels at their place in the scene, on top of it, sized by their distance. Each label's
+/// lines are laid out once (in font units, so every size shares the layout) and again only when its text changes.
+/// </summary>
+internal sealed class LabelDrawer
+{
+    private readonly FontCache _fonts;
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly Dictionary<TextLabel3D, TextLayout> _labelLayouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel3D> _stale = new();
+    private readonly Stack<TextLayout> _spareLayouts = new();
+    private int _layoutsOfLoad = -1;
+
+    public LabelDrawer(FontCache fonts) => _fonts = fonts;
+
+    public void Draw(World world, SCamera camera, Vector3 eye, Vector3 forward, Vector2 screen, float pixelsPerUnitAtOne, ref RenderCounters counters)
+    {
+        if (_layoutsOfLoad != world.Scenes.LoadCount)
+        {
+            _layoutsOfLoad = world.Scenes.LoadCount;
+            PrepareLayouts(world);
+        }
+        _labels.Clear();
+        world.FindComponents(_labels);
+        if (_labels.Count == 0) return;
+        counters.DrawCalls++;
+        var outline = new Color(20, 20, 30, 200);
+        foreach (var label in _labels)
+        {
+            if (label.TextSpan.Length == 0) continue;
+            var pos = label.Transform.Position;
+            var depth = Vector3.Dot(pos - eye, forward);
+            if (depth < 0.2f) continue;
+            var size = label.FontSize * label.Transform.LossyScale.Y * pixelsPerUnitAtOne / depth;
+            if (size < 3f || size > screen.Y) continue;
+            if (!camera.ToScreen(pos, screen, out var at)) continue;
+
+            var layout = LayoutOf(label);
+            var font = _fonts.GetScaled(label.Bold, size);
+            var unit = size / FontCache.MeasureSize;
+            var lineHeight = size * 1.1f;
+            var y = at.Y - lineHeight * layout.LineCount / 2;
+            var color = label.Color.ToRaylib();
+            for (var i = 0; i < layout.LineCount; i++)
+            {
+                var line = layout.Line(i, out var width);
+                counters.SentQuads(line.Length * (label.Outline ? 3 : 1));
+                var p = new Vector2(MathF.Round(at.X - width * unit / 2), MathF.Round(y));
+                if (label.Outline)
+                {
+                    var o = MathF.Max(1f, size / 18f);
+                    FontCache.Draw(font, line, p + new Vector2(o, o), size, outline);
+                    FontCache.Draw(font, line, p + new Vector2(-o, o), size, outline);
+                }
+                FontCache.Draw(font, line, p, size, color);
+                y += lineHeight;
+            }
+        }
+    }
+
+    /// <summary>Lets go of the layouts of destroyed labels, keeping them for labels made later.</summary>
+    public void ForgetDestroyed()
+    {
+        _stale.Clear();
+        foreach (var label in _labelLayouts.Keys) if (label.IsDestroyed) _stale.Add(label);
+        foreach (var label in _stale)
+        {
+            var layout = _labelLayouts[label];
+            layout.Forget();
+            _spareLayouts.Push(layout);
+            _labelLayouts.Remove(label);
+        }
+    }
+
+    private TextLayout LayoutOf(TextLabel3D label)
+    {
+        if (!_labelLayouts.TryGetValue(label, out var layout))
+        {
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
+            _labelLayouts[label] = layout;
+        }
+        if (!layout.IsCurrent(label.Revision, 0, label.Bold)) layout.Build(label.TextSpan, label.Revision, 0, _fonts.Get(label.Bold, FontCache.MeasureSize), label.Bold);
+        return layout;
+    }
+
+    // At a scene's first drawing every label the scene has, live or not, gets its layout, and as many spare ones wait
+    // for labels made while the level runs (a popped amount), so no frame of the level makes one. A reused layout is
+    // built afresh at its first use.
+    private void PrepareLayouts(World world)
+    {
+        ForgetDestroyed();
+        _labels.Clear();
+        world.FindComponents(_labels, includeInactive: true);
+        var missing = 0;
+        foreach (var label in _labels)
+        {
+            if (!_labelLayouts.ContainsKey(label)) missing++;
+        }
+        _labelLayouts.EnsureCapacity(_labelLayouts.Count + missing * 2);
+        foreach (var label in _labels) LayoutOf(label);
+        // As many again for labels made while the level runs.
+        while (_spareLayouts.Count < missing) _spareLayouts.Push(new TextLayout());
+        _labels.Clear();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Game.Content;
+using Game.Runner;
+using Game.Tests.Sewing;
+using Spindle;
+
+namespace Game.Tests.Content;
+
+public sealed class PropLookTests
+{
+    private static GameObject Build(GameplayScene scene, string obj)
+    {
+        var text = $$"""
+            { "name": "P", "length": 400, "laneHalfWidth": 5, "player": { "start": [0, 0, 0], "speed": 20 }, "rival": { "lane": 3, "speed": 18 },
+              "objects": [ {{obj}}, { "kind": "finish", "z": 390 } ] }
+            """;
+        var layout = LevelChecker.Check("p.json", text);
+        var root = scene.World.CreateObject("Fixture");
+        layout.Objects[0].Kind.Build(scene.World, root.Transform, layout, layout.Objects[0]);
+        scene.Test.Step();
+        return root.Transform.GetChild(0).GameObject;
+    }
+
+    [Fact]
+    public void A_follower_is_grubby_until_cleaned_then_wears_its_dress_collar_and_bow_without_smudges()
+    {
+        var scene = new GameplayScene();
+        var man = Build(scene, """{ "kind": "man", "z": 60, "hitMax": 2 }""").GetComponent<Man>()!;
+        Assert.Same(man.dirty, man.manTop!.Material);
+        Assert.False(man.dressUp!.ActiveSelf);
+        Assert.True(man.smudges!.ActiveSelf);
+
+        Fixtures.Shoot(scene, man.Transform.Position + new Vector3(0, 1.3f, -1f), 0.2f, 2);
+
+        Assert.True(man.isReady);
+        Assert.Same(man.clean, man.manMesh!.Material);
+        Assert.Same(man.clean, man.manTop.Material);
+        Assert.True(man.dressUp.ActiveSelf);
+        Assert.False(man.smudges.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shears_snip_between_shut_and_open_and_keep_their_halves_mirrored()
+    {
+        var scene = new GameplayScene();
+        var shears = Build(scene, """{ "kind": "scissor", "z": 60 }""").GetComponent<ShearsSnip>()!;
+        var seen = new List<float>();
+        for (var i = 0; i < 80; i++)
+        {
+            scene.Test.Step();
+            var left = shears.left!.LocalEulerAngles.Z;
+            Assert.Equal(left, -NormalisedZ(shears.right!), 2);
+            seen.Add(left);
+        }
+        Assert.InRange(seen.Min(), ShearsSnip.Shut - 0.5f, ShearsSnip.Shut + 2f);
+        Assert.InRange(seen.Max(), ShearsSnip.Open - 2f, ShearsSnip.Open + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_four_legged_pet_has_each_leg_on_a_hip_pivot_the_window_poses(int index)
+    {
+        var scene = new GameplayScene();
+        var pet = Build(scene, $$"""{ "kind": "pet", "z": 60, "index": {{index}} }""").Transform.GetChild(0);
+        foreach (var name in (string[])["ArmL", "ArmR", "LegL", "LegR"])
+        {
+            var leg = pet.Find(name);
+            Assert.NotNull(leg);
+            // The leg hangs from its pivot down to the floor.
+            Assert.True(leg!.LocalPosition.Y > 0.3f && leg.ChildCount == 2, name);
+        }
+    }
+
+    private static float NormalisedZ(Transform t)
+    {
+        var z = t.LocalEulerAngles.Z;
+        return z > 180 ? z - 360 : z;
+    }
+}
