@@ -68,9 +68,7 @@ public sealed class UIManager : Component
         var level = Prefs.Store.GetInt(PrefKeys.Level, 1);
         SetActive(ui_gameplay, true);
         SetActive(ui_coins, true);
-        // The start screen may have opened the day's reward as it appeared; the medium rectangle waits for it.
-        var offer = ui_dailyReward is { ActiveSelf: true };
-        if (level > 1 && !offer && GameConstants.showMrec && GameConstants.isMaxInitialized) GameManager.inst?.ShowMRECAd();
+        if (level > 1 && GameConstants.showMrec && GameConstants.isMaxInitialized) GameManager.inst?.ShowMRECAd();
         GameConstants.showMrec = Prefs.Store.GetInt(PrefKeys.MrecAds, 1) == 1;
     }
 

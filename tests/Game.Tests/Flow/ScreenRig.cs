@@ -45,8 +45,8 @@ internal sealed class ScreenRig
             // What the start screen of a later level of this session does: the medium rectangle is due.
             GameConstants.showMrec = true;
             Ui.ShowGameUI();
-            // (Unless the day's reward is offered: the medium rectangle waits until it is claimed.)
-            if (level > 1 && !Shown("Daily Reward")) StepUntil(() => Shown("AdMRec"));
+            // (Unless the day's reward came over it: the medium rectangle comes back once it is claimed.)
+            if (level > 1) StepUntil(() => Shown("AdMRec") || Shown("Daily Reward"));
         }
         Driver.Step(2);
     }
