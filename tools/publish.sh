@@ -54,11 +54,15 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     linux-*)
       mv "$dir/Stitchtime" "$dir/stitchtime"
-      cp packaging/stitchtime.desktop "$dir/"
+      cp packaging/stitchtime.desktop packaging/install-desktop-entry.sh "$dir/"
       cp content/icons/stitchtime.png "$dir/stitchtime.png"
+      # The desktop's icon theme sizes, made from the one picture.
+      python3 tools/packaging.py icons content/icons/stitchtime.png "$dir/icons"
       tar -czf "$out/$name.tar.gz" -C "$out" "$rid" ;;
     osx-*)
-      tar -czf "$out/$name.tar.gz" -C "$out" "$rid" ;;
+      # Stitchtime.app (Info.plist, the .icns made here, content in Resources), zipped keeping modes and links.
+      rm -f "$out/$name.zip"
+      python3 tools/packaging.py app "$dir" "$out/$name.zip" "$version" ;;
     win-*)
       (cd "$out" && rm -f "$name.zip" && python3 -c 'import shutil, sys; shutil.make_archive(sys.argv[1], "zip", ".", sys.argv[2])' "$name" "$rid") ;;
   esac

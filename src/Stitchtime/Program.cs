@@ -49,6 +49,12 @@ public static class Program
         if (options.ExportSoundsDir is { } soundsDir) return ExportSounds(soundsDir);
         if (options.AnalyticsSummary) return SummariseAnalytics(options);
         if (options.Check) return WorkshopCommands.Check(options);
+        if (OutputProblem(options) is { } output)
+        {
+            Console.Error.WriteLine("stitchtime: " + output);
+            return CommandLine.BadUsageExitCode;
+        }
+        if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             StartupFailure.Report(noDisplay, null, LogsFolderOrNull(options));
@@ -59,24 +65,19 @@ public static class Program
             StartupFailure.Report(noLibrary, null, LogsFolderOrNull(options));
             return CommandLine.BadUsageExitCode;
         }
-        if (options.ReportPath is { } reportPath && RunReport.CannotWrite(reportPath) is { } reportProblem)
-        {
-            Console.Error.WriteLine($"stitchtime: --report: cannot write '{reportPath}': {reportProblem}");
-            return CommandLine.BadUsageExitCode;
-        }
-        if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
         DataFolder folder;
+        string? replayFolder = null;
         try
         {
-            if (options.ReplayPath is not null && options.DataDir is null) options = options with { DataDir = ReplaySession.NewReplayDataFolder() };
+            if (options.ReplayPath is not null && options.DataDir is null) options = options with { DataDir = replayFolder = ReplaySession.NewReplayDataFolder() };
             folder = DataFolder.Resolve(options.DataDir);
-            Directory.CreateDirectory(folder.Root);
+            MustWriteInto(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             if (options.DataDir is not null)
             {
-                Console.Error.WriteLine($"stitchtime: --data-dir: cannot use '{options.DataDir}': {e.Message}");
+                Console.Error.WriteLine($"stitchtime: --data-dir: cannot use '{options.DataDir}': {e.Message.TrimEnd('.')}; give a folder you can write to");
                 return CommandLine.BadUsageExitCode;
             }
             // The player's own folder: nobody typed it, so say it where a player looks (the crash file goes to the temporary folder).
@@ -106,9 +107,11 @@ public static class Program
         }
         catch (ReplayFileException e)
         {
-            Log.Error(e.Message);
-            Console.Error.WriteLine("stitchtime: " + e.Message);
-            return CommandLine.BadUsageExitCode;
+            return OneLine(e.Message, CommandLine.BadUsageExitCode);
+        }
+        catch (OutsideFailure e)
+        {
+            return OneLine(e.Message, CommandLine.BadUsageExitCode);
         }
         catch (Game.Content.LevelFileException e)
         {
@@ -127,7 +130,50 @@ public static class Program
             s_replays?.Dispose();
             s_replays = null;
             Log.DetachFile();
+            if (replayFolder is not null)
+            {
+                // The lock's file is in the folder: let go first, so the folder can go on every system.
+                folderLock.Dispose();
+                ReplaySession.RemoveReplayDataFolder(replayFolder);
+            }
         }
+    }
+
+    // One line on the terminal, naming the file and the fix; the log file keeps it too.
+    private static int OneLine(string message, int exitCode)
+    {
+        var terminal = Log.StderrThreshold;
+        Log.StderrThreshold = (LogLevel)int.MaxValue;
+        Log.Error(message);
+        Log.StderrThreshold = terminal;
+        Console.Error.WriteLine("stitchtime: " + message);
+        return exitCode;
+    }
+
+    // Every output flag's file, checked before the run (and before the window opens).
+    private static string? OutputProblem(RunOptions options)
+    {
+        (string Flag, string? Path)[] outputs = [("--report", options.ReportPath), ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--out", options.OutPath)];
+        List<string>? dataFolders = null;
+        foreach (var (flag, path) in outputs)
+        {
+            if (path is null) continue;
+            dataFolders ??= OutputPaths.DataFolders(options.DataDir);
+            if (OutputPaths.Problem(path, dataFolders) is { } problem) return $"{flag}: cannot write '{path}': {problem}";
+        }
+        return null;
+    }
+
+    // The folder is made, and a file and the logs folder can be made in it: a read-only or pseudo folder
+    // (/proc/self) is refused here, before the log or any save fails half-way.
+    private static void MustWriteInto(DataFolder folder)
+    {
+        Directory.CreateDirectory(folder.Root);
+        var probe = Path.Combine(folder.Root, ".stitchtime-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+        {
+        }
+        _ = folder.LogsFolder;
     }
 
     // The data folder's logs folder for a failure before the run, or null when the folder cannot be had.
@@ -256,6 +302,8 @@ public static class Program
         };
         try
         {
+            // A recording cut short before its first frame has nothing to play.
+            if (replays.Player is { FrameCount: 0 }) return new HostRunResult(0, world.Clock.Time, 0);
             return host.Run(limits);
         }
         finally

@@ -19,8 +19,12 @@ public sealed class FontBakeWindowTests : IDisposable
             "--data-dir", Path.Combine(_folder.FullName, "data"), "--report", report);
 
         Assert.True(run.ExitCode == 0, run.Error);
-        var frames = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("frames");
-        Assert.True(frames.GetProperty("count").GetInt32() > 1000, "the run ended early: " + frames);
+        var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var frames = root.GetProperty("frames");
+        // The level was played to its end or for the whole 25 s of game time; how many frames that took depends on
+        // how busy the machine is (a slow frame lasts up to 0.1 s of game time).
+        var whole = root.GetProperty("levelsCompleted").GetInt32() == 1 || root.GetProperty("gameSeconds").GetDouble() >= 24.9;
+        Assert.True(whole && frames.GetProperty("count").GetInt32() > 250, "the run ended early: " + root);
         Assert.Equal(0, frames.GetProperty("fontBakesInPlay").GetInt64());
     }
 }

@@ -30,7 +30,18 @@ internal static class ProgramProcess
     /// <summary>Runs the built executable itself, not the assembly under dotnet.</summary>
     public static Outcome RunExecutable(params string[] args) => Start(ProgramExecutable, args, null);
 
-    private static Outcome Start(string file, string[] args, IReadOnlyDictionary<string, string?>? environment)
+    /// <summary>
+    /// Runs the built program from <paramref name="workingDirectory"/> (null: the test's own), killed and reported
+    /// as a <see cref="TimeoutException"/> when it has not exited within <paramref name="limit"/> (a hang).
+    /// </summary>
+    public static Outcome RunWithin(TimeSpan limit, string? workingDirectory, params string[] args) =>
+        Start("dotnet", [ProgramPath(), .. args], null, workingDirectory, limit);
+
+    /// <summary>Runs another program (a wrapper such as unshare) with the built program's path and the arguments after it.</summary>
+    public static Outcome RunUnder(string[] wrapper, params string[] args) =>
+        Start(wrapper[0], [.. wrapper[1..], "dotnet", ProgramPath(), .. args], null);
+
+    private static Outcome Start(string file, string[] args, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory = null, TimeSpan? limit = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -38,6 +49,7 @@ internal static class ProgramProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) start.Environment.Remove(name);
@@ -48,7 +60,7 @@ internal static class ProgramProcess
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         // A guard against a hung window, not a speed check.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(limit ?? TimeSpan.FromMinutes(3)))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the program did not exit within three minutes: " + string.Join(' ', args));

@@ -136,4 +136,49 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(4000 - 3600 + 1, (long)header["firstFrame"]!);
         Assert.Equal(3600, lines.Length - 1);
     }
+
+    [Fact]
+    public void A_recording_keeps_no_secrets_and_no_analytics_history_and_still_plays_back_exactly()
+    {
+        const string key = "Zz9tUVQcDMpg0TMkxpdzPaEMM1ZA7V0FhHVJWDBt2hWdQZUm14QhoxhLPAbQcEFUV2fsjGHb6HrlEOS47WgjKQ";
+        const string device = "ABCDEF0123456789ABCDEF0123456789";
+        var data = Directory.CreateDirectory(InFolder("data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "ads": { "mediation": { "sdkKey": "{{key}}" } }, "consent": { "testMode": true, "testDeviceIds": ["{{device}}"] } }""");
+        Assert.Equal(0, ProgramProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", data).ExitCode);
+        File.WriteAllText(Path.Combine(data, "settings.json.bad-20270101T000000Z"), key);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "analytics")));
+
+        var recorded = ProgramProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", data, "--record", InFolder("run.jsonl"));
+        var replay = ProgramProcess.Run("--headless", "--replay", InFolder("run.jsonl"));
+
+        Assert.True(recorded.ExitCode == 0, recorded.Error);
+        var text = File.ReadAllText(InFolder("run.jsonl"));
+        var header = JsonNode.Parse(File.ReadLines(InFolder("run.jsonl")).First())!["data"]!.AsObject();
+        Assert.Equal(["data.json", "platform-prefs.json", "prefs.json", "settings.json"], header.Select(p => p.Key).Order(StringComparer.Ordinal));
+        var settings = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String((string)header["settings.json"]!));
+        foreach (var secret in new[] { key, device, key[..20] }) Assert.DoesNotContain(secret, settings + text, StringComparison.Ordinal);
+        Assert.Contains("\"testMode\": true", settings, StringComparison.Ordinal);
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        Assert.Contains("matched the recording", replay.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_last_minute_trail_replaces_a_link_planted_at_its_temporary_name_and_keeps_its_mode()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var data = InFolder("data");
+        Assert.Equal(0, ProgramProcess.Run("--headless", "--autoplay", "--frames", "60", "--data-dir", data).ExitCode);
+        var trail = Path.Combine(data, "replays", "last-minute.jsonl");
+        File.SetUnixFileMode(trail, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var victim = InFolder("victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(trail + ".tmp", victim);
+
+        Assert.Equal(0, ProgramProcess.Run("--headless", "--autoplay", "--frames", "90", "--data-dir", data).ExitCode);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(trail));
+        Assert.Equal(91, File.ReadAllLines(trail).Length);
+        Assert.False(File.Exists(trail + ".tmp"));
+    }
 }

@@ -65,7 +65,7 @@ public static class ContentCheck
             }
             try
             {
-                var text = File.ReadAllText(path);
+                var text = LevelLibrary.ReadText(path);
                 if (string.Equals(name, DressCatalogue.FileName, StringComparison.OrdinalIgnoreCase)) DressCatalogue.Check(path, text);
                 else if (string.Equals(name, MissionTable.FileName, StringComparison.OrdinalIgnoreCase)) MissionTable.Check(path, text, problems);
                 else LevelChecker.CheckAll(path, text, problems);
@@ -76,7 +76,7 @@ public static class ContentCheck
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
         return problems;
@@ -98,11 +98,11 @@ public static class ContentCheck
         {
             try
             {
-                LevelChecker.CheckAll(path, File.ReadAllText(path), problems);
+                LevelChecker.CheckAll(path, LevelLibrary.ReadText(path), problems);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.");
+                problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
         }
     }

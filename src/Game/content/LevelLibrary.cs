@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindle.Storage;
 
 namespace Game.Content;
 
@@ -28,16 +29,24 @@ public static class LevelLibrary
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                text = ReadText(path);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: check the file's permissions.", ex);
+                throw new LevelFileException($"{path}: cannot be read ({ex.Message}). {ReadFix}", ex);
             }
             layouts.Add(LevelChecker.Check(ContentSource.Of(path), text));
         }
         return layouts;
     }
+
+    /// <summary>Far past any layout the game can play; a bigger file is not a level.</summary>
+    public const long MaxFileBytes = 8 * BoundedFile.Megabyte;
+
+    public const string ReadFix = "Fix: make it a plain level file you can read (not a folder, FIFO or device, under 8 MB).";
+
+    /// <summary>A level file's text: only a regular file, at most <see cref="MaxFileBytes"/>. Throws <see cref="IOException"/> saying why not.</summary>
+    public static string ReadText(string path) => BoundedFile.ReadAllText(path, MaxFileBytes);
 
     public static string Describe(IReadOnlyList<LevelLayout> layouts) =>
         layouts.Count.ToString(CultureInfo.InvariantCulture) + " level layouts";

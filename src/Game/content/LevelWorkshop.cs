@@ -1,6 +1,7 @@
 using System.Globalization;
 using Spindle;
 using Spindle.Platform;
+using Spindle.Storage;
 
 namespace Game.Content;
 
@@ -15,13 +16,14 @@ public sealed class LevelWorkshop
     public const double PollSeconds = 0.5;
 
     private readonly List<LevelLayout> _layouts = new(1);
-    private string _lastText;
+    private string? _lastText;
+    private string _goodText;
     private double _nextPoll;
 
     private LevelWorkshop(string path, string text, LevelLayout layout)
     {
         FilePath = path;
-        _lastText = text;
+        _lastText = _goodText = text;
         _layouts.Add(layout);
     }
 
@@ -46,7 +48,7 @@ public sealed class LevelWorkshop
     public static LevelWorkshop Open(string argument, string contentFolder)
     {
         var path = PathOf(argument, contentFolder);
-        var text = Read(path) ?? throw new LevelFileException($"--level: '{path}' cannot be read. Fix: give the path of a level file (content/levels/README.md describes the format).");
+        var text = Read(path, out var unreadable) ?? throw new LevelFileException($"--level: '{path}' cannot be read: it {unreadable}. Fix: give the path of a level file (content/levels/README.md describes the format).");
         return new LevelWorkshop(path, text, LevelChecker.Check(path, text));
     }
 
@@ -75,9 +77,28 @@ public sealed class LevelWorkshop
     {
         if (hostTime < _nextPoll) return false;
         _nextPoll = hostTime + PollSeconds;
-        var text = Read(FilePath);
-        if (text is null || text == _lastText) return false;
+        var text = Read(FilePath, out var unreadable);
+        if (text is null)
+        {
+            // Deleted, moved, replaced by a folder…: said once, on the card and in the log, until it changes.
+            _lastText = null;
+            var gone = $"{FilePath}: the level file {unreadable}; the last good version keeps running. Fix: put the level file back at that path.";
+            if (gone != Problem)
+            {
+                Problem = gone;
+                Log.Warning(gone);
+            }
+            return false;
+        }
+        if (text == _lastText) return false;
         _lastText = text;
+        if (text == _goodText)
+        {
+            // Back as it was: the running layout is that file, so nothing restarts.
+            Problem = null;
+            Log.Info($"{FilePath} is back as the layout that is running.");
+            return false;
+        }
         var problems = new List<string>();
         var layout = LevelChecker.CheckAll(FilePath, text, problems);
         if (layout is null)
@@ -87,6 +108,7 @@ public sealed class LevelWorkshop
             return false;
         }
         Problem = null;
+        _goodText = text;
         _layouts[0] = layout;
         Reloads++;
         Log.Info($"Reloaded {FilePath} (\"{layout.Name}\"); the level restarts.");
@@ -100,14 +122,23 @@ public sealed class LevelWorkshop
         world.Scenes.Load(GameSetup.GameplayScene);
     }
 
-    private static string? Read(string path)
+    // The file's text, or null with why not. Only a regular file is opened, and at most a level's worth is read,
+    // so a FIFO, a device or a link to /dev/zero put in its place never holds up or floods a frame.
+    private static string? Read(string path, out string unreadable)
     {
+        unreadable = "";
         try
         {
-            return File.ReadAllText(path);
+            return LevelLibrary.ReadText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            unreadable = BoundedFile.NotRegular(path) switch
+            {
+                BoundedFile.Missing => "is gone (deleted, or moved away)",
+                { } other => other,
+                null => $"cannot be read ({ex.Message.TrimEnd('.')})",
+            };
             return null;
         }
     }

@@ -6,13 +6,17 @@ namespace Game.Ending;
 
 /// <summary>
 /// The moment after the tally: the finish's result — a win (a tie is the player's win) or a loss — with both
-/// totals and its sound, shown until the level-complete screen takes over.
+/// totals and its sound, shown until the level-complete screen takes over. A layout that ends at a target has no
+/// tally: there the card says who reached the target first, from the moment it is reached.
 /// </summary>
 public sealed class FinishResult : Component
 {
     public const string WinTitle = "You win!";
     public const string TieTitle = "A tie: you win!";
     public const string LoseTitle = "The rival wins";
+    public const string TargetFirstTitle = "You're first!";
+    public const string TargetRivalTitle = "The rival's first";
+    public const string TargetLine = "to reach the target";
 
     public Label? title;
     public Label? totals;
@@ -40,6 +44,18 @@ public sealed class FinishResult : Component
         GameObject.SetActive(true);
         if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
         SoundManager.Live?.Play(win ? winSound : loseSound);
+    }
+
+    /// <summary>The end of a target layout: who reached the target first, with the win or the loss sound.</summary>
+    public void ShowTarget(bool playerFirst)
+    {
+        ShownWin = playerFirst;
+        if (title is not null) title.Text = playerFirst ? TargetFirstTitle : TargetRivalTitle;
+        if (totals is not null) totals.Text = TargetLine;
+        if (ribbon is not null) ribbon.Color = playerFirst ? winColor : loseColor;
+        GameObject.SetActive(true);
+        if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
+        SoundManager.Live?.Play(playerFirst ? winSound : loseSound);
     }
 
     public void Hide() => GameObject.SetActive(false);

@@ -184,6 +184,9 @@ public sealed class UIManager : Component
     /// <summary>The finish's result after the tally; the level-complete screen hides it.</summary>
     public void ShowFinishResult(int player, int rival) => ui_finishResult?.GetComponent<Ending.FinishResult>()?.Show(player, rival);
 
+    /// <summary>The end of a target layout: who reached the target first; the level-complete screen hides it.</summary>
+    public void ShowTargetResult(bool playerFirst) => ui_finishResult?.GetComponent<Ending.FinishResult>()?.ShowTarget(playerFirst);
+
     public void InitSettings()
     {
         ui_settingUI?.GetComponent<Settings>()?.InitializeSettings();

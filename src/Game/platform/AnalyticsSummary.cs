@@ -44,6 +44,11 @@ public sealed record AnalyticsSummary(
         var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
         foreach (var (file, name, number, line) in Lines(analyticsFolder))
         {
+            if (line is null)
+            {
+                Skip(name, number, "longer than any event line");
+                continue;
+            }
             JsonDocument doc;
             try
             {
@@ -141,6 +146,10 @@ public sealed record AnalyticsSummary(
         return b.ToString();
     }
 
+    // A service file is rotated at 4 MB and a line is a few hundred bytes: past these it is not an analytics file.
+    private const long MaxFileBytes = 64 * BoundedFile.Megabyte;
+    private const int MaxLineBytes = 64 * 1024;
+
     /// <summary>
     /// The text with every control character written as a \u escape: a name from a file never moves the cursor,
     /// retitles or clears the terminal it is printed on.
@@ -159,8 +168,10 @@ public sealed record AnalyticsSummary(
     }
 
     // Every line of every service file, rotated copies first so the lines come in the order they were written;
-    // with the service's file name, the file's own name and the line's number in it.
-    private static IEnumerable<(string File, string Name, int Number, string Line)> Lines(string folder)
+    // with the service's file name, the file's own name and the line's number in it. A line too long to be an event
+    // comes as null; a FIFO, a device or a link to one in the folder is refused before it is opened, so the
+    // summary never waits on it or reads without end.
+    private static IEnumerable<(string File, string Name, int Number, string? Line)> Lines(string folder)
     {
         var files = Directory.GetFiles(folder, "*.jsonl*")
             .Select(p => (Path: p, Name: Path.GetFileName(p)))
@@ -169,11 +180,13 @@ public sealed record AnalyticsSummary(
             .OrderBy(f => f.Base, StringComparer.Ordinal).ThenByDescending(f => f.Rotation);
         foreach (var (path, name, _) in files)
         {
+            if (BoundedFile.NotRegular(path) is { } notRegular) throw new IOException($"{path} {notRegular}; remove it from the analytics folder");
+            if (new FileInfo(path).Length > MaxFileBytes) throw new IOException($"{path} is larger than {MaxFileBytes / BoundedFile.Megabyte} MB, more than the game ever writes to one; remove it from the analytics folder");
             var number = 0;
-            foreach (var line in File.ReadLines(path))
+            foreach (var line in BoundedFile.ReadLines(path, MaxFileBytes, MaxLineBytes))
             {
                 number++;
-                if (line.Length > 0) yield return (name, Path.GetFileName(path), number, line);
+                if (line is null || line.Length > 0) yield return (name, Path.GetFileName(path), number, line);
             }
         }
     }

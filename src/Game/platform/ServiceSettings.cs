@@ -49,9 +49,12 @@ public enum NetworkOverride
 public sealed class ServiceSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The consent test devices: secrets, like the SDK key (never logged or copied out; see <see cref="SettingsSecrets"/>).</summary>
+    internal const string TestDeviceIdsSetting = "consent.testDeviceIds";
     public const string PrivacyLinkKey = "privacy.link";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    internal static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly Dictionary<Type, object> sections = new();
 
@@ -61,7 +64,7 @@ public sealed class ServiceSettings
         Dependency = source.Choice("platform.dependencyStatus", DependencyStatus.Available);
         ConsentRegion = source.Choice("consent.region", ConsentRegion.EEA);
         ConsentTestMode = source.Bool("consent.testMode", false);
-        ConsentTestDeviceIds = source.StringList("consent.testDeviceIds", Array.Empty<string>(), IsTestDeviceId, "a list of ids of 32 upper-case hexadecimal characters");
+        ConsentTestDeviceIds = source.StringList(TestDeviceIdsSetting, Array.Empty<string>(), IsTestDeviceId, "a list of ids of 32 upper-case hexadecimal characters");
         FetchOutcome = source.Choice("remoteConfig.fetchStatus", FetchOutcome.Success);
         ThrottleMinutes = source.Int("remoteConfig.throttleMinutes", 60, 1, 7 * 24 * 60);
         PrivacyLink = source.String(PrivacyLinkKey, "", static s => SafeUrl.TryValidate(s, out _, out _), "an https address");
@@ -190,5 +193,5 @@ public sealed class ServiceSettings
         }
     }
 
-    private static bool IsTestDeviceId(string id) => id.Length == 32 && id.All(static c => c is (>= '0' and <= '9') or (>= 'A' and <= 'F'));
+    internal static bool IsTestDeviceId(string id) => id.Length == 32 && id.All(static c => c is (>= '0' and <= '9') or (>= 'A' and <= 'F'));
 }

@@ -5,6 +5,7 @@ using Game.Platform;
 using Game.Services;
 using Game.Sewing;
 using Spindle;
+using Spindle.Platform;
 
 namespace Game.Runner;
 
@@ -75,6 +76,9 @@ public sealed class AIPlayerController : RunnerController
         target.Tag = GameObject.UntaggedTag;
         Dance();
         StopAtTarget();
+        var behind = player is { } p ? Transform.Position.Z - p.Transform.Position.Z : 0;
+        Log.Info($"The rival reached the target first; the player was {behind.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} units behind.");
+        UIManager.inst?.ShowTargetResult(playerFirst: false);
     }
 
     // The rival takes a pet off the track but none runs with it; a pet new to the player still counts as found.

@@ -56,6 +56,9 @@ public sealed partial class PlayerController
         StopAndDance();
         petFollower?.SetActive(false);
         StopAtTarget();
+        var behind = AiPlayer is { } rival ? Transform.Position.Z - rival.Transform.Position.Z : 0;
+        Log.Info($"The player reached the target first; the rival was {behind.ToString("0.0", CultureInfo.InvariantCulture)} units behind.");
+        UIManager.inst?.ShowTargetResult(playerFirst: true);
     }
 
     // The run is over for both runners: the thread stops and goes, the character dances where it stands.

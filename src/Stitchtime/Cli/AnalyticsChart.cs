@@ -64,14 +64,7 @@ internal static class AnalyticsChart
             if (ads.Count == 0) Text(ref image, font, "no ads shown", new Vector2(adsLeft, 124), 18, Ink);
             Raylib.ImageDrawLine(ref image, 20, baseLine, 400, baseLine, Quiet);
 
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            return Raylib.ExportImage(image, full) ? null : $"could not write '{full}' (is the folder writable?)";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"could not write '{path}': {e.Message}";
+            return PngFile.Write(image, path);
         }
         finally
         {

@@ -98,32 +98,6 @@ internal sealed class RunReport : IRunReport, IDisposable
         DiskFileStore.Instance.WriteAllBytesAtomic(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
-    /// <summary>
-    /// Why a report could not be written to <paramref name="path"/> (its folder cannot be made, or a file of
-    /// that name cannot be created there), or null when it can; checked before a run, so a long run is not
-    /// wasted on a bad path. Leaves nothing behind but the folder.
-    /// </summary>
-    public static string? CannotWrite(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (Encoding.UTF8.GetByteCount(Path.GetFileName(full)) + ".tmp".Length > 255) return "the file name is too long";
-            var probe = Path.Combine(folder ?? ".", ".stitchtime-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
-            {
-            }
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return e.Message;
-        }
-    }
-
     public void WriteTo(Stream stream, HostRunResult run)
     {
         // Utf8JsonWriter formats numbers invariantly whatever the user's culture.

@@ -160,119 +160,6 @@ internal static class ReplayFormat
     /// <summary>A whole recording: header, frames (with their touches), and the end line's report if there is one.</summary>
     public sealed record Recording(ReplayHeader Header, FrameRecord[] Frames, (int Id, Vector2 Position)[][] Touches, string? EndReport);
 
-    public static Recording Read(string path)
-    {
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFileException($"--replay: cannot read '{path}': {e.Message}");
-        }
-        if (lines.Length == 0) throw new ReplayFileException($"--replay: '{path}' is empty; give a file written by --record");
-        var header = ReadHeader(path, lines[0]);
-        var frames = new List<FrameRecord>(lines.Length);
-        var touches = new List<(int, Vector2)[]>(lines.Length);
-        string? end = null;
-        for (var i = 1; i < lines.Length; i++)
-        {
-            if (lines[i].Length == 0) continue;
-            try
-            {
-                using var doc = JsonDocument.Parse(lines[i]);
-                var root = doc.RootElement;
-                if (root.TryGetProperty("end", out _))
-                {
-                    end = root.TryGetProperty("report", out var report) ? report.GetRawText() : null;
-                    break;
-                }
-                frames.Add(ReadFrame(root, out var t));
-                touches.Add(t);
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException or OverflowException)
-            {
-                throw new ReplayFileException($"--replay: '{path}' line {i + 1} is not a frame: {e.Message}");
-            }
-        }
-        return new Recording(header, frames.ToArray(), touches.ToArray(), end);
-    }
-
-    private static ReplayHeader ReadHeader(string path, string line)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
-            if (r.ValueKind != JsonValueKind.Object || !r.TryGetProperty(Magic, out var format))
-            {
-                throw new ReplayFileException($"--replay: '{path}' is not a replay (its first line has no \"{Magic}\"); give a file written by --record");
-            }
-            if (format.GetInt32() != ReplayHeader.CurrentFormat)
-            {
-                throw new ReplayFileException($"--replay: '{path}' is in replay format {format.GetInt32()}; this game reads format {ReplayHeader.CurrentFormat}");
-            }
-            var data = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            if (r.TryGetProperty("data", out var d))
-            {
-                foreach (var p in d.EnumerateObject()) data[p.Name] = p.Value.GetBytesFromBase64();
-            }
-            return new ReplayHeader
-            {
-                Game = r.GetProperty("game").GetString() ?? "",
-                Content = r.GetProperty("content").GetString() ?? "",
-                Seed = r.GetProperty("seed").GetInt32(),
-                Autoplay = r.GetProperty("autoplay").GetBoolean(),
-                Levels = r.TryGetProperty("levels", out var l) ? l.GetInt32() : null,
-                StartUtc = DateTime.Parse(r.GetProperty("startUtc").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
-                MemoryMegabytes = r.GetProperty("memoryMegabytes").GetInt32(),
-                NetworkReachable = r.GetProperty("networkReachable").GetBoolean(),
-                Keys = r.GetProperty("keys").EnumerateArray().Select(k => k.GetString() ?? "").ToArray(),
-                Partial = r.TryGetProperty("partial", out var partial) && partial.GetBoolean(),
-                FirstFrame = r.TryGetProperty("firstFrame", out var first) ? first.GetInt64() : 1,
-                Data = data,
-            };
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException or OverflowException or ArgumentNullException)
-        {
-            throw new ReplayFileException($"--replay: '{path}' has a broken header (line 1): {e.Message}");
-        }
-    }
-
-    private static FrameRecord ReadFrame(JsonElement r, out (int, Vector2)[] touches)
-    {
-        var f = new FrameRecord
-        {
-            Frame = r.GetProperty("f").GetInt64(),
-            Seconds = r.GetProperty("dt").GetSingle(),
-            Pointer = Pair(r.GetProperty("p")),
-            PointerDown = r.TryGetProperty("b", out var b) && b.GetInt32() != 0,
-            Keys = r.TryGetProperty("k", out var k) ? k.GetUInt64() : 0,
-            Screen = Pair(r.GetProperty("s")),
-            Focused = true,
-            Digest = ulong.Parse(r.GetProperty("d").GetString()!, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture),
-        };
-        if (r.TryGetProperty("a", out var a))
-        {
-            var axes = Pair(a);
-            f.AxisHorizontal = axes.X;
-            f.AxisVertical = axes.Y;
-        }
-        if (r.TryGetProperty("w", out var w))
-        {
-            f.Focused = w[0].GetInt32() != 0;
-            f.Minimised = w[1].GetInt32() != 0;
-        }
-        touches = r.TryGetProperty("t", out var t)
-            ? t.EnumerateArray().Take(InputFrame.MaxTouches).Select(e => (e[0].GetInt32(), new Vector2(e[1].GetSingle(), e[2].GetSingle()))).ToArray()
-            : [];
-        f.TouchCount = touches.Length;
-        return f;
-    }
-
-    private static Vector2 Pair(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
-
     /// <summary>Maps a recording's key mask (bits named by its header) onto this game's keys; keys it no longer has are dropped.</summary>
     public static ulong MapKeys(ulong recorded, IReadOnlyList<string> names)
     {
@@ -280,7 +167,8 @@ internal static class ReplayFormat
         ulong mapped = 0;
         for (var bit = 0; bit < names.Count && bit < 64; bit++)
         {
-            if ((recorded & (1UL << bit)) != 0 && Enum.TryParse<Key>(names[bit], out var key)) mapped |= 1UL << (int)key;
+            // Only a key this game names: a number in the list would parse as a key that does not exist.
+            if ((recorded & (1UL << bit)) != 0 && Enum.TryParse<Key>(names[bit], out var key) && Enum.IsDefined(key) && (int)key is >= 0 and < 64) mapped |= 1UL << (int)key;
         }
         return mapped;
     }

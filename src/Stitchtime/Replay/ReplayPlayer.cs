@@ -52,6 +52,8 @@ internal sealed class ReplayPlayer
 
     public void AfterStep(World world)
     {
+        // A frame the recording did not feed (a host that stepped once more) has nothing to compare.
+        if (Finished) return;
         var f = _recording.Frames[_next++];
         if (DivergedAtFrame is not null) return;
         if (WorldDigest.Of(world, _counters(world)) != f.Digest)

@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Spindle;
 using Spindle.Platform;
+using Spindle.Storage;
 
 namespace Stitchtime;
 
@@ -20,6 +21,7 @@ internal sealed class ReplayRecorder : IDisposable
 
     private readonly ReplayHeader _header;
     private readonly string _trailPath;
+    private readonly string? _recordPath;
     private readonly Func<World, long> _counters;
     private readonly InputFrame _input = new();
     private readonly FrameRecord[] _ring = new FrameRecord[TrailCapacity];
@@ -36,15 +38,19 @@ internal sealed class ReplayRecorder : IDisposable
         _header = header;
         _trailPath = trailPath;
         _counters = counters;
+        _recordPath = recordPath;
         if (recordPath is not null)
         {
-            var full = Path.GetFullPath(recordPath);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            _file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-            _json = new Utf8JsonWriter(_file, Options);
-            ReplayFormat.WriteHeader(_json, header);
-            EndLine();
+            Recorded(() =>
+            {
+                var full = Path.GetFullPath(recordPath);
+                var folder = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                _file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+                _json = new Utf8JsonWriter(_file, Options);
+                ReplayFormat.WriteHeader(_json, header);
+                EndLine();
+            });
         }
         Log.ErrorLogged += OnError;
     }
@@ -72,8 +78,15 @@ internal sealed class ReplayRecorder : IDisposable
         _count++;
         if (_json is not null)
         {
-            ReplayFormat.WriteFrame(_json, _pending, touches);
-            EndLine();
+            try
+            {
+                ReplayFormat.WriteFrame(_json, _pending, touches);
+                EndLine();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Failed(e);
+            }
         }
         if (_trailWanted) WriteTrailAndSay();
     }
@@ -81,24 +94,55 @@ internal sealed class ReplayRecorder : IDisposable
     /// <summary>Ends the recording with the run's levels (the report's "levels" array).</summary>
     public void Finish(Action<Utf8JsonWriter> writeLevels)
     {
-        if (_json is not null)
-        {
-            _json.WriteStartObject();
-            _json.WriteNumber("end", _count);
-            _json.WritePropertyName("report");
-            writeLevels(_json);
-            _json.WriteEndObject();
-            EndLine();
-            _file!.Flush(flushToDisk: true);
-        }
         WriteTrail();
+        if (_json is { } json)
+        {
+            Recorded(() =>
+            {
+                json.WriteStartObject();
+                json.WriteNumber("end", _count);
+                json.WritePropertyName("report");
+                writeLevels(json);
+                json.WriteEndObject();
+                EndLine();
+                _file!.Flush(flushToDisk: true);
+            });
+        }
+    }
+
+    // A write of the --record file; a failure (a full disk, a file gone) stops the run with exit 2, naming the file.
+    private void Recorded(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Failed(e);
+        }
+    }
+
+    private OutsideFailure Failed(Exception e)
+    {
+        // The stream keeps what it could not write; closing it would try again and fail the same way.
+        _json = null;
+        return new OutsideFailure($"--record: could not write '{_recordPath}' after {_count} frames ({e.Message.TrimEnd('.')}); free some space on its disk or record to another file", e);
     }
 
     public void Dispose()
     {
         Log.ErrorLogged -= OnError;
-        _json?.Dispose();
-        _file?.Dispose();
+        try
+        {
+            _json?.Dispose();
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write that failed has already stopped the run and said so; closing only tries it again.
+            Log.Debug($"--record: closing '{_recordPath}' failed as well ({e.Message})");
+        }
         _json = null;
         _file = null;
     }
@@ -137,27 +181,24 @@ internal sealed class ReplayRecorder : IDisposable
                 first--;
                 seconds += _ring[first % TrailCapacity].Seconds;
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_trailPath))!);
-            var temp = _trailPath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            // Made in memory and saved as the saves are (aside and renamed, never through a planted link, keeping
+            // the file's mode): the trail is at most a minute of frames.
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, Options))
             {
-                using (var json = new Utf8JsonWriter(stream, Options))
+                ReplayFormat.WriteHeader(json, _header with { Partial = true, FirstFrame = _ring[first % TrailCapacity].Frame, Data = new Dictionary<string, byte[]>() });
+                json.Flush();
+                buffer.WriteByte((byte)'\n');
+                for (var i = first; i < _count; i++)
                 {
-                    ReplayFormat.WriteHeader(json, _header with { Partial = true, FirstFrame = _ring[first % TrailCapacity].Frame, Data = new Dictionary<string, byte[]>() });
+                    var slot = (int)(i % TrailCapacity);
+                    json.Reset(buffer);
+                    ReplayFormat.WriteFrame(json, _ring[slot], _ringTouches.AsSpan(slot * InputFrame.MaxTouches, _ring[slot].TouchCount));
                     json.Flush();
-                    stream.WriteByte((byte)'\n');
-                    for (var i = first; i < _count; i++)
-                    {
-                        var slot = (int)(i % TrailCapacity);
-                        json.Reset(stream);
-                        ReplayFormat.WriteFrame(json, _ring[slot], _ringTouches.AsSpan(slot * InputFrame.MaxTouches, _ring[slot].TouchCount));
-                        json.Flush();
-                        stream.WriteByte((byte)'\n');
-                    }
+                    buffer.WriteByte((byte)'\n');
                 }
-                stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, _trailPath, overwrite: true);
+            DiskFileStore.Instance.WriteAllBytesAtomic(_trailPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

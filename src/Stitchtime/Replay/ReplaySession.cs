@@ -31,6 +31,19 @@ internal sealed class ReplaySession : IDisposable
     /// <summary>A fresh folder for a playback given no --data-dir, so the player's own data is never touched.</summary>
     public static string NewReplayDataFolder() => Directory.CreateTempSubdirectory("stitchtime-replay-").FullName;
 
+    /// <summary>Removes the folder <see cref="NewReplayDataFolder"/> made, once the playback is over (a failure only warns).</summary>
+    public static void RemoveReplayDataFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"stitchtime: --replay: could not remove the playback's temporary data folder '{folder}' ({e.Message}); delete it by hand");
+        }
+    }
+
     /// <summary>Before the world exists: reads and checks the recording and restores its data folder. Throws <see cref="ReplayFileException"/>.</summary>
     public void Prepare(DataFolder folder)
     {
@@ -39,7 +52,7 @@ internal sealed class ReplaySession : IDisposable
         Levels = _options.Levels;
         if (_options.ReplayPath is not { } path) return;
 
-        var recording = ReplayFormat.Read(path);
+        var recording = ReplayReader.Read(path);
         var problem = Mismatch(path, recording.Header);
         if (problem is not null)
         {
@@ -50,7 +63,14 @@ internal sealed class ReplaySession : IDisposable
         {
             throw new ReplayFileException($"--replay: the data folder '{folder.Root}' is not empty; a playback starts from the recorded data, so give an empty --data-dir (or none)");
         }
-        if (DataSnapshot.Restore(folder.Root, recording.Header.Data) is { } unsafeName) throw new ReplayFileException($"--replay: '{path}': {unsafeName}");
+        try
+        {
+            if (DataSnapshot.Restore(folder.Root, recording.Header.Data) is { } unsafeName) throw new ReplayFileException($"--replay: '{path}': {unsafeName}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException($"--replay: cannot restore the recorded data files into '{folder.Root}': {e.Message}; give a --data-dir on a disk with room that you can write to");
+        }
         _recording = recording;
         Seed = recording.Header.Seed;
         Autoplay = recording.Header.Autoplay;
@@ -105,6 +125,11 @@ internal sealed class ReplaySession : IDisposable
         else if (player.RecordedLevels is { } levels && levels != report.LevelsJson())
         {
             parted = $"the playback finished other levels than '{path}' recorded: recorded {levels}, played {report.LevelsJson()}";
+        }
+        if (parted is null && player.FrameCount == 0)
+        {
+            Console.WriteLine($"replay: '{path}' holds 0 frames (it was cut short before its first frame was written): nothing to play");
+            return 0;
         }
         if (parted is null)
         {

@@ -8,21 +8,11 @@ internal static class ScreenshotCapture
     /// <summary>Returns null on success, else the reason it failed.</summary>
     public static string? Save(string path)
     {
-        var full = Path.GetFullPath(path);
-        try
-        {
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot create the folder for '{full}': {e.Message}";
-        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(image, full) ? null : $"could not write '{full}' (is the folder writable and the name .png?)";
+            return PngFile.Write(image, path);
         }
         finally
         {

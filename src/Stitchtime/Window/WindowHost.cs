@@ -161,7 +161,7 @@ internal sealed class WindowHost : IDisposable
                 if (last && _settings.ScreenshotPath is { } shot)
                 {
                     var error = ScreenshotCapture.Save(shot);
-                    if (error is not null) throw new IOException("--screenshot: " + error);
+                    if (error is not null) throw new OutsideFailure("--screenshot: " + error);
                 }
                 Raylib.EndDrawing();
                 Stats?.AfterDraw();

@@ -83,12 +83,10 @@ internal static class LevelPlan
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
-            var full = Path.GetFullPath(outPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var ok = Raylib.ExportImage(image, full);
+            var problem = PngFile.Write(image, outPath);
             Raylib.UnloadImage(image);
             Raylib.UnloadRenderTexture(target);
-            return ok ? null : $"could not write '{full}' (is the folder writable and the name .png?)";
+            return problem;
         }
         finally
         {

@@ -71,6 +71,12 @@ internal static class WorkshopCommands
             Console.Error.WriteLine("stitchtime: " + e.Message);
             return LevelFileException.ExitCode;
         }
+        // The plan is drawn with the window's renderer: the file is checked first, so a broken one is named anywhere.
+        if ((DisplayCheck.Problem() ?? NativeLibraryCheck.Problem()) is { } cannotDraw)
+        {
+            Console.Error.WriteLine("stitchtime: " + cannotDraw);
+            return CommandLine.BadUsageExitCode;
+        }
         var threshold = Log.StderrThreshold;
         Log.StderrThreshold = LogLevel.Error;
         var trials = new List<TrialResult>();

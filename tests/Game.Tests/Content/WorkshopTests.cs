@@ -117,4 +117,49 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal(40, workshop.Current.Objects[0].Z);
         Assert.Equal(2, workshop.Reloads);
     }
+
+    [Fact]
+    public void A_watched_file_that_is_deleted_or_replaced_says_so_once_and_keeps_the_last_good_layout()
+    {
+        var path = Write("try.json", Good);
+        var workshop = LevelWorkshop.Open(path, Path.Combine(AppContext.BaseDirectory, "content"));
+        var time = 0.0;
+        bool PollLater() => workshop.Poll(time += LevelWorkshop.PollSeconds);
+        using var capture = Spindle.Platform.Log.Capture();
+        var replacements = new List<(string What, Action Make, string Says)>
+        {
+            ("deleted", () => File.Delete(path), "is gone (deleted, or moved away)"),
+            ("replaced by a folder", () => { File.Delete(path); Directory.CreateDirectory(path); }, "is a folder"),
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            replacements.Add(("replaced by a link to /dev/zero", () => { File.Delete(path); File.CreateSymbolicLink(path, "/dev/zero"); }, "is not a regular file"));
+            replacements.Add(("replaced by a FIFO", () =>
+            {
+                File.Delete(path);
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+                mkfifo.WaitForExit();
+            }, "is not a regular file"));
+        }
+
+        foreach (var (what, make, says) in replacements)
+        {
+            var logged = capture.Lines.Count;
+            make();
+            Assert.False(PollLater(), what);
+            Assert.False(PollLater(), what);
+            Assert.Contains(says, workshop.Problem, StringComparison.Ordinal);
+            Assert.Contains("the last good version keeps running", workshop.Problem, StringComparison.Ordinal);
+            Assert.Equal(1, capture.Lines.Skip(logged).Count(l => l.Contains(says, StringComparison.Ordinal) && l.StartsWith("[Warning]", StringComparison.Ordinal)));
+            Assert.Equal(40, workshop.Current.Objects[0].Z);
+
+            // Put back as it was: the running layout is that file, so the card goes and nothing restarts.
+            if (Directory.Exists(path)) Directory.Delete(path);
+            else File.Delete(path);
+            File.WriteAllText(path, Good);
+            Assert.False(PollLater(), what);
+            Assert.Null(workshop.Problem);
+        }
+        Assert.Equal(0, workshop.Reloads);
+    }
 }

@@ -219,6 +219,35 @@ public sealed class EndingTests
     }
 
     [Theory]
+    [InlineData(18, true)]
+    [InlineData(30, false)]
+    public void At_a_target_layouts_end_the_result_says_who_reached_the_target_first_until_the_level_complete_screen(float rivalSpeed, bool playerFirst)
+    {
+        var fixture = $$"""
+            { "name": "T", "length": 120, "laneHalfWidth": 5, "player": { "start": [0, 0, 0], "speed": 20 },
+              "rival": { "lane": 3, "speed": {{rivalSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}} },
+              "objects": [ { "kind": "target", "z": 80 } ] }
+            """;
+        var scene = new GameplayScene(fixture: fixture);
+        var result = scene.Ui.ui_finishResult!;
+        scene.DragOnTrack();
+        var frames = 0;
+        while (!result.ActiveSelf && frames++ < 600) scene.Test.Step();
+
+        Assert.True(result.ActiveInHierarchy, "no result at the target");
+        var shown = result.GetComponent<FinishResult>()!;
+        Assert.Equal(playerFirst ? FinishResult.TargetFirstTitle : FinishResult.TargetRivalTitle, shown.title!.Text);
+        Assert.Equal(FinishResult.TargetLine, shown.totals!.Text);
+        Assert.Equal(playerFirst, shown.ShownWin);
+        Assert.Same(playerFirst ? SoundBank.WinClip : SoundBank.LoseClip, SoundManager.Live!.EffectsSource!.Clip);
+        Assert.Null(scene.Manager.LastResultWasWin);
+
+        scene.Test.StepSeconds(4.5);
+        Assert.False(result.ActiveSelf);
+        Assert.True(scene.Ui.ui_levelComplete!.ActiveSelf || scene.Ui.ui_PetAdopt!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.03f)]
     public void The_multiplier_pointer_sweeps_the_seven_slots_and_back_in_1_4_seconds_starting_on_2(float frame)
