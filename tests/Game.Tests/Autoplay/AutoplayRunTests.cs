@@ -47,6 +47,8 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
             InMemoryFiles = test.Files,
             Report = report,
         });
+        // Missions and the daily reward off: the coins below are the levels' payouts alone.
+        test.Files.Put("/data/remote-config.json", """{ "Missions_On": 0 }""");
         if (runningX is not null)
         {
             test.World.FrameEnded += w =>
