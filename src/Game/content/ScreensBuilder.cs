@@ -59,6 +59,8 @@ internal static class ScreensBuilder
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
         ui.ui_finishResult = FinishResultBuilder.Build(world, root);
+        ui.ui_missions = MissionPanelsBuilder.MissionsPanel(world, root);
+        ui.ui_dailyReward = MissionPanelsBuilder.DailyRewardPanel(world, root);
         pause.pausePanel = PausePanel(world, dialogs, pause);
 
         var popups = world.CreateObject("Cash Popups", root);
@@ -83,7 +85,8 @@ internal static class ScreensBuilder
         root.GameObject.AddComponent<KeyToggle>(k => { k.target = fps.GameObject; k.followsFrameRateSetting = true; });
 
         foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_settingUI, ui.ui_mrecPanel,
-                     ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel])
+                     ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel,
+                     ui.ui_missions, ui.ui_dailyReward])
         {
             panel!.SetActive(false);
         }
@@ -176,6 +179,7 @@ internal static class ScreensBuilder
         var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(200, 100), Vector2.Zero, Grey, ColorF.White);
         settings.Clicked += static () => UIManager.inst?.ShowSetting();
         IconOver(world, settings, UiBuild.SettingsIcon);
+        MissionPanelsBuilder.MissionsButton(world, screen.Transform);
         return screen;
     }
 
