@@ -360,7 +360,8 @@ internal static class ScreensBuilder
         panel.textColor = UiBuild.Rose;
 
         // One big call to action; the plain collect is the quieter choice under it.
-        var multiply = Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.635f, Video, () => panel.WatchVideo(true), 760);
+        // Low enough that the amount over it and the Stop beside it keep clear of its face and lip.
+        var multiply = Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.655f, Video, () => panel.WatchVideo(true), 760);
         multiply.Size = new Vector2(760, 160);
         if (SceneSlots.Captioned.CaptionOf(multiply.Transform) is { } big) big.FontSize = 62;
         UiBuild.VideoButton(multiply);

@@ -258,6 +258,8 @@ public sealed class ScreenWalkTests
             {
                 if (IsUnder(texts[i].Label.GameObject, thing.GameObject) || Contains(box, texts[i].Box) || !Overlap(box, texts[i].Box, 0.5f)) continue;
                 if (thing.Canvas != texts[i].Label.Canvas) continue;
+                // The multiplier's needle sweeps over the slots' numbers by design.
+                if (thing.GetComponent<Game.Ending.PointerSwing>() is not null) continue;
                 // A card or a strip drawn behind the text is its backdrop; one drawn over it covers it.
                 if (thing is Panel && order[thing] < order[texts[i].Label]) continue;
                 // A text on a badge of its own, drawn over the picture, reads on its badge.
