@@ -186,6 +186,8 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Matches(@"level completions\s+2\n", run.Output);
         Assert.Matches(@"win rate\s+\d+\.\d %", run.Output);
         Assert.Matches(@"ads shown\s+[1-9]", run.Output);
+        Assert.Matches(@"missions completed\s+\d+\n", run.Output);
+        Assert.Matches(@"daily rewards\s+1\n", run.Output); // offered on level 2's start screen
         var (width, height, pixels) = PngPixels.Read(Path.Combine(data, "analytics-summary.png"));
         Assert.Equal((900, 520), (width, height));
         Assert.True(pixels.Distinct().Count() > 20, "the chart is blank");

@@ -18,6 +18,11 @@ public sealed record AdTotal(string Network, string Format, int Shown, double Re
 public sealed record AnalyticsSummary(
     int Sessions, int LevelStarts, int LevelCompletions, int Wins, int Losses, IReadOnlyList<AdTotal> Ads, int SkippedLines)
 {
+    /// <summary>Missions paid and daily rewards claimed (the game-analytics service's design events of each).</summary>
+    public int MissionsCompleted { get; init; }
+
+    public int DailyRewards { get; init; }
+
     /// <summary>How many skipped lines are named in <see cref="SkippedAt"/>.</summary>
     public const int SkippedNamed = 5;
 
@@ -34,7 +39,7 @@ public sealed record AnalyticsSummary(
             throw new DirectoryNotFoundException($"{analyticsFolder} does not exist; name a data folder the game has played in (its analytics/ folder holds the lines)");
         }
         var sessions = new HashSet<string>(StringComparer.Ordinal);
-        int starts = 0, completions = 0, wins = 0, losses = 0, skipped = 0;
+        int starts = 0, completions = 0, wins = 0, losses = 0, skipped = 0, missions = 0, daily = 0;
         var skippedAt = new List<string>();
         var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
         foreach (var (file, name, number, line) in Lines(analyticsFolder))
@@ -67,6 +72,13 @@ public sealed record AnalyticsSummary(
                         if (Text(root, "status") == "Start") starts++;
                         else if (Text(root, "status") == "Complete") completions++;
                         break;
+                    case "game.jsonl" when type == "design":
+                        if (Text(root, "eventId") is { } id)
+                        {
+                            if (id.StartsWith("Mission_Complete:", StringComparison.Ordinal)) missions++;
+                            else if (id.StartsWith("Daily_Reward:", StringComparison.Ordinal)) daily++;
+                        }
+                        break;
                     case LevelResultsLog.FileName when type == "level_result":
                         if (Text(root, "result") == "win") wins++;
                         else if (Text(root, "result") == "lose") losses++;
@@ -96,7 +108,7 @@ public sealed record AnalyticsSummary(
         }
         var list = ads.Select(a => new AdTotal(a.Key.Item1, a.Key.Item2, a.Value.Shown, a.Value.Revenue))
             .OrderByDescending(a => a.Revenue).ThenBy(a => a.Network, StringComparer.Ordinal).ThenBy(a => a.Format, StringComparer.Ordinal).ToList();
-        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped) { SkippedAt = skippedAt };
+        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped) { SkippedAt = skippedAt, MissionsCompleted = missions, DailyRewards = daily };
 
         void Skip(string file, int number, string why)
         {
@@ -116,6 +128,8 @@ public sealed record AnalyticsSummary(
         b.Append(c, $"  level starts       {LevelStarts}\n");
         b.Append(c, $"  level completions  {LevelCompletions}\n");
         b.Append(c, $"  win rate           {(WinRate is { } w ? $"{w * 100:0.0} % ({Wins} won, {Losses} lost)" : "no results recorded")}\n");
+        b.Append(c, $"  missions completed {MissionsCompleted}\n");
+        b.Append(c, $"  daily rewards      {DailyRewards}\n");
         b.Append(c, $"  ads shown          {Ads.Sum(a => a.Shown)}, revenue {Ads.Sum(a => a.Revenue):0.0000} USD\n");
         if (Ads.Count > 0)
         {
