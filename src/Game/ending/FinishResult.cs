@@ -21,8 +21,8 @@ public sealed class FinishResult : Component
     public Label? title;
     public Label? totals;
     public Panel? ribbon;
-    public ColorF winColor = new(0.35f, 0.78f, 0.45f);
-    public ColorF loseColor = new(0.55f, 0.5f, 0.65f);
+    public ColorF winColor = Content.Palette.WinRibbon;
+    public ColorF loseColor = Content.Palette.LoseRibbon;
     public AudioClip? winSound;
     public AudioClip? loseSound;
 

@@ -31,7 +31,7 @@ internal sealed class LabelDrawer
         world.FindComponents(_labels);
         if (_labels.Count == 0) return;
         counters.DrawCalls++;
-        var outline = new Color(20, 20, 30, 200);
+        var outline = Game.Content.Palette.LabelOutline.ToRaylib();
         foreach (var label in _labels)
         {
             if (label.TextSpan.Length == 0) continue;
