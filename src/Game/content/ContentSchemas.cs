@@ -76,8 +76,9 @@ public static class ContentSchemas
                 ["objects"] = new JsonObject
                 {
                     ["type"] = "array",
-                    ["description"] = "the track's objects; exactly one of them ends the run",
+                    ["description"] = $"the track's objects; exactly one of them ends the run; at most {DrawBudget.MaxObjects.ToString(System.Globalization.CultureInfo.InvariantCulture)}, what the game can draw at 60 fps on a software renderer",
                     ["items"] = new JsonObject { ["oneOf"] = kinds },
+                    ["maxItems"] = DrawBudget.MaxObjects,
                     ["allOf"] = CountRules(),
                 },
             },
@@ -118,6 +119,16 @@ public static class ContentSchemas
                 ["maxContains"] = 1,
             },
         };
+        if (TrackKinds.TryGet(DrawBudget.BundleKind, out var bundle))
+        {
+            rules.Add((JsonNode)new JsonObject
+            {
+                ["description"] = $"at most {DrawBudget.MaxBundles.ToString(System.Globalization.CultureInfo.InvariantCulture)} \"{bundle.Name}\", what the game can draw at 60 fps on a software renderer",
+                ["contains"] = OfKinds([bundle]),
+                ["minContains"] = 0,
+                ["maxContains"] = DrawBudget.MaxBundles,
+            });
+        }
         foreach (var kind in TrackKinds.All.Where(k => k.MaxPerLayout > 0))
         {
             rules.Add((JsonNode)new JsonObject

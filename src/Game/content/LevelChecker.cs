@@ -181,6 +181,10 @@ public static class LevelChecker
                 }
                 index++;
             }
+            foreach (var (problem, fix) in DrawBudget.Check(index, objects.Count(o => o.Kind.Name == DrawBudget.BundleKind)))
+            {
+                problems.Add(at.Fail("objects", problem, fix));
+            }
             if (ends != 1 && objects.Count == index)
             {
                 problems.Add(at.Fail("objects", ends == 0 ? "has nothing that ends the run" : $"has {ends.ToString(CultureInfo.InvariantCulture)} objects that end the run", $"place exactly one of: {EndKindList}"));

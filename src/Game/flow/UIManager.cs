@@ -78,7 +78,10 @@ public sealed class UIManager : Component
     {
         HideAll();
         var rewardedReady = GameConstants.isMaxRewardedAdReady || GameConstants.isAdmobRewardedAdReady;
-        if (rewardedReady && GameConstants.hasPet) ShowPetPanel();
+        // A pet only the rival took is none of the player's: the offer would show an empty picture (or the pet
+        // kept before) and take a video for nothing.
+        var playersPet = GameManager.inst?.PlayerController is not { } player || player.FoundPet;
+        if (rewardedReady && GameConstants.hasPet && playersPet) ShowPetPanel();
         else ShowMuiltiplierPanel();
     }
 

@@ -284,6 +284,7 @@ public sealed partial class PlayerController
         if (Prefs.Store.GetInt(PrefKeys.PetIndex, -1) != pet.index)
         {
             GameConstants.hasPet = true;
+            FoundPet = true;
             AttachPet(pet.index);
         }
         obj.SetActive(false);

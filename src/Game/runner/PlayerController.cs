@@ -65,9 +65,16 @@ public sealed partial class PlayerController : RunnerController, IFrameCall
     protected override RunnerMovement? Motion => Movement;
     public Vector3 WinPosition => winPos;
 
+    /// <summary>
+    /// The player took a pet new to it this level. The rival's find sets <see cref="GameConstants.hasPet"/> too,
+    /// but only the player's own is one the level-end offer can show and keep.
+    /// </summary>
+    public bool FoundPet { get; internal set; }
+
     public void InitializePlayer()
     {
         Tally.Reset();
+        FoundPet = false;
         SelectCharacter();
         ResetRopeParticle();
         StartAtSavedYear();

@@ -32,6 +32,29 @@ public class LevelFileTests
         Assert.Contains("Fix:", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(200, 0, null)]
+    [InlineData(201, 0, "holds 201 bundles, past the 200 the game can draw at 60 fps on a software renderer")]
+    [InlineData(2000, 0, "holds 2000 bundles, past the 200")]
+    [InlineData(100, 299, null)]
+    [InlineData(100, 300, "holds 401 objects, past the 400 the game can draw at 60 fps on a software renderer")]
+    public void A_layout_past_what_the_game_can_draw_at_60_fps_is_refused_with_its_count_and_the_limit(int bundles, int cash, string? problem)
+    {
+        var objects = new List<string> { """{ "kind": "finish", "z": 190 }""" };
+        for (var i = 0; i < bundles; i++) objects.Add($$"""{ "kind": "bundle", "z": {{10 + (i * 170.0 / bundles):0.###}} }""");
+        for (var i = 0; i < cash; i++) objects.Add($$"""{ "kind": "cash", "x": 2, "z": {{10 + (i * 170.0 / cash):0.###}} }""");
+        var text = File(string.Join(", ", objects));
+
+        if (problem is null)
+        {
+            Assert.NotNull(LevelChecker.Check("l.json", text));
+            return;
+        }
+        var error = Assert.Throws<LevelFileException>(() => LevelChecker.Check("l.json", text));
+        Assert.StartsWith("l.json, field \"objects\": " + problem, error.Message, StringComparison.Ordinal);
+        Assert.Contains("Fix: remove ", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Not_json_names_the_line()
     {

@@ -151,7 +151,9 @@ public sealed class ScreenWalkTests
                 ui.ShowClaimUI();
                 return ("Claim Panel", "No Thanks Button");
             case "pet offer":
+                // The player ran into a pet new to it.
                 GameConstants.hasPet = true;
+                GameManager.inst!.PlayerController!.FoundPet = true;
                 rig.StepUntil(() => GameConstants.isMaxRewardedAdReady);
                 ui.ShowCompleteUI();
                 Assert.True(ui.ui_PetAdopt!.ActiveSelf);
