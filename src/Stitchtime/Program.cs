@@ -16,7 +16,10 @@ public static class Program
             {
                 var path = Path.Combine(folder, clip.Name + ".wav");
                 File.WriteAllBytes(path, WavFile.Encode(clip));
-                Console.WriteLine($"{path}  {clip.Duration.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s");
+                var peak = 0f;
+                foreach (var v in clip.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+                var dbfs = peak > 0 ? 20 * MathF.Log10(peak) : float.NegativeInfinity;
+                Console.WriteLine(FormattableString.Invariant($"{path}  {clip.Duration:0.00} s  peak {dbfs:0.0} dBFS"));
             }
             return 0;
         }

@@ -67,6 +67,12 @@ public sealed class PieceShowcase(string piece) : IGameSetup
         ["panel-start-offer"] = static ui => ui.ShowStartPopUp(),
         ["panel-score"] = static ui => ui.ShowScorePanel(),
         ["panel-result"] = static ui => ui.ShowFinishResult(360, 330),
+        ["panel-result-lost"] = static ui => ui.ShowFinishResult(300, 360),
+        ["panel-level-complete-lost"] = static ui =>
+        {
+            GameManager.inst?.CompleteScoring(false);
+            ui.ShowMuiltiplierPanel();
+        },
         ["panel-no-internet"] = static ui => ui.ShowNoInternetPanel(),
     };
 

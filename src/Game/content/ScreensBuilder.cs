@@ -121,10 +121,14 @@ internal static class ScreensBuilder
         levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 100), bold: true);
 
         // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
-        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
+        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
         UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.2f), new Vector2(440, 50)).Color = UiBuild.Ink.WithAlpha(0.75f);
         gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.64f), new Vector2(440, 90), bold: true);
 
+        // The two bars sit on a card of their own, each named at its left.
+        UiBuild.Panel(world, "Bars Card", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
+        UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0.07f, 0.215f), new Vector2(130, 44), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
+        UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0.1f, 0.24f), new Vector2(170, 40), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
         var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
         {
             s.Place(new Vector2(0.5f, 0.215f), new Vector2(760, 44));
@@ -135,7 +139,7 @@ internal static class ScreensBuilder
         gameplay.m_yearSlider = slider;
         gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(100, 0));
 
-        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, Card.WithAlpha(0.6f), p => { p.Place(new Vector2(0.5f, 0.24f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.24f), new Vector2(640, 26)); p.CornerRadius = 13; });
         gameplay.m_LevelSlider = levelBar.GameObject;
         world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
         {
@@ -150,6 +154,7 @@ internal static class ScreensBuilder
 
         var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.06f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
             out var firePrice, out var fireVideo, out var fireLevel);
+        Illustrate(world, fire, "upgrade-fire");
         gameplay.m_fireCard = fire;
         gameplay.m_fireRateText = firePrice;
         gameplay.m_fireRateBtn = fireVideo;
@@ -157,6 +162,7 @@ internal static class ScreensBuilder
 
         var year = UpgradeCard(world, screen.Transform, "Year Card", "Year +10", new Vector2(0.94f, 0.83f), static () => FindPlayer()?.IncrementYear(),
             out var yearPrice, out var yearVideo, out var yearLevel);
+        Illustrate(world, year, "upgrade-year");
         gameplay.m_yearCard = year;
         gameplay.m_yearPriceText = yearPrice;
         gameplay.m_yearBtn = yearVideo;
@@ -165,10 +171,50 @@ internal static class ScreensBuilder
         var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.1f, 0.14f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
         store.Clicked += static () => UIManager.inst?.ShowStoreUI();
         gameplay.m_storeBtn = store.GameObject;
+        IconOver(world, store, UiBuild.StoreIcon);
 
         var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(200, 100), Vector2.Zero, Grey, ColorF.White);
         settings.Clicked += static () => UIManager.inst?.ShowSetting();
+        IconOver(world, settings, UiBuild.SettingsIcon);
         return screen;
+    }
+
+    // An upgrade card's picture, a round badge sitting on its top edge: a wound spool for the fire rate, a dress
+    // and a clock for the years (content/sprites, drawn for the game).
+    private static void Illustrate(World world, GameObject card, string picture) =>
+        world.CreateObject("Illustration", card.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = picture;
+            i.Place(new Vector2(0.5f, -0.2f), new Vector2(120, 120));
+            i.RaycastTarget = false;
+        });
+
+    // A button with its icon over a smaller caption (the icon says what it is at a glance, the word confirms it).
+    private static void IconOver(World world, Button button, string icon)
+    {
+        world.CreateObject("Icon", button.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = icon;
+            i.Place(new Vector2(0.5f, 0.36f), new Vector2(52, 52));
+            i.RaycastTarget = false;
+        });
+        if (SceneSlots.Captioned.CaptionOf(button.Transform) is { } caption)
+        {
+            caption.FontSize = 32;
+            caption.Place(new Vector2(0.5f, 0.8f), new Vector2(190, 40));
+        }
+    }
+
+    // A coin before a price on a coin button: the caption moves over to make room.
+    private static void CoinBeforePrice(World world, Button button)
+    {
+        world.CreateObject("Coin Glyph", button.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = UiBuild.CoinSprite;
+            i.Place(new Vector2(0.2f, 0.5f), new Vector2(64, 64));
+            i.RaycastTarget = false;
+        });
+        SceneSlots.Captioned.CaptionOf(button.Transform)?.Place(new Vector2(0.6f, 0.5f), new Vector2(220, 120));
     }
 
     private static GameObject UpgradeCard(World world, Transform parent, string name, string title, Vector2 anchor, Action buy,
@@ -181,6 +227,7 @@ internal static class ScreensBuilder
         var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
         coin.Clicked += buy;
         price = SceneSlots.Captioned.CaptionOf(coin.Transform)!;
+        CoinBeforePrice(world, coin);
         price.Text = GamePlayUI.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
@@ -243,8 +290,9 @@ internal static class ScreensBuilder
     // and the unlock bar. The coin counter is where flying coins land.
     private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, GameObject claimPanel)
     {
-        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
+        var cover = Modal(world, root, "Level Complete", WinMultiplier.CompleteTitle, new Vector2(960, 1320), out var card);
         var panel = cover.GameObject.AddComponent<WinMultiplier>();
+        panel.titleText = card.Transform.Find("Title")?.GameObject.GetComponent<Label>();
         panel.m_levelText = Text(world, card, "Level", "Level 1", 0.035f, 40);
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });

@@ -15,6 +15,11 @@ internal static class UiBuild
     /// <summary>The game's one coin, drawn by the window in its own gold (tint it white).</summary>
     public const string CoinSprite = "coin";
 
+    /// <summary>The settings' cog and the store's bag, white line icons from content/sprites (Tabler Icons, MIT).</summary>
+    public const string SettingsIcon = "icon-settings";
+
+    public const string StoreIcon = "icon-store";
+
     /// <summary>A sewing needle pointing down, drawn by the window: the multiplier's pointer.</summary>
     public const string NeedleSprite = "needle";
 
@@ -88,6 +93,8 @@ internal static class UiBuild
         label.FontSize = 52;
         label.Bold = true;
         label.Color = captionColor;
+        // White captions get a rim of the button's own colour, deeper: they read as pressed into a toy button.
+        if (captionColor == Theme.OnFill) label.Outline = new ColorF(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         label.Stretch();
         PopOnPress(button);
         return button;

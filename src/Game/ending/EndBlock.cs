@@ -50,6 +50,7 @@ public sealed class EndBlock : Component
 
     public void BlastBlock()
     {
+        Flow.SoundManager.Live?.Play(Flow.SoundBank.BreakClip);
         outerBlock?.SetActive(false);
         valText?.GameObject.SetActive(false);
         if (blockparts is null) return;

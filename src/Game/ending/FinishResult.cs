@@ -21,6 +21,12 @@ public sealed class FinishResult : Component
     public Label? title;
     public Label? totals;
     public Panel? ribbon;
+
+    /// <summary>The banner's folded ends (a deeper shade of it) and its three stars (gold for a win, grey for a loss).</summary>
+    public Panel[] tails = [];
+    public Image[] stars = [];
+    public ColorF starColor = new(1f, 0.8f, 0.2f);
+    public ColorF dullStarColor = new(0.72f, 0.7f, 0.78f);
     public ColorF winColor = Content.Palette.WinRibbon;
     public ColorF loseColor = Content.Palette.LoseRibbon;
     public AudioClip? winSound;
@@ -40,7 +46,10 @@ public sealed class FinishResult : Component
         {
             totals.Text = "You " + player.ToString(CultureInfo.CurrentCulture) + "  ·  Rival " + rival.ToString(CultureInfo.CurrentCulture);
         }
-        if (ribbon is not null) ribbon.Color = win ? winColor : loseColor;
+        var band = win ? winColor : loseColor;
+        if (ribbon is not null) ribbon.Color = band;
+        foreach (var tail in tails) tail.Color = new ColorF(band.R * 0.7f, band.G * 0.7f, band.B * 0.7f);
+        foreach (var star in stars) star.Color = win ? starColor : dullStarColor;
         GameObject.SetActive(true);
         if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
         SoundManager.Live?.Play(win ? winSound : loseSound);

@@ -60,6 +60,7 @@ public sealed class NewEndBlock : Component
 
     public void BlastBlock()
     {
+        Flow.SoundManager.Live?.Play(Flow.SoundBank.BreakClip);
         outerBlock?.SetActive(false);
         if (blockparts is null) return;
         blockparts.SetActive(true);

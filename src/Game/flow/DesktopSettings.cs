@@ -54,7 +54,7 @@ public sealed class DesktopSettings : Component
         var prefs = Prefs.Store;
         var master = Volume(prefs, PrefKeys.MasterVolume);
         if (SoundManager.Live is not { } sound) return;
-        if (sound.MusicSource is { } music) music.Volume = MusicLevel * master * Volume(prefs, PrefKeys.MusicVolume);
+        sound.MusicVolume = MusicLevel * master * Volume(prefs, PrefKeys.MusicVolume);
         if (sound.EffectsSource is { } effects) effects.Volume = master * Volume(prefs, PrefKeys.EffectsVolume);
     }
 

@@ -80,7 +80,11 @@ public sealed class EndingTests
         Fixtures.Shoot(scene, at, 0.2f, 1);
         Assert.Equal(3, Stages());
 
+        GameConstants.Sound = true;
+        var device = (SilentAudioBackend)scene.World.Audio.Backend;
+        Assert.Equal(0, device.PlayCount("break"));
         Fixtures.Shoot(scene, at, 0.2f, 1);
+        Assert.Equal(1, device.PlayCount("break"));
         var parts = old.blockparts!.Transform;
         Assert.True(parts.GameObject.ActiveSelf);
         var start = Enumerable.Range(0, parts.ChildCount).Select(i => parts.GetChild(i).LocalPosition).ToArray();
@@ -209,6 +213,8 @@ public sealed class EndingTests
         Assert.Equal(totals, shown.totals!.Text);
         Assert.Equal(win, shown.ShownWin);
         Assert.Same(win ? SoundBank.WinClip : SoundBank.LoseClip, SoundManager.Live!.EffectsSource!.Clip);
+        // Every landing price sounded its note.
+        Assert.Equal(player.Length + rival.Length, ((SilentAudioBackend)scene.World.Audio.Backend).PlayCount("tally"));
 
         // The win ending takes 5 s, the loss 4 s; then the level-complete screen replaces the result.
         scene.Test.StepSeconds(win ? 4.9 : 3.9);

@@ -123,6 +123,20 @@ internal sealed class FinishKind : TrackKind
         var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), Belt, t);
         belt.AddComponent<MoveMaterial>(m => m.mat = Belt);
         Decorate(world, t, centreZ);
+        Spotlight(world, t);
+    }
+
+    private static readonly Material Beam = new("Spot Beam", new ColorF(1f, 0.95f, 0.75f, 0.16f)) { Emission = new ColorF(0.5f, 0.45f, 0.3f) };
+    private static readonly Material Pool = new("Spot Pool", new ColorF(1f, 0.93f, 0.6f, 0.5f)) { Emission = new ColorF(0.6f, 0.5f, 0.25f) };
+
+    // A beam of light from above and its bright pool on the stage, which follows the winner once the result is in.
+    private static void Spotlight(World world, Transform t)
+    {
+        var spot = world.CreateObject(Game.Ending.Spotlight.ObjectName, t);
+        TrackBuilder.Shape(world, "Beam", MeshShape.Cone, new Vector3(0, 6, 0), new Vector3(3.4f, 12, 3.4f), Beam, spot.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        TrackBuilder.Shape(world, "Pool", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(3.6f, 0.04f, 3.6f), Pool, spot.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        spot.AddComponent<Spotlight>();
+        spot.SetActive(false);
     }
 
     // The show around the stage, for the eye only: bulbs on the rim and along the catwalk, a backdrop with
