@@ -58,6 +58,7 @@ internal sealed class WindowHost : IDisposable
     private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
+    private readonly FramePacer _pacer = new();
     private readonly WindowEvents _events;
     private bool _open;
     private bool _stopRequested;
@@ -169,6 +170,7 @@ internal sealed class WindowHost : IDisposable
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
                 if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls, _scene.Corners, _scene.Triangles);
+                else _report.CpuAtFirstFrame = Environment.CpuUsage.TotalTime;
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
                 WaitForNextFrame(frameStart);
@@ -176,6 +178,7 @@ internal sealed class WindowHost : IDisposable
         }
         finally
         {
+            _report.CpuAtLastFrame = Environment.CpuUsage.TotalTime;
             _world.NotifyQuit();
         }
         return new HostRunResult(frames, _world.Clock.Time, wall.Elapsed.TotalSeconds);
@@ -354,18 +357,10 @@ internal sealed class WindowHost : IDisposable
         _frameTicks = rate > 0 ? Stopwatch.Frequency / rate : 0;
     }
 
-    // Sleeps most of the rest of the frame and spins the last millisecond, as a sleep alone overshoots.
     private void WaitForNextFrame(long frameStart)
     {
         if (_frameTicks <= 0) return;
-        var due = frameStart + _frameTicks;
-        var spinTicks = Stopwatch.Frequency / 1000;
-        while (true)
-        {
-            var left = due - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            if (left > 2 * spinTicks) Thread.Sleep((int)((left - spinTicks) * 1000 / Stopwatch.Frequency));
-            else Thread.SpinWait(64);
-        }
+        _pacer.WaitUntil(frameStart + _frameTicks);
+        _report.AddWaitLateness(_pacer.LastLateTicks / (double)Stopwatch.Frequency);
     }
 }
