@@ -155,7 +155,7 @@ internal sealed class WindowHost : IDisposable
                 _pulses.Draw(dt, screen, _world.Display.ReducedMotion);
                 _widgets!.Draw(_world, screen);
                 FocusRingPainter.Draw(_world.Ui.Focus);
-                _banner!.Draw(Workshop?.Problem, screen);
+                _banner!.Draw(Workshop?.Problem, Workshop?.ProblemHeading ?? "", screen);
                 _overlay!.Draw(_world, dt, _scene, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
                     || ScreenshotDue();
