@@ -380,7 +380,7 @@ internal static class ScreensBuilder
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
     // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
-    private const float SettingsRow = 0.05f;
+    private const float SettingsRow = 0.048f;
     private const float SettingsInset = 70;
 
     private static GameObject SettingsPanel(World world, Transform root)
@@ -389,7 +389,7 @@ internal static class ScreensBuilder
         var settings = cover.GameObject.AddComponent<Settings>();
         var desktop = cover.GameObject.AddComponent<DesktopSettings>();
         static DesktopSettings? Desktop() => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>();
-        var y = 0.14f;
+        var y = 0.175f;
         float Next() => y += SettingsRow;
         settings.hapticImage = Switch(world, card, "Haptics", y, static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleHaptic());
         settings.soundImage = Switch(world, card, "Sound", Next(), static () => UIManager.inst?.ui_settingUI?.GetComponent<Settings>()?.ToggleSound());
@@ -402,9 +402,9 @@ internal static class ScreensBuilder
         desktop.frameCapText = Choice(world, card, "Frame cap", Next(), static () => Desktop()?.NextFrameCap());
         desktop.antiAliasingText = Choice(world, card, "Anti-aliasing", Next(), static () => Desktop()?.NextAntiAliasing());
         desktop.fpsImage = Switch(world, card, "Fps counter", Next(), static () => Desktop()?.ToggleFrameRateCounter());
-        desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
         desktop.reducedMotionImage = Switch(world, card, "Reduced motion", Next(), static () => Desktop()?.ToggleReducedMotion());
         desktop.paletteText = Choice(world, card, "Colours", Next(), static () => Desktop()?.NextPalette());
+        desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
 
         var foot = Next() + 0.012f;
         var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
