@@ -413,6 +413,7 @@ internal static class ScreensBuilder
         resetButton.Clicked += static () => Desktop()?.AskReset();
         var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, foot + 0.068f), new Vector2(400, 100), Vector2.Zero, Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideSetting();
+        close.Dismisses = true;
         // At the card's head: its foot is where the banner strip sits from level 2 on.
         UiBuild.Label(world, "Version", card.Transform, ProductInfo.Name + " " + ProductInfo.Version, 34, new Vector2(0.5f, 0.035f), new Vector2(600, 50)).Color = Grey;
 
@@ -427,7 +428,7 @@ internal static class ScreensBuilder
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
         Text(world, card, "Warning", "Your level, coins, year, upgrades, characters, pets and idle-area items are lost for good. Your settings stay.", 0.42f, 48).Wrap = true;
         Action(world, card, "Reset Confirm Button", "Reset", 0.68f, UiBuild.Rose, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.ConfirmReset(), 460);
-        Action(world, card, "Keep Button", "Keep my progress", 0.85f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560);
+        Action(world, card, "Keep Button", "Keep my progress", 0.85f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560).Dismisses = true;
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }
@@ -438,7 +439,7 @@ internal static class ScreensBuilder
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
         var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 40, new Vector2(0.5f, 0.52f), new Vector2(860, 1150));
         text.Alignment = TextAlign.Left;
-        Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400);
+        Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400).Dismisses = true;
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }
@@ -519,7 +520,7 @@ internal static class ScreensBuilder
         var cover = Modal(world, root, "No Internet", "No connection", new Vector2(860, 860), out var card);
         Text(world, card, "Notice", "Stitchtime plays best online. Check your connection and retry, or play on offline.", 0.38f, 48).Wrap = true;
         Action(world, card, "Retry Button", "Retry", 0.66f, Video, static () => GameManager.inst?.CheckedForInternet());
-        Action(world, card, "Offline Button", "Play offline", 0.84f, Grey, static () => UIManager.inst?.HideNoInternetPanel());
+        Action(world, card, "Offline Button", "Play offline", 0.84f, Grey, static () => UIManager.inst?.HideNoInternetPanel()).Dismisses = true;
         return cover.GameObject;
     }
 
@@ -529,7 +530,7 @@ internal static class ScreensBuilder
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "popup");
         UiBuild.VideoButton(Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680));
         UiBuild.VideoButton(Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680));
-        Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
+        Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480).Dismisses = true;
         return cover.GameObject;
     }
 
@@ -540,6 +541,7 @@ internal static class ScreensBuilder
         UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
         var close = Action(world, card, "Close Button", "No thanks", 0.8f, Grey, static () => { }, 400);
         close.Clicked += () => cover.GameObject.SetActive(false);
+        close.Dismisses = true;
         return cover.GameObject;
     }
 
@@ -577,7 +579,7 @@ internal static class ScreensBuilder
         var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 760), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
         Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
-        Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440);
+        Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440).Dismisses = true;
         // Leaves the run for the next screen of the game: the same level again, or the idle area first when it is on.
         Action(world, card, "Restart Button", "Restart level", 0.8f, Grey, static () => GameManager.inst?.NextLevel(), 440);
         return cover.GameObject;

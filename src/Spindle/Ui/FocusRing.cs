@@ -102,6 +102,22 @@ public sealed class FocusRing
         Focused = _controls[at];
     }
 
+    /// <summary>
+    /// Presses the dismiss answer (<see cref="Button.Dismisses"/>) among the controls a press would reach — those of
+    /// the topmost panel, never of one it covers. False when none is there, so the back key can do its other work.
+    /// </summary>
+    public bool PressDismiss()
+    {
+        Candidates(_controls);
+        foreach (var c in _controls)
+        {
+            if (c is not Button { Dismisses: true } dismiss || dismiss.GameObject.IsDestroyRequested) continue;
+            Press(dismiss);
+            return true;
+        }
+        return false;
+    }
+
     private static void Press(Selectable control)
     {
         if (!control.AcceptsPresses || control.GameObject.IsDestroyRequested) return;
