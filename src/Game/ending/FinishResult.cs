@@ -46,10 +46,7 @@ public sealed class FinishResult : Component
         {
             totals.Text = "You " + player.ToString(CultureInfo.CurrentCulture) + "  ·  Rival " + rival.ToString(CultureInfo.CurrentCulture);
         }
-        var band = win ? winColor : loseColor;
-        if (ribbon is not null) ribbon.Color = band;
-        foreach (var tail in tails) tail.Color = new ColorF(band.R * 0.7f, band.G * 0.7f, band.B * 0.7f);
-        foreach (var star in stars) star.Color = win ? starColor : dullStarColor;
+        Colour(win);
         GameObject.SetActive(true);
         if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
         SoundManager.Live?.Play(win ? winSound : loseSound);
@@ -61,11 +58,20 @@ public sealed class FinishResult : Component
         ShownWin = playerFirst;
         if (title is not null) title.Text = playerFirst ? TargetFirstTitle : TargetRivalTitle;
         if (totals is not null) totals.Text = TargetLine;
-        if (ribbon is not null) ribbon.Color = playerFirst ? winColor : loseColor;
+        Colour(playerFirst);
         GameObject.SetActive(true);
         if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
         SoundManager.Live?.Play(playerFirst ? winSound : loseSound);
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    // The banner in the result's colours: the band, its folded ends a shade deeper, the stars gold or grey.
+    private void Colour(bool win)
+    {
+        var band = win ? winColor : loseColor;
+        if (ribbon is not null) ribbon.Color = band;
+        foreach (var tail in tails) tail.Color = new ColorF(band.R * 0.7f, band.G * 0.7f, band.B * 0.7f);
+        foreach (var star in stars) star.Color = win ? starColor : dullStarColor;
+    }
 }

@@ -39,6 +39,8 @@ public sealed partial class PlayerController
         var gm = GameManager.inst;
         var d = Wardrobe.PutOn(Cloths, dressIndex);
         wornDress = d;
+        // Mid-run the change has its moment (not when the level dresses the character at its start).
+        if (GameConstants.LevelStarted) GetComponent<DressMoment>()?.Play(GameConstants.CurrentYear);
         AiPlayer?.GetComponent<AIPlayerController>()?.AnswerPlayersDress();
         var running = GameConstants.IsPlayerMoving;
         PlayerAnimator?.SetBool("Run", false);

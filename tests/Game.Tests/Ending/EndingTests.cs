@@ -216,12 +216,23 @@ public sealed class EndingTests
         // Every landing price sounded its note.
         Assert.Equal(player.Length + rival.Length, ((SilentAudioBackend)scene.World.Audio.Backend).PlayCount("tally"));
 
+        // Only the winner cheers: it poses and dances, the loser drops the pose and hangs its head.
+        var you = scene.Player.PlayerAnimator!;
+        var them = SceneSlots.Runner.AnimatorOf(scene.Player.AiPlayer!.Transform)!;
+        var (winner, loser) = win ? (you, them) : (them, you);
+        Assert.True(winner.GetBool("Dance") && winner.GetBool("Pose") && !winner.GetBool("Cry"));
+        Assert.True(loser.GetBool("Cry") && !loser.GetBool("Pose") && !loser.GetBool("Dance"));
+
         // The win ending takes 5 s, the loss 4 s; then the level-complete screen replaces the result.
         scene.Test.StepSeconds(win ? 4.9 : 3.9);
         Assert.True(result.ActiveSelf);
         scene.Test.StepSeconds(0.2);
         Assert.False(result.ActiveSelf);
         Assert.True(scene.Ui.ui_levelComplete!.ActiveSelf || scene.Ui.ui_PetAdopt!.ActiveSelf);
+        // After a loss the level-complete card says so; the amount is the same either way.
+        scene.Ui.ShowMuiltiplierPanel();
+        var card = scene.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+        Assert.Equal(win ? WinMultiplier.CompleteTitle : WinMultiplier.LostTitle, card.titleText!.Text);
     }
 
     [Theory]
