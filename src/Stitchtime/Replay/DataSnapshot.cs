@@ -31,7 +31,15 @@ internal static class DataSnapshot
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (Left(relative) || Refusal(relative) is not null || BoundedFile.NotRegular(file) is not null) continue;
-            var bytes = BoundedFile.ReadAllBytes(file, MaxFileBytes);
+            byte[] bytes;
+            try
+            {
+                bytes = BoundedFile.ReadAllBytes(file, MaxFileBytes);
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"'{relative}' {e.Message}", e);
+            }
             if (relative == ServiceSettings.FileName) bytes = System.Text.Encoding.UTF8.GetBytes(SettingsSecrets.WithoutSecrets(System.Text.Encoding.UTF8.GetString(bytes)));
             files[relative] = bytes;
         }
