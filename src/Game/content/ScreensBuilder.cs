@@ -380,7 +380,7 @@ internal static class ScreensBuilder
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
     // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
-    private const float SettingsRow = 0.048f;
+    private const float SettingsRow = 0.047f;
     private const float SettingsInset = 70;
 
     private static GameObject SettingsPanel(World world, Transform root)
