@@ -190,6 +190,8 @@ public sealed partial class ProgramRunTests : IDisposable
         // The levels one by one: level 1 and level 2, each started and completed once.
         Assert.Matches(@"\n\s+1\s+1\s+1\s", run.Output);
         Assert.Matches(@"\n\s+2\s+1\s+1\s", run.Output);
+        Assert.Matches(@"missions completed\s+\d+\n", run.Output);
+        Assert.Matches(@"daily rewards\s+1\n", run.Output); // offered on level 2's start screen
         var (width, height, pixels) = PngPixels.Read(Path.Combine(data, "analytics-summary.png"));
         var summary = Game.Platform.AnalyticsSummary.Read(Path.Combine(data, "analytics"));
         // Room for every ad row and both levels' rows below the bars.

@@ -133,7 +133,7 @@ internal static class MetaPanelsBuilder
         return cover.GameObject;
     }
 
-    private static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card)
+    internal static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card)
     {
         var cover = UiBuild.Panel(world, name, root, Dim);
         cover.BlocksSteering = true;
@@ -143,7 +143,7 @@ internal static class MetaPanelsBuilder
         return cover;
     }
 
-    private static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
+    internal static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
     {
         var button = UiBuild.Button(world, name, card.Transform, caption, new Vector2(0.5f, y), new Vector2(width, 130), Vector2.Zero, color, ColorF.White);
         button.Clicked += onClick;

@@ -79,6 +79,12 @@ public sealed class PieceShowcase(string piece) : IGameSetup
     /// <summary>Every piece <c>--show</c> knows, track pieces first.</summary>
     public static IReadOnlyList<string> Pieces { get; } = [.. TrackPieces.Keys, .. Panels.Keys];
 
+    public bool LevelRunning(World world) => SetupFacts.LevelRunning(world);
+
+    public bool InPlay(World world) => SetupFacts.InPlay(world);
+
+    public bool? AntiAliasing(World world) => SetupFacts.AntiAliasing(world);
+
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -35,6 +35,11 @@ public static class PrefKeys
     public const string PetClaimed = "PetClaimed";   // int
     public const string PetIndex = "PetIndex";       // int
 
+    // Missions and the daily reward
+    public const string Missions = "Missions";             // string: the active missions and their progress (JSON)
+    public const string DailyLastClaim = "DailyLastClaim"; // string: local date of the last daily reward, yyyy-MM-dd
+    public const string DailyDay = "DailyDay";             // int: day of the seven-day ladder last claimed
+
     // Settings
     public const string Haptic = "Haptic"; // int
     public const string Sound = "Sound";   // int
@@ -69,6 +74,7 @@ public static class PrefKeys
     public const string VersionNumber = "Version_Number";          // string
     public const string GameSetting = "Game_Setting";              // int
     public const string MoveCamera = "Move_Camera";                // int
+    public const string MissionsOn = "MissionsOn";                 // int: missions and the daily reward (remote "Missions_On")
 
     // Ads switch
     public const string RemoveAds = "RemoveAds"; // int

@@ -24,6 +24,11 @@ public sealed record LevelTotal(int Level, int Starts, int Completions, int Wins
 public sealed record AnalyticsSummary(
     int Sessions, int LevelStarts, int LevelCompletions, int Wins, int Losses, IReadOnlyList<AdTotal> Ads, int SkippedLines)
 {
+    /// <summary>Missions paid and daily rewards claimed (the game-analytics service's design events of each).</summary>
+    public int MissionsCompleted { get; init; }
+
+    public int DailyRewards { get; init; }
+
     /// <summary>How many skipped lines are named in <see cref="SkippedAt"/>.</summary>
     public const int SkippedNamed = 5;
 
@@ -52,7 +57,7 @@ public sealed record AnalyticsSummary(
             throw new DirectoryNotFoundException($"{analyticsFolder} does not exist; name a data folder the game has played in (its analytics/ folder holds the lines)");
         }
         var sessions = new HashSet<string>(StringComparer.Ordinal);
-        int starts = 0, completions = 0, wins = 0, losses = 0, ended = 0, skipped = 0;
+        int starts = 0, completions = 0, wins = 0, losses = 0, ended = 0, skipped = 0, missions = 0, daily = 0;
         var skippedAt = new List<string>();
         var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
         // Per level: starts, completions, wins, losses; and when each session started which level, to place its ads.
@@ -110,6 +115,13 @@ public sealed record AnalyticsSummary(
                             if (level is { } done) Count(done, 1);
                         }
                         break;
+                    case "game.jsonl" when type == "design":
+                        if (Text(root, "eventId") is { } id)
+                        {
+                            if (id.StartsWith("Mission_Complete:", StringComparison.Ordinal)) missions++;
+                            else if (id.StartsWith("Daily_Reward:", StringComparison.Ordinal)) daily++;
+                        }
+                        break;
                     case LevelResultsLog.FileName when type == "level_result":
                         var resultLevel = root.TryGetProperty("level", out var lv) && lv.ValueKind == JsonValueKind.Number && lv.TryGetInt32(out var li) ? li : (int?)null;
                         if (Text(root, "result") == "win")
@@ -165,6 +177,8 @@ public sealed record AnalyticsSummary(
         return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped)
         {
             SkippedAt = skippedAt,
+            MissionsCompleted = missions,
+            DailyRewards = daily,
             Levels = [.. perLevel.Select(p => new LevelTotal(p.Key, p.Value[0], p.Value[1], p.Value[2], p.Value[3], p.Value[4], p.Value[5]))],
             Ended = ended,
             Period = first is { } f && last is { } l2 ? (f, l2) : null,
@@ -196,6 +210,8 @@ public sealed record AnalyticsSummary(
         b.Append(c, $"  level starts       {LevelStarts}\n");
         b.Append(c, $"  level completions  {LevelCompletions}\n");
         b.Append(c, $"  win rate           {(WinRate is { } w ? $"{w * 100:0.0} % ({Wins} won, {Losses} lost)" : "no results recorded")}{(Ended > 0 ? $"; {Ended} ended at a target (no comparison)" : "")}\n");
+        b.Append(c, $"  missions completed {MissionsCompleted}\n");
+        b.Append(c, $"  daily rewards      {DailyRewards}\n");
         b.Append(c, $"  ads shown          {Ads.Sum(a => a.Shown)}, revenue {Ads.Sum(a => a.Revenue):0.0000} USD\n");
         if (Period is { } period) b.Append(c, $"  period             {period.First:yyyy-MM-dd HH:mm} to {period.Last:yyyy-MM-dd HH:mm} UTC\n");
         if (Levels.Count > 0)

@@ -121,7 +121,7 @@ public abstract class PlaneScripts : Component
     protected PlaneScripts() => applyReward = () => ApplyGate(rewarded!);
 
     /// <summary>The thread emitter of the level in play; one left from an earlier scene counts as none.</summary>
-    protected static Emitter? LiveRope => GameConstants.RopeParticle is { IsDestroyed: false } rope && !rope.GameObject.IsDestroyed ? rope : null;
+    protected static Emitter? LiveRope => PlayerController.RopeParticle is { IsDestroyed: false } rope && !rope.GameObject.IsDestroyed ? rope : null;
 
     protected void ApplyGate(GameObject character)
     {

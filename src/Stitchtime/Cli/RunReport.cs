@@ -93,6 +93,11 @@ internal sealed class RunReport : IRunReport, IDisposable
     public long FrameCount => _frameMs.Count;
 
     /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
+    /// <summary>Missions the game paid during the run.</summary>
+    public int MissionsCompleted { get; private set; }
+
+    public void MissionCompleted() => MissionsCompleted++;
+
     public int PressesTotal { get; private set; }
 
     public int PressesCovered { get; private set; }
@@ -149,6 +154,9 @@ internal sealed class RunReport : IRunReport, IDisposable
             }
             if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
+        json.WriteEndObject();
+        json.WriteStartObject("missions");
+        json.WriteNumber("completed", MissionsCompleted);
         json.WriteEndObject();
         json.WriteStartObject("presses");
         json.WriteNumber("total", PressesTotal);

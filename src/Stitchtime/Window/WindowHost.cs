@@ -80,14 +80,14 @@ internal sealed class WindowHost : IDisposable
         _events = new WindowEvents(settings.Autoplay || settings.Presses is not null || settings.Bounded);
     }
 
-    /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
-    public ReplayRecorder? Recorder { get; init; }
+    /// <summary>
+    /// The work around each step the headless host does too: a playback in place of the window's own input and
+    /// frame times (the run ends with it), the recording of every frame's input, and the run's cost.
+    /// </summary>
+    public FrameHooks Hooks { get; init; } = new(null, null, null);
 
     /// <summary>The one layout played on its own (--level): its file is reloaded when it changes.</summary>
     public Game.Content.LevelWorkshop? Workshop { get; init; }
-
-    /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
-    public ReplayPlayer? Player { get; init; }
 
     /// <summary>Raised after each frame is drawn, with the frame number (from 1).</summary>
     public event Action<long>? FrameDrawn;
@@ -114,9 +114,9 @@ internal sealed class WindowHost : IDisposable
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyDisplay();
                 ApplyFrameRate();
-                if (Player is { } player)
+                if (Hooks.Playing)
                 {
-                    if (!player.Next(_world, _events, out dt)) break;
+                    if (!Hooks.Play(_world, _events, ref dt)) break;
                 }
                 else
                 {
@@ -129,7 +129,7 @@ internal sealed class WindowHost : IDisposable
                         Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
                         break;
                     }
-                    Recorder?.BeforeStep(_world, dt, focused, minimised);
+                    Hooks.Record(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (FullScreenKeyPressed())
@@ -138,11 +138,9 @@ internal sealed class WindowHost : IDisposable
                     _world.Display.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 }
 
-                Stats?.BeforeStep(_world);
+                Hooks.BeforeStep(_world);
                 _world.Step(dt);
-                Stats?.AfterStep(_world);
-                Recorder?.AfterStep(_world);
-                Player?.AfterStep(_world);
+                Hooks.AfterStep(_world);
                 if (Workshop?.Poll(_world.Clock.HostTime) == true) Game.Content.LevelWorkshop.Restart(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -45,6 +45,8 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
             InMemoryFiles = test.Files,
             Report = report,
         });
+        // Missions and the daily reward off: the coins below are the levels' payouts alone.
+        test.Files.Put("/data/remote-config.json", """{ "Missions_On": 0 }""");
         test.World.Scenes.LoadNow(first);
         var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= levels };
         host.Run(new RunLimits(MaxGameSeconds: 120.0 * levels));

@@ -48,7 +48,7 @@ public sealed class GateTests
     public void Passing_a_gate_adds_its_value_within_the_bounds_and_moves_the_stream_origin(string kind, float value, float before, float after, float moved)
     {
         var rig = new RunnerRig();
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         PlaneScripts gate = kind == "amount" ? Gate<AmountScript>(rig, value) : Gate<FireRateScript>(rig, value);
         if (kind == "amount") rope.TrailLifetime = before;
         else rope.EmissionRate = before;
@@ -69,7 +69,7 @@ public sealed class GateTests
     public void A_range_gate_lengthens_the_life_and_gives_back_a_little_trail(float trail, float trailAfter)
     {
         var rig = new RunnerRig();
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         rope.StartLifetime = 3;
         rope.TrailLifetime = trail;
         var gate = Gate<RangeScript>(rig, 0.5f);
@@ -126,7 +126,7 @@ public sealed class GateTests
     public void A_rewarded_gate_with_in_level_ads_off_is_a_plain_gate_without_its_icon()
     {
         var rig = new RunnerRig(prefs: p => p.SetInt(PrefKeys.InGameAd, 0));
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         rope.EmissionRate = 0.3f;
         var gate = Gate<FireRateScript>(rig, 0.1f, rewarded: true);
         Assert.False(gate.isRewardedGate);
@@ -141,7 +141,7 @@ public sealed class GateTests
     public void A_rewarded_gate_with_no_video_ready_is_not_applied()
     {
         var rig = new RunnerRig(prefs: p => p.SetInt(PrefKeys.InGameAd, 1));
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         rope.EmissionRate = 0.3f;
         var gate = Gate<FireRateScript>(rig, 0.1f, rewarded: true);
         Assert.True(gate.adIcon!.ActiveSelf);

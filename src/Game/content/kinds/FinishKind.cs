@@ -22,7 +22,6 @@ internal sealed class FinishKind : TrackKind
 
     private static readonly Material Line = new("Finish Line", new ColorF(0.95f, 0.8f, 0.35f));
     private static readonly Material Stage = new("Stage", new ColorF(0.98f, 0.82f, 0.88f));
-    private static readonly Material Belt = new("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
     private static readonly Material Rack = new("Rack", new ColorF(0.75f, 0.72f, 0.8f));
     private static readonly Material Glass = new("Showcase", new ColorF(0.8f, 0.9f, 1f, 0.3f));
     private static readonly Material FigureA = new("Figure", new ColorF(0.95f, 0.75f, 0.55f));
@@ -120,8 +119,10 @@ internal sealed class FinishKind : TrackKind
         // A narrow stripe where the zone begins: the camera looks straight down on this spot at the end.
         TrackBuilder.Shape(world, "Line", MeshShape.Cube, new Vector3(0, 0.02f, -o.Depth / 2 + 0.4f), new Vector3(width, 0.04f, 0.8f), Line, t);
         TrackBuilder.Shape(world, "Stage", MeshShape.Cylinder, new Vector3(0, StageTop / 2, centreZ), new Vector3(16, StageTop, 16), Stage, t);
-        var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), Belt, t);
-        belt.AddComponent<MoveMaterial>(m => m.mat = Belt);
+        // The belt's material slides its texture as the level runs, so each build has its own.
+        var beltMaterial = new Material("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
+        var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), beltMaterial, t);
+        belt.AddComponent<MoveMaterial>(m => m.mat = beltMaterial);
         Decorate(world, t, centreZ);
         Spotlight(world, t);
     }
