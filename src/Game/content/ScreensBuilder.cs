@@ -305,6 +305,13 @@ internal static class ScreensBuilder
         SceneSlots.Place(world.CreateObject("Coin Spot", cashBox.Transform), SceneSlots.AmountBox.CashCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
 
         var bar = UiBuild.Panel(world, "Multiplier Bar", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.37f), new Vector2(910, 110)));
+        // A glow behind the slot under the needle, moved along with it.
+        var glow = UiBuild.Panel(world, "Slot Glow", bar.Transform, new ColorF(1f, 0.93f, 0.45f), p =>
+        {
+            p.Place(new Vector2(0.5f / PointerSwing.Bar.Length, 0.5f), new Vector2(146, 126));
+            p.CornerRadius = 28;
+            p.RaycastTarget = false;
+        });
         ColorF[] shades = [new(0.55f, 0.8f, 1f), new(0.45f, 0.85f, 0.6f), new(1f, 0.8f, 0.3f), new(0.98f, 0.45f, 0.6f)];
         for (var k = 0; k < PointerSwing.Bar.Length; k++)
         {
@@ -313,10 +320,18 @@ internal static class ScreensBuilder
                 p => { p.Place(new Vector2((k + 0.5f) / PointerSwing.Bar.Length, 0.5f), new Vector2(126, 100)); p.CornerRadius = 18; });
             UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = UiBuild.Ink;
         }
+        // The needle: bold, on a dark rim (the pointer is the rim; the steel needle sits inside it).
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = UiBuild.NeedleSprite;
-            i.Place(new Vector2(0.5f, 0.44f), new Vector2(48, 144));
+            i.Color = UiBuild.Ink;
+            i.Place(new Vector2(0.5f, 0.44f), new Vector2(78, 196));
+        });
+        world.CreateObject("Needle", pointer.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = UiBuild.NeedleSprite;
+            i.Stretch(7);
+            i.RaycastTarget = false;
         });
         var pointerAnim = pointer.GameObject.AddComponent<Animator>();
         var curved = pointer.GameObject.AddComponent<WinPointerCurved>(c => c._Pannel = panel);
@@ -327,14 +342,25 @@ internal static class ScreensBuilder
             s.pointer = pointer;
         });
         panel._pointer = pointer;
+        bar.GameObject.AddComponent<SlotGlow>(g =>
+        {
+            g.swing = pointer.GetComponent<PointerSwing>();
+            g.glow = glow;
+        });
 
         var multiplied = UiBuild.Panel(world, "Multiplied Box", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.53f), new Vector2(560, 110)));
         panel.multiplyCoinsText = UiBuild.Label(world, "Multiplied", multiplied.Transform, "$ 0", 76, new Vector2(0.5f, 0.5f), new Vector2(540, 100), bold: true);
         SceneSlots.Place(world.CreateObject("Coin Spot", multiplied.Transform), SceneSlots.AmountBox.MultipliedCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
-        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));
-        Action(world, card, "Collect Button", "No thanks, collect", 0.755f, Green, panel.GetCoins, 560);
+        // One big call to action; the plain collect is the quieter choice under it.
+        var multiply = Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.635f, Video, () => panel.WatchVideo(true), 760);
+        multiply.Size = new Vector2(760, 160);
+        if (SceneSlots.Captioned.CaptionOf(multiply.Transform) is { } big) big.FontSize = 62;
+        UiBuild.VideoButton(multiply);
+        var collect = Action(world, card, "Collect Button", "No thanks, collect", 0.765f, Green, panel.GetCoins, 460);
+        collect.Size = new Vector2(460, 100);
+        if (SceneSlots.Captioned.CaptionOf(collect.Transform) is { } small) small.FontSize = 40;
         // Stops the swing where it is and pays the plain amount; the level then completes as after any choice.
         UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.53f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;

@@ -275,14 +275,43 @@ public sealed class EndingTests
         Assert.Equal(2, panel.multiplyVal);
         var start = scene.World.Clock.Time;
         var seen = new List<int>();
+        var glowed = new List<int>();
+        var glow = panel.GetComponentInChildren<SlotGlow>()!.glow!;
         // Two sweeps, read in the middle of each 0.1 s crossing: 2 3 4 5 4 3 2 going right, 2 3 4 5 4 3 2 coming back.
         for (var k = 0; k < 2 * PointerSwing.Crossings; k++)
         {
             while (scene.World.Clock.Time - start < (k + 0.5) * 0.1) scene.World.Step(frame);
             seen.Add(panel.multiplyVal);
+            // The glow stands behind the slot the needle is over, whose multiplier is the one paid.
+            glowed.Add(PointerSwing.Bar[(int)MathF.Floor(glow.AnchorMin.X * PointerSwing.Bar.Length)]);
         }
         int[] sweep = [.. PointerSwing.Bar, .. PointerSwing.Bar.Reverse()];
         Assert.Equal([.. sweep, .. sweep], seen);
+        Assert.Equal(seen, glowed);
+    }
+
+    [Fact]
+    public void A_video_button_waits_with_pulsing_dots_while_no_video_is_ready_and_drops_them_when_one_is()
+    {
+        var scene = new GameplayScene();
+        GameConstants.isMaxRewardedAdReady = false;
+        GameConstants.isAdmobRewardedAdReady = false;
+        scene.Ui.ShowMuiltiplierPanel();
+        var buttons = new List<Game.Services.AdsButton>();
+        scene.Ui.ui_levelComplete!.GetComponentsInChildren(buttons);
+        var multiply = buttons.First(a => a.GameObject.Name == "Multiply Button");
+        Assert.False(multiply.ClickableButton!.Interactable);
+        Assert.True(multiply.Loading!.ActiveSelf);
+        var dots = multiply.Loading.GetComponent<Game.Services.LoadingDots>()!.dots;
+        var first = dots.Select(d => d.Color.A).ToArray();
+        scene.Test.StepSeconds(0.15);
+        Assert.NotEqual(first, dots.Select(d => d.Color.A).ToArray());
+
+        scene.Ui.ui_levelComplete.SetActive(false);
+        GameConstants.isMaxRewardedAdReady = true;
+        scene.Ui.ShowMuiltiplierPanel();
+        Assert.True(multiply.ClickableButton.Interactable);
+        Assert.False(multiply.Loading.ActiveSelf);
     }
 
     [Fact]
