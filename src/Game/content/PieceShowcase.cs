@@ -77,7 +77,7 @@ public sealed class PieceShowcase(string piece) : IGameSetup
     };
 
     /// <summary>Every piece <c>--show</c> knows, track pieces first.</summary>
-    public static IReadOnlyList<string> Pieces { get; } = [.. TrackPieces.Keys, .. Panels.Keys];
+    public static IReadOnlyList<string> Pieces { get; } = [.. TrackPieces.Keys, LabelOcclusionPage.Name, LabelOcclusionPage.ClearName, .. Panels.Keys];
 
     public bool LevelRunning(World world) => SetupFacts.LevelRunning(world);
 
@@ -90,6 +90,16 @@ public sealed class PieceShowcase(string piece) : IGameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(session);
         if (Panels.TryGetValue(piece, out var open)) return RegisterPanel(world, session, open);
+        if (piece is LabelOcclusionPage.Name or LabelOcclusionPage.ClearName)
+        {
+            var store = new MemoryFileStore();
+            world.Preferences = new PreferenceStore(store, GameSetup.PreferencesFileName);
+            GameContext.Use(world, store, GameSetup.InMemoryDataRoot);
+            var content = session.ContentDirectory;
+            var clear = piece == LabelOcclusionPage.ClearName;
+            world.Scenes.Register(0, "Piece " + piece, w => LabelOcclusionPage.Build(w, content, clear));
+            return 0;
+        }
         if (!TrackPieces.TryGetValue(piece, out var track))
         {
             throw new ArgumentException($"There is no piece \"{piece}\"; the pieces are {string.Join(", ", Pieces)}.", nameof(piece));
