@@ -417,7 +417,7 @@ internal static class ScreensBuilder
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
     // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
-    private const float SettingsRow = 0.055f;
+    private const float SettingsRow = 0.047f;
     private const float SettingsInset = 70;
 
     private static GameObject SettingsPanel(World world, Transform root)
@@ -439,6 +439,8 @@ internal static class ScreensBuilder
         desktop.frameCapText = Choice(world, card, "Frame cap", Next(), static () => Desktop()?.NextFrameCap());
         desktop.antiAliasingText = Choice(world, card, "Anti-aliasing", Next(), static () => Desktop()?.NextAntiAliasing());
         desktop.fpsImage = Switch(world, card, "Fps counter", Next(), static () => Desktop()?.ToggleFrameRateCounter());
+        desktop.reducedMotionImage = Switch(world, card, "Reduced motion", Next(), static () => Desktop()?.ToggleReducedMotion());
+        desktop.paletteText = Choice(world, card, "Colours", Next(), static () => Desktop()?.NextPalette());
         desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
 
         var foot = Next() + 0.012f;

@@ -54,6 +54,8 @@ public static class PrefKeys
     public const string FrameCap = "FrameCap";           // int: frames per second, 0 unlimited
     public const string ShowFps = "ShowFps";             // int
     public const string TextSize = "TextSize";           // int: per cent, 100, 125 or 150
+    public const string ReducedMotion = "ReducedMotion";   // int: 1 for less motion (no shake, swings or flashes)
+    public const string ColourPalette = "ColourPalette";   // string: Standard or Colour-blind
     public const string AntiAliasing = "AntiAliasing";   // string: Auto, On or Off; read when the window opens
 
     // Mirrors of the remote configuration

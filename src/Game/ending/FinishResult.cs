@@ -27,8 +27,8 @@ public sealed class FinishResult : Component
     public Image[] stars = [];
     public ColorF starColor = new(1f, 0.8f, 0.2f);
     public ColorF dullStarColor = new(0.72f, 0.7f, 0.78f);
-    public ColorF winColor = new(0.35f, 0.78f, 0.45f);
-    public ColorF loseColor = new(0.55f, 0.5f, 0.65f);
+    public ColorF winColor = Content.Palette.WinRibbon;
+    public ColorF loseColor = Content.Palette.LoseRibbon;
     public AudioClip? winSound;
     public AudioClip? loseSound;
 

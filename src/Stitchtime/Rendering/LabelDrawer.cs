@@ -41,7 +41,7 @@ internal sealed class LabelDrawer
         foreach (var label in _labels) farthest = MathF.Max(farthest, Vector3.Dot(label.Transform.Position - eye, forward));
         _occlusion.Gather(world, eye, forward, farthest);
         counters.DrawCalls++;
-        var outline = new Color(20, 20, 30, 200);
+        var outline = Game.Content.Palette.LabelOutline.ToRaylib();
         foreach (var label in _labels)
         {
             if (label.TextSpan.Length == 0) continue;

@@ -150,7 +150,7 @@ internal sealed class WindowHost : IDisposable
                 _poses.Apply(_world);
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
-                _pulses.Draw(dt, screen);
+                _pulses.Draw(dt, screen, _world.Display.ReducedMotion);
                 _widgets!.Draw(_world, screen);
                 FocusRingPainter.Draw(_world.Ui.Focus);
                 _banner!.Draw(Workshop?.Problem, Workshop?.ProblemHeading ?? "", screen);

@@ -74,7 +74,7 @@ public sealed class GateTests
         rope.TrailLifetime = trail;
         var gate = Gate<RangeScript>(rig, 0.5f);
         gate.SetGateView();
-        Assert.Equal("50", gate.valText!.Text);
+        Assert.Equal("+50", gate.valText!.Text);
         var z = Mount(rig).LocalPosition.Z;
 
         PassThrough(rig, gate);
@@ -85,27 +85,27 @@ public sealed class GateTests
     }
 
     [Fact]
-    public void An_amount_gate_shows_50_for_0_05()
+    public void An_amount_gate_shows_plus_50_for_0_05()
     {
         var rig = new RunnerRig();
         var gate = Gate<AmountScript>(rig, 0.05f);
         rig.Seconds(2.05);
-        Assert.Equal("50", gate.valText!.Text);
+        Assert.Equal("+50", gate.valText!.Text);
     }
 
     [Fact]
-    public void A_gate_of_minus_0_0005_shows_0_in_red_and_after_ten_thread_hits_9_in_blue()
+    public void A_gate_of_minus_0_0005_shows_minus_0_in_red_and_after_ten_thread_hits_plus_9_in_blue()
     {
         var rig = new RunnerRig();
         var gate = Gate<AmountScript>(rig, -0.0005f);
         gate.SetGateView();
-        Assert.Equal("0", gate.valText!.Text);
+        Assert.Equal("-0", gate.valText!.Text);
         Assert.Same(rig.Scene.Manager.materialsNeg[0], gate.gateMesh!.Material);
 
         var thread = rig.Thread(gate.Transform.Position + new Vector3(0, 2, 0));
         for (var i = 0; i < 10; i++) rig.Shoot(thread);
 
-        Assert.Equal("9", gate.valText.Text);
+        Assert.Equal("+9", gate.valText.Text);
         Assert.Same(rig.Scene.Manager.materials[0], gate.gateMesh.Material);
     }
 

@@ -56,7 +56,9 @@ public sealed class CameraFraming : Component, IFrameCall
     {
         if (_camera is null) return;
         var target = _rig is { endView: true } || Core.GameConstants.reachFinish ? 0f : 1f;
-        var k = 1f - MathF.Exp(-ease * World.Clock.FrameDeltaTime);
+        var still = World.Display.ReducedMotion;
+        // Reduced motion cuts between the running frame and the end views instead of zooming across.
+        var k = still ? 1f : 1f - MathF.Exp(-ease * World.Clock.FrameDeltaTime);
         _running += (target - _running) * k;
         var total = Platform.Haptics.Total;
         if (_pulses < 0 || total < _pulses) _pulses = total;
@@ -73,7 +75,7 @@ public sealed class CameraFraming : Component, IFrameCall
             _nudge = MathF.Max(_nudge, kick);
         }
         _nudge *= MathF.Exp(-14f * World.Clock.FrameDeltaTime);
-        var punch = _nudge + (_shake is null ? 0f : MathF.Min(_shake.Magnitude, 1.5f) * shakePunch);
+        var punch = still ? 0f : _nudge + (_shake is null ? 0f : MathF.Min(_shake.Magnitude, 1.5f) * shakePunch);
         _camera.FrameShift = runShift * _running;
         _camera.FrameZoom = MathF.Min(1f + (runZoom - 1f) * _running + punch, ZoomKeepingRunnerInside());
     }
