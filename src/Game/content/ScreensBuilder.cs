@@ -417,6 +417,7 @@ internal static class ScreensBuilder
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
     // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
+    // Controls 70 high with their lip fit a row; a name box of 80 keeps the largest text within its row.
     private const float SettingsRow = 0.047f;
     private const float SettingsInset = 70;
 
@@ -443,7 +444,7 @@ internal static class ScreensBuilder
         desktop.paletteText = Choice(world, card, "Colours", Next(), static () => Desktop()?.NextPalette());
         desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
 
-        var foot = Next() + 0.012f;
+        var foot = Next() + 0.016f;
         var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
         creditsButton.Clicked += static () => Desktop()?.ShowCredits();
         var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(1, foot), new Vector2(420, 100), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
@@ -483,7 +484,7 @@ internal static class ScreensBuilder
 
     private static Label RowName(World world, Panel card, string name, float y)
     {
-        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 92), new Vector2(SettingsInset, 0));
+        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 80), new Vector2(SettingsInset, 0));
         label.Alignment = TextAlign.Left;
         label.Wrap = false;
         return label;
@@ -507,7 +508,7 @@ internal static class ScreensBuilder
     private static Label Choice(World world, Panel card, string name, float y, Action next)
     {
         RowName(world, card, name, y);
-        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 84), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
+        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 70), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
         button.Clicked += next;
         var caption = SceneSlots.Captioned.CaptionOf(button.Transform)!;
         caption.FontSize = 40;
@@ -518,7 +519,7 @@ internal static class ScreensBuilder
     private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
     {
         RowName(world, card, name, y);
-        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 84), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
+        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 70), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
         button.Clicked += toggle;
         var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
         var on = SceneSlots.Place(world.CreateObject("On", image.Transform), SceneSlots.Switch.On).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
