@@ -46,8 +46,10 @@ for rid in "${rids[@]}"; do
     echo "publish: $rid (ReadyToRun)"
     compile=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true)
   fi
+  # SeparateBuildFolders: every project compiles into folders of its own (Directory.Build.props), not the Release
+  # build's, or the play command's next `dotnet run` would compile and link it all again.
   dotnet publish src/Stitchtime/Stitchtime.csproj -c Release -r "$rid" --self-contained -nologo -v q \
-    "${compile[@]}" -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:SeparateBuildFolders=true "${compile[@]}" -p:DebugType=none -p:GenerateDocumentationFile=false \
     -warnaserror -o "$dir"
   cp LICENSE "$dir/"
   name="stitchtime-$version-$rid"

@@ -35,46 +35,105 @@ internal sealed class Game
         return null;
     }
 
-    public WindowRun RunWindow(int level, double seconds)
+    /// <summary>
+    /// The busiest layout played by the built-in player in a window of <paramref name="width"/> ×
+    /// <paramref name="height"/> (the size is passed, so the game never fits itself to the bench's screen), on
+    /// the CPUs <paramref name="cpus"/> names (taskset's list; null for all). With <paramref name="countFragments"/>
+    /// the renderer counts its fragment-shader runs (Mesa's Gallium HUD, dumped per frame): that run is for the
+    /// count only, as the counting itself costs time.
+    /// </summary>
+    public WindowRun RunWindow(int level, double seconds, int width, int height, string? cpus = null, bool countFragments = false)
     {
-        var (report, peak) = Run(level, ["--autoplay", "--levels", "1", "--max-seconds", seconds.ToString(CultureInfo.InvariantCulture)]);
-        return new WindowRun(report.GetProperty("frames"), peak, report.TryGetProperty("allocation", out var allocation) ? allocation : null);
+        var args = new List<string> { "--autoplay", "--levels", "1", "--max-seconds", seconds.ToString(CultureInfo.InvariantCulture), "--window", $"{width}x{height}" };
+        var hud = countFragments ? Directory.CreateTempSubdirectory("gamebench-hud-") : null;
+        try
+        {
+            var run = Run(level, [.. args], cpus, hud is null ? null : FragmentCounter.Environment(hud.FullName));
+            var frames = run.Report.GetProperty("frames");
+            // The game's own figure covers its frames after the first; a build without it is measured from outside,
+            // over the whole process (start-up included), and marked so.
+            var cpu = frames.TryGetProperty("cpuMsPerFrame", out var c) ? (c.GetDouble(), true)
+                : (run.CpuSeconds * 1000 / Math.Max(1, frames.GetProperty("count").GetDouble()), false);
+            var fragments = hud is null ? (double?)null : FragmentCounter.PerPixelP50(hud.FullName, width * height);
+            return new WindowRun(frames, run.PeakMb, run.Report.TryGetProperty("allocation", out var allocation) ? allocation : null, cpu.Item1, cpu.Item2, fragments);
+        }
+        finally
+        {
+            hud?.Delete(recursive: true);
+        }
     }
 
     public HeadlessRun RunHeadless(int level)
     {
-        var (report, _) = Run(level, ["--headless", "--autoplay", "--levels", "1"]);
-        var speed = report.GetProperty("gameSeconds").GetDouble() / report.GetProperty("wallSeconds").GetDouble();
-        return new HeadlessRun(level, speed, report);
+        var run = Run(level, ["--headless", "--autoplay", "--levels", "1"]);
+        var speed = run.Report.GetProperty("gameSeconds").GetDouble() / run.Report.GetProperty("wallSeconds").GetDouble();
+        return new HeadlessRun(level, speed, run.Report);
     }
 
-    /// <summary>Twenty levels in one process, from level 1: allocation per frame and collections over a session.</summary>
+    /// <summary>
+    /// Twenty levels in one process, from level 1: allocation per frame and collections over a session, and the
+    /// game seconds played per second of the whole process (start-up and exit included).
+    /// </summary>
     public void RunMarathon(int levels)
     {
-        var (report, _) = Run(1, ["--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture)]);
-        Marathons.Add(report);
+        var run = Run(1, ["--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture)]);
+        Marathons.Add(run.Report);
+        MarathonSpeeds.Add(run.Report.GetProperty("gameSeconds").GetDouble() / run.WallSeconds);
     }
 
-    private (JsonElement Report, double PeakMb) Run(int level, string[] args)
+    /// <summary>One headless level of <paramref name="layoutFile"/> in a new process: what its first load allocates, in bytes.</summary>
+    public double FirstLoadBytes(string layoutFile)
+    {
+        var run = Run(1, ["--headless", "--autoplay", "--levels", "1", "--level", layoutFile]);
+        foreach (var l in run.Report.GetProperty("sceneLoads").EnumerateArray())
+        {
+            if (l.GetProperty("scene").GetInt32() == 2) return l.GetProperty("bytes").GetDouble();
+        }
+        throw new InvalidOperationException($"{Name}: the run of {layoutFile} reported no gameplay load");
+    }
+
+    public List<double> MarathonSpeeds { get; } = new();
+    public List<double> LongLoads { get; } = new();
+    public List<ReferenceRun> References { get; } = new();
+    public List<WindowRun> FullHd { get; } = new();
+    public List<double> Fragments { get; } = new();
+    public List<double> FullHdFragments { get; } = new();
+
+    private ProcessRun Run(int level, string[] args, string? cpus = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var data = Directory.CreateTempSubdirectory("gamebench-");
         try
         {
             File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), $"{{\"Level\":{{\"type\":\"int\",\"value\":{level}}}}}");
             var reportPath = Path.Combine(data.FullName, "report.json");
-            var info = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var info = new ProcessStartInfo(cpus is null ? Executable : "taskset") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            if (cpus is not null)
+            {
+                info.ArgumentList.Add("-c");
+                info.ArgumentList.Add(cpus);
+                info.ArgumentList.Add(Executable);
+            }
             foreach (var a in args) info.ArgumentList.Add(a);
             foreach (var a in new[] { "--seed", "7", "--data-dir", data.FullName, "--report", reportPath }) info.ArgumentList.Add(a);
+            foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
+            var wall = Stopwatch.StartNew();
             using var p = Process.Start(info)!;
             p.ErrorDataReceived += static (_, _) => { };
             p.OutputDataReceived += static (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var peak = 0.0;
-            while (!p.WaitForExit(100)) peak = Math.Max(peak, Stats.PeakResidentMb(p.Id) ?? 0);
+            var cpu = 0.0;
+            // taskset execs the program, so the process is the game either way.
+            while (!p.WaitForExit(100))
+            {
+                peak = Math.Max(peak, Stats.PeakResidentMb(p.Id) ?? 0);
+                cpu = Math.Max(cpu, Stats.CpuSeconds(p.Id) ?? 0);
+            }
+            var wallSeconds = wall.Elapsed.TotalSeconds;
             if (p.ExitCode != 0) throw new InvalidOperationException($"{Name}: the run ({string.Join(' ', args)}) exited with {p.ExitCode}");
             using var doc = JsonDocument.Parse(File.ReadAllText(reportPath));
-            return (doc.RootElement.Clone(), peak);
+            return new ProcessRun(doc.RootElement.Clone(), peak, cpu, wallSeconds);
         }
         finally
         {
@@ -90,6 +149,36 @@ internal sealed class Game
         var text = ms.ToString("F1", CultureInfo.InvariantCulture) + (hasWork ? "" : " (frame)");
         return emptyP50 is { } e && e > 0 ? $"{text} ({ms / e:F1}x)" : text;
     }
+
+    public double? ReferenceFragments { get; set; }
+
+    public string Reference() => References.Count == 0 ? "n/a"
+        : $"{Stats.Median(References.Select(r => r.P50)):F1} / {Stats.Median(References.Select(r => r.P99)):F1} ({Stats.Median(References.Select(r => (double)r.Draws)):F0}, {Stats.Median(References.Select(r => (double)r.Triangles)) / 1000:F1}k)";
+
+    /// <summary>Each round's window run against the bare scene run right after it, the median of those ratios.</summary>
+    public string AgainstReference()
+    {
+        if (References.Count != Windows.Count || References.Count == 0) return "n/a";
+        var ratios = Windows.Zip(References, (w, r) => w.Frames.GetProperty(w.Frames.TryGetProperty("workP50Ms", out _) ? "workP50Ms" : "p50Ms").GetDouble() / r.P50);
+        return $"{Stats.Median(ratios):F2}x";
+    }
+
+    public string CpuPerFrame() => Windows.Count == 0 ? "n/a"
+        : $"{Stats.Median(Windows.Select(w => w.CpuMsPerFrame)):F1}{(Windows.All(w => w.CpuOwnFigure) ? "" : " (whole process)")} ({Stats.Median(References.Select(r => r.CpuMs)):F1})";
+
+    public string FullScreen()
+    {
+        if (FullHd.Count == 0) return "n/a";
+        string Work(string field, string fallback) => Stats.Median(FullHd.Select(w => w.Frames.GetProperty(w.Frames.TryGetProperty(field, out _) ? field : fallback).GetDouble())).ToString("F1", CultureInfo.InvariantCulture);
+        return $"{Work("workP50Ms", "p50Ms")} / {Work("workP99Ms", "p99Ms")}; {Stats.Median(FullHd.Select(w => w.CpuMsPerFrame)):F1}{(FullHd.All(w => w.CpuOwnFigure) ? "" : " (whole process)")}";
+    }
+
+    public string FragmentsFigure() => Fragments.Count == 0 || Fragments.All(double.IsNaN) ? "n/a (not a Gallium driver)"
+        : $"{Stats.Median(Fragments):F2} ({Stats.Median(FullHdFragments):F2}) [{ReferenceFragments:F2}]";
+
+    public string AllocatingFrames() => Marathons.Count == 0 || !Marathons.All(m => m.TryGetProperty("allocation", out var a) && a.TryGetProperty("runningFramesThatAllocate", out _))
+        ? "n/a"
+        : $"{Stats.Median(Marathons.Select(m => m.GetProperty("allocation").GetProperty("runningFramesThatAllocate").GetDouble())):F0} of {Stats.Median(Marathons.Select(m => m.GetProperty("allocation").GetProperty("runningFrames").GetDouble())):F0}";
 
     public string DrawCalls() => Windows.All(w => w.Frames.TryGetProperty("drawCallsP50", out _))
         ? $"{Stats.Median(Windows.Select(w => w.Frames.GetProperty("drawCallsP50").GetDouble())):F0} / {Windows.Max(w => w.Frames.GetProperty("drawCallsMax").GetDouble()):F0}"
@@ -161,6 +250,14 @@ internal sealed class Game
     }
 }
 
-internal sealed record WindowRun(JsonElement Frames, double PeakMb, JsonElement? Allocation);
+internal sealed record WindowRun(JsonElement Frames, double PeakMb, JsonElement? Allocation, double CpuMsPerFrame, bool CpuOwnFigure, double? FragmentsPerPixel);
+
+internal sealed record ProcessRun(JsonElement Report, double PeakMb, double CpuSeconds, double WallSeconds);
 
 internal sealed record HeadlessRun(int Layout, double Speed, JsonElement Report);
+
+/// <summary>What the bare Raylib-cs scene printed: frame work p50 and p99, CPU per frame, draws and triangles drawn.</summary>
+internal sealed record ReferenceRun(double P50, double P99, double CpuMs, int Draws, int Triangles)
+{
+    public static ReferenceRun From(double[] v) => new(v[0], v[1], v[2], (int)v[3], (int)v[4]);
+}

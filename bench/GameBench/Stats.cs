@@ -31,4 +31,23 @@ internal static class Stats
         catch (UnauthorizedAccessException) { }
         return null;
     }
+
+    /// <summary>
+    /// CPU time a running process has used so far, all its threads, user and system, in seconds (Linux /proc;
+    /// the kernel counts in ticks of 1/100 s), or null once it has gone.
+    /// </summary>
+    public static double? CpuSeconds(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            // The name in brackets may hold spaces; the fields after it are counted from the closing bracket.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        catch (FormatException) { }
+        return null;
+    }
 }

@@ -9,7 +9,7 @@ using System.Text.Json;
 // headless, minute 10 in the window), and exits 1 when it is not.
 //
 //   dotnet run --project bench/Soak -c Release -- --program [--levels 20000] [--every 1000] [--baseline 1000] [--report]
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project bench/Soak -c Release -- --program --window --minutes 60
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project bench/Soak -c Release -- --program --window --minutes 60 (wall minutes)
 //       [--every-minutes 5] [--baseline-minutes 10]
 internal static class ProgramSoak
 {
@@ -63,8 +63,9 @@ internal static class ProgramSoak
         foreach (var a in new[] { "--autoplay", "--data-dir", folder }) start.ArgumentList.Add(a);
         if (window)
         {
-            // Game time runs with the wall clock in the window; the soak stops the run itself if dialogs held it.
-            foreach (var a in new[] { "--window", "540x960", "--max-seconds", (minutes * 60).ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            // The soak ends the window run itself after the minutes of wall time (game time lags them on a slow
+            // frame and stops under dialogs).
+            foreach (var a in new[] { "--window", "540x960" }) start.ArgumentList.Add(a);
         }
         else
         {
@@ -90,7 +91,8 @@ internal static class ProgramSoak
         var first = -1;
         var nextLevel = every;
         var nextMinute = everyMinutes;
-        var hardStop = window ? TimeSpan.FromMinutes(minutes + 5) : TimeSpan.FromHours(6);
+        var hardStop = window ? TimeSpan.FromMinutes(minutes) + TimeSpan.FromSeconds(5) : TimeSpan.FromHours(6);
+        var stoppedHere = false;
         while (!child.WaitForExit(200))
         {
             var last = LastLevel(levelsFile);
@@ -107,9 +109,10 @@ internal static class ProgramSoak
                 if (window) nextMinute += everyMinutes;
                 else while (nextLevel <= done) nextLevel += every;
             }
-            if (clock.Elapsed > hardStop)
+            if (clock.Elapsed > hardStop && !stoppedHere)
             {
-                Console.Error.WriteLine("soak: the program ran past its time; stopped");
+                if (!window) Console.Error.WriteLine("soak: the program ran past its time; stopped");
+                stoppedHere = true;
                 child.Kill();
             }
         }
@@ -125,7 +128,8 @@ internal static class ProgramSoak
             File.Delete(reportPath);
         }
 
-        var ok = child.ExitCode == 0;
+        // A window run is ended by the soak; headless the program stops itself after its levels.
+        var ok = window ? stoppedHere : child.ExitCode == 0;
         var from = window ? samples.FirstOrDefault(s => s.Seconds >= baselineMinutes * 60 - 1) : samples.FirstOrDefault(s => s.Levels >= baseline);
         if (from is not null && samples[^1] != from)
         {

@@ -47,6 +47,12 @@ public sealed class GameSetupOptions
 
     /// <summary>One layout played on its own (--level), in place of the level order.</summary>
     public LevelWorkshop? Workshop { get; init; }
+
+    /// <summary>
+    /// The missions table to use (tests). Without one the content folder's is read, except with <see cref="Levels"/>
+    /// (tests of other things) or a <see cref="Workshop"/>, which tries a level out without missions or the daily reward.
+    /// </summary>
+    public MissionTable? Missions { get; init; }
 }
 
 /// <summary>
@@ -71,6 +77,7 @@ public static class GameSetup
         // A broken level file stops the program before anything starts, with the file, object and field.
         var layouts = options.Levels ?? options.Workshop?.Layouts ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
         var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;
+        var missions = options.Missions ?? (options.Levels is null && options.Workshop is null ? MissionTable.LoadFolder(options.ContentDirectory) : null);
 
         IFileStore files;
         string root;
@@ -92,6 +99,7 @@ public static class GameSetup
             Busy = static () => GameConstants.RunUnderWay,
         };
         GameContext.Use(world, files, root);
+        Meta.MissionBoard.Use(missions);
         // Before anything reads the progress: a reset cut short by a kill is finished, not left half done.
         ProgressReset.FinishPending(world);
         Flow.DesktopSettings.ApplyDisplay(world);
@@ -118,9 +126,11 @@ public static class GameSetup
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses, style));
         world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay, dresses));
+        Flow.GameManager.LevelEnded += Meta.MissionBoard.LevelEnded;
         if (options.Report is { } report)
         {
             Flow.GameManager.LevelEnded += report.LevelFinished;
+            Meta.MissionBoard.Completed += _ => report.MissionCompleted();
             Autoplay.ScreenFinger.Pressed += report.ControlPressed;
         }
         // The operator's record of results, beside the services' files (not in tests that keep files in memory).

@@ -20,6 +20,12 @@ public sealed class StitchtimeSetup : IGameSetup
         return world.Scenes.ActiveIndex != Core.SceneNumbers.Idle;
     }
 
+    public bool LevelRunning(World world) => SetupFacts.LevelRunning(world);
+
+    public bool InPlay(World world) => SetupFacts.InPlay(world);
+
+    public bool? AntiAliasing(World world) => SetupFacts.AntiAliasing(world);
+
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);

@@ -16,7 +16,10 @@ public static class Program
             {
                 var path = Path.Combine(folder, clip.Name + ".wav");
                 File.WriteAllBytes(path, WavFile.Encode(clip));
-                Console.WriteLine($"{path}  {clip.Duration.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s");
+                var peak = 0f;
+                foreach (var v in clip.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+                var dbfs = peak > 0 ? 20 * MathF.Log10(peak) : float.NegativeInfinity;
+                Console.WriteLine(FormattableString.Invariant($"{path}  {clip.Duration:0.00} s  peak {dbfs:0.0} dBFS"));
             }
             return 0;
         }
@@ -203,16 +206,16 @@ public static class Program
         replays.Prepare(folder);
         var world = new World(replays.Seed);
         var workshop = options.Level is { } level ? Game.Content.LevelWorkshop.Open(level, Path.Combine(AppContext.BaseDirectory, "content")) : null;
-        report.Stats = new PlayStats
-        {
-            LevelRunning = () => Game.Core.GameConstants.RunUnderWay && !world.IsHeld,
-            InPlay = () => world.Scenes.ActiveIndex == Game.Flow.GameManager.GameplayScene,
-        };
         // The one place that picks what is played: the game, or the engine's demo track for renderer checks.
         IGameSetup setup = options.Demo ? new Demo.DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
             : options.Show is { } piece ? new Game.Content.PieceShowcase(piece)
             : new Game.StitchtimeSetup { Workshop = workshop, AutoplayStyle = replays.AutoplayStyle };
+        report.Stats = new PlayStats
+        {
+            LevelRunning = () => setup.LevelRunning(world),
+            InPlay = () => setup.InPlay(world),
+        };
         var session = new GameSession(report)
         {
             Autoplay = replays.Autoplay,
@@ -229,7 +232,8 @@ public static class Program
         // Headless, --max-seconds also counts the host clock, which runs on while a dialog holds game time:
         // with nobody to answer the dialog the run would otherwise never end.
         bool HeadlessStop() => EnoughLevels() || (options.MaxSeconds is { } t && world.Clock.HostTime >= t);
-        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays) : RunWindow(world, options, folder, limits, EnoughLevels, report, replays, workshop);
+        var hooks = new FrameHooks(replays.Recorder, replays.Player, report.Stats);
+        var run = options.Headless ? RunHeadless(world, limits, HeadlessStop, report, replays, hooks) : RunWindow(world, options, folder, limits, EnoughLevels, report, replays, hooks, setup, workshop);
         var verdict = replays.Finish(report);
 
         if (options.ReportPath is { } path)
@@ -273,7 +277,7 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays)
+    private static HostRunResult RunHeadless(World world, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays, FrameHooks hooks)
     {
         report.FrameTimeSource = "headless";
         var events = new WindowEvents(replays.Autoplay);
@@ -283,22 +287,16 @@ public static class Program
             NextFrameSeconds = () =>
             {
                 var dt = HeadlessHost.FrameSeconds;
-                replays.Player?.Next(world, events, out dt);
-                replays.Recorder?.BeforeStep(world, dt, focused: true, minimised: false);
+                hooks.Play(world, events, ref dt);
+                hooks.Record(world, dt, focused: true, minimised: false);
                 return dt;
             },
         };
-        host.FrameCompleted += w =>
-        {
-            replays.Recorder?.AfterStep(w);
-            replays.Player?.AfterStep(w);
-        };
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
-        var stats = report.Stats;
-        host.FrameStarting += w => stats?.BeforeStep(w);
+        host.FrameStarting += hooks.BeforeStep;
         host.FrameCompleted += w =>
         {
-            stats?.AfterStep(w);
+            hooks.AfterStep(w);
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             report.AddFrameTime((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
             last = now;
@@ -315,7 +313,7 @@ public static class Program
         }
     }
 
-    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays, Game.Content.LevelWorkshop? workshop)
+    private static HostRunResult RunWindow(World world, RunOptions options, DataFolder folder, RunLimits limits, Func<bool> stopWhen, RunReport report, ReplaySession replays, FrameHooks hooks, IGameSetup setup, Game.Content.LevelWorkshop? workshop)
     {
         // Screenshots and asked-for sizes are the same every run; only a player's window is remembered.
         var remember = options.ScreenshotPath is null && options.WindowSize is null && !options.WindowFit;
@@ -333,12 +331,14 @@ public static class Program
             // A recorded run keeps the focus rule its playback follows.
             Bounded = options.RecordPath is null && (options.FrameLimit is not null || options.MaxSeconds is not null || options.SyntheticDrag),
             ScreenshotOn = options.ScreenshotOn,
-            // The settings screen's choice, when the player made one, over the settings file's.
-            AntiAliasing = Game.Flow.DesktopSettings.AntiAliasingChoice(world.Preferences) is { } chosen
-                ? Enum.Parse<Game.Platform.AntiAliasing>(chosen)
-                : Game.Platform.GraphicsSettings.From(Game.Platform.PlatformServices.Settings).AntiAliasing,
+            AntiAliasing = setup.AntiAliasing(world) switch
+            {
+                true => Game.Platform.AntiAliasing.On,
+                false => Game.Platform.AntiAliasing.Off,
+                null => Game.Platform.AntiAliasing.Auto,
+            },
         };
-        using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Recorder = replays.Recorder, Player = replays.Player, Workshop = workshop };
+        using var host = new WindowHost(world, settings, report) { Stats = report.Stats, Hooks = hooks, Workshop = workshop };
         var probe = options.SyntheticDrag ? new SyntheticDragProbe(world) : null;
         if (probe is not null) host.FrameDrawn += probe.OnFrame;
         var run = host.Run(limits, stopWhen);

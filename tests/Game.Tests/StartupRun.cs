@@ -6,7 +6,8 @@ namespace Game.Tests;
 /// <summary>A fresh process with the game set up on in-memory files, optionally with a user settings file.</summary>
 public sealed class StartupRun
 {
-    public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null, IReadOnlyList<Game.Content.LevelLayout>? levels = null, int seed = 1)
+    public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null, IReadOnlyList<Game.Content.LevelLayout>? levels = null, int seed = 1,
+        Game.Content.MissionTable? missions = null)
     {
         Test = new TestWorld(seed);
         if (userSettings is not null) Test.Files.Put("/data/settings.json", userSettings);
@@ -19,6 +20,7 @@ public sealed class StartupRun
             Lines = Lines,
             UrlOpener = Opener,
             Levels = levels,
+            Missions = missions,
         });
     }
 

@@ -78,6 +78,8 @@ public class GamepadTests
             world.Step(1f / 60f);
         }
 
+        // The panel is open to the player once its controls have been up a moment.
+        world.StepSeconds(FocusRing.SettleSeconds);
         Tap(rest with { DpadDown = true });
         Tap(rest with { DpadDown = true });
         Tap(rest with { A = true });

@@ -10,7 +10,8 @@ namespace Stitchtime.Tests;
 /// The built-in player on a real data folder, killed with SIGKILL at random moments (the idle area's purchases
 /// included) and started again on the same folder. After every kill each file must parse, nothing may have been
 /// set aside, and the coins plus what the pads were paid may never be lower than after the kill before: the
-/// built-in player spends coins only on pads, and everything else it does adds. Every fourth run a second copy
+/// built-in player spends coins only on pads, and everything else it does adds. Missions paid and the day's
+/// reward claimed never go back, and a claimed day is never claimed again. Every fourth run a second copy
 /// is started on the same folder while the first plays: it must be refused (exit 2, naming the folder in use)
 /// and the first run's kill must free the folder for the next. A few dozen kills in the normal run;
 /// STITCHTIME_KILLS=N for more (STITCHTIME_KILL_SEED picks the moments).
@@ -33,7 +34,7 @@ public sealed class KillTests : IDisposable
         Parallel.For(0, Chains, c => results[c] = RunChain(Path.Combine(_folder.FullName, "chain" + c), kills / Chains + (c < kills % Chains ? 1 : 0), seed * 97 + c));
 
         var faults = results.SelectMany(r => r.Faults).ToList();
-        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {results.Sum(r => r.SecondCopies)} second copies refused, {faults.Count} faults (seed {seed})");
+        Console.WriteLine($"kill test: {results.Sum(r => r.Kills)} kills, {results.Sum(r => r.InIdleArea)} in the idle area, {results.Sum(r => r.WhileDraining)} with a pad part paid, {results.Sum(r => r.AfterRewards)} with a mission or daily reward paid since the last, {results.Sum(r => r.SecondCopies)} second copies refused, {faults.Count} faults (seed {seed})");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.True(results.Sum(r => r.Gained) > 0, "no chain made any progress: the kills came too early to test anything");
         Assert.True(results.Sum(r => r.SecondCopies) > 0, "no second copy was started while a first one ran");
@@ -72,7 +73,12 @@ public sealed class KillTests : IDisposable
         Assert.Contains("A reset of the progress was cut short", File.ReadAllText(Path.Combine(data, "logs", "game.log")), StringComparison.Ordinal);
     }
 
-    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, long Gained, List<string> Faults) { public int SecondCopies { get; init; } }
+    private sealed record KillChain(int Kills, int InIdleArea, int WhileDraining, long Gained, List<string> Faults)
+    {
+        public int SecondCopies { get; init; }
+
+        public int AfterRewards { get; init; }
+    }
 
     private static KillChain RunChain(string data, int kills, int seed)
     {
@@ -82,7 +88,8 @@ public sealed class KillTests : IDisposable
         var random = new Random(seed);
         var faults = new List<string>();
         long first = 100, last = 100;
-        int inIdle = 0, draining = 0, seconds = 0;
+        int inIdle = 0, draining = 0, seconds = 0, rewarded = 0, lastMissions = 0, lastDayStep = 0;
+        var lastDay = "";
         for (var i = 0; i < kills; i++)
         {
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -126,7 +133,15 @@ public sealed class KillTests : IDisposable
                 faults.Add($"{data} kill {i}: {problem}");
                 break;
             }
-            var aside = Directory.GetFiles(data, "*.bad-*");
+            if (Rewards(data) is var (missions, day, dayStep))
+            {
+                if (missions < lastMissions) faults.Add($"{data} kill {i}: missions paid fell from {lastMissions} to {missions}");
+                if (string.CompareOrdinal(day, lastDay) < 0) faults.Add($"{data} kill {i}: the daily reward's date went back from {lastDay} to {day}");
+                if (day == lastDay && dayStep != lastDayStep && lastDay.Length > 0) faults.Add($"{data} kill {i}: the daily reward of {day} was claimed again (day {lastDayStep} then {dayStep})");
+                if (missions > lastMissions || day != lastDay) rewarded++;
+                (lastMissions, lastDay, lastDayStep) = (missions, day, dayStep);
+            }
+            var aside = Directory.GetFiles(data, "*.bad-*").Concat(Directory.GetFiles(data, "missions-board.json")).ToArray();
             if (aside.Length > 0)
             {
                 faults.Add($"{data} kill {i}: a file was set aside as unreadable: {string.Join(", ", aside.Select(Path.GetFileName))}");
@@ -135,7 +150,21 @@ public sealed class KillTests : IDisposable
             if (worth < last) faults.Add($"{data} kill {i} ({where}): coins + paid progress fell from {last} to {worth}");
             last = Math.Max(last, worth);
         }
-        return new KillChain(kills, inIdle, draining, last - first, faults) { SecondCopies = seconds };
+        return new KillChain(kills, inIdle, draining, last - first, faults) { SecondCopies = seconds, AfterRewards = rewarded };
+    }
+
+    /// <summary>Missions paid so far, the daily reward's last date and ladder day, as prefs.json holds them.</summary>
+    private static (int Missions, string Day, int DayStep)? Rewards(string data)
+    {
+        var path = Path.Combine(data, "prefs.json");
+        if (!File.Exists(path)) return null;
+        var prefs = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+        var missions = prefs.TryGetProperty("Missions", out var m)
+            ? JsonDocument.Parse(m.GetProperty("value").GetString()!).RootElement.GetProperty("completed").GetInt32()
+            : 0;
+        var day = prefs.TryGetProperty("DailyLastClaim", out var d) ? d.GetProperty("value").GetString()! : "";
+        var step = prefs.TryGetProperty("DailyDay", out var s) ? s.GetProperty("value").GetInt32() : 0;
+        return (missions, day, step);
     }
 
     /// <summary>Coins (100 when none are stored) plus what the save file says was paid into the pads; null when a file does not parse.</summary>

@@ -98,7 +98,10 @@ public sealed class OutsideCauseTests : IDisposable
             ("level map under a file", ["--level-map", "1", "--out", Path.Combine(afile, "x.png")], "--out: cannot write"),
             ("data folder in /proc", ["--headless", "--frames", "5", "--data-dir", "/proc/self"], "--data-dir: cannot use '/proc/self'"),
             ("data folder that is a file", ["--headless", "--frames", "5", "--data-dir", afile], "--data-dir: cannot use"),
+            ("record from a folder holding a 20 MB file", ["--headless", "--frames", "5", "--data-dir", InFolder("big-data"), "--record", InFolder("big.jsonl")], "'notes.txt' is larger than 16 MB"),
         };
+        Directory.CreateDirectory(InFolder("big-data"));
+        using (var big = File.Create(Path.Combine(InFolder("big-data"), "notes.txt"))) big.SetLength(20 << 20);
         // A read-only folder stops only a user without the right to ignore it (root writes anyway).
         if (!OperatingSystem.IsWindows() && !IsRoot())
         {

@@ -77,6 +77,15 @@ public sealed class PersonAtTheWindowTests(ITestOutputHelper output) : IDisposab
             person.Click("Canvas/Level Complete/Card/Stop Button");
             person.WaitUntil("level 2's start screen", () => SceneLoads(person) > loads && person.Find("Canvas/Gameplay UI/Settings Button") is not null, 60);
         });
+        Step(person, "the day's reward claimed", () =>
+        {
+            // Offered on the first start screen of a day from level 2 on; claiming brings the start screen back, and its
+            // medium rectangle with it.
+            person.WaitForControl("Canvas/Daily Reward/Card/Claim Button", 10);
+            person.Click("Canvas/Daily Reward/Card/Claim Button");
+            person.WaitUntil("the offer to close", () => person.Find("Canvas/Daily Reward/Card/Claim Button") is null, 10);
+            person.WaitUntil("a Daily_Reward event for day 1 in the analytics", () => Event(person, "Daily_Reward", 1), 10);
+        });
         Step(person, "level 2 medium rectangle and its close control", () =>
         {
             person.WaitForControl("AdsManager/AdCanvas/AdMRec", 30);

@@ -69,4 +69,37 @@ public class PoseDriverTests
 
         Assert.Equal(Quaternion.Identity, leg.LocalRotation);
     }
+
+    [Fact]
+    public void A_skirt_leans_back_with_speed_and_out_against_the_steering_about_its_waist_and_is_put_back()
+    {
+        var (driver, animator, model, _) = Character();
+        var skirt = driver.World.CreateObject("Bell Skirt", model);
+        var cloth = driver.World.CreateObject("Cloth", skirt.Transform);
+        cloth.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        cloth.Transform.LocalScale = new Vector3(2, 1.2f, 2);
+        var poses = new PoseDriver();
+        poses.Apply(driver.World);
+        poses.Restore();
+
+        // Running forward and steering to the right, a frame after another.
+        var runner = animator.Transform;
+        for (var i = 0; i < 30; i++)
+        {
+            runner.Position += new Vector3(0.1f, 0, 0.5f);
+            driver.Step();
+            poses.Apply(driver.World);
+            if (i < 29) poses.Restore();
+        }
+        var turned = EulerAngles.FromQuaternion(skirt.Transform.LocalRotation);
+        var waist = skirt.Transform.LocalPosition + Vector3.Transform(new Vector3(0, 1.2f, 0), skirt.Transform.LocalRotation);
+        poses.Restore();
+
+        static float Signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
+        Assert.True(Signed(turned.X) < -2f, $"no lean back: {turned}");
+        Assert.True(Signed(turned.Z) < -2f, $"no swing out: {turned}");
+        Assert.True(Vector3.Distance(waist, new Vector3(0, 1.2f, 0)) < 0.02f, $"the waistband moved to {waist}");
+        Assert.Equal(Quaternion.Identity, skirt.Transform.LocalRotation);
+        Assert.Equal(Vector3.Zero, skirt.Transform.LocalPosition);
+    }
 }

@@ -186,8 +186,17 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Matches(@"level completions\s+2\n", run.Output);
         Assert.Matches(@"win rate\s+\d+\.\d %", run.Output);
         Assert.Matches(@"ads shown\s+[1-9]", run.Output);
+        Assert.Matches(@"period\s+\d{4}-\d\d-\d\d \d\d:\d\d to ", run.Output);
+        // The levels one by one: level 1 and level 2, each started and completed once.
+        Assert.Matches(@"\n\s+1\s+1\s+1\s", run.Output);
+        Assert.Matches(@"\n\s+2\s+1\s+1\s", run.Output);
+        Assert.Matches(@"missions completed\s+\d+\n", run.Output);
+        Assert.Matches(@"daily rewards\s+1\n", run.Output); // offered on level 2's start screen
         var (width, height, pixels) = PngPixels.Read(Path.Combine(data, "analytics-summary.png"));
-        Assert.Equal((900, 520), (width, height));
+        var summary = Game.Platform.AnalyticsSummary.Read(Path.Combine(data, "analytics"));
+        // Room for every ad row and both levels' rows below the bars.
+        Assert.Equal((900, AnalyticsChart.HeightFor(summary)), (width, height));
+        Assert.True(height > 520 + 2 * 26, $"the chart is {height} px high");
         Assert.True(pixels.Distinct().Count() > 20, "the chart is blank");
 
         var missing = ProgramProcess.Run("--analytics-summary", InFolder("never-played"));

@@ -29,12 +29,13 @@ public sealed class ScriptedPressWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "consent": { "region": "Other" }, "ads": { "mediation": { "fillRate": 1 } } }""");
         var shot = Path.Combine(_folder.FullName, "settings.png");
 
-        var run = ProgramProcess.Run("--data-dir", data, "--press", "Store Button@Gameplay UI", "--press", "Close Button@Store",
+        // A new day's first start screen offers the daily reward first.
+        var run = ProgramProcess.Run("--data-dir", data, "--press", "Claim Button@Daily Reward", "--press", "Store Button@Gameplay UI", "--press", "Close Button@Store",
             "--press", "Settings Button@Gameplay UI", "--screenshot", shot, "--screenshot-on", "Settings", "--max-seconds", "90");
 
         Assert.True(run.ExitCode == 0, run.Error);
         var log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
-        foreach (var control in (string[])["Store Button", "Close Button", "Settings Button"])
+        foreach (var control in (string[])["Claim Button", "Store Button", "Close Button", "Settings Button"])
         {
             Assert.Contains($"Scripted press: '{control}'", log, StringComparison.Ordinal);
         }

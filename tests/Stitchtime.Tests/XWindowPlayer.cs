@@ -162,10 +162,8 @@ internal sealed partial class XWindowPlayer : IDisposable
     {
         _say($"press {control.Path} at {control.X},{control.Y}");
         Xdo("mousemove", "--window", _window, Num(control.X), Num(control.Y));
-        Xdo("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo("mouseup", "1");
-        Thread.Sleep(300);
+        Seen("input: pointer down", () => Xdo("mousedown", "1"));
+        Seen("input: pointer up", () => Xdo("mouseup", "1"));
     }
 
     /// <summary>Holds the left button at (x, y) and moves through <paramref name="offsets"/> (pixels from the start), then lets go.</summary>
@@ -173,27 +171,59 @@ internal sealed partial class XWindowPlayer : IDisposable
     {
         _say($"drag from {x},{y} through {string.Join(' ', offsets)}");
         Xdo("mousemove", "--window", _window, Num(x), Num(y));
-        Xdo("mousedown", "1");
-        Thread.Sleep(150);
-        foreach (var dx in offsets)
-        {
-            Xdo("mousemove", "--window", _window, Num(x + dx), Num(y));
-            Thread.Sleep(120);
-        }
-        Xdo("mouseup", "1");
+        Seen("input: pointer down", () => Xdo("mousedown", "1"));
+        foreach (var dx in offsets) Seen("input: pointer at", () => Xdo("mousemove", "--window", _window, Num(x + dx), Num(y)));
+        Seen("input: pointer up", () => Xdo("mouseup", "1"));
     }
+
+    // Does something to the window and waits until the program's log has one more line with <paramref name="marker"/>:
+    // the program's input saw it in a frame of its own.
+    private void Seen(string marker, Action act)
+    {
+        var before = Count(marker);
+        act();
+        Poll($"the program to log '{marker}'", () => Count(marker) > before);
+    }
+
+    // Waits, with a limit, for what the program shows of one event of ours (no interruption is cleared meanwhile).
+    private void Poll(string what, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (_program.HasExited) throw new InvalidOperationException($"the program exited (code {_program.ExitCode}) while waiting for {what}");
+            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException($"waited 10 s for {what}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private int Count(string marker) => LogLines().Count(l => l.Contains(marker, StringComparison.Ordinal));
+
+    // The log's name (Raylib's) for a key of xdotool's.
+    private static string KeyName(string xdotool) => xdotool switch
+    {
+        "alt" => "LeftAlt",
+        "ctrl" => "LeftControl",
+        "Return" => "Enter",
+        "q" => "Q",
+        _ => xdotool,
+    };
+
+    private string? HeldKeys() => LogLines().LastOrDefault(l => l.Contains("input: keys ", StringComparison.Ordinal)) is { } line
+        ? line[(line.IndexOf("input: keys ", StringComparison.Ordinal) + 12)..].Trim()
+        : null;
 
     /// <summary>Types a key or a chord (xdotool's names, such as "F11" or "alt+Return") into the program's window.</summary>
     public void Keys(string chord)
     {
         _say($"keys {chord}");
         Xdo("windowfocus", _window);
-        Thread.Sleep(100);
-        // Held across a few frames, as a person's press is: a press and release inside one frame is not seen.
+        // Held until a frame has seen the whole chord, as a person's press is: a press and release inside one frame is not seen.
+        var keys = chord.Split('+').Select(KeyName).ToArray();
         Xdo("keydown", chord);
-        Thread.Sleep(150);
+        Poll($"the program to see {chord} held", () => HeldKeys()?.Split('+') is { } held && keys.All(held.Contains));
         Xdo("keyup", chord);
-        Thread.Sleep(300);
+        Poll($"the program to see {chord} let go", () => HeldKeys() == "none");
     }
 
     public (int Width, int Height) WindowSize()

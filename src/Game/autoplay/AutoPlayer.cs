@@ -44,6 +44,8 @@ public sealed class AutoPlayer : Component, IFrameCall
     private bool AnswerScreens(UIManager ui) =>
         Press(ui.ui_NoInternetPanel, "Offline Button")
         || Press(ui.ui_StartPopUp, "Close Button")
+        || Press(ui.ui_dailyReward, "Claim Button")
+        || Press(ui.ui_missions, "Close Button")
         || Press(ui.ui_PopupPanel, "Close Button")
         || Press(ui.ui_PetAdopt, "No Thanks Button")
         || Press(ui.ui_claimpanel, "No Thanks Button")

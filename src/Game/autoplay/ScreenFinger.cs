@@ -16,10 +16,10 @@ namespace Game.Autoplay;
 /// </summary>
 public sealed class ScreenFinger
 {
-    // Each world keeps its own (GameContext.Services); the static names reach the one of the world in play.
+    // Each world keeps its own finger and counts (its Services); the static names reach the world in play's.
     private sealed class State
     {
-        public ScreenFinger? current;
+        public ScreenFinger? finger;
         public int Total;
         public int Covered;
         public Action<bool>? Pressed;
@@ -35,13 +35,11 @@ public sealed class ScreenFinger
         Up,
     }
 
-    private static ScreenFinger? current { get => S.current; set => S.current = value; }
-
     /// <summary>Presses made in this run.</summary>
-    public static int Total { get => S.Total; private set => S.Total = value; }
+    public static int Total => S.Total;
 
     /// <summary>Presses whose control was not the topmost hit at its centre.</summary>
-    public static int Covered { get => S.Covered; private set => S.Covered = value; }
+    public static int Covered => S.Covered;
 
     /// <summary>Raised once a press has landed: true when something else took it.</summary>
     public static event Action<bool>? Pressed { add => S.Pressed += value; remove => S.Pressed -= value; }
@@ -60,7 +58,7 @@ public sealed class ScreenFinger
     }
 
     /// <summary>A press or drag is under way; the next one waits.</summary>
-    public static bool Busy => current is { phase: not Phase.Free };
+    public static bool Busy => S.finger is { phase: not Phase.Free };
 
     /// <summary>
     /// Puts the finger down at the centre of <paramref name="control"/> as laid out on screen. False when the
@@ -90,8 +88,8 @@ public sealed class ScreenFinger
 
     private static ScreenFinger Of(World world)
     {
-        if (current is { } finger && finger.world == world) return finger;
-        return current = new ScreenFinger(world);
+        var state = world.Services.Get<State>();
+        return state.finger ??= new ScreenFinger(world);
     }
 
     private void Begin(Vector2 from, Vector2 to, Selectable? control)
@@ -183,15 +181,16 @@ public sealed class ScreenFinger
     // The press went down in this frame's dispatch: the widget that took it is what a person's press reached.
     private void Landed(Selectable meant)
     {
-        Total++;
+        var state = world.Services.Get<State>();
+        state.Total++;
         var took = world.Ui.Pressed;
         var covered = took != meant;
         if (covered)
         {
-            Covered++;
+            state.Covered++;
             LogCovered($"covered: {UiSystem.Describe(meant)} under {ScreenControls.TopmostName(world, at)}");
         }
-        S.Pressed?.Invoke(covered);
+        state.Pressed?.Invoke(covered);
     }
 
     private string? lastCovered;

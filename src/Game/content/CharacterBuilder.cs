@@ -104,6 +104,7 @@ internal static class CharacterBuilder
             new Material("Player Ring", MarkerColour) { Emission = new ColorF(0.45f, 0.38f, 0.08f) }, character.Transform);
 
         YouMarker(world, character.Transform);
+        DressMoment(world, character.Transform, model.Transform);
 
         var rival = Rival(world, dresses, out var rivalMovement);
         if (rival.GetComponent<AIPlayerController>() is { } rivalController) rivalController.player = controller;
@@ -554,5 +555,27 @@ internal static class CharacterBuilder
             TrackBuilder.Shape(world, "Eye", MeshShape.Sphere, new Vector3(side * size * 0.22f, size * 0.08f, size * 0.4f), new Vector3(size * 0.16f, size * 0.2f, size * 0.1f), PetEye, head);
         }
         return head;
+    }
+
+    // The dress change's moment: a badge with the new year over the head, and a swirl of fabric scraps.
+    private static void DressMoment(World world, Transform character, Transform model)
+    {
+        var badge = world.CreateObject("Year Badge", character).AddComponent<TextLabel3D>();
+        badge.FontSize = 1.1f;
+        badge.Bold = true;
+        badge.Outline = true;
+        badge.Color = new ColorF(1f, 0.85f, 0.25f);
+        badge.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
+        badge.GameObject.SetActive(false);
+        var swirl = world.CreateObject("Dress Swirl", character).AddComponent<Emitter>(Effects.Burst);
+        swirl.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+        swirl.Look = ParticleLook.Confetti;
+        swirl.Color = new ColorF(1f, 0.62f, 0.8f);
+        character.GameObject.AddComponent<Runner.DressMoment>(m =>
+        {
+            m.model = model;
+            m.badge = badge;
+            m.swirl = swirl;
+        });
     }
 }

@@ -6,7 +6,7 @@ using Spindle.Storage;
 namespace Game.Content;
 
 /// <summary>
-/// Checks every content file a designer edits — the level files, the dress catalogue, the services' settings and
+/// Checks every content file a designer edits — the level files, the dress catalogue, the missions, the services' settings and
 /// the remote configuration, and the data folder's overrides of the last two when one is given — and lists every
 /// problem found, one line each, instead of stopping at the first.
 /// </summary>
@@ -24,6 +24,7 @@ public static class ContentCheck
         {
             problems.Add(e.Message);
         }
+        CheckMissions(contentFolder, problems);
         CheckSettings(contentFolder, dataFolder, problems);
         CheckRemoteConfig(Path.Combine(contentFolder, RemoteConfigService.FileName), mustExist: true, problems);
         if (dataFolder is not null) CheckRemoteConfig(Path.Combine(dataFolder, RemoteConfigService.FileName), mustExist: false, problems);
@@ -66,6 +67,7 @@ public static class ContentCheck
             {
                 var text = LevelLibrary.ReadText(path);
                 if (string.Equals(name, DressCatalogue.FileName, StringComparison.OrdinalIgnoreCase)) DressCatalogue.Check(path, text);
+                else if (string.Equals(name, MissionTable.FileName, StringComparison.OrdinalIgnoreCase)) MissionTable.Check(path, text, problems);
                 else LevelChecker.CheckAll(path, text, problems);
             }
             catch (LevelFileException e)
@@ -102,6 +104,19 @@ public static class ContentCheck
             {
                 problems.Add($"{path}: cannot be read ({ex.Message}). {LevelLibrary.ReadFix}");
             }
+        }
+    }
+
+    private static void CheckMissions(string contentFolder, List<string> problems)
+    {
+        var path = Path.Combine(contentFolder, MissionTable.FileName);
+        try
+        {
+            MissionTable.Check(ContentSource.Of(path), File.ReadAllText(path), problems);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{path}: cannot be read ({ex.Message}). Fix: restore content/{MissionTable.FileName} or check its permissions.");
         }
     }
 

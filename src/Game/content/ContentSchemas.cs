@@ -15,6 +15,7 @@ public static class ContentSchemas
     public const string FolderName = "schema";
     public const string LevelFileName = "level.schema.json";
     public const string DressesFileName = "dresses.schema.json";
+    public const string MissionsFileName = "missions.schema.json";
 
     /// <summary>The key each content file names its schema with; the checkers accept it and read nothing from it.</summary>
     public const string SchemaKey = "$schema";
@@ -182,6 +183,48 @@ public static class ContentSchemas
                 },
             },
             ["required"] = new JsonArray("firstYear", "dresses"),
+        };
+        return Write(schema);
+    }
+
+    public static string Missions()
+    {
+        var goals = new JsonArray();
+        for (var i = 0; i < MissionTable.GoalNames.Length; i++)
+            goals.Add((JsonNode)new JsonObject { ["const"] = MissionTable.GoalNames[i], ["description"] = MissionTable.GoalMeanings[i] });
+        var schema = new JsonObject
+        {
+            ["$schema"] = Draft,
+            ["$id"] = MissionsFileName,
+            ["title"] = "Stitchtime missions",
+            ["description"] = "The missions, three active at a time in this order (content/MISSIONS.md describes the format). Checked when the game starts.",
+            ["type"] = "object",
+            ["properties"] = new JsonObject
+            {
+                [SchemaKey] = new JsonObject { ["type"] = "string" },
+                ["_comment"] = new JsonObject { ["type"] = "string" },
+                ["missions"] = new JsonObject
+                {
+                    ["type"] = "array",
+                    ["minItems"] = MissionTable.MissionBoardSlots,
+                    ["items"] = new JsonObject
+                    {
+                        ["type"] = "object",
+                        ["properties"] = new JsonObject
+                        {
+                            ["id"] = new JsonObject { ["type"] = "string", ["pattern"] = "^[a-z0-9-]{1,32}$", ["description"] = "unique; progress is stored under it" },
+                            ["goal"] = new JsonObject { ["oneOf"] = goals },
+                            ["count"] = new JsonObject { ["type"] = "integer", ["minimum"] = 1, ["maximum"] = MissionTable.MaxCount, ["description"] = "how many (for reachYear: the year, after the first in steps of ten)" },
+                            ["reward"] = new JsonObject { ["type"] = "integer", ["minimum"] = 1, ["maximum"] = MissionTable.MaxReward, ["description"] = "coins paid on the next start screen" },
+                            ["title"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["maxLength"] = MissionTable.MaxTitleLength, ["description"] = "what the missions panel shows" },
+                        },
+                        ["required"] = new JsonArray("id", "goal", "count", "reward", "title"),
+                        ["additionalProperties"] = false,
+                    },
+                },
+            },
+            ["required"] = new JsonArray("missions"),
+            ["additionalProperties"] = false,
         };
         return Write(schema);
     }

@@ -47,6 +47,7 @@ internal static class Effects
         e.SpreadDegrees = 55f;
         e.Gravity = new Vector3(0, -9f, 0);
         e.StartSize = 0.9f;
+        e.Look = ParticleLook.Confetti;
         e.MaxParticles = 300;
         e.SimulationSpeed = 1f;
         e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0); // forward points up

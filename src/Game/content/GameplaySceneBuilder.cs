@@ -60,11 +60,13 @@ public static class GameplaySceneBuilder
         var sound = world.CreateObject("Sound Manager");
         var effects = sound.AddComponent<AudioSource>();
         var music = sound.AddComponent<AudioSource>(a => { a.Loop = true; a.Volume = Flow.DesktopSettings.MusicLevel; });
+        var musicB = sound.AddComponent<AudioSource>(a => { a.Loop = true; a.Volume = Flow.DesktopSettings.MusicLevel; });
         var cues = sound.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         sound.AddComponent<SoundManager>(m =>
         {
             m.EffectsSource = effects;
             m.MusicSource = music;
+            m.MusicSourceB = musicB;
             m.CueSource = cues;
             m.s_hit = SoundBank.HitClip;
             m.s_spin = SoundBank.SpinClip;
@@ -73,6 +75,8 @@ public static class GameplaySceneBuilder
             m.s_cash = SoundBank.CashClip;
             m.s_coin = SoundBank.CoinClip;
             m.s_music = SoundBank.MusicLoop;
+            m.s_menuMusic = SoundBank.MenuMusic;
+            m.s_finishMusic = SoundBank.FinishMusic;
         });
         sound.AddComponent<FeedbackCues>();
 

@@ -107,6 +107,7 @@ public static class IdleSceneBuilder
             m.character = movement;
         });
 
+        PausePanel(world);
         if (autoplay) world.CreateObject("Idle Autoplay").AddComponent<IdleAutoPlayer>();
     }
 
@@ -381,5 +382,33 @@ public static class IdleSceneBuilder
             b.Center = new Vector3(0, 1f, 0);
         });
         return gate;
+    }
+
+    // The yard's pause, opened with the back key: it holds the yard, and leads back to the track or resumes.
+    private static void PausePanel(World world)
+    {
+        var canvas = UiBuild.Canvas(world, "Pause Canvas", UiLayer.Screens, sortOrder: 10);
+        var cover = UiBuild.Panel(world, "Pause Panel", canvas, new ColorF(0.1f, 0.08f, 0.16f, 0.55f));
+        cover.BlocksSteering = true;
+        cover.GameObject.AddComponent<Flow.HoldsWorld>(h => h.Reason = "pause");
+        var card = UiBuild.Panel(world, "Card", cover.Transform, new ColorF(1f, 0.97f, 0.95f, 0.97f), p =>
+        {
+            p.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 760));
+            p.CornerRadius = 56;
+            p.RaycastTarget = true;
+        });
+        UiBuild.Label(world, "Title", card.Transform, "Paused", 74, new Vector2(0.5f, 0.12f), new Vector2(680, 120), bold: true);
+        UiBuild.Label(world, "Hint", card.Transform, "Esc resumes too", 46, new Vector2(0.5f, 0.3f), new Vector2(660, 140));
+        var pause = world.CreateObject("Idle Pause").AddComponent<IdlePause>(p => p.pausePanel = cover.GameObject);
+        var resume = UiBuild.Button(world, "Resume Button", card.Transform, "Resume", new Vector2(0.5f, 0.55f), new Vector2(440, 130), Vector2.Zero, Theme.Green, ColorF.White);
+        resume.Clicked += pause.Resume;
+        resume.Dismisses = true;
+        var back = UiBuild.Button(world, "Back Button", card.Transform, "Back to sewing", new Vector2(0.5f, 0.8f), new Vector2(560, 130), Vector2.Zero, Theme.Grey, ColorF.White);
+        back.Clicked += () =>
+        {
+            pause.Resume();
+            IdleManager.Instance?.ExitIdle();
+        };
+        cover.GameObject.SetActive(false);
     }
 }

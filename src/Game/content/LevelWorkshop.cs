@@ -35,8 +35,14 @@ public sealed class LevelWorkshop
 
     public LevelLayout Current => _layouts[0];
 
+    public const string BrokenEditHeading = "The level file has a broken edit; the last good version keeps running.";
+    public const string UnreadableHeading = "The level file cannot be read; the last good version keeps running.";
+
     /// <summary>The checker's message for the file as it is on disk now, or null while it is sound.</summary>
     public string? Problem { get; private set; }
+
+    /// <summary>The card's first line over <see cref="Problem"/>: a broken edit, or a file that is gone or cannot be read.</summary>
+    public string ProblemHeading { get; private set; } = BrokenEditHeading;
 
     /// <summary>How many times an edit was taken in.</summary>
     public int Reloads { get; private set; }
@@ -82,11 +88,12 @@ public sealed class LevelWorkshop
         {
             // Deleted, moved, replaced by a folder…: said once, on the card and in the log, until it changes.
             _lastText = null;
-            var gone = $"{FilePath}: the level file {unreadable}; the last good version keeps running. Fix: put the level file back at that path.";
+            var gone = $"{FilePath}: the level file {unreadable}. Fix: put the level file back at that path.";
             if (gone != Problem)
             {
                 Problem = gone;
-                Log.Warning(gone);
+                ProblemHeading = UnreadableHeading;
+                Log.Warning($"{FilePath}: the level file {unreadable}; the last good version keeps running. Fix: put the level file back at that path.");
             }
             return false;
         }
@@ -104,6 +111,7 @@ public sealed class LevelWorkshop
         if (layout is null)
         {
             Problem = string.Join("\n", problems);
+            ProblemHeading = BrokenEditHeading;
             Log.Warning($"The edit of {FilePath} does not pass the checker; the last good version keeps running. {problems[0]}");
             return false;
         }

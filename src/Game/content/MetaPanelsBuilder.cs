@@ -52,6 +52,7 @@ internal static class MetaPanelsBuilder
 
         var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, 0.93f), new Vector2(400, 130), Vector2.Zero, Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideStoreUI();
+        close.Dismisses = true;
 
         if (claimPanel?.GetComponent<ClaimPanel>() is { } claim) claim.store = store;
         // The unlock bar and the claim offer read the grid while the store is closed.
@@ -106,7 +107,7 @@ internal static class MetaPanelsBuilder
             i.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 250));
         });
         UiBuild.VideoButton(Action(world, card, "Claim Button", "Claim (watch ad)", 0.69f, Video, () => claim.ClaimItem()));
-        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => claim.Skip(), 400);
+        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => claim.Skip(), 400).Dismisses = true;
         return cover.GameObject;
     }
 
@@ -128,11 +129,11 @@ internal static class MetaPanelsBuilder
         }
         panel.petImages = images;
         UiBuild.VideoButton(Action(world, card, "Keep Button", "Keep (watch ad)", 0.69f, Video, () => panel.ClaimPet()));
-        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => panel.NextPanel(), 400);
+        Action(world, card, "No Thanks Button", "No thanks", 0.88f, Grey, () => panel.NextPanel(), 400).Dismisses = true;
         return cover.GameObject;
     }
 
-    private static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card)
+    internal static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card)
     {
         var cover = UiBuild.Panel(world, name, root, Dim);
         cover.BlocksSteering = true;
@@ -142,7 +143,7 @@ internal static class MetaPanelsBuilder
         return cover;
     }
 
-    private static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
+    internal static Button Action(World world, Panel card, string name, string caption, float y, ColorF color, Action onClick, float width = 560)
     {
         var button = UiBuild.Button(world, name, card.Transform, caption, new Vector2(0.5f, y), new Vector2(width, 130), Vector2.Zero, color, ColorF.White);
         button.Clicked += onClick;

@@ -67,17 +67,39 @@ public sealed class PieceShowcase(string piece) : IGameSetup
         ["panel-start-offer"] = static ui => ui.ShowStartPopUp(),
         ["panel-score"] = static ui => ui.ShowScorePanel(),
         ["panel-result"] = static ui => ui.ShowFinishResult(360, 330),
+        ["panel-result-lost"] = static ui => ui.ShowFinishResult(300, 360),
+        ["panel-level-complete-lost"] = static ui =>
+        {
+            GameManager.inst?.CompleteScoring(false);
+            ui.ShowMuiltiplierPanel();
+        },
         ["panel-no-internet"] = static ui => ui.ShowNoInternetPanel(),
     };
 
     /// <summary>Every piece <c>--show</c> knows, track pieces first.</summary>
-    public static IReadOnlyList<string> Pieces { get; } = [.. TrackPieces.Keys, .. Panels.Keys];
+    public static IReadOnlyList<string> Pieces { get; } = [.. TrackPieces.Keys, LabelOcclusionPage.Name, LabelOcclusionPage.ClearName, .. Panels.Keys];
+
+    public bool LevelRunning(World world) => SetupFacts.LevelRunning(world);
+
+    public bool InPlay(World world) => SetupFacts.InPlay(world);
+
+    public bool? AntiAliasing(World world) => SetupFacts.AntiAliasing(world);
 
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(session);
         if (Panels.TryGetValue(piece, out var open)) return RegisterPanel(world, session, open);
+        if (piece is LabelOcclusionPage.Name or LabelOcclusionPage.ClearName)
+        {
+            var store = new MemoryFileStore();
+            world.Preferences = new PreferenceStore(store, GameSetup.PreferencesFileName);
+            GameContext.Use(world, store, GameSetup.InMemoryDataRoot);
+            var content = session.ContentDirectory;
+            var clear = piece == LabelOcclusionPage.ClearName;
+            world.Scenes.Register(0, "Piece " + piece, w => LabelOcclusionPage.Build(w, content, clear));
+            return 0;
+        }
         if (!TrackPieces.TryGetValue(piece, out var track))
         {
             throw new ArgumentException($"There is no piece \"{piece}\"; the pieces are {string.Join(", ", Pieces)}.", nameof(piece));

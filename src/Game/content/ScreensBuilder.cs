@@ -59,6 +59,8 @@ internal static class ScreensBuilder
         ui.ui_StartPopUp = StartPopUp(world, root);
         ui.ui_scorePanel = ScorePanel(world, root);
         ui.ui_finishResult = FinishResultBuilder.Build(world, root);
+        ui.ui_missions = MissionPanelsBuilder.MissionsPanel(world, root);
+        ui.ui_dailyReward = MissionPanelsBuilder.DailyRewardPanel(world, root);
         pause.pausePanel = PausePanel(world, dialogs, pause);
 
         var popups = world.CreateObject("Cash Popups", root);
@@ -83,7 +85,8 @@ internal static class ScreensBuilder
         root.GameObject.AddComponent<KeyToggle>(k => { k.target = fps.GameObject; k.followsFrameRateSetting = true; });
 
         foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_settingUI, ui.ui_mrecPanel,
-                     ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel])
+                     ui.ui_NoInternetPanel, ui.ui_PopupPanel, ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel,
+                     ui.ui_missions, ui.ui_dailyReward])
         {
             panel!.SetActive(false);
         }
@@ -122,22 +125,27 @@ internal static class ScreensBuilder
         levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 66, new Vector2(0.5f, 0.5f), new Vector2(320, 100), bold: true);
 
         // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
-        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
+        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
         // The caption's box and the year's do not overlap, so a larger text size keeps them apart.
         UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.1f), new Vector2(440, 42)).Color = UiBuild.Ink.WithAlpha(0.75f);
         gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.9f), new Vector2(440, 84), bold: true);
 
+        // The two bars sit on a card of their own, each named at its left.
+        UiBuild.Panel(world, "Bars Card", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
+        // The captions' boxes end before their bars begin, and above the medium rectangle's frame.
+        UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0, 0.212f), new Vector2(136, 36), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
+        UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0, 0.233f), new Vector2(180, 30), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
         var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
         {
-            s.Place(new Vector2(0.5f, 0.215f), new Vector2(760, 44));
+            s.Place(new Vector2(0.5f, 0.215f), new Vector2(720, 44));
             s.Interactable = false;
             s.RaycastTarget = false; // a display of the year's progress, not a control
             s.HandleSize = 0;
         });
         gameplay.m_yearSlider = slider;
-        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(100, 0));
+        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(140, 60), new Vector2(110, 0));
 
-        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, Card.WithAlpha(0.6f), p => { p.Place(new Vector2(0.5f, 0.24f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.236f), new Vector2(640, 26)); p.CornerRadius = 13; });
         gameplay.m_LevelSlider = levelBar.GameObject;
         world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
         {
@@ -152,6 +160,7 @@ internal static class ScreensBuilder
 
         var fire = UpgradeCard(world, screen.Transform, "Fire Rate Card", "Fire rate", new Vector2(0.06f, 0.83f), static () => FindPlayer()?.IncrementFireRate(),
             out var firePrice, out var fireVideo, out var fireLevel);
+        Illustrate(world, fire, "upgrade-fire");
         gameplay.m_fireCard = fire;
         gameplay.m_fireRateText = firePrice;
         gameplay.m_fireRateBtn = fireVideo;
@@ -159,6 +168,7 @@ internal static class ScreensBuilder
 
         var year = UpgradeCard(world, screen.Transform, "Year Card", "Year +10", new Vector2(0.94f, 0.83f), static () => FindPlayer()?.IncrementYear(),
             out var yearPrice, out var yearVideo, out var yearLevel);
+        Illustrate(world, year, "upgrade-year");
         gameplay.m_yearCard = year;
         gameplay.m_yearPriceText = yearPrice;
         gameplay.m_yearBtn = yearVideo;
@@ -167,22 +177,66 @@ internal static class ScreensBuilder
         var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.1f, 0.14f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
         store.Clicked += static () => UIManager.inst?.ShowStoreUI();
         gameplay.m_storeBtn = store.GameObject;
+        IconOver(world, store, UiBuild.StoreIcon);
 
         var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(224, 100), Vector2.Zero, Grey, ColorF.White);
         settings.Clicked += static () => UIManager.inst?.ShowSetting();
+        IconOver(world, settings, UiBuild.SettingsIcon);
+        MissionPanelsBuilder.MissionsButton(world, screen.Transform);
         return screen;
+    }
+
+    // An upgrade card's picture, a round badge sitting on its top edge: a wound spool for the fire rate, a dress
+    // and a clock for the years (content/sprites, drawn for the game).
+    private static void Illustrate(World world, GameObject card, string picture) =>
+        world.CreateObject("Illustration", card.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = picture;
+            i.Place(new Vector2(0.5f, -0.2f), new Vector2(112, 112));
+            i.RaycastTarget = false;
+        });
+
+    // A button with its icon over a smaller caption (the icon says what it is at a glance, the word confirms it).
+    private static void IconOver(World world, Button button, string icon)
+    {
+        world.CreateObject("Icon", button.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = icon;
+            // The icon's box and the caption's are apart, so a larger text size keeps the word off the icon.
+            i.Place(new Vector2(0.5f, 0.1f), new Vector2(44, 44));
+            i.RaycastTarget = false;
+        });
+        if (SceneSlots.Captioned.CaptionOf(button.Transform) is { } caption)
+        {
+            caption.FontSize = 32;
+            caption.Place(new Vector2(0.5f, 0.92f), new Vector2(190, 36));
+        }
+    }
+
+    // A coin before a price on a coin button: the caption moves over to make room.
+    private static void CoinBeforePrice(World world, Button button)
+    {
+        world.CreateObject("Coin Glyph", button.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = UiBuild.CoinSprite;
+            i.Place(new Vector2(0.2f, 0.5f), new Vector2(64, 64));
+            i.RaycastTarget = false;
+        });
+        SceneSlots.Captioned.CaptionOf(button.Transform)?.Place(new Vector2(0.6f, 0.5f), new Vector2(220, 120));
     }
 
     private static GameObject UpgradeCard(World world, Transform parent, string name, string title, Vector2 anchor, Action buy,
         out Label price, out GameObject videoButton, out Label level)
     {
         var card = UiBuild.Panel(world, name, parent, Card, p => { p.Place(anchor, new Vector2(440, 380)); p.CornerRadius = 44; p.RaycastTarget = true; });
-        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.15f), new Vector2(400, 72), bold: true);
-        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.39f), new Vector2(400, 56));
+        // Below the badge on the card's top edge, and apart from the level line.
+        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.2f), new Vector2(400, 64), bold: true);
+        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.4f), new Vector2(400, 56));
 
         var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
         coin.Clicked += buy;
         price = SceneSlots.Captioned.CaptionOf(coin.Transform)!;
+        CoinBeforePrice(world, coin);
         price.Text = GamePlayUI.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var video = UiBuild.Button(world, "Video Button", card.Transform, "Watch ad", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Video, ColorF.White);
@@ -246,8 +300,9 @@ internal static class ScreensBuilder
     // and the unlock bar. The coin counter is where flying coins land.
     private static GameObject LevelCompleteScreen(World world, Transform root, GameObject coinCounter, GameObject claimPanel)
     {
-        var cover = Modal(world, root, "Level Complete", "Level complete!", new Vector2(960, 1320), out var card);
+        var cover = Modal(world, root, "Level Complete", WinMultiplier.CompleteTitle, new Vector2(960, 1320), out var card);
         var panel = cover.GameObject.AddComponent<WinMultiplier>();
+        panel.titleText = card.Transform.Find("Title")?.GameObject.GetComponent<Label>();
         panel.m_levelText = Text(world, card, "Level", "Level 1", 0.035f, 40);
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
@@ -256,6 +311,13 @@ internal static class ScreensBuilder
         SceneSlots.Place(world.CreateObject("Coin Spot", cashBox.Transform), SceneSlots.AmountBox.CashCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
 
         var bar = UiBuild.Panel(world, "Multiplier Bar", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.37f), new Vector2(910, 110)));
+        // A glow behind the slot under the needle, moved along with it.
+        var glow = UiBuild.Panel(world, "Slot Glow", bar.Transform, new ColorF(1f, 0.93f, 0.45f), p =>
+        {
+            p.Place(new Vector2(0.5f / PointerSwing.Bar.Length, 0.5f), new Vector2(146, 126));
+            p.CornerRadius = 28;
+            p.RaycastTarget = false;
+        });
         ColorF[] shades = [new(0.55f, 0.8f, 1f), new(0.45f, 0.85f, 0.6f), new(1f, 0.8f, 0.3f), new(0.98f, 0.45f, 0.6f)];
         for (var k = 0; k < PointerSwing.Bar.Length; k++)
         {
@@ -264,10 +326,18 @@ internal static class ScreensBuilder
                 p => { p.Place(new Vector2((k + 0.5f) / PointerSwing.Bar.Length, 0.5f), new Vector2(126, 100)); p.CornerRadius = 18; });
             UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = UiBuild.Ink;
         }
+        // The needle: bold, on a dark rim (the pointer is the rim; the steel needle sits inside it).
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = UiBuild.NeedleSprite;
-            i.Place(new Vector2(0.5f, 0.44f), new Vector2(48, 144));
+            i.Color = UiBuild.Ink;
+            i.Place(new Vector2(0.5f, 0.44f), new Vector2(78, 196));
+        });
+        world.CreateObject("Needle", pointer.Transform).AddComponent<SImage>(i =>
+        {
+            i.Sprite = UiBuild.NeedleSprite;
+            i.Stretch(7);
+            i.RaycastTarget = false;
         });
         var pointerAnim = pointer.GameObject.AddComponent<Animator>();
         var curved = pointer.GameObject.AddComponent<WinPointerCurved>(c => c._Pannel = panel);
@@ -278,14 +348,26 @@ internal static class ScreensBuilder
             s.pointer = pointer;
         });
         panel._pointer = pointer;
+        bar.GameObject.AddComponent<SlotGlow>(g =>
+        {
+            g.swing = pointer.GetComponent<PointerSwing>();
+            g.glow = glow;
+        });
 
         var multiplied = UiBuild.Panel(world, "Multiplied Box", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.53f), new Vector2(560, 110)));
         panel.multiplyCoinsText = UiBuild.Label(world, "Multiplied", multiplied.Transform, "$ 0", 76, new Vector2(0.5f, 0.5f), new Vector2(540, 100), bold: true);
         SceneSlots.Place(world.CreateObject("Coin Spot", multiplied.Transform), SceneSlots.AmountBox.MultipliedCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
-        UiBuild.VideoButton(Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.63f, Video, () => panel.WatchVideo(true), 640));
-        Action(world, card, "Collect Button", "No thanks, collect", 0.755f, Green, panel.GetCoins, 560);
+        // One big call to action; the plain collect is the quieter choice under it.
+        // Low enough that the amount over it and the Stop beside it keep clear of its face and lip.
+        var multiply = Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.655f, Video, () => panel.WatchVideo(true), 760);
+        multiply.Size = new Vector2(760, 160);
+        if (SceneSlots.Captioned.CaptionOf(multiply.Transform) is { } big) big.FontSize = 62;
+        UiBuild.VideoButton(multiply);
+        var collect = Action(world, card, "Collect Button", "No thanks, collect", 0.765f, Green, panel.GetCoins, 460);
+        collect.Size = new Vector2(460, 100);
+        if (SceneSlots.Captioned.CaptionOf(collect.Transform) is { } small) small.FontSize = 40;
         // Stops the swing where it is and pays the plain amount; the level then completes as after any choice.
         UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.52f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;
@@ -335,7 +417,8 @@ internal static class ScreensBuilder
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
     // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
-    private const float SettingsRow = 0.055f;
+    // Controls 70 high with their lip fit a row; a name box of 80 keeps the largest text within its row.
+    private const float SettingsRow = 0.047f;
     private const float SettingsInset = 70;
 
     private static GameObject SettingsPanel(World world, Transform root)
@@ -357,15 +440,18 @@ internal static class ScreensBuilder
         desktop.frameCapText = Choice(world, card, "Frame cap", Next(), static () => Desktop()?.NextFrameCap());
         desktop.antiAliasingText = Choice(world, card, "Anti-aliasing", Next(), static () => Desktop()?.NextAntiAliasing());
         desktop.fpsImage = Switch(world, card, "Fps counter", Next(), static () => Desktop()?.ToggleFrameRateCounter());
+        desktop.reducedMotionImage = Switch(world, card, "Reduced motion", Next(), static () => Desktop()?.ToggleReducedMotion());
+        desktop.paletteText = Choice(world, card, "Colours", Next(), static () => Desktop()?.NextPalette());
         desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
 
-        var foot = Next() + 0.012f;
+        var foot = Next() + 0.016f;
         var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
         creditsButton.Clicked += static () => Desktop()?.ShowCredits();
         var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(1, foot), new Vector2(420, 100), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
         resetButton.Clicked += static () => Desktop()?.AskReset();
         var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, foot + 0.068f), new Vector2(400, 100), Vector2.Zero, Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideSetting();
+        close.Dismisses = true;
         // At the card's head: its foot is where the banner strip sits from level 2 on.
         UiBuild.Label(world, "Version", card.Transform, ProductInfo.Name + " " + ProductInfo.Version, 34, new Vector2(0.5f, 0.035f), new Vector2(600, 50)).Color = Grey;
 
@@ -380,7 +466,7 @@ internal static class ScreensBuilder
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
         Text(world, card, "Warning", "Your level, coins, year, upgrades, characters, pets and idle-area items are lost for good. Your settings stay.", 0.42f, 48, 180).Wrap = true;
         Action(world, card, "Reset Confirm Button", "Reset", 0.68f, UiBuild.Rose, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.ConfirmReset(), 460);
-        Action(world, card, "Keep Button", "Keep my progress", 0.87f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560);
+        Action(world, card, "Keep Button", "Keep my progress", 0.87f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560).Dismisses = true;
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }
@@ -389,16 +475,16 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, parent, "Credits", "Credits", new Vector2(960, 1700), out var card);
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
-        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 40, new Vector2(0.5f, 0.55f), new Vector2(860, 1100));
+        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 37, new Vector2(0.5f, 0.55f), new Vector2(860, 1100));
         text.Alignment = TextAlign.Left;
-        Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400);
+        Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400).Dismisses = true;
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }
 
     private static Label RowName(World world, Panel card, string name, float y)
     {
-        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 92), new Vector2(SettingsInset, 0));
+        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 80), new Vector2(SettingsInset, 0));
         label.Alignment = TextAlign.Left;
         label.Wrap = false;
         return label;
@@ -422,7 +508,7 @@ internal static class ScreensBuilder
     private static Label Choice(World world, Panel card, string name, float y, Action next)
     {
         RowName(world, card, name, y);
-        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 84), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
+        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 70), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
         button.Clicked += next;
         var caption = SceneSlots.Captioned.CaptionOf(button.Transform)!;
         caption.FontSize = 40;
@@ -433,7 +519,7 @@ internal static class ScreensBuilder
     private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
     {
         RowName(world, card, name, y);
-        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 84), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
+        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 70), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
         button.Clicked += toggle;
         var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
         var on = SceneSlots.Place(world.CreateObject("On", image.Transform), SceneSlots.Switch.On).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
@@ -462,7 +548,7 @@ internal static class ScreensBuilder
         var caption = UiBuild.Label(world, "Caption", frame.Transform, "Advertisement", 40, new Vector2(0, 0), new Vector2(500, MrecHeader), new Vector2(MrecMargin + 10, 0));
         caption.Alignment = TextAlign.Left;
         caption.Color = UiBuild.Ink.WithAlpha(0.75f);
-        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(260, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
+        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(290, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideMrec();
         return frame.GameObject;
     }
@@ -472,7 +558,7 @@ internal static class ScreensBuilder
         var cover = Modal(world, root, "No Internet", "No connection", new Vector2(860, 860), out var card);
         Text(world, card, "Notice", "Stitchtime plays best online. Check your connection and retry, or play on offline.", 0.38f, 48, 180).Wrap = true;
         Action(world, card, "Retry Button", "Retry", 0.66f, Video, static () => GameManager.inst?.CheckedForInternet());
-        Action(world, card, "Offline Button", "Play offline", 0.86f, Grey, static () => UIManager.inst?.HideNoInternetPanel());
+        Action(world, card, "Offline Button", "Play offline", 0.86f, Grey, static () => UIManager.inst?.HideNoInternetPanel()).Dismisses = true;
         return cover.GameObject;
     }
 
@@ -482,7 +568,7 @@ internal static class ScreensBuilder
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "popup");
         UiBuild.VideoButton(Action(world, card, "Range Button", "Range + (watch ad)", 0.36f, Video, static () => GameManager.inst?.IncreamentRange(), 680));
         UiBuild.VideoButton(Action(world, card, "Income Button", "Income + (watch ad)", 0.56f, Video, static () => GameManager.inst?.IncreamentIncome(), 680));
-        Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480);
+        Action(world, card, "Close Button", "Continue", 0.82f, Green, static () => UIManager.inst?.HidePopupPanel(), 480).Dismisses = true;
         return cover.GameObject;
     }
 
@@ -490,9 +576,10 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Start PopUp", "Better bundles", new Vector2(820, 820), out var card);
         Text(world, card, "Offer", "Wind bigger bundles for this level.", 0.36f, 50).Wrap = true;
-        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
+        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 700));
         var close = Action(world, card, "Close Button", "No thanks", 0.83f, Grey, static () => { }, 400);
         close.Clicked += () => cover.GameObject.SetActive(false);
+        close.Dismisses = true;
         return cover.GameObject;
     }
 
@@ -530,7 +617,7 @@ internal static class ScreensBuilder
         var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 760), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
         Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
-        Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440);
+        Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440).Dismisses = true;
         // Leaves the run for the next screen of the game: the same level again, or the idle area first when it is on.
         Action(world, card, "Restart Button", "Restart level", 0.8f, Grey, static () => GameManager.inst?.NextLevel(), 440);
         return cover.GameObject;

@@ -15,6 +15,11 @@ internal static class UiBuild
     /// <summary>The game's one coin, drawn by the window in its own gold (tint it white).</summary>
     public const string CoinSprite = "coin";
 
+    /// <summary>The settings' cog and the store's bag, white line icons from content/sprites (Tabler Icons, MIT).</summary>
+    public const string SettingsIcon = "icon-settings";
+
+    public const string StoreIcon = "icon-store";
+
     /// <summary>A sewing needle pointing down, drawn by the window: the multiplier's pointer.</summary>
     public const string NeedleSprite = "needle";
 
@@ -49,7 +54,28 @@ internal static class UiBuild
     /// <summary>A button that starts a rewarded video is usable only when a video was ready as it appeared.</summary>
     public static Button VideoButton(Button button)
     {
-        button.GameObject.AddComponent<Game.Services.AdsButton>(a => a.ClickableButton = button);
+        // While no video is ready the button waits with three pulsing dots at its side, so it reads as loading,
+        // not as switched off.
+        var world = button.World;
+        var dots = world.CreateObject("Loading", button.Transform);
+        var images = new Image[3];
+        for (var k = 0; k < 3; k++)
+        {
+            images[k] = world.CreateObject("Dot", dots.Transform).AddComponent<Image>();
+            images[k].Sprite = "circle";
+            images[k].RaycastTarget = false;
+            images[k].Place(new Vector2(0.5f, 0.86f), new Vector2(16, 16), new Vector2((k - 1) * 26, 0));
+        }
+        dots.AddComponent<Game.Services.LoadingDots>(d => d.dots = images);
+        // Waiting, it keeps a pale shade of its own colour rather than the grey of a switched-off button.
+        var own = button.NormalColor;
+        button.DisabledColor = new ColorF(0.55f + 0.45f * own.R * 0.6f, 0.55f + 0.45f * own.G * 0.6f, 0.55f + 0.45f * own.B * 0.6f, 0.9f);
+        dots.SetActive(false);
+        button.GameObject.AddComponent<Game.Services.AdsButton>(a =>
+        {
+            a.ClickableButton = button;
+            a.Loading = dots;
+        });
         return button;
     }
 
@@ -88,6 +114,8 @@ internal static class UiBuild
         label.FontSize = 52;
         label.Bold = true;
         label.Color = captionColor;
+        // White captions get a rim of the button's own colour, deeper: they read as pressed into a toy button.
+        if (captionColor == Theme.OnFill) label.Outline = new ColorF(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         label.Stretch();
         PopOnPress(button);
         return button;

@@ -22,6 +22,12 @@ public sealed class WardrobeLineup(bool fromBehind, bool characters = false) : I
     // The 1960s shift: no hat or wig, so the character's own hair shows.
     private const int ShowcaseDress = 26;
 
+    public bool LevelRunning(World world) => SetupFacts.LevelRunning(world);
+
+    public bool InPlay(World world) => SetupFacts.InPlay(world);
+
+    public bool? AntiAliasing(World world) => SetupFacts.AntiAliasing(world);
+
     public int Register(World world, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(world);

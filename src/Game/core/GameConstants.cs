@@ -56,7 +56,6 @@ public sealed class GameConstants
     public static bool Haptic;
     public static bool Sound;
     public static bool Music;
-    public static Emitter? RopeParticle;
     public static readonly List<int> collectedDresses = new();
     public static readonly List<int> collectedDressPrice = new();
     public static readonly List<int> collectedDressesAi = new();
@@ -134,7 +133,6 @@ public sealed class GameConstants
         Haptic = false;
         Sound = false;
         Music = false;
-        RopeParticle = null;
         collectedDresses.Clear();
         collectedDressPrice.Clear();
         collectedDressesAi.Clear();

@@ -35,6 +35,11 @@ public static class PrefKeys
     public const string PetClaimed = "PetClaimed";   // int
     public const string PetIndex = "PetIndex";       // int
 
+    // Missions and the daily reward
+    public const string Missions = "Missions";             // string: the active missions and their progress (JSON)
+    public const string DailyLastClaim = "DailyLastClaim"; // string: local date of the last daily reward, yyyy-MM-dd
+    public const string DailyDay = "DailyDay";             // int: day of the seven-day ladder last claimed
+
     // Settings
     public const string Haptic = "Haptic"; // int
     public const string Sound = "Sound";   // int
@@ -49,6 +54,8 @@ public static class PrefKeys
     public const string FrameCap = "FrameCap";           // int: frames per second, 0 unlimited
     public const string ShowFps = "ShowFps";             // int
     public const string TextSize = "TextSize";           // int: per cent, 100, 125 or 150
+    public const string ReducedMotion = "ReducedMotion";   // int: 1 for less motion (no shake, swings or flashes)
+    public const string ColourPalette = "ColourPalette";   // string: Standard or Colour-blind
     public const string AntiAliasing = "AntiAliasing";   // string: Auto, On or Off; read when the window opens
 
     // Mirrors of the remote configuration
@@ -67,6 +74,7 @@ public static class PrefKeys
     public const string VersionNumber = "Version_Number";          // string
     public const string GameSetting = "Game_Setting";              // int
     public const string MoveCamera = "Move_Camera";                // int
+    public const string MissionsOn = "MissionsOn";                 // int: missions and the daily reward (remote "Missions_On")
 
     // Ads switch
     public const string RemoveAds = "RemoveAds"; // int

@@ -20,7 +20,7 @@ public static class ProgressReset
         PrefKeys.Level, PrefKeys.Coins, PrefKeys.Year, PrefKeys.ClaimedYear, PrefKeys.ReviewOnLevel, PrefKeys.ShapePrice,
         PrefKeys.CanShowTutorial, PrefKeys.StoreTutorial, PrefKeys.Restart, PrefKeys.FireRate, PrefKeys.FireLevel,
         PrefKeys.YearPrice, PrefKeys.SelectedBundle, PrefKeys.Character, PrefKeys.UnlockShape, PrefKeys.Render,
-        PrefKeys.PetClaimed, PrefKeys.PetIndex,
+        PrefKeys.PetClaimed, PrefKeys.PetIndex, PrefKeys.Missions,
     ];
 
     /// <summary>How many numbered store keys ("Item" and a number) a reset deletes.</summary>

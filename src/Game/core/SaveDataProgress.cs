@@ -23,7 +23,9 @@ public static class SaveDataProgress
     private static bool savePending;
     private static bool unsavedBeforeCoins;
     private static bool writeFailing;
-    private static World? subscribed;
+
+    // Counts the process resets: a world's hooks from before the last one do nothing, so no static holds the world.
+    private static int generation;
 
     /// <summary>Full path of the save file: the data folder and the fixed name, nothing else.</summary>
     public static string dataPath => GameContext.PathOf(FileName);
@@ -101,13 +103,37 @@ public static class SaveDataProgress
         }
 
         var world = GameContext.World;
-        world.Unloading += SaveData;
-        world.Quitting += SaveData;
-        world.FocusChanged += OnFocusChanged;
-        world.FrameEnded += OnFrameEnded;
-        world.Preferences.BeforeWrite = BeforePreferencesWrite;
-        subscribed = world;
+        var hooks = new Hooks(generation);
+        world.Unloading += hooks.Save;
+        world.Quitting += hooks.Save;
+        world.FocusChanged += hooks.FocusChanged;
+        world.FrameEnded += hooks.FrameEnded;
+        world.Preferences.BeforeWrite = hooks.BeforeWrite;
         isFirstTime = false;
+    }
+
+    // A world's hooks into the save, made when it loads the save; they go quiet once the process state is reset.
+    private sealed class Hooks(int madeIn)
+    {
+        private bool Live => madeIn == generation;
+
+        public void Save()
+        {
+            if (Live) SaveData();
+        }
+
+        public void FocusChanged(bool focused)
+        {
+            if (Live) OnFocusChanged(focused);
+        }
+
+        public void FrameEnded(World world)
+        {
+            if (Live) OnFrameEnded(world);
+        }
+
+        // A quiet hook lets the preference file be written, as no hook does.
+        public bool BeforeWrite() => !Live || BeforePreferencesWrite();
     }
 
     private static void OnFocusChanged(bool focused)
@@ -166,15 +192,7 @@ public static class SaveDataProgress
 
     internal static void ResetProcessState()
     {
-        if (subscribed is not null)
-        {
-            subscribed.Unloading -= SaveData;
-            subscribed.Quitting -= SaveData;
-            subscribed.FocusChanged -= OnFocusChanged;
-            subscribed.FrameEnded -= OnFrameEnded;
-            subscribed.Preferences.BeforeWrite = null;
-            subscribed = null;
-        }
+        generation++;
         isFirstTime = true;
         savePending = false;
         unsavedBeforeCoins = false;

@@ -39,24 +39,13 @@ public sealed class EndBlock : Component
         }
         if (blockVal > 0) return;
         BlastBlock();
-        if (GetComponent<TriggerVolume>() is { } own) own.Enabled = false;
-        StartRoutine(AnimateCashStep, null);
-        if (cashObject?.GetComponent<TriggerVolume>() is { } cash) cash.Enabled = true;
-        GameObject.Tag = GameObject.UntaggedTag;
+        BlockBlast.Open(this, cashObject, AnimateCashStep);
     }
 
     /// <summary>Strength one hit takes: trail lifetime × 30, rounded to float, then truncated (0.7 s gives 21).</summary>
     public static int StrengthPerHit(float trailLifetime) => (int)(float)(trailLifetime * 30f);
 
-    public void BlastBlock()
-    {
-        outerBlock?.SetActive(false);
-        valText?.GameObject.SetActive(false);
-        if (blockparts is null) return;
-        blockparts.SetActive(true);
-        var parts = blockparts.Transform;
-        for (var i = 0; i < parts.ChildCount; i++) parts.GetChild(i).ScaleTo(new Vector3(50, 50, 50), 1f);
-    }
+    public void BlastBlock() => BlockBlast.ShowParts(outerBlock, valText?.GameObject, blockparts);
 
     private static readonly RoutineStep AnimateCashStep = AnimateCash;
 
@@ -84,9 +73,7 @@ public sealed class EndBlock : Component
                 next = Wait.Seconds(1.5);
                 return true;
             default:
-                if (block.blockparts is not null) block.Destroy(block.blockparts);
-                next = default;
-                return false;
+                return BlockBlast.ClearParts(block, block.blockparts, out next);
         }
     }
 

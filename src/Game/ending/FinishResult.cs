@@ -21,8 +21,14 @@ public sealed class FinishResult : Component
     public Label? title;
     public Label? totals;
     public Panel? ribbon;
-    public ColorF winColor = new(0.35f, 0.78f, 0.45f);
-    public ColorF loseColor = new(0.55f, 0.5f, 0.65f);
+
+    /// <summary>The banner's folded ends (a deeper shade of it) and its three stars (gold for a win, grey for a loss).</summary>
+    public Panel[] tails = [];
+    public Image[] stars = [];
+    public ColorF starColor = new(1f, 0.8f, 0.2f);
+    public ColorF dullStarColor = new(0.72f, 0.7f, 0.78f);
+    public ColorF winColor = Content.Palette.WinRibbon;
+    public ColorF loseColor = Content.Palette.LoseRibbon;
     public AudioClip? winSound;
     public AudioClip? loseSound;
 
@@ -40,7 +46,7 @@ public sealed class FinishResult : Component
         {
             totals.Text = "You " + player.ToString(CultureInfo.CurrentCulture) + "  ·  Rival " + rival.ToString(CultureInfo.CurrentCulture);
         }
-        if (ribbon is not null) ribbon.Color = win ? winColor : loseColor;
+        Colour(win);
         GameObject.SetActive(true);
         if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
         SoundManager.Live?.Play(win ? winSound : loseSound);
@@ -52,11 +58,20 @@ public sealed class FinishResult : Component
         ShownWin = playerFirst;
         if (title is not null) title.Text = playerFirst ? TargetFirstTitle : TargetRivalTitle;
         if (totals is not null) totals.Text = TargetLine;
-        if (ribbon is not null) ribbon.Color = playerFirst ? winColor : loseColor;
+        Colour(playerFirst);
         GameObject.SetActive(true);
         if (ribbon is not null) ribbon.Transform.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.4f);
         SoundManager.Live?.Play(playerFirst ? winSound : loseSound);
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    // The banner in the result's colours: the band, its folded ends a shade deeper, the stars gold or grey.
+    private void Colour(bool win)
+    {
+        var band = win ? winColor : loseColor;
+        if (ribbon is not null) ribbon.Color = band;
+        foreach (var tail in tails) tail.Color = new ColorF(band.R * 0.7f, band.G * 0.7f, band.B * 0.7f);
+        foreach (var star in stars) star.Color = win ? starColor : dullStarColor;
+    }
 }

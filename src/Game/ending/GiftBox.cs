@@ -29,6 +29,7 @@ public sealed class GiftBox : Component
         if (gift.GameObject.Name == "Cube") return;
         gift.GameObject.SetActive(true);
         gift.SetParent(Transform.Parent);
+        Flow.SoundManager.Live?.Play(Flow.SoundBank.GiftClip);
         if (GetComponent<Animator>() is { } anim)
         {
             anim.Enabled = true;

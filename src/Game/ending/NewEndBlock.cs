@@ -15,7 +15,6 @@ namespace Game.Ending;
 /// </summary>
 public sealed class NewEndBlock : Component
 {
-
     public float perHitVal = 0.7f;
     public GameObject? cashObject;
     public GameObject? outerBlock;
@@ -48,24 +47,14 @@ public sealed class NewEndBlock : Component
         if ((double)blockHeight >= 0.01) return;
         if (blockval is not null) blockval.Text = "";
         BlastBlock();
-        if (GetComponent<TriggerVolume>() is { } own) own.Enabled = false;
-        StartRoutine(AnimateCashStep, null);
-        if (cashObject?.GetComponent<TriggerVolume>() is { } dress) dress.Enabled = true;
-        GameObject.Tag = GameObject.UntaggedTag;
+        BlockBlast.Open(this, cashObject, AnimateCashStep);
         blasted = true;
     }
 
     /// <summary>The number on a block: height × (1 − per-hit value) × 100 in float, truncated (30 for a fresh block).</summary>
     public static int ShownValue(float height, float perHit) => (int)(float)((float)(height * (float)(1f - perHit)) * 100f);
 
-    public void BlastBlock()
-    {
-        outerBlock?.SetActive(false);
-        if (blockparts is null) return;
-        blockparts.SetActive(true);
-        var parts = blockparts.Transform;
-        for (var i = 0; i < parts.ChildCount; i++) parts.GetChild(i).ScaleTo(new Vector3(50, 50, 50), 1f);
-    }
+    public void BlastBlock() => BlockBlast.ShowParts(outerBlock, null, blockparts);
 
     private static readonly RoutineStep AnimateCashStep = AnimateCash;
 
@@ -85,9 +74,7 @@ public sealed class NewEndBlock : Component
                 next = Wait.Seconds(1.5);
                 return true;
             default:
-                if (block.blockparts is not null) block.Destroy(block.blockparts);
-                next = default;
-                return false;
+                return BlockBlast.ClearParts(block, block.blockparts, out next);
         }
     }
 

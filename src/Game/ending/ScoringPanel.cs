@@ -52,13 +52,14 @@ public sealed class ScoringPanel : Component
     }
 
     private IEnumerator<Wait> AnimateScorePlayer() =>
-        Tally(GameConstants.collectedDresses, GameConstants.collectedDressPrice, scoreTagPlayer, tagPositionPlayer, scoreTextPlayer, particlePlayer, price => scorePlayer = GameManager.SaturatingAdd(scorePlayer, price), () => scorePlayer);
+        Tally(GameConstants.collectedDresses, GameConstants.collectedDressPrice, scoreTagPlayer, tagPositionPlayer, scoreTextPlayer, particlePlayer, 1f, price => scorePlayer = GameManager.SaturatingAdd(scorePlayer, price), () => scorePlayer);
 
     private IEnumerator<Wait> AnimateScoreAi() =>
-        Tally(GameConstants.collectedDressesAi, GameConstants.collectedDressPriceAi, scoreTagAi, tagPositionAi, scoreTextAi, particleAi, price => scoreAi = GameManager.SaturatingAdd(scoreAi, price), () => scoreAi);
+        Tally(GameConstants.collectedDressesAi, GameConstants.collectedDressPriceAi, scoreTagAi, tagPositionAi, scoreTextAi, particleAi, 0.8f, price => scoreAi = GameManager.SaturatingAdd(scoreAi, price), () => scoreAi);
 
     // One side's tally: each price tag flies 1 s towards the total, lands at 0.6 s, is gone at 0.9 s; 1.1 s per dress.
-    private IEnumerator<Wait> Tally(List<int> dresses, List<int> prices, GameObject? tag, Vector3 start, Label? total, Emitter? burst, Action<int> add, Func<int> read)
+    // Each landing price sounds a note, a step higher for each dress (the rival's side lower and softer).
+    private IEnumerator<Wait> Tally(List<int> dresses, List<int> prices, GameObject? tag, Vector3 start, Label? total, Emitter? burst, float pitch, Action<int> add, Func<int> read)
     {
         yield return Wait.Seconds(1);
         for (var i = 0; i < dresses.Count; i++)
@@ -76,6 +77,7 @@ public sealed class ScoringPanel : Component
             }
             yield return Wait.Seconds(0.6);
             burst?.Play();
+            SoundManager.Live?.PlayCue(SoundBank.TallyClip, pitch * (1f + 0.06f * i), pitch < 1f ? 0.6f : 1f);
             add(price);
             Show(total, read());
             yield return Wait.Seconds(0.3);

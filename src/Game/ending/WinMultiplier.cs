@@ -44,6 +44,12 @@ public sealed class WinMultiplier : Component, IFrameCall
     public Label? currentCoinsText;
     public Label? multiplyCoinsText;
     public Label? m_levelText;
+
+    /// <summary>The card's title: it says so when the rival won the finish (the amount and the flow are the same).</summary>
+    public Label? titleText;
+
+    public const string CompleteTitle = "Level complete!";
+    public const string LostTitle = "The rival won!";
     public List<GameObject> cashParticles = new();
     public GameObject? cash;
     public GameObject? store;
@@ -94,6 +100,7 @@ public sealed class WinMultiplier : Component, IFrameCall
         currentCoins = PlayerController.m_cash;
         if (currentCoinsText is not null) currentCoinsText.Text = "$ " + GameManager.ScoreShow(currentCoins);
         if (m_levelText is not null) m_levelText.Text = "Level " + Prefs.Store.GetInt(PrefKeys.Level, 1).ToString(CultureInfo.CurrentCulture);
+        if (titleText is not null) titleText.Text = GameManager.inst?.LastResultWasWin == false ? LostTitle : CompleteTitle;
         watchAdsCoins = 0;
     }
 

@@ -23,6 +23,8 @@ public sealed class DesktopSettings : Component
     public Spindle.Image? fullScreenImage;
     public Spindle.Image? vsyncImage;
     public Spindle.Image? fpsImage;
+    public Spindle.Image? reducedMotionImage;
+    public Label? paletteText;
     public Label? frameCapText;
     public Label? antiAliasingText;
     public Label? textSizeText;
@@ -42,6 +44,8 @@ public sealed class DesktopSettings : Component
         display.FrameCap = Array.IndexOf(DisplayOptions.FrameCaps, cap) >= 0 ? cap : 60;
         display.ShowFrameRate = prefs.GetInt(PrefKeys.ShowFps, 0) != 0;
         display.TextScale = TextSize(prefs) / 100f;
+        display.ReducedMotion = prefs.GetInt(PrefKeys.ReducedMotion, 0) != 0;
+        Content.Palette.Use(prefs.GetString(PrefKeys.ColourPalette, Content.Palette.Standard));
     }
 
     /// <summary>The stored volumes on the sound manager's two channels.</summary>
@@ -50,7 +54,7 @@ public sealed class DesktopSettings : Component
         var prefs = Prefs.Store;
         var master = Volume(prefs, PrefKeys.MasterVolume);
         if (SoundManager.Live is not { } sound) return;
-        if (sound.MusicSource is { } music) music.Volume = MusicLevel * master * Volume(prefs, PrefKeys.MusicVolume);
+        sound.MusicVolume = MusicLevel * master * Volume(prefs, PrefKeys.MusicVolume);
         if (sound.EffectsSource is { } effects) effects.Volume = master * Volume(prefs, PrefKeys.EffectsVolume);
     }
 
@@ -82,6 +86,8 @@ public sealed class DesktopSettings : Component
         SceneSlots.Switch.Show(fullScreenImage, World.Display.FullScreen);
         SceneSlots.Switch.Show(vsyncImage, World.Display.VSync);
         SceneSlots.Switch.Show(fpsImage, World.Display.ShowFrameRate);
+        SceneSlots.Switch.Show(reducedMotionImage, World.Display.ReducedMotion);
+        if (paletteText is not null) paletteText.Text = Content.Palette.Current;
         if (frameCapText is not null) frameCapText.Text = FrameCapText(World.Display.FrameCap);
         if (antiAliasingText is not null) antiAliasingText.Text = (AntiAliasingChoice(prefs) ?? "Auto") + " (next start)";
         if (textSizeText is not null) textSizeText.Text = TextSize(prefs).ToString(CultureInfo.InvariantCulture) + " %";
@@ -103,6 +109,17 @@ public sealed class DesktopSettings : Component
     public void ToggleVSync() => Flip(PrefKeys.VSync, 1, vsyncImage);
 
     public void ToggleFrameRateCounter() => Flip(PrefKeys.ShowFps, 0, fpsImage);
+
+    public void ToggleReducedMotion() => Flip(PrefKeys.ReducedMotion, 0, reducedMotionImage);
+
+    public void NextPalette()
+    {
+        var prefs = Prefs.Store;
+        var at = Array.IndexOf(Content.Palette.Choices, Content.Palette.Current);
+        prefs.SetString(PrefKeys.ColourPalette, Content.Palette.Choices[(at + 1) % Content.Palette.Choices.Length]);
+        ApplyDisplay(World);
+        Refresh();
+    }
 
     public void NextFrameCap() => Cycle(PrefKeys.FrameCap, DisplayOptions.FrameCaps, 60);
 

@@ -12,12 +12,11 @@ public sealed partial class GameManager
 {
     private static readonly string[] Suffixes = ["", "k", "M", "B", "T"];
 
+    /// <summary>Changes the coins by <paramref name="x"/> (<see cref="Wallet.Add"/>) and shows the total.</summary>
     public void UpdateCoins(int x)
     {
-        var prefs = Prefs.Store;
-        var total = SaturatingAdd(prefs.GetInt(PrefKeys.Coins, 100), x);
+        var total = Wallet.Add(x);
         if (coinText is not null) coinText.Text = ScoreShow(total);
-        prefs.SetInt(PrefKeys.Coins, total);
     }
 
     /// <summary>The short on-screen form of an amount: one decimal, floored, with k, M, B or T.</summary>

@@ -252,6 +252,7 @@ public sealed partial class GameManager : Component
     {
         if (win) PlayerController?.WinAnimate();
         else PlayerController?.LoseAnimate();
+        PlayerController?.ShowOutcome(win);
         LastResultWasWin = win;
         UIManager.inst?.HideScorePanel();
     }

@@ -4,9 +4,10 @@ using Spindle;
 namespace Game.Flow;
 
 /// <summary>
-/// The back key. It first closes the topmost closable panel (settings, store); otherwise the movement stops
-/// the runners on Escape and this opens the pause panel, which holds the world, and Resume (or Escape again)
-/// puts the run back exactly as it was, so a run is never left stuck.
+/// The back key. It first answers the topmost dialog that has a dismiss answer ("Not now", "No thanks",
+/// "Close"), then closes the topmost closable panel (settings, store); otherwise the movement stops the runners
+/// on Escape and this opens the pause panel, which holds the world, and Resume (or Escape again) puts the run
+/// back exactly as it was, so a run is never left stuck.
 /// It must run before the character's movement in the frame, to see the run switch before Escape clears it.
 /// </summary>
 public sealed class PauseMenu : Component, IFrameCall
@@ -22,7 +23,7 @@ public sealed class PauseMenu : Component, IFrameCall
     {
         if (!World.Input.BackPressed) return;
         if (IsOpen) Resume();
-        else if (UIManager.inst?.CloseTopPanel() != true) Open();
+        else if (!World.Ui.Focus.PressDismiss() && UIManager.inst?.CloseTopPanel() != true) Open();
     }
 
     public void Open()

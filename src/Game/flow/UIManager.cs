@@ -35,6 +35,8 @@ public sealed class UIManager : Component
     public GameObject? ui_StartPopUp;
     public GameObject? ui_scorePanel;
     public GameObject? ui_finishResult;
+    public GameObject? ui_missions;
+    public GameObject? ui_dailyReward;
 
     protected override void OnCreate()
     {
@@ -56,6 +58,8 @@ public sealed class UIManager : Component
         SetActive(ui_PetAdopt, false);
         SetActive(ui_StartPopUp, false);
         SetActive(ui_finishResult, false);
+        SetActive(ui_missions, false);
+        SetActive(ui_dailyReward, false);
     }
 
     public void ShowGameUI()
@@ -78,7 +82,10 @@ public sealed class UIManager : Component
     {
         HideAll();
         var rewardedReady = GameConstants.isMaxRewardedAdReady || GameConstants.isAdmobRewardedAdReady;
-        if (rewardedReady && GameConstants.hasPet) ShowPetPanel();
+        // A pet only the rival took is none of the player's: the offer would show an empty picture (or the pet
+        // kept before) and take a video for nothing.
+        var playersPet = GameManager.inst?.PlayerController is not { } player || player.FoundPet;
+        if (rewardedReady && GameConstants.hasPet && playersPet) ShowPetPanel();
         else ShowMuiltiplierPanel();
     }
 
@@ -146,6 +153,27 @@ public sealed class UIManager : Component
 
     public void ShowLevelBar() => HideAll();
 
+    public void ShowMissions()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_missions, true);
+    }
+
+    public void HideMissions() => SetActive(ui_missions, false);
+
+    public void ShowDailyReward()
+    {
+        HideMrecUnderPanel();
+        SetActive(ui_dailyReward, true);
+    }
+
+    /// <summary>Closes the offer; the start screen it covered comes back as it was, its medium rectangle too.</summary>
+    public void HideDailyReward()
+    {
+        SetActive(ui_dailyReward, false);
+        if (ui_gameplay is { ActiveSelf: true }) ShowGameUI();
+    }
+
     public void UpdateFireRateCard() => GamePlay?.FirerateCard();
 
     public void UpdateYearCard() => GamePlay?.YearCard();
@@ -194,9 +222,19 @@ public sealed class UIManager : Component
         if (ui_mrecPanel is { ActiveSelf: true }) HideMrec();
     }
 
-    /// <summary>Closes the topmost panel a player can close with the back key (settings, then the store); false if none is open.</summary>
+    /// <summary>Closes the topmost panel a player can close with the back key (the daily reward by claiming it, the missions, settings, then the store); false if none is open.</summary>
     public bool CloseTopPanel()
     {
+        if (ui_dailyReward is { ActiveInHierarchy: true })
+        {
+            ui_dailyReward.GetComponent<Meta.DailyRewardPanel>()?.Claim();
+            return true;
+        }
+        if (ui_missions is { ActiveInHierarchy: true })
+        {
+            HideMissions();
+            return true;
+        }
         if (ui_settingUI is { ActiveInHierarchy: true })
         {
             HideSetting();

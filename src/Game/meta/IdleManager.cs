@@ -95,13 +95,11 @@ public sealed class IdleManager : Component
 
     private void ShowExitButton() => exitBtn?.SetActive(true);
 
-    /// <summary>Coins ← stored coins (100 if none) + <paramref name="x"/>, shown and stored; negative spends.</summary>
+    /// <summary>Changes the coins by <paramref name="x"/> (<see cref="Wallet.Add"/>; negative spends) and shows the total.</summary>
     public void UpdateCoins(int x)
     {
-        var prefs = Prefs.Store;
-        var coins = GameManager.SaturatingAdd(prefs.GetInt(PrefKeys.Coins, 100), x);
+        var coins = Wallet.Add(x);
         if (coinsText is not null) coinsText.Text = ScoreShow(coins);
-        prefs.SetInt(PrefKeys.Coins, coins);
     }
 
     public static string ScoreShow(int p_coins) => GameManager.ScoreShow(p_coins);

@@ -9,6 +9,12 @@ namespace Game.Platform;
 public sealed record AdTotal(string Network, string Format, int Shown, double Revenue);
 
 /// <summary>
+/// One level's figures: starts and completions, wins and losses, the runs that ended with no comparison (a target
+/// layout), and the ads shown while it was the level in play.
+/// </summary>
+public sealed record LevelTotal(int Level, int Starts, int Completions, int Wins, int Losses, int Ended, int AdsShown);
+
+/// <summary>
 /// What a data folder's analytics add up to, over every run that wrote to it: level starts and completions (the
 /// game-analytics service's progression lines), wins and losses (levels.jsonl), and the ads shown with their revenue
 /// by network and format (the attribution service's revenue lines, one per paid impression). Rotated files
@@ -18,11 +24,28 @@ public sealed record AdTotal(string Network, string Format, int Shown, double Re
 public sealed record AnalyticsSummary(
     int Sessions, int LevelStarts, int LevelCompletions, int Wins, int Losses, IReadOnlyList<AdTotal> Ads, int SkippedLines)
 {
+    /// <summary>Missions paid and daily rewards claimed (the game-analytics service's design events of each).</summary>
+    public int MissionsCompleted { get; init; }
+
+    public int DailyRewards { get; init; }
+
     /// <summary>How many skipped lines are named in <see cref="SkippedAt"/>.</summary>
     public const int SkippedNamed = 5;
 
     /// <summary>The first skipped lines, as "file line N: why".</summary>
     public IReadOnlyList<string> SkippedAt { get; init; } = [];
+
+    /// <summary>Every level met in the lines, in order, one by one.</summary>
+    public IReadOnlyList<LevelTotal> Levels { get; init; } = [];
+
+    /// <summary>The wall-clock time of the first and the last line read (UTC), or null when no line carried one.</summary>
+    public (DateTime First, DateTime Last)? Period { get; init; }
+
+    /// <summary>Levels that ended with no score comparison (a target layout: whoever reaches it first stops both).</summary>
+    public int Ended { get; init; }
+
+    /// <summary>Ads shown while no level had started in their session (the start screen, the idle area before a level).</summary>
+    public int AdsOutsideLevels { get; init; }
 
     /// <summary>Wins among the levels whose result is known, or null when none is.</summary>
     public double? WinRate => Wins + Losses == 0 ? null : (double)Wins / (Wins + Losses);
@@ -34,9 +57,14 @@ public sealed record AnalyticsSummary(
             throw new DirectoryNotFoundException($"{analyticsFolder} does not exist; name a data folder the game has played in (its analytics/ folder holds the lines)");
         }
         var sessions = new HashSet<string>(StringComparer.Ordinal);
-        int starts = 0, completions = 0, wins = 0, losses = 0, skipped = 0;
+        int starts = 0, completions = 0, wins = 0, losses = 0, ended = 0, skipped = 0, missions = 0, daily = 0;
         var skippedAt = new List<string>();
         var ads = new Dictionary<(string, string), (int Shown, double Revenue)>();
+        // Per level: starts, completions, wins, losses; and when each session started which level, to place its ads.
+        var perLevel = new SortedDictionary<int, int[]>();
+        var levelStarts = new Dictionary<string, List<(double T, int Level)>>(StringComparer.Ordinal);
+        var adTimes = new List<(string Session, double T)>();
+        DateTime? first = null, last = null;
         foreach (var (file, name, number, line) in Lines(analyticsFolder))
         {
             if (line is null)
@@ -59,17 +87,58 @@ public sealed record AnalyticsSummary(
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) { Skip(name, number, "not a JSON object"); continue; }
                 if (JsonText.FindUnreadable(root) is { } bad) { Skip(name, number, $"{JsonText.Describe(bad)} {JsonText.Problem}"); continue; }
-                if (Text(root, "session") is { } session) sessions.Add(session);
+                var session = Text(root, "session");
+                if (session is not null) sessions.Add(session);
                 var type = Text(root, "type");
+                var t = root.TryGetProperty("t", out var tv) && tv.ValueKind == JsonValueKind.Number && tv.TryGetDouble(out var td) ? td : double.NaN;
+                if (Text(root, "time") is { } time && DateTime.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+                {
+                    if (first is null || at < first) first = at;
+                    if (last is null || at > last) last = at;
+                }
                 switch (file)
                 {
                     case "game.jsonl" when type == "progression":
-                        if (Text(root, "status") == "Start") starts++;
-                        else if (Text(root, "status") == "Complete") completions++;
+                        var level = LevelOf(Text(root, "progression"));
+                        if (Text(root, "status") == "Start")
+                        {
+                            starts++;
+                            if (level is { } started)
+                            {
+                                Count(started, 0);
+                                if (session is not null && !double.IsNaN(t)) (levelStarts.TryGetValue(session, out var startsOfSession) ? startsOfSession : levelStarts[session] = []).Add((t, started));
+                            }
+                        }
+                        else if (Text(root, "status") == "Complete")
+                        {
+                            completions++;
+                            if (level is { } done) Count(done, 1);
+                        }
+                        break;
+                    case "game.jsonl" when type == "design":
+                        if (Text(root, "eventId") is { } id)
+                        {
+                            if (id.StartsWith("Mission_Complete:", StringComparison.Ordinal)) missions++;
+                            else if (id.StartsWith("Daily_Reward:", StringComparison.Ordinal)) daily++;
+                        }
                         break;
                     case LevelResultsLog.FileName when type == "level_result":
-                        if (Text(root, "result") == "win") wins++;
-                        else if (Text(root, "result") == "lose") losses++;
+                        var resultLevel = root.TryGetProperty("level", out var lv) && lv.ValueKind == JsonValueKind.Number && lv.TryGetInt32(out var li) ? li : (int?)null;
+                        if (Text(root, "result") == "win")
+                        {
+                            wins++;
+                            if (resultLevel is { } won) Count(won, 2);
+                        }
+                        else if (Text(root, "result") == "lose")
+                        {
+                            losses++;
+                            if (resultLevel is { } lost) Count(lost, 3);
+                        }
+                        else if (Text(root, "result") == "ended")
+                        {
+                            ended++;
+                            if (resultLevel is { } over) Count(over, 4);
+                        }
                         break;
                     case "attribution.jsonl" when type == "ad_revenue":
                         var revenue = 0.0;
@@ -90,13 +159,33 @@ public sealed record AnalyticsSummary(
                             continue;
                         }
                         ads[key] = (total.Shown + 1, total.Revenue + revenue);
+                        if (session is not null && !double.IsNaN(t)) adTimes.Add((session, t));
                         break;
                 }
             }
         }
         var list = ads.Select(a => new AdTotal(a.Key.Item1, a.Key.Item2, a.Value.Shown, a.Value.Revenue))
             .OrderByDescending(a => a.Revenue).ThenBy(a => a.Network, StringComparer.Ordinal).ThenBy(a => a.Format, StringComparer.Ordinal).ToList();
-        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped) { SkippedAt = skippedAt };
+        // Each ad belongs to the level its session had started last before it.
+        var outside = 0;
+        foreach (var (session, t) in adTimes)
+        {
+            var level = levelStarts.TryGetValue(session, out var list2) ? list2.Where(s => s.T <= t).Select(s => (int?)s.Level).LastOrDefault() : null;
+            if (level is { } l) Count(l, 5);
+            else outside++;
+        }
+        return new AnalyticsSummary(sessions.Count, starts, completions, wins, losses, list, skipped)
+        {
+            SkippedAt = skippedAt,
+            MissionsCompleted = missions,
+            DailyRewards = daily,
+            Levels = [.. perLevel.Select(p => new LevelTotal(p.Key, p.Value[0], p.Value[1], p.Value[2], p.Value[3], p.Value[4], p.Value[5]))],
+            Ended = ended,
+            Period = first is { } f && last is { } l2 ? (f, l2) : null,
+            AdsOutsideLevels = outside,
+        };
+
+        void Count(int level, int what) => (perLevel.TryGetValue(level, out var row) ? row : perLevel[level] = new int[6])[what]++;
 
         void Skip(string file, int number, string why)
         {
@@ -104,6 +193,11 @@ public sealed record AnalyticsSummary(
             if (skippedAt.Count < SkippedNamed) skippedAt.Add(string.Create(CultureInfo.InvariantCulture, $"{file} line {number}: {why}"));
         }
     }
+
+    // "Level_7" → 7.
+    private static int? LevelOf(string? progression) =>
+        progression is not null && progression.StartsWith("Level_", StringComparison.Ordinal)
+        && int.TryParse(progression.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     private static string Shorten(string text) => text.Length <= 24 ? text : text[..24] + "…";
 
@@ -115,8 +209,17 @@ public sealed record AnalyticsSummary(
         b.Append(c, $"Analytics of {Printable(folder)}: {Sessions} session(s)\n");
         b.Append(c, $"  level starts       {LevelStarts}\n");
         b.Append(c, $"  level completions  {LevelCompletions}\n");
-        b.Append(c, $"  win rate           {(WinRate is { } w ? $"{w * 100:0.0} % ({Wins} won, {Losses} lost)" : "no results recorded")}\n");
+        b.Append(c, $"  win rate           {(WinRate is { } w ? $"{w * 100:0.0} % ({Wins} won, {Losses} lost)" : "no results recorded")}{(Ended > 0 ? $"; {Ended} ended at a target (no comparison)" : "")}\n");
+        b.Append(c, $"  missions completed {MissionsCompleted}\n");
+        b.Append(c, $"  daily rewards      {DailyRewards}\n");
         b.Append(c, $"  ads shown          {Ads.Sum(a => a.Shown)}, revenue {Ads.Sum(a => a.Revenue):0.0000} USD\n");
+        if (Period is { } period) b.Append(c, $"  period             {period.First:yyyy-MM-dd HH:mm} to {period.Last:yyyy-MM-dd HH:mm} UTC\n");
+        if (Levels.Count > 0)
+        {
+            b.Append(c, $"  {"level",5}  {"starts",6}  {"completed",9}  {"won",4}  {"lost",4}  {"ended",5}  {"ads shown",9}\n");
+            foreach (var l in Levels) b.Append(c, $"  {l.Level,5}  {l.Starts,6}  {l.Completions,9}  {l.Wins,4}  {l.Losses,4}  {l.Ended,5}  {l.AdsShown,9}\n");
+            if (AdsOutsideLevels > 0) b.Append(c, $"  {AdsOutsideLevels} ad(s) were shown before any level of their session started\n");
+        }
         if (Ads.Count > 0)
         {
             var width = Math.Max(7, Ads.Max(a => Printable(a.Network).Length));

@@ -98,6 +98,7 @@ public sealed class ReviewService
         rate.Clicked += Answer;
         var later = UiBuild.Button(world, "Not Now Button", card.Transform, "Not now", new Vector2(0.5f, 0.87f), new Vector2(400, 100), Vector2.Zero, Theme.Grey, ColorF.White);
         later.Clicked += Answer;
+        later.Dismisses = true;
         if (PlatformServices.Autoplay) later.GameObject.AddComponent<AutoClick>();
         Log.Info("The review dialog is shown.");
     }

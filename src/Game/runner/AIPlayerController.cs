@@ -50,7 +50,7 @@ public sealed class AIPlayerController : RunnerController
         canChangeAgain = CanChangeAgain;
         resetWeight = ResetWeight;
         // The rival's per-world state (its cash) is made with it, not at its first pickup mid-level.
-        _ = m_cash;
+        World.Services.Prepare<State>();
     }
 
     protected override void OnTriggerEnter(TriggerVolume other)

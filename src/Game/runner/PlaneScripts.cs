@@ -23,6 +23,7 @@ public abstract class PlaneScripts : Component
     public MeshRenderer? gateMesh;
 
     private int shownNumber = int.MinValue;
+    private bool shownNegative;
 
     /// <summary>What one thread hit adds to the value.</summary>
     protected abstract float HitIncrement { get; }
@@ -68,13 +69,23 @@ public abstract class PlaneScripts : Component
             if (set.Length > 0) gateMesh.Materials = set;
         }
         if (valText is null) return;
-        // Truncated toward zero and printed as the int: -0.0005 shows "0", never "-1".
+        // Truncated toward zero and printed as the int: -0.0005 shows "-0", never "-1". The sign goes with the
+        // colour, so the gate reads as good or bad in grey too.
         var number = ShownNumber;
-        if (number == shownNumber) return;
+        var negative = value < 0;
+        if (number == shownNumber && negative == shownNegative) return;
         shownNumber = number;
+        shownNegative = negative;
         Span<char> digits = stackalloc char[16];
-        number.TryFormat(digits, out var length, default, CultureInfo.CurrentCulture);
-        valText.SetText(digits[..length]);
+        valText.SetText(digits[..Signed(digits, number, negative)]);
+    }
+
+    /// <summary>Writes the gate's number with its sign ("+50", "-5", "-0" for a value just below 0); returns the length.</summary>
+    public static int Signed(Span<char> into, int number, bool negative)
+    {
+        into[0] = negative ? '-' : '+';
+        Math.Abs((long)number).TryFormat(into[1..], out var length, default, CultureInfo.CurrentCulture);
+        return length + 1;
     }
 
     protected override void OnParticleHit(GameObject emitter)
@@ -110,7 +121,7 @@ public abstract class PlaneScripts : Component
     protected PlaneScripts() => applyReward = () => ApplyGate(rewarded!);
 
     /// <summary>The thread emitter of the level in play; one left from an earlier scene counts as none.</summary>
-    protected static Emitter? LiveRope => GameConstants.RopeParticle is { IsDestroyed: false } rope && !rope.GameObject.IsDestroyed ? rope : null;
+    protected static Emitter? LiveRope => PlayerController.RopeParticle is { IsDestroyed: false } rope && !rope.GameObject.IsDestroyed ? rope : null;
 
     protected void ApplyGate(GameObject character)
     {

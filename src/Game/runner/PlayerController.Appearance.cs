@@ -39,6 +39,8 @@ public sealed partial class PlayerController
         var gm = GameManager.inst;
         var d = Wardrobe.PutOn(Cloths, dressIndex);
         wornDress = d;
+        // Mid-run the change has its moment (not when the level dresses the character at its start).
+        if (GameConstants.LevelStarted) GetComponent<DressMoment>()?.Play(GameConstants.CurrentYear);
         AiPlayer?.GetComponent<AIPlayerController>()?.AnswerPlayersDress();
         var running = GameConstants.IsPlayerMoving;
         PlayerAnimator?.SetBool("Run", false);
@@ -92,5 +94,30 @@ public sealed partial class PlayerController
         Prefs.Store.SetInt(PrefKeys.PetIndex, petIndex);
         pets.GetChild(petIndex).GameObject.GetComponent<Pet>()?.StartMovement();
         if (GameConstants.IsPlayerMoving) petParticle?.Play();
+    }
+
+    private Ending.Spotlight? finishSpotlight;
+
+    /// <summary>
+    /// The result's moment on the stage, looks only: the winner poses and dances under the spotlight, the loser
+    /// drops the pose and hangs its head.
+    /// </summary>
+    public void ShowOutcome(bool win)
+    {
+        var winner = win ? PlayerAnimator : RivalAnimator;
+        var loser = win ? RivalAnimator : PlayerAnimator;
+        if (winner is not null)
+        {
+            winner.SetBool("Cry", false);
+            winner.SetBool("Pose", true);
+            winner.SetBool("Dance", true);
+        }
+        if (loser is not null)
+        {
+            loser.SetBool("Pose", false);
+            loser.SetBool("Dance", false);
+            loser.SetBool("Cry", true);
+        }
+        finishSpotlight?.Follow(win ? Transform : AiPlayer?.Transform);
     }
 }

@@ -96,6 +96,7 @@ public sealed partial class PlayerController
         if (Steer is { } steer) steer.Enabled = false;
 
         var stage = finish.Transform;
+        finishSpotlight = stage.Find(Ending.Spotlight.ObjectName)?.GameObject.GetComponent<Ending.Spotlight>();
         var centreSpot = SceneSlots.Finish.CentreOf(stage);
         var centre = centreSpot?.Position ?? stage.Position;
         confettiParticle = SceneSlots.Finish.ConfettiOf(stage);
@@ -262,7 +263,7 @@ public sealed partial class PlayerController
                 }
             }
         }
-        if (SoundManager.Live is { } sound) sound.Play(sound.s_hit);
+        SoundManager.Live?.Play(SoundBank.JumpClip);
     }
 
     private void TakeFollower(GameObject obj)
@@ -275,6 +276,7 @@ public sealed partial class PlayerController
         followerCount++;
         man.StartFollowing();
         Tally.FollowersJoined++;
+        SoundManager.Live?.Play(SoundBank.JoinClip);
     }
 
     private void TakePet(GameObject obj)
@@ -284,8 +286,10 @@ public sealed partial class PlayerController
         if (Prefs.Store.GetInt(PrefKeys.PetIndex, -1) != pet.index)
         {
             GameConstants.hasPet = true;
+            FoundPet = true;
             AttachPet(pet.index);
         }
+        SoundManager.Live?.Play(SoundBank.PetClip);
         obj.SetActive(false);
     }
 

@@ -54,7 +54,7 @@ public sealed partial class PlayerController
 
     private static void FireRateStep()
     {
-        if (GameConstants.RopeParticle is { } rope && rope.EmissionRate <= GameConstants.MaxParticleRate) rope.EmissionRate += 0.05f;
+        if (RopeParticle is { } rope && rope.EmissionRate <= GameConstants.MaxParticleRate) rope.EmissionRate += 0.05f;
         var prefs = Prefs.Store;
         prefs.SetInt(PrefKeys.FireLevel, prefs.GetInt(PrefKeys.FireLevel, 1) + 1);
     }

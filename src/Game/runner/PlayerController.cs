@@ -27,11 +27,15 @@ public sealed partial class PlayerController : RunnerController, IFrameCall
         public int m_cash = 20;
         public bool loggedCharacter;
         public bool loggedPet;
+        public Emitter? thread;
     }
 
     private static State S => GameContext.Services.Get<State>();
 
     public static int m_cash { get => S.m_cash; set => S.m_cash = value; }
+
+    /// <summary>The thread emitter of the player's runner in this world (the gates and the fire-rate upgrade tune it).</summary>
+    public static Emitter? RopeParticle { get => S.thread; private set => S.thread = value; }
 
     public Label? m_cashText;
     public GameObject? canvasObj;
@@ -65,9 +69,16 @@ public sealed partial class PlayerController : RunnerController, IFrameCall
     protected override RunnerMovement? Motion => Movement;
     public Vector3 WinPosition => winPos;
 
+    /// <summary>
+    /// The player took a pet new to it this level. The rival's find sets <see cref="GameConstants.hasPet"/> too,
+    /// but only the player's own is one the level-end offer can show and keep.
+    /// </summary>
+    public bool FoundPet { get; internal set; }
+
     public void InitializePlayer()
     {
         Tally.Reset();
+        FoundPet = false;
         SelectCharacter();
         ResetRopeParticle();
         StartAtSavedYear();
@@ -81,7 +92,7 @@ public sealed partial class PlayerController : RunnerController, IFrameCall
     {
         if (ropeParticle is null) return;
         ropeParticle.Transform.LocalPosition = new Vector3(0.5f, 2.6f, 2.6f);
-        GameConstants.RopeParticle = ropeParticle;
+        RopeParticle = ropeParticle;
         ropeParticle.StartLifetime = 3f;
         if (Prefs.Store.GetInt(PrefKeys.Level, 1) == 1)
         {

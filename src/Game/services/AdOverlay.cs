@@ -26,7 +26,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f);
     private static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
     private static readonly ColorF Tag = new(1f, 0.92156863f, 0.015686275f);
-    private static readonly ColorF Rose = new(0.98f, 0.45f, 0.6f);
+    private static readonly ColorF Rose = Content.Palette.AdClose;
 
     private GameObject fullScreen = null!;
     private Label kindLabel = null!;

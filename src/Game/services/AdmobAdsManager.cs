@@ -29,8 +29,6 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     private FallbackRewardedAd? rewardedAd;
     private int RewardedAdIndex;
     private int InterstitialAdIndex;
-    private int retryInterstitialAttempt;
-    private int retryRewardedAttempt;
     private string loadedRewardedId = "";
     private string loadedInterstitialId = "";
 
@@ -45,7 +43,8 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     // Made once with the manager: loading an ad and hooking its events makes no delegate.
     private readonly Action<FallbackRewardedAd?, string?> rewardedLoaded;
     private readonly Action<FallbackInterstitialAd?, string?> interstitialLoaded;
-    private readonly Action loadRewarded, loadInterstitial, canShowAppOpen;
+    private readonly AdLoadRetry rewardedRetry, interstitialRetry;
+    private readonly Action canShowAppOpen;
     private readonly Action<AdValue> rewardedPaid, interstitialPaid;
     private readonly Action rewardedOpened, rewardedClosed, interstitialOpened, interstitialClosed;
     private readonly Action<string> rewardedFailed, interstitialFailed;
@@ -57,8 +56,8 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         interstitialUnits = settings.FallbackInterstitialUnits;
         rewardedLoaded = OnRewardedLoaded;
         interstitialLoaded = OnInterstitialLoaded;
-        loadRewarded = LoadRewardedAd;
-        loadInterstitial = LoadLoadInterstitialAd;
+        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd, static ready => GameConstants.isAdmobRewardedAdReady = ready);
+        interstitialRetry = new AdLoadRetry(this, nameof(LoadLoadInterstitialAd), LoadLoadInterstitialAd, static ready => GameConstants.isAdmobInterstitialAdReady = ready);
         canShowAppOpen = CanShowAppOpenAd;
         rewardedPaid = OnRewardedPaid;
         rewardedOpened = OnRewardedOpened;
@@ -113,16 +112,13 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
         // A completion with neither an ad nor an error counts as a failure, or the format would stop loading.
         if (error is not null || ad is null)
         {
-            GameConstants.isAdmobRewardedAdReady = false;
             RewardedAdIndex = (RewardedAdIndex + 1) % AdSettings.FallbackUnitCount;
-            retryRewardedAttempt++;
-            Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryRewardedAttempt), loadRewarded);
+            rewardedRetry.Failed();
             return;
         }
-        GameConstants.isAdmobRewardedAdReady = true;
+        rewardedRetry.Loaded();
         loadedRewardedId = ad.AdUnitId;
         RewardedAdIndex = 0;
-        retryRewardedAttempt = 0;
         rewardedAd = ad;
         ad.OnAdPaid += rewardedPaid;
         ad.OnAdFullScreenContentOpened += rewardedOpened;
@@ -196,16 +192,13 @@ public sealed class AdmobAdsManager : GenericSingletonClass<AdmobAdsManager>
     {
         if (error is not null || ad is null)
         {
-            GameConstants.isAdmobInterstitialAdReady = false;
             InterstitialAdIndex = (InterstitialAdIndex + 1) % AdSettings.FallbackUnitCount;
-            retryInterstitialAttempt++;
-            Invoke(nameof(LoadLoadInterstitialAd), AdBackoff.DelaySeconds(retryInterstitialAttempt), loadInterstitial);
+            interstitialRetry.Failed();
             return;
         }
-        GameConstants.isAdmobInterstitialAdReady = true;
+        interstitialRetry.Loaded();
         loadedInterstitialId = ad.AdUnitId;
         InterstitialAdIndex = 0;
-        retryInterstitialAttempt = 0;
         interstitial = ad;
         ad.OnAdPaid += interstitialPaid;
         ad.OnAdFullScreenContentOpened += interstitialOpened;

@@ -14,6 +14,9 @@ public sealed class AdsButton : Component
 
     public Button? AdIcon { get; set; }
 
+    /// <summary>Shown while the button waits for a video (its dots pulse), hidden once one is ready.</summary>
+    public GameObject? Loading { get; set; }
+
     protected override void OnEnabled()
     {
         if (GameConstants.isMaxRewardedAdReady || GameConstants.isAdmobRewardedAdReady) ActivateButton();
@@ -27,6 +30,7 @@ public sealed class AdsButton : Component
     private void SetInteractable(bool interactable)
     {
         if (ClickableButton is not null) ClickableButton.Interactable = interactable;
+        Loading?.SetActive(!interactable);
         if (AdIcon is not null) AdIcon.Interactable = interactable;
     }
 }

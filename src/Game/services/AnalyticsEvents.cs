@@ -54,10 +54,17 @@ public static class AnalyticsEvents
     public static void RangePopUpGranted() => Both("PopUp_Update", "Range", "Updated");
     public static void IncomePopUpGranted() => Both("PopUp_Update", "Income", "Updated");
 
-    public static void FireRateBoughtWithCash() => Both("Card_Update", "FireRate", "With_Cash");
-    public static void FireRateGrantedByAd() => Both("Card_Update", "FireRate", "With_Ad");
-    public static void YearBoughtWithCash() => Both("Card_Update", "Year", "With_Cash");
-    public static void YearGrantedByAd() => Both("Card_Update", "Year", "With_Ad");
+    // An upgrade card counts towards the missions that ask for upgrades, however it was paid.
+    public static void FireRateBoughtWithCash() => Upgrade("FireRate", "With_Cash");
+    public static void FireRateGrantedByAd() => Upgrade("FireRate", "With_Ad");
+    public static void YearBoughtWithCash() => Upgrade("Year", "With_Cash");
+    public static void YearGrantedByAd() => Upgrade("Year", "With_Ad");
+
+    private static void Upgrade(string card, string how)
+    {
+        Both("Card_Update", card, how);
+        Meta.MissionBoard.Note(Content.MissionGoal.Upgrades);
+    }
 
     public static void PetAttached(int petIndex)
     {
@@ -88,10 +95,32 @@ public static class AnalyticsEvents
         GameAnalytics.NewDesignEvent("Idle_End");
     }
 
-    public static void IdleItemUnlockedWithCash() => Both("Idle_Item", "Unlocked", "With_Cash");
+    public static void IdleItemUnlockedWithCash()
+    {
+        Both("Idle_Item", "Unlocked", "With_Cash");
+        Meta.MissionBoard.Note(Content.MissionGoal.IdleItems);
+    }
 
     /// <summary>An idle item or a cash point unlocked by a rewarded ad.</summary>
-    public static void IdleItemUnlockedWithAd() => Both("Idle_Item", "Unlocked", "With_Ad");
+    public static void IdleItemUnlockedWithAd()
+    {
+        Both("Idle_Item", "Unlocked", "With_Ad");
+        Meta.MissionBoard.Note(Content.MissionGoal.IdleItems);
+    }
+
+    /// <summary>A finished mission was paid on the start screen.</summary>
+    public static void MissionCompleted(string missionId)
+    {
+        EventAnalytics.LogEvent("Mission_Complete", EventParameter.Of("Mission", missionId));
+        GameAnalytics.NewDesignEvent("Mission_Complete: " + missionId);
+    }
+
+    /// <summary>The daily reward of <paramref name="day"/> (1–7 of the streak) was claimed.</summary>
+    public static void DailyRewardClaimed(int day)
+    {
+        EventAnalytics.LogEvent("Daily_Reward", EventParameter.Of("Day", day));
+        GameAnalytics.NewDesignEvent("Daily_Reward: Day", day);
+    }
 
     // ------------------------------------------------------------------ mediation SDK
 

@@ -145,6 +145,7 @@ public sealed class FirebaseRemote : Component
         var mrec = ReadInt("Mrec_Ads");
         var appOpen = ReadInt("AppOpen_Ads");
         var meta = ReadInt("Show_Meta");
+        var missions = ReadInt("Missions_On");
 
         Set(ref memorySize, memory);
         Set(ref checkInternet, internet);
@@ -182,6 +183,7 @@ public sealed class FirebaseRemote : Component
         Write(PrefKeys.MoveCamera, camera);
         Write(PrefKeys.MaxAdmobImpression, impression);
         Write(PrefKeys.ShowMeta, meta);
+        Write(PrefKeys.MissionsOn, missions);
 
         // With neither ad switch in the configuration there is nothing to decide.
         if (showMax is null && adsWithVersion is null) return;

@@ -38,15 +38,13 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     // Kept, so an ad closing mid-level schedules its follow-up without allocating.
     private Action? canShowAppOpenAd;
-    private Action? loadInterstitial;
-    private Action? loadRewardedAd;
+    private readonly AdLoadRetry interstitialRetry;
+    private readonly AdLoadRetry rewardedRetry;
     public int maxAdmobImpression = 1;
     private AdmobAdsManager? admobInstance;
     private readonly string InterstitialadUnitId;
-    private int retryAttemptInterstitial;
     private readonly string bannerAdUnitId;
     private readonly string adUnitId;
-    private int retryAttempt;
     private readonly string MRecAdUnitId;
     private bool isMRecShowing;
     private bool isMRecReady;
@@ -63,6 +61,8 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
         adUnitId = settings.MediationRewardedUnit;
         MRecAdUnitId = settings.MediationMRecUnit;
         AppOpenAdUnitId = settings.MediationAppOpenUnit;
+        interstitialRetry = new AdLoadRetry(this, nameof(LoadInterstitial), LoadInterstitial, static ready => GameConstants.isMaxInterstitialAdReady = ready);
+        rewardedRetry = new AdLoadRetry(this, nameof(LoadRewardedAd), LoadRewardedAd, static ready => GameConstants.isMaxRewardedAdReady = ready);
     }
 
     /// <summary>True while a full-screen ad of either network is being shown (from its request to its close).</summary>
@@ -195,18 +195,9 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     public bool Is_InterstitialReady() => GameConstants.isMaxInitialized && MediationAdSdk.IsInterstitialReady(InterstitialadUnitId);
 
-    private void OnInterstitialLoaded(string unit, MaxAdInfo info)
-    {
-        GameConstants.isMaxInterstitialAdReady = true;
-        retryAttemptInterstitial = 0;
-    }
+    private void OnInterstitialLoaded(string unit, MaxAdInfo info) => interstitialRetry.Loaded();
 
-    private void OnInterstitialLoadFailed(string unit, MaxErrorInfo error)
-    {
-        GameConstants.isMaxInterstitialAdReady = false;
-        retryAttemptInterstitial++;
-        Invoke(nameof(LoadInterstitial), AdBackoff.DelaySeconds(retryAttemptInterstitial), loadInterstitial ??= LoadInterstitial);
-    }
+    private void OnInterstitialLoadFailed(string unit, MaxErrorInfo error) => interstitialRetry.Failed();
 
     private void OnInterstitialDisplayed(string unit, MaxAdInfo info)
     {
@@ -281,18 +272,9 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
 
     public bool Is_RewardedReady() => GameConstants.isMaxInitialized && MediationAdSdk.IsRewardedAdReady(adUnitId);
 
-    private void OnRewardedLoaded(string unit, MaxAdInfo info)
-    {
-        GameConstants.isMaxRewardedAdReady = true;
-        retryAttempt = 0;
-    }
+    private void OnRewardedLoaded(string unit, MaxAdInfo info) => rewardedRetry.Loaded();
 
-    private void OnRewardedLoadFailed(string unit, MaxErrorInfo error)
-    {
-        GameConstants.isMaxRewardedAdReady = false;
-        retryAttempt++;
-        Invoke(nameof(LoadRewardedAd), AdBackoff.DelaySeconds(retryAttempt), loadRewardedAd ??= LoadRewardedAd);
-    }
+    private void OnRewardedLoadFailed(string unit, MaxErrorInfo error) => rewardedRetry.Failed();
 
     private void OnRewardedDisplayed(string unit, MaxAdInfo info)
     {

@@ -16,8 +16,6 @@ public sealed class Bundle : Component, IPhysicsStepCall, IFrameCall
 {
     public const float SideLineX = -9.5f;
 
-    private static readonly ColorF CounterGreen = new(0, 1, 0.0509f, 1);
-    private static readonly ColorF CounterRed = new(1, 0, 0, 1);
 
     public Emitter? hitParticle;
     public float speed = 50;
@@ -194,10 +192,10 @@ public sealed class Bundle : Component, IPhysicsStepCall, IFrameCall
     void IPhysicsStepCall.OnPhysicsStep()
     {
         player = GameManager.inst?.PlayerController?.GameObject;
-        if (counterText is not null) counterText.Color = CounterGreen;
+        if (counterText is not null) counterText.Color = Content.Palette.Good;
         if (child < 0)
         {
-            if (counterText is not null) counterText.Color = CounterRed;
+            if (counterText is not null) counterText.Color = Content.Palette.Bad;
             if (bundleMesh is not null && matRed is not null) bundleMesh.Material = matRed;
             return;
         }

@@ -26,6 +26,12 @@ public sealed class WorldServices
         return made;
     }
 
+    /// <summary>
+    /// Makes this world's <typeparamref name="T"/> now, if it has none yet, so its first use later (mid-level) makes
+    /// nothing.
+    /// </summary>
+    public void Prepare<T>() where T : class, new() => Get<T>();
+
     /// <summary>Puts <paramref name="service"/> in place of this world's <typeparamref name="T"/>.</summary>
     public void Set<T>(T service) where T : class
     {

@@ -19,6 +19,12 @@ public sealed class DisplayOptions
     /// <summary>Frames per second to aim for: 0 unlimited, less than 0 the game's own target (<see cref="World.TargetFrameRate"/>).</summary>
     public int FrameCap { get; set; } = -1;
 
+    /// <summary>
+    /// Less motion on screen, for players it unsettles: no screen shake or punch, cuts instead of camera swings, and
+    /// no flashing. Looks only; no rule reads it.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>The frame-rate counter in a corner of the window.</summary>
     public bool ShowFrameRate { get; set; }
 

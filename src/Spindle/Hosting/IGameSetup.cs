@@ -15,4 +15,16 @@ public interface IGameSetup
     /// run should see through (the idle area after a level), and the host waits for it to clear.
     /// </summary>
     bool RunMayStop(World world) => true;
+
+    /// <summary>Whether a level is being played now, with game time running: the frames the run's cost figures count.</summary>
+    bool LevelRunning(World world) => false;
+
+    /// <summary>Whether the game's play (not a menu or another screen) is what is shown.</summary>
+    bool InPlay(World world) => false;
+
+    /// <summary>
+    /// The anti-aliasing the game's settings ask of the window, read when it opens: on, off, or null to leave it to
+    /// the host (on with a graphics card, off on a software renderer).
+    /// </summary>
+    bool? AntiAliasing(World world) => null;
 }

@@ -31,4 +31,7 @@ public interface IRunReport
 
     /// <summary>The built-in player pressed a control through the screen; <paramref name="covered"/> when something else was on top of it.</summary>
     void ControlPressed(bool covered) { }
+
+    /// <summary>The game paid one of its missions.</summary>
+    void MissionCompleted() { }
 }

@@ -21,6 +21,16 @@ public struct Particle
 /// <see cref="SimulationSpeed"/> times game time. Particles live in a buffer sized once; <see cref="Stop"/> ends
 /// emission while live particles fly on; switching the object off clears them. Setting changes apply to new particles.
 /// </summary>
+/// <summary>How the window draws an emitter's particles.</summary>
+public enum ParticleLook
+{
+    /// <summary>Soft round dots (sparks, glows, the thread's knots).</summary>
+    Dot,
+
+    /// <summary>Paper confetti: small oblongs that spin and flutter as they fall.</summary>
+    Confetti,
+}
+
 public sealed class Emitter : Component
 {
     private Particle[] _buffer = Array.Empty<Particle>();
@@ -33,6 +43,9 @@ public sealed class Emitter : Component
     public float SimulationSpeed { get; set; } = 1f;
     public float StartSize { get; set; } = 0.2f;
     public ColorF Color { get; set; } = ColorF.White;
+
+    /// <summary>What a particle looks like when drawn; the rules never read it.</summary>
+    public ParticleLook Look { get; set; }
     public int MaxParticles { get; set; } = 1000;
     public bool CollidesWithVolumes { get; set; }
     public float SpreadDegrees { get; set; }

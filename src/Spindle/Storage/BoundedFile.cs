@@ -139,7 +139,16 @@ public static class BoundedFile
         {
             return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? Kind.Special : Kind.Regular;
         }
-        var mode = UnixFileType(path);
+        int mode;
+        try
+        {
+            mode = UnixFileType(path);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without the call (an old musl): what .NET can tell, a file that exists.
+            mode = FileTypeRegular;
+        }
         return mode switch
         {
             < 0 => Kind.Missing,
@@ -161,8 +170,10 @@ public static class BoundedFile
         var buffer = new byte[512];
         if (OperatingSystem.IsMacOS())
         {
-            // struct stat: dev_t (4 bytes), then mode_t st_mode.
-            return Stat(name, buffer) == 0 ? BitConverter.ToUInt16(buffer, 4) & FileTypeMask : -1;
+            // struct stat with 64-bit inodes (the only one on Apple silicon, "stat$INODE64" on Intel): dev_t (4
+            // bytes), then mode_t st_mode.
+            var found = RuntimeInformation.OSArchitecture == Architecture.X64 ? StatInode64(name, buffer) : Stat(name, buffer);
+            return found == 0 ? BitConverter.ToUInt16(buffer, 4) & FileTypeMask : -1;
         }
         // struct statx is the same on every Linux architecture: stx_mode (16 bits) at byte 28.
         const int atCurrentFolder = -100;
@@ -176,5 +187,8 @@ public static class BoundedFile
 
     [DllImport("libc", EntryPoint = "stat")]
     private static extern int Stat(byte[] path, byte[] result);
+
+    [DllImport("libc", EntryPoint = "stat$INODE64")]
+    private static extern int StatInode64(byte[] path, byte[] result);
 #pragma warning restore SYSLIB1054
 }

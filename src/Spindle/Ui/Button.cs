@@ -8,6 +8,12 @@ public sealed class Button : Selectable
     /// <summary>How many clicks it has delivered; handy for tests and the overlay.</summary>
     public int ClickCount { get; private set; }
 
+    /// <summary>
+    /// The panel's dismiss answer ("Not now", "No thanks", "Close"): what the back key presses while this button's
+    /// panel is the topmost (see <see cref="FocusRing.PressDismiss"/>).
+    /// </summary>
+    public bool Dismisses { get; set; }
+
     internal override void OnPointerClick()
     {
         ClickCount++;

@@ -4,7 +4,10 @@ namespace Spindle;
 /// Lets every screen be played without a pointer. Tab (Shift+Tab back) moves a focus ring between the controls a
 /// press would reach — those whose centre is inside the window and on top there, so a panel's controls and not
 /// the ones it covers — in reading order, top to bottom and left to right. While a panel covers the track (or
-/// the world is held) the arrows move it too; elsewhere they steer. Enter presses the focused button or toggle;
+/// the world is held) the arrows move it too; elsewhere they steer. A panel takes the arrows only once it is open
+/// to the player (its controls on screen for <see cref="SettleSeconds"/>): a panel that comes up while the player
+/// is steering with them never has its focus moved by those presses, nor by keys already held as it came (a key
+/// moves the ring on its press, never while held). Enter presses the focused button or toggle;
 /// Left and Right move a focused slider by a tenth of its range. The ring shows from the first key that moves
 /// it until the pointer moves. A host maps a gamepad's d-pad and A button onto the same keys.
 /// </summary>
@@ -14,6 +17,9 @@ public sealed class FocusRing
     private readonly List<Selectable> _controls = new();
     private readonly List<(int Row, float X, Selectable Control)> _order = new();
     private System.Numerics.Vector2 _lastPointer;
+
+    /// <summary>How long a panel's controls are on screen before the arrows move the ring over them.</summary>
+    public const double SettleSeconds = 0.5;
 
     internal FocusRing(World world) => _world = world;
 
@@ -75,8 +81,8 @@ public sealed class FocusRing
             if (slider.AcceptsPresses) slider.Value += input.RawKeyDown(Key.Right) ? tenth : -tenth;
             Visible = true;
         }
-        else if (panelOpen && (input.RawKeyDown(Key.Down) || input.RawKeyDown(Key.Right))) step = 1;
-        else if (panelOpen && (input.RawKeyDown(Key.Up) || input.RawKeyDown(Key.Left))) step = -1;
+        else if (panelOpen && (input.RawKeyDown(Key.Down) || input.RawKeyDown(Key.Right))) step = PanelSettled() ? 1 : 0;
+        else if (panelOpen && (input.RawKeyDown(Key.Up) || input.RawKeyDown(Key.Left))) step = PanelSettled() ? -1 : 0;
         if (step != 0) Move(step);
 
         if (input.RawKeyDown(Key.Enter))
@@ -85,6 +91,19 @@ public sealed class FocusRing
             if (!Visible || Focused is null) Move(0);
             else Press(Focused);
         }
+    }
+
+    // Whether the controls the ring would move over have all been on screen for the settle time. Asked only when
+    // an arrow goes down over a panel.
+    private bool PanelSettled()
+    {
+        Candidates(_controls);
+        var now = _world.Clock.HostTime;
+        foreach (var c in _controls)
+        {
+            if (now - c.OpenedAtSeconds < SettleSeconds) return false;
+        }
+        return true;
     }
 
     private void Move(int step)
@@ -100,6 +119,22 @@ public sealed class FocusRing
         if (at < 0) at = step < 0 ? _controls.Count - 1 : 0;
         else at = (at + step + _controls.Count) % _controls.Count;
         Focused = _controls[at];
+    }
+
+    /// <summary>
+    /// Presses the dismiss answer (<see cref="Button.Dismisses"/>) among the controls a press would reach — those of
+    /// the topmost panel, never of one it covers. False when none is there, so the back key can do its other work.
+    /// </summary>
+    public bool PressDismiss()
+    {
+        Candidates(_controls);
+        foreach (var c in _controls)
+        {
+            if (c is not Button { Dismisses: true } dismiss || dismiss.GameObject.IsDestroyRequested) continue;
+            Press(dismiss);
+            return true;
+        }
+        return false;
     }
 
     private static void Press(Selectable control)

@@ -6,14 +6,23 @@ namespace Spindle;
 /// <summary>
 /// The advance widths of a TrueType font, read from its file (tables head, hhea, hmtx and a Unicode cmap), so text
 /// can be measured without a window: a label's text box is then known to tests and tools as the window draws it.
-/// Widths follow the window's font baking: a font baked at <see cref="TextFit.MeasureSize"/> pixels (pixel size =
-/// ascent − descent) has whole-pixel advances, and a text at another size is that width scaled.
+/// Widths follow the window's font baking: a font baked at a pixel size (pixel size = ascent − descent) has
+/// whole-pixel advances, measured at <see cref="TextFit.MeasureSize"/> and scaled; the display face is baked
+/// <see cref="DisplayScale"/> larger for the same line, and takes the glyphs it lacks from <see cref="SymbolsFile"/>.
 /// </summary>
 public sealed class FontMetrics
 {
-    /// <summary>The game's fonts, in the content folder's fonts/ (the window bakes the same files).</summary>
+    /// <summary>The game's fonts, in the content folder's fonts/ (the window bakes the same files): body text.</summary>
     public const string RegularFile = "DejaVuSans.ttf";
-    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The display face of titles, numbers and buttons (the bold texts).</summary>
+    public const string DisplayFile = "Fredoka-SemiBold.ttf";
+
+    /// <summary>Where the display face's missing glyphs come from (and the bold face when it is not there).</summary>
+    public const string SymbolsFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>How much larger than its line the display face is baked (its letters run small for their line).</summary>
+    public const float DisplayScale = 1.12f;
 
     private readonly Dictionary<int, float> _advances = new();
     private readonly float _fallback;
@@ -24,13 +33,20 @@ public sealed class FontMetrics
         _fallback = fallback;
     }
 
-    /// <summary>Reads <paramref name="path"/>; throws <see cref="InvalidDataException"/> naming the file when it is not a TrueType font this can read.</summary>
-    public static FontMetrics Load(string path)
+    /// <summary>
+    /// Reads <paramref name="path"/> as baked at <paramref name="bakedSize"/> pixels for a line of
+    /// <see cref="TextFit.MeasureSize"/>, with the glyphs it lacks from <paramref name="lender"/>; throws
+    /// <see cref="InvalidDataException"/> naming the file when it is not a TrueType font this can read.
+    /// </summary>
+    public static FontMetrics Load(string path, int bakedSize = TextFit.MeasureSize, FontMetrics? lender = null)
     {
         var data = File.ReadAllBytes(path);
         try
         {
-            return Parse(data);
+            var own = Parse(data, bakedSize);
+            if (lender is null) return own;
+            foreach (var (c, a) in lender._advances) own._advances.TryAdd(c, a);
+            return own;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
         {
@@ -55,7 +71,7 @@ public sealed class FontMetrics
     private static ushort U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at, 2));
     private static short S16(byte[] d, int at) => BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(at, 2));
 
-    private static FontMetrics Parse(byte[] d)
+    private static FontMetrics Parse(byte[] d, int bakedSize)
     {
         var tables = new Dictionary<string, int>();
         var count = U16(d, 4);
@@ -73,11 +89,11 @@ public sealed class FontMetrics
         if (height <= 0) throw new InvalidDataException("its ascent and descent give no height");
         var metrics = U16(d, hhea + 34);
         var hmtx = tables["hmtx"];
-        // Baked at the measure size, each advance is truncated to whole pixels.
+        // Baked at its size, each advance is truncated to whole pixels.
         float Advance(int glyph)
         {
             var units = U16(d, hmtx + 4 * Math.Min(glyph, metrics - 1));
-            return MathF.Floor(units * (float)TextFit.MeasureSize / height);
+            return MathF.Floor(units * (float)bakedSize / height);
         }
 
         var advances = new Dictionary<int, float>();

@@ -64,6 +64,10 @@ public sealed class Label : Widget
     }
 
     public ColorF Color { get; set; } = ColorF.White;
+
+    /// <summary>A rim drawn round every glyph (titles, numbers and captions); clear for none.</summary>
+    public ColorF Outline { get; set; } = ColorF.Clear;
+
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
 

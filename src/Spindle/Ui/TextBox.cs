@@ -17,8 +17,12 @@ public sealed class TextBox : TextFit.ILines
     }
 
     /// <summary>Reads the game's two fonts from <paramref name="fontFolder"/> (the content folder's fonts/).</summary>
-    public static TextBox Load(string fontFolder) =>
-        new(FontMetrics.Load(Path.Combine(fontFolder, FontMetrics.RegularFile)), FontMetrics.Load(Path.Combine(fontFolder, FontMetrics.BoldFile)));
+    public static TextBox Load(string fontFolder)
+    {
+        var baked = (int)MathF.Round(TextFit.MeasureSize * FontMetrics.DisplayScale);
+        var symbols = FontMetrics.Load(Path.Combine(fontFolder, FontMetrics.SymbolsFile), baked);
+        return new(FontMetrics.Load(Path.Combine(fontFolder, FontMetrics.RegularFile)), FontMetrics.Load(Path.Combine(fontFolder, FontMetrics.DisplayFile), baked, symbols));
+    }
 
     /// <summary>The rect <paramref name="label"/>'s text covers, in canvas units, at the text-size setting <paramref name="textScale"/>.</summary>
     public UiRect Bounds(Label label, float textScale)
@@ -36,7 +40,10 @@ public sealed class TextBox : TextFit.ILines
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + w);
         }
-        return lines.Count == 0 ? new UiRect(rect.Center.X, rect.Center.Y, 0, 0) : new UiRect(left, top, right - left, height);
+        if (lines.Count == 0) return new UiRect(rect.Center.X, rect.Center.Y, 0, 0);
+        // An outlined text is drawn with a rim round it (in canvas units, about as the window draws it).
+        var rim = label.Outline.A > 0 ? size * 0.045f : 0;
+        return new UiRect(left - rim, top - rim, right - left + 2 * rim, height + 2 * rim);
     }
 
     /// <summary>The size the window draws <paramref name="label"/> at, at the text-size setting <paramref name="textScale"/>.</summary>

@@ -41,7 +41,14 @@ public abstract class Widget : Component
     /// <summary>When the widget last became live, in the widget system's count: later means opened later.</summary>
     internal long OpenedAt { get; private set; }
 
-    protected internal override void OnEnabled() => OpenedAt = World.Ui.NextOpening();
+    /// <summary>When the widget last became live, on the host clock (which runs on while the world is held).</summary>
+    internal double OpenedAtSeconds { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        OpenedAt = World.Ui.NextOpening();
+        OpenedAtSeconds = World.Clock.HostTime;
+    }
 
     /// <summary>Places the widget with fixed size at a point of its parent (anchor and pivot alike).</summary>
     public void Place(Vector2 anchor, Vector2 size, Vector2 offset = default)

@@ -59,6 +59,30 @@ internal sealed class RunReport : IRunReport, IDisposable
         _triangles.Add(triangles);
     }
 
+    /// <summary>
+    /// The process's CPU time (all threads: the renderer's too) at the end of the window's first frame and of its
+    /// last: what the frames after the first cost the machine, the frame limiter's spinning included.
+    /// </summary>
+    public TimeSpan CpuAtFirstFrame { get; set; }
+    public TimeSpan CpuAtLastFrame { get; set; }
+
+    private int _waits;
+    private int _waitsLate;
+    private double _lateSum;
+    private double _lateMax;
+
+    /// <summary>How late the frame limiter's wait ended after the next frame's due time (0 when on time).</summary>
+    public void AddWaitLateness(double seconds)
+    {
+        _waits++;
+        _lateSum += seconds;
+        _lateMax = Math.Max(_lateMax, seconds);
+        if (seconds > LateWait) _waitsLate++;
+    }
+
+    // A wait that ends later than this shows: the frame is that much late for its display.
+    private const double LateWait = 0.00025;
+
     /// <summary>The window's OpenGL renderer and whether it multisampled (a window run).</summary>
     public string? Renderer { get; set; }
     public bool? Multisampled { get; set; }
@@ -69,6 +93,11 @@ internal sealed class RunReport : IRunReport, IDisposable
     public long FrameCount => _frameMs.Count;
 
     /// <summary>Presses the built-in player made through the screen, and how many of them landed on something else.</summary>
+    /// <summary>Missions the game paid during the run.</summary>
+    public int MissionsCompleted { get; private set; }
+
+    public void MissionCompleted() => MissionsCompleted++;
+
     public int PressesTotal { get; private set; }
 
     public int PressesCovered { get; private set; }
@@ -116,8 +145,18 @@ internal sealed class RunReport : IRunReport, IDisposable
             json.WriteNumber("cornersMax", Math.Round(_corners.Max));
             json.WriteNumber("trianglesP50", Math.Round(_triangles.Percentile(50)));
             json.WriteNumber("trianglesMax", Math.Round(_triangles.Max));
+            json.WriteNumber("cpuMsPerFrame", Math.Round((CpuAtLastFrame - CpuAtFirstFrame).TotalMilliseconds / _workMs.Count, 3));
+            if (_waits > 0)
+            {
+                json.WriteNumber("waitLateMeanMs", Math.Round(_lateSum * 1000 / _waits, 4));
+                json.WriteNumber("waitLateMaxMs", Math.Round(_lateMax * 1000, 3));
+                json.WriteNumber("waitsLateOverQuarterMs", _waitsLate);
+            }
             if (Stats is { } drawn) json.WriteNumber("fontBakesInPlay", drawn.FontBakesInPlay);
         }
+        json.WriteEndObject();
+        json.WriteStartObject("missions");
+        json.WriteNumber("completed", MissionsCompleted);
         json.WriteEndObject();
         json.WriteStartObject("presses");
         json.WriteNumber("total", PressesTotal);

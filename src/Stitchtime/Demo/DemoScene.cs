@@ -22,6 +22,12 @@ internal sealed class DemoScene : IGameSetup
 
     private GameSession? _session;
 
+    public bool LevelRunning(World world) => Game.SetupFacts.LevelRunning(world);
+
+    public bool InPlay(World world) => Game.SetupFacts.InPlay(world);
+
+    public bool? AntiAliasing(World world) => Game.SetupFacts.AntiAliasing(world);
+
     public int Register(World world, GameSession session)
     {
         _session = session;

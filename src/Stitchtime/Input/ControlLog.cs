@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Raylib_cs;
 using Spindle;
 using Spindle.Platform;
 
@@ -11,7 +13,11 @@ namespace Stitchtime;
 /// where they sit, changes, the log gets one line naming each (its path in the scene) with its centre and size
 /// in window pixels, and what covers its centre if anything does: <c>controls: Canvas/Panel/Name@x,y 40x20; …</c>.
 /// A script reads it to know where to press, instead of guessing pixels. A drag on the open track is logged as
-/// it ends, with how far the steered object moved sideways: <c>drag: 'Player' x 0.00 -> 1.25</c>.
+/// it ends, with how far the steered object moved sideways: <c>drag: 'Player' x 0.00 -> 1.25</c>. In a window, what
+/// the frame's input saw of the pointer and of the keys a script types is logged too, so the script waits for the
+/// program to have seen each of its events instead of sleeping: <c>input: pointer down at 120,300</c>,
+/// <c>input: pointer at 140,300</c> (moved while held), <c>input: pointer up</c>, <c>input: keys LeftAlt+Enter</c>
+/// (those of <see cref="WatchedKeys"/> held, or <c>none</c>).
 /// </summary>
 internal sealed class ControlLog
 {
@@ -32,9 +38,21 @@ internal sealed class ControlLog
     private bool _wasDown;
     private float? _dragFromX;
 
+    /// <summary>The keys whose holding is logged: those the window's own shortcuts and a script's keys use.</summary>
+    public static readonly KeyboardKey[] WatchedKeys =
+    [
+        KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftControl,
+        KeyboardKey.Q, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.D,
+    ];
+
+    private bool _pointerDown;
+    private Vector2 _pointerAt;
+    private int _keysHeld;
+
     private void Check()
     {
         LogDrag();
+        if (Raylib.IsWindowReady()) LogInput();
         var signature = 17;
         _world.Ui.ActiveControls(_controls);
         foreach (var s in _controls)
@@ -62,6 +80,33 @@ internal sealed class ControlLog
             _dragFromX = null;
         }
         _wasDown = down;
+    }
+
+    private void LogInput()
+    {
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var at = Raylib.GetMousePosition();
+        if (down != _pointerDown) Log.Info(down ? string.Create(CultureInfo.InvariantCulture, $"input: pointer down at {at.X:0},{at.Y:0}") : "input: pointer up");
+        else if (down && at != _pointerAt) Log.Info(string.Create(CultureInfo.InvariantCulture, $"input: pointer at {at.X:0},{at.Y:0}"));
+        _pointerDown = down;
+        _pointerAt = at;
+
+        var held = 0;
+        for (var i = 0; i < WatchedKeys.Length; i++)
+        {
+            if (Raylib.IsKeyDown(WatchedKeys[i])) held |= 1 << i;
+        }
+        if (held == _keysHeld) return;
+        _keysHeld = held;
+        _line.Clear().Append("input: keys ");
+        if (held == 0) _line.Append("none");
+        for (var i = 0; i < WatchedKeys.Length; i++)
+        {
+            if ((held & (1 << i)) == 0) continue;
+            if (_line[^1] != ' ') _line.Append('+');
+            _line.Append(WatchedKeys[i]);
+        }
+        Log.Info(_line.ToString());
     }
 
     private string Describe()

@@ -25,6 +25,9 @@ internal sealed unsafe class FontCache : IDisposable
 
     private readonly string? _regularPath;
     private readonly string? _boldPath;
+
+    // The face that lends the display face the symbols it lacks (stars, arrows, ticks), at the same size.
+    private readonly string? _symbolsPath;
     private readonly Dictionary<int, (Font Font, long LastUsed)> _baked = new();
     private readonly List<int> _evict = new();
     private int[] _scratch = new int[256];
@@ -34,13 +37,24 @@ internal sealed unsafe class FontCache : IDisposable
     private bool _bakedThisFrame;
     private bool _preparing;
 
+    /// <summary>The display face of titles, numbers and buttons (the bold texts): rounded, from content/fonts.</summary>
+    public const string DisplayFont = Spindle.FontMetrics.DisplayFile;
+
+    /// <summary>How much larger than its line the display face is baked (its letters run small for their line).</summary>
+    public const float DisplayScale = Spindle.FontMetrics.DisplayScale;
+
     public FontCache(string fontFolder)
     {
         _regularPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.RegularFile));
-        _boldPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.BoldFile)) ?? _regularPath;
+        _symbolsPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.SymbolsFile)) ?? _regularPath;
+        _boldPath = Existing(Path.Combine(fontFolder, DisplayFont)) ?? _symbolsPath;
         if (_regularPath is null)
         {
             ProgramLog.Once("font", $"no font in '{fontFolder}' (DejaVuSans.ttf); text uses the built-in pixel font. Reinstall or rebuild to restore content/fonts.");
+        }
+        else if (_boldPath != Path.Combine(fontFolder, DisplayFont))
+        {
+            ProgramLog.Once("display font", $"no {DisplayFont} in '{fontFolder}'; titles and buttons use DejaVu Sans Bold. Reinstall or rebuild to restore content/fonts.");
         }
     }
 
@@ -141,7 +155,9 @@ internal sealed unsafe class FontCache : IDisposable
         var path = bold ? _boldPath : _regularPath;
         if (path is null) return Raylib.GetFontDefault();
         if (_baked.Count >= MaxBaked) EvictOldest();
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        var font = bold && _symbolsPath is { } symbols && symbols != path
+            ? LoadWithSymbols(path, symbols, size)
+            : Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         _bakedThisFrame = true;
         if (!_preparing) DrawBakes++;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -240,6 +256,69 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    /// <summary>
+    /// Bakes <paramref name="path"/> at <paramref name="size"/> with every codepoint of the game, taking the glyphs
+    /// it has not got from <paramref name="symbols"/>, into one atlas: one font to draw and measure, as
+    /// <see cref="Raylib.LoadFontEx"/> would give, whose glyph arrays are raylib's own (so unloading is the same).
+    /// </summary>
+    private static Font LoadWithSymbols(string path, string symbols, int size)
+    {
+        const int padding = 4;
+        var main = File.ReadAllBytes(path);
+        var count = Codepoints.Length;
+        GlyphInfo* glyphs;
+        // The display face's letters are smaller for their line than DejaVu's; it is baked a step larger for the
+        // same line, so a title keeps its weight on the screen.
+        var baked = (int)MathF.Round(size * DisplayScale);
+        fixed (byte* data = main)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, main.Length, baked, codepoints, count, FontType.Default);
+        }
+        if (glyphs == null) return Raylib.LoadFontEx(path, size, Codepoints, count);
+        // A glyph the face lacks comes back empty with no advance (a space has an advance).
+        var missing = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].AdvanceX == 0 && glyphs[i].Value != ' ') missing.Add(i);
+        }
+        if (missing.Count > 0)
+        {
+            var lent = File.ReadAllBytes(symbols);
+            var wanted = new int[missing.Count];
+            for (var k = 0; k < wanted.Length; k++) wanted[k] = Codepoints[missing[k]];
+            GlyphInfo* borrowed;
+            fixed (byte* data = lent)
+            fixed (int* codepoints = wanted)
+            {
+                borrowed = Raylib.LoadFontData(data, lent.Length, baked, codepoints, wanted.Length, FontType.Default);
+            }
+            if (borrowed != null)
+            {
+                for (var k = 0; k < wanted.Length; k++)
+                {
+                    if (glyphs[missing[k]].Image.Data != null) Raylib.UnloadImage(glyphs[missing[k]].Image);
+                    glyphs[missing[k]] = borrowed[k];
+                }
+                // The borrowed images now belong to the merged array; only their array goes.
+                Raylib.MemFree(borrowed);
+            }
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, baked, padding, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
 
     private static int[] BuildCodepoints()
     {

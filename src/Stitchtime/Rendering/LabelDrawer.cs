@@ -6,8 +6,9 @@ using SCamera = Spindle.Camera;
 namespace Stitchtime;
 
 /// <summary>
-/// Draws the world's text labels at their place in the scene, on top of it, sized by their distance. Each label's
-/// lines are laid out once (in font units, so every size shares the layout) and again only when its text changes.
+/// Draws the world's text labels at their place in the scene, on top of it, sized by their distance, leaving out
+/// those that nearer geometry hides (<see cref="LabelOcclusion"/>). Each label's lines are laid out once (in font
+/// units, so every size shares the layout) and again only when its text changes.
 /// </summary>
 internal sealed class LabelDrawer
 {
@@ -17,6 +18,10 @@ internal sealed class LabelDrawer
     private readonly List<TextLabel3D> _stale = new();
     private readonly Stack<TextLayout> _spareLayouts = new();
     private int _layoutsOfLoad = -1;
+    private readonly LabelOcclusion _occlusion = new();
+
+    /// <summary>Labels left out last frame because something nearer stood in front of them.</summary>
+    public int Hidden { get; private set; }
 
     public LabelDrawer(FontCache fonts) => _fonts = fonts;
 
@@ -26,12 +31,17 @@ internal sealed class LabelDrawer
         {
             _layoutsOfLoad = world.Scenes.LoadCount;
             PrepareLayouts(world);
+            _occlusion.Reset();
         }
         _labels.Clear();
         world.FindComponents(_labels);
+        Hidden = 0;
         if (_labels.Count == 0) return;
+        var farthest = 0f;
+        foreach (var label in _labels) farthest = MathF.Max(farthest, Vector3.Dot(label.Transform.Position - eye, forward));
+        _occlusion.Gather(world, eye, forward, farthest);
         counters.DrawCalls++;
-        var outline = new Color(20, 20, 30, 200);
+        var outline = Game.Content.Palette.LabelOutline.ToRaylib();
         foreach (var label in _labels)
         {
             if (label.TextSpan.Length == 0) continue;
@@ -41,6 +51,11 @@ internal sealed class LabelDrawer
             var size = label.FontSize * label.Transform.LossyScale.Y * pixelsPerUnitAtOne / depth;
             if (size < 3f || size > screen.Y) continue;
             if (!camera.ToScreen(pos, screen, out var at)) continue;
+            if (_occlusion.Hidden(eye, pos))
+            {
+                Hidden++;
+                continue;
+            }
 
             var layout = LayoutOf(label);
             var font = _fonts.GetScaled(label.Bold, size);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spindle;
 using SMaterial = Spindle.Material;
@@ -49,6 +50,7 @@ internal sealed class MeshGroups : IDisposable
     // view mid-level takes one of these instead of a new list.
     private readonly Stack<List<Copy>> _spareGroups = new();
     private readonly List<GroupKey> _groupOrder = new();
+    private float[] _nearest = new float[64];
     private readonly Dictionary<GroupKey, int> _groupSizes = new();
     private int _groupsOfLoad = -1;
 
@@ -119,14 +121,19 @@ internal sealed class MeshGroups : IDisposable
                 _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
                 _groupOrder.Add(key);
             }
-            group.Add(new Copy(model, material.Color, material.Emission.Rgb()));
+            group.Add(new Copy(model, material.Color, material.Emission.Rgb(), Vector3.DistanceSquared(pos, eye)));
         }
         _seeThrough = transparent;
     }
 
-    /// <summary>The opaque groups, in <see cref="DrawOrder"/>; the drawer's batch is open.</summary>
+    /// <summary>
+    /// The opaque groups, in <see cref="DrawOrder"/>, and within each pass nearest first, each group's copies
+    /// nearest first too: a software renderer skips shading a pixel that something nearer already covers, so
+    /// what is drawn first should be what hides the most. The drawer's batch is open.
+    /// </summary>
     public void DrawGroups(ref RenderCounters counters)
     {
+        SortNearestFirst();
         // The copies go up in the order the instanced passes draw them.
         foreach (var pass in DrawOrder)
         {
@@ -147,6 +154,23 @@ internal sealed class MeshGroups : IDisposable
         }
     }
 
+    private static readonly Comparison<Copy> Nearer = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+
+    // Each group's copies, and the groups by their nearest copy (an empty one last). Sorting moves nothing on the heap.
+    private void SortNearestFirst()
+    {
+        var order = CollectionsMarshal.AsSpan(_groupOrder);
+        if (_nearest.Length < order.Length) _nearest = new float[Math.Max(order.Length, _nearest.Length * 2)];
+        var nearest = _nearest.AsSpan(0, order.Length);
+        for (var i = 0; i < order.Length; i++)
+        {
+            var group = _groups[order[i]];
+            if (group.Count > 1) group.Sort(Nearer);
+            nearest[i] = group.Count == 0 ? float.MaxValue : group[0].DistanceSquared;
+        }
+        nearest.Sort(order);
+    }
+
     /// <summary>The mirrored meshes, one by one, culling the other face; the drawer's batch is open.</summary>
     public void DrawMirrored(ref RenderCounters counters)
     {
@@ -157,7 +181,13 @@ internal sealed class MeshGroups : IDisposable
         _mirrored.Clear();
     }
 
-    /// <summary>The see-through meshes from both sides, back to front, in a batch of their own.</summary>
+    /// <summary>
+    /// The see-through meshes back to front, in a batch of their own; backface culling is off when it is called
+    /// and when it returns. A see-through panel (a thin box: the exits, the gates) is drawn from outside only, at
+    /// the opacity of its two broad faces: every line of sight through it crosses both, lit alike (the far one
+    /// from its inside), and one layer at 1 − (1 − a)² shows what two layers at a show, for half the pixels. Any
+    /// other shape is drawn from both sides.
+    /// </summary>
     public void DrawSeeThrough(ref RenderCounters counters)
     {
         var transparent = _seeThrough;
@@ -165,7 +195,22 @@ internal sealed class MeshGroups : IDisposable
         if (transparent == 0) return;
         Array.Sort(_sortKeys, _sorted, 0, transparent);
         _drawer.Begin();
-        for (var i = 0; i < transparent; i++) DrawMesh(_sorted[i], _sorted[i].Transform.WorldMatrix, _lit.TwoSided, ref counters);
+        for (var i = 0; i < transparent; i++)
+        {
+            var m = _sorted[i];
+            var model = m.Transform.WorldMatrix;
+            if (!IsPanel(m))
+            {
+                DrawMesh(m, model, _lit.TwoSided, m.Material.Color, ref counters);
+                continue;
+            }
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(model.GetDeterminant() < 0 ? SceneRenderer.CullBack : SceneRenderer.CullInner);
+            var color = m.Material.Color;
+            var clear = 1f - color.A;
+            DrawMesh(m, model, _lit.For(m.Material.Texture), color with { A = 1f - clear * clear }, ref counters);
+            Rlgl.DisableBackfaceCulling();
+        }
         _drawer.End();
         Array.Clear(_sorted, 0, transparent);
     }
@@ -221,6 +266,7 @@ internal sealed class MeshGroups : IDisposable
         while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new List<Copy>(4));
         _groups.EnsureCapacity(_groups.Count + SpareGroups);
         _groupOrder.EnsureCapacity(_groupOrder.Count + SpareGroups);
+        if (_nearest.Length < _groupOrder.Count + SpareGroups) _nearest = new float[_groupOrder.Count + SpareGroups];
         if (_sorted.Length < _meshes.Count)
         {
             Array.Resize(ref _sorted, _meshes.Count);
@@ -304,12 +350,25 @@ internal sealed class MeshGroups : IDisposable
         }
     }
 
-    private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit, ref RenderCounters counters)
+    // A box much thinner one way than the others: every line of sight through it crosses its two broad faces.
+    private static bool IsPanel(MeshRenderer m)
+    {
+        if (m.Shape != MeshShape.Cube) return false;
+        var s = Vector3.Abs(m.Transform.LossyScale);
+        var thinnest = MathF.Min(s.X, MathF.Min(s.Y, s.Z));
+        var middle = MathF.Max(MathF.Min(s.X, s.Y), MathF.Min(MathF.Max(s.X, s.Y), s.Z));
+        return thinnest < 0.1f * middle;
+    }
+
+    private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit, ref RenderCounters counters) =>
+        DrawMesh(m, model, lit, m.Material.Color, ref counters);
+
+    private void DrawMesh(MeshRenderer m, Matrix4x4 model, LitShader lit, ColorF color, ref RenderCounters counters)
     {
         var material = m.Material;
         lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
         var texture = _textures.Get(material.Texture);
-        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(lit, mesh, offset * model, material.Color, texture, ref counters);
+        foreach (var (mesh, offset) in _shapes.Parts(m.Shape)) DrawPart(lit, mesh, offset * model, color, texture, ref counters);
     }
 
     private void DrawPart(LitShader lit, Mesh mesh, Matrix4x4 model, ColorF color, Texture2D texture, ref RenderCounters counters)
@@ -321,7 +380,7 @@ internal sealed class MeshGroups : IDisposable
 
     private readonly record struct GroupKey(MeshShape Shape, SMaterial? Special, string? Texture, ShapeDetail Detail);
 
-    private readonly record struct Copy(Matrix4x4 Model, ColorF Color, Vector3 Emission);
+    private readonly record struct Copy(Matrix4x4 Model, ColorF Color, Vector3 Emission, float DistanceSquared);
 
     private readonly record struct GroupPass(bool Instanced, bool Untextured);
 }

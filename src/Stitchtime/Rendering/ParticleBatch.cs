@@ -49,10 +49,26 @@ internal sealed class ParticleBatch
         }
         Rlgl.End();
 
+        // Confetti: paper oblongs, each turning in the view and flipping over as it falls.
+        Rlgl.SetTexture(_textures.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            if (emitters[e].Look != ParticleLook.Confetti) continue;
+            var particles = emitters[e].Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                Flutter(particles[i], right, up);
+                drawn++;
+            }
+        }
+        Rlgl.End();
+
         Rlgl.SetTexture(_textures.Dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (var e = 0; e < emitters.Count; e++)
         {
+            if (emitters[e].Look == ParticleLook.Confetti) continue;
             var particles = emitters[e].Particles;
             for (var i = 0; i < particles.Length; i++)
             {
@@ -76,6 +92,31 @@ internal sealed class ParticleBatch
         Rlgl.SetTexture(0);
         Drawn = drawn;
         Quads = _quads + drawn;
+    }
+
+    // One piece of confetti: its turn and flip come from its own fixed numbers (lifetime and sideways speed), so a
+    // piece keeps its rhythm from frame to frame without any state of ours.
+    private static void Flutter(in Particle p, Vector3 right, Vector3 up)
+    {
+        var life = p.Lifetime > 0 ? p.Age / p.Lifetime : 1;
+        var alpha = life > 0.85f ? (1 - life) / 0.15f : 1;
+        var color = Fade(p.Color, alpha);
+        var seed = p.Lifetime * 97.13f + p.Velocity.X * 13.7f + p.Velocity.Z * 7.31f;
+        seed -= MathF.Floor(seed);
+        var (sin, cos) = MathF.SinCos(seed * MathF.Tau + p.Age * (2.5f + 4f * seed));
+        var flip = MathF.Cos(p.Age * (5f + 7f * seed) + seed * 11f);
+        var width = p.Size * 0.55f * MathF.Max(0.12f, MathF.Abs(flip));
+        var height = p.Size * 0.32f;
+        var a = (right * cos + up * sin) * width;
+        var b = (up * cos - right * sin) * height;
+        // The back of the paper is a little darker, so a flip reads.
+        if (flip < 0) color = new Color((byte)(color.R * 0.8f), (byte)(color.G * 0.8f), (byte)(color.B * 0.8f), color.A);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var c = p.Position;
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - a.X + b.X, c.Y - a.Y + b.Y, c.Z - a.Z + b.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - a.X - b.X, c.Y - a.Y - b.Y, c.Z - a.Z - b.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + a.X - b.X, c.Y + a.Y - b.Y, c.Z + a.Z - b.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + a.X + b.X, c.Y + a.Y + b.Y, c.Z + a.Z + b.Z);
     }
 
     /// <summary>

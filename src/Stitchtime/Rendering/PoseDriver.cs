@@ -10,6 +10,7 @@ namespace Stitchtime;
 /// <item>"Model" — the root that spins and hops (the controller's own object when absent);</item>
 /// <item>"Body", "Head", "ArmL", "ArmR", "LegL", "LegR" — each rotated about its own pivot, any may be missing.</item>
 /// </list>
+/// Skirts (parts named "… Skirt") sway with the stride and the runner's own speed and steering.
 /// Parameters read: bools "Run", "Dance", "Pose", "Jump", "Cry"; triggers "Spin" (a full turn in 0.6 s) and
 /// "Hit" (a flinch of 0.4 s) from the time they were set; layer 0's weight scales the body and legs and the
 /// greater of layers 0 and 1 the arms and head; <see cref="Animator.Speed"/> scales the cycles; a disabled
@@ -20,6 +21,7 @@ namespace Stitchtime;
 internal sealed class PoseDriver
 {
     private const float SpinSeconds = 0.6f;
+    private const int MaxSkirts = 8;
     private const float HitSeconds = 0.4f;
 
     private readonly Dictionary<Animator, Rig> _rigs = new(ReferenceEqualityComparer.Instance);
@@ -42,10 +44,26 @@ internal sealed class PoseDriver
         public float Phase;
         public float Run, Dance, Pose, Jump, Cry;
 
+        // The skirts (every part whose name ends in "Skirt"; only the worn one shows), which sway and flare with
+        // the runner's own motion, read from where its object was the frame before.
+        public readonly Transform?[] Skirts = new Transform?[MaxSkirts];
+        public readonly Quaternion[] SavedSkirts = new Quaternion[MaxSkirts];
+        public readonly Vector3[] SavedSkirtPositions = new Vector3[MaxSkirts];
+
+        // Each skirt turns about its waistband: the top of its cloth, from the skirt's own origin (scaled).
+        public readonly Vector3[] Waists = new Vector3[MaxSkirts];
+        public int SkirtCount;
+        public Vector3 LastPosition;
+        public bool HasLast;
+        public float Flare, Roll;
+
         public void Reset()
         {
             Array.Clear(Parts);
-            Phase = Run = Dance = Pose = Jump = Cry = 0;
+            Array.Clear(Skirts);
+            SkirtCount = 0;
+            HasLast = false;
+            Phase = Run = Dance = Pose = Jump = Cry = Flare = Roll = 0;
         }
     }
 
@@ -84,6 +102,11 @@ internal sealed class PoseDriver
                 t.LocalPosition = rig.SavedPosition[i];
                 t.LocalRotation = rig.SavedRotation[i];
             }
+            for (var k = 0; k < rig.SkirtCount; k++)
+            {
+                rig.Skirts[k]!.LocalRotation = rig.SavedSkirts[k];
+                rig.Skirts[k]!.LocalPosition = rig.SavedSkirtPositions[k];
+            }
         }
         _posed.Clear();
     }
@@ -94,6 +117,7 @@ internal sealed class PoseDriver
         rig = _spareRigs.Count > 0 ? _spareRigs.Pop() : new Rig();
         for (var i = 0; i < PartNames.Length; i++) rig.Parts[i] = FindPart(animator.Transform, PartNames[i]);
         rig.Parts[(int)Part.Model] ??= animator.Transform;
+        FindSkirts(animator.Transform, rig);
         _rigs[animator] = rig;
         return rig;
     }
@@ -109,8 +133,41 @@ internal sealed class PoseDriver
         return null;
     }
 
+    private static void FindSkirts(Transform root, Rig rig)
+    {
+        for (var i = 0; i < root.ChildCount && rig.SkirtCount < MaxSkirts; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.GameObject.Name.EndsWith("Skirt", StringComparison.Ordinal))
+            {
+                // A cloth group's waist is the top of its first piece; a skirt that is a mesh itself, its own top.
+                var top = child.ChildCount > 0
+                    ? child.GetChild(0).LocalPosition.Y + child.GetChild(0).LocalScale.Y / 2
+                    : 0.5f;
+                rig.Waists[rig.SkirtCount] = new Vector3(0, top * child.LocalScale.Y, 0);
+                rig.Skirts[rig.SkirtCount++] = child;
+            }
+            else FindSkirts(child, rig);
+        }
+    }
+
     private static void Advance(Rig rig, Animator a, float dt)
     {
+        // The skirt leans back with the runner's speed and swings out to the side it steers away from.
+        var at = a.Transform.Position;
+        if (rig.HasLast && dt > 0)
+        {
+            var v = (at - rig.LastPosition) / dt;
+            var fast = v.LengthSquared() < 60f * 60f; // a jump of the object (a level start) is no motion
+            var flare = fast ? Math.Clamp(MathF.Abs(v.Z) * 0.45f, 0f, 11f) : rig.Flare;
+            var roll = fast ? Math.Clamp(-v.X * 2.2f, -14f, 14f) : rig.Roll;
+            var ease = 1f - MathF.Exp(-6f * dt);
+            rig.Flare += (flare - rig.Flare) * ease;
+            rig.Roll += (roll - rig.Roll) * ease;
+        }
+        rig.LastPosition = at;
+        rig.HasLast = true;
+
         var speed = MathF.Max(0, a.Speed);
         rig.Phase = (rig.Phase + dt * speed * MathF.Tau * 1.6f) % (MathF.Tau * 100f);
         // Ease between poses instead of snapping.
@@ -129,6 +186,11 @@ internal sealed class PoseDriver
             if (rig.Parts[i] is not { } t) continue;
             rig.SavedPosition[i] = t.LocalPosition;
             rig.SavedRotation[i] = t.LocalRotation;
+        }
+        for (var k = 0; k < rig.SkirtCount; k++)
+        {
+            rig.SavedSkirts[k] = rig.Skirts[k]!.LocalRotation;
+            rig.SavedSkirtPositions[k] = rig.Skirts[k]!.LocalPosition;
         }
     }
 
@@ -198,6 +260,21 @@ internal sealed class PoseDriver
         Turn(rig, Part.ArmL, armL * upper);
         Turn(rig, Part.ArmR, armR * upper);
         Turn(rig, Part.Head, head * upper);
+        // The hem swings with the stride, leans back with speed and out with the steering; dancing twirls it.
+        var hem = new Vector3(-rig.Flare - 3f * MathF.Sin(2 * p) * rig.Run, 0, rig.Roll + 10f * sway * rig.Dance);
+        if (rig.SkirtCount > 0 && hem != Vector3.Zero)
+        {
+            var turn = EulerAngles.ToQuaternion(hem);
+            for (var k = 0; k < rig.SkirtCount; k++)
+            {
+                var skirt = rig.Skirts[k]!;
+                var rest = rig.SavedSkirts[k];
+                var swung = rest * turn;
+                // Turned about the waist: the waistband stays where it was.
+                skirt.LocalRotation = swung;
+                skirt.LocalPosition = rig.SavedSkirtPositions[k] + Vector3.Transform(rig.Waists[k], rest) - Vector3.Transform(rig.Waists[k], swung);
+            }
+        }
         if (rig.Parts[(int)Part.Model] is { } model)
         {
             var i = (int)Part.Model;

@@ -17,7 +17,8 @@ internal sealed class PulseGlow
     private float _strength;
     private Color _color;
 
-    public void Draw(float dt, System.Numerics.Vector2 screen)
+    /// <summary>Draws the glow; with <paramref name="still"/> (reduced motion) the pulse is taken in but nothing flashes.</summary>
+    public void Draw(float dt, System.Numerics.Vector2 screen, bool still = false)
     {
         if (Haptics.Total < _seen) _seen = Haptics.Total; // the process state was reset
         if (Haptics.Total != _seen && Haptics.RecentCount > 0)
@@ -40,6 +41,7 @@ internal sealed class PulseGlow
         }
         if (_age >= Seconds) return;
         _age += dt;
+        if (still) return;
         var fade = 1f - Math.Clamp(_age / Seconds, 0f, 1f);
         var alpha = (byte)(255 * _strength * fade * fade);
         if (alpha == 0) return;

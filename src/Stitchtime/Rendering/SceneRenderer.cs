@@ -143,7 +143,7 @@ internal sealed class SceneRenderer : IDisposable
         _drawer.End();
         Rlgl.DisableBackfaceCulling();
         if (cam.GroundColor is { } ground) _backdrop.DrawGround(eye, cam.GroundHeight, ground, cam.GroundTexture, ref _counters);
-        SkyAndGround.DrawSky(cam.Background, ref _counters);
+        SkyAndGround.DrawSky(cam.Background, cam.GroundColor is not null, ref _counters);
         _groups.DrawSeeThrough(ref _counters);
 
         // Flat things, from both sides, over the depth they do not write.

@@ -46,24 +46,32 @@ internal sealed class SkyAndGround
     /// <summary>
     /// The sky: a gradient from the camera's background at the top of the screen to the horizon colour (the clear
     /// colour) three quarters down. It is drawn at the far plane after the opaque shapes and the ground, so the
-    /// depth test keeps it to the pixels nothing covers, instead of a pass over most of the screen.
+    /// depth test keeps it to the pixels nothing covers. Over a ground it is drawn only above the horizon's line on
+    /// screen (with the same colours there): the ground hides everything below it, and a software renderer fills
+    /// every pixel a quad covers, hidden or not. With the horizon above the top of the screen nothing is drawn.
     /// </summary>
-    public static void DrawSky(ColorF sky, ref RenderCounters counters)
+    public static void DrawSky(ColorF sky, bool overGround, ref RenderCounters counters)
     {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
+        var bottomY = -0.5f;
+        if (overGround)
+        {
+            bottomY = Math.Max(bottomY, HorizonOnScreen(projection, modelView) - HorizonMargin);
+            if (bottomY >= 1f) return;
+        }
         // Straight to clip space: z = w = 1 is the far plane, which the cleared depth (1) lets through.
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         var top = sky.ToRaylib();
-        var bottom = Horizon(sky).ToRaylib();
+        var bottom = ColorF.Lerp(sky, Horizon(sky), (1f - bottomY) / 1.5f).ToRaylib();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(-1, 1, 1);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.Vertex3f(-1, -0.5f, 1);
-        Rlgl.Vertex3f(1, -0.5f, 1);
+        Rlgl.Vertex3f(-1, bottomY, 1);
+        Rlgl.Vertex3f(1, bottomY, 1);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(1, 1, 1);
         Rlgl.End();
@@ -72,5 +80,25 @@ internal sealed class SkyAndGround
         counters.SentQuads(1);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // How far below the horizon's line the ground's far edge (2,000 units out) can show sky, in screen heights
+    // of 2 (clip space), with room to spare: a fraction of a degree at any eye height the game uses.
+    private const float HorizonMargin = 0.05f;
+
+    /// <summary>
+    /// The screen height (clip space, −1 at the bottom, 1 at the top) of the horizon: where a point far ahead at the
+    /// eye's height lands. Rlgl's matrices are the transposes of System.Numerics' own, so the product is taken the
+    /// other way round.
+    /// </summary>
+    internal static float HorizonOnScreen(Matrix4x4 projection, Matrix4x4 modelView)
+    {
+        var toClip = Matrix4x4.Transpose(projection * modelView);
+        // The eye sits at the origin of the view; a direction is a point at infinity (w = 0), so the eye's place drops out.
+        Matrix4x4.Invert(modelView, out var toWorld);
+        var forward = Vector3.Normalize(new Vector3(-toWorld.M13, 0, -toWorld.M33));
+        if (!float.IsFinite(forward.X)) return -1f;
+        var clip = Vector4.Transform(new Vector4(forward, 0), toClip);
+        return clip.W > 1e-6f ? clip.Y / clip.W : -1f;
     }
 }

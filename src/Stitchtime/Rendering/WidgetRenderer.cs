@@ -200,6 +200,9 @@ internal sealed class WidgetRenderer
             _ => r.Y + (r.Height - total) / 2,
         };
         var color = l.Color.ToRaylib();
+        // The rim: the text drawn eight times round its place in the outline's colour, then the text on top.
+        var rim = l.Outline.A > 0 ? MathF.Max(1f, MathF.Round(pixelSize * 0.045f)) : 0f;
+        var outline = (l.Outline with { A = l.Outline.A * l.Color.A }).ToRaylib();
         for (var i = 0; i < layout.LineCount; i++)
         {
             var line = layout.Line(i, out var width);
@@ -211,7 +214,16 @@ internal sealed class WidgetRenderer
                 _ => r.X + (r.Width - w) / 2,
             };
             // Whole pixels keep the glyphs sharp.
-            FontCache.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (rim > 0)
+            {
+                for (var k = 0; k < 8; k++)
+                {
+                    var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+                    FontCache.Draw(font, line, at + new Vector2(MathF.Round(cos * rim), MathF.Round(sin * rim)), pixelSize, outline);
+                }
+            }
+            FontCache.Draw(font, line, at, pixelSize, color);
             y += lineHeight;
         }
     }

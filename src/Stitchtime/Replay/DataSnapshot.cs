@@ -31,7 +31,15 @@ internal static class DataSnapshot
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (Left(relative) || Refusal(relative) is not null || BoundedFile.NotRegular(file) is not null) continue;
-            var bytes = BoundedFile.ReadAllBytes(file, MaxFileBytes);
+            byte[] bytes;
+            try
+            {
+                bytes = BoundedFile.ReadAllBytes(file, MaxFileBytes);
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"'{relative}' {e.Message}", e);
+            }
             if (relative == ServiceSettings.FileName) bytes = System.Text.Encoding.UTF8.GetBytes(SettingsSecrets.WithoutSecrets(System.Text.Encoding.UTF8.GetString(bytes)));
             files[relative] = bytes;
         }
@@ -39,7 +47,7 @@ internal static class DataSnapshot
         var kept = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var name in files.Keys.Order(StringComparer.Ordinal))
         {
-            if (Collision([.. kept.Keys, name]) is null) kept[name] = files[name];
+            if (Collision([.. kept.Keys, name], StringComparer.OrdinalIgnoreCase) is null) kept[name] = files[name];
         }
         return kept;
     }
@@ -72,10 +80,10 @@ internal static class DataSnapshot
     }
 
     /// <summary>A message when two names would land on the same file or one is the other's folder, or null.</summary>
-    public static string? Collision(IEnumerable<string> names)
+    public static string? Collision(IEnumerable<string> names, StringComparer? comparer = null)
     {
-        var files = new HashSet<string>(Names);
-        var folders = new HashSet<string>(Names);
+        var files = new HashSet<string>(comparer ?? Names);
+        var folders = new HashSet<string>(comparer ?? Names);
         foreach (var name in names)
         {
             if (!files.Add(name)) return $"names '{Shown(name)}' twice (names that differ only in case are one file here)";

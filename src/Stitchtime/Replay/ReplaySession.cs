@@ -102,7 +102,7 @@ internal sealed class ReplaySession : IDisposable
             StartUtc = facts.StartUtc,
             MemoryMegabytes = facts.MemoryMegabytes,
             NetworkReachable = facts.NetworkReachable,
-            Data = _options.RecordPath is null ? new Dictionary<string, byte[]>() : DataSnapshot.Take(folder.Root),
+            Data = _options.RecordPath is null ? new Dictionary<string, byte[]>() : Snapshot(folder.Root),
         };
         Recorder = new ReplayRecorder(header, _options.RecordPath, Path.Combine(folder.Root, "replays", ReplayRecorder.TrailFileName), counters);
     }
@@ -146,6 +146,19 @@ internal sealed class ReplaySession : IDisposable
     }
 
     public void Dispose() => Recorder?.Dispose();
+
+    // The data files the recording starts from; one that cannot be read stops the run before its first frame.
+    private Dictionary<string, byte[]> Snapshot(string root)
+    {
+        try
+        {
+            return DataSnapshot.Take(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OutsideFailure($"--record: cannot keep the data folder's files in '{_options.RecordPath}': {e.Message.TrimEnd('.')}; move that file out of the data folder or mend its permissions, or record from another --data-dir", e);
+        }
+    }
 
     private string? Mismatch(string path, ReplayHeader header)
     {

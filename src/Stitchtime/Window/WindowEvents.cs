@@ -25,6 +25,8 @@ internal sealed class WindowEvents
         if (_everFocused && focused != _focused)
         {
             _focused = focused;
+            // In the log file only: what a test driving the window from outside waits on.
+            Spindle.Platform.Log.Debug(focused ? "window: focus came back" : "window: focus lost");
             world.NotifyFocus(focused);
             if (!focused && !_autoplay) world.Hold(FocusHold);
             else world.Release(FocusHold);

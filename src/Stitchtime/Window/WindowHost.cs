@@ -58,6 +58,7 @@ internal sealed class WindowHost : IDisposable
     private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
+    private readonly FramePacer _pacer = new();
     private readonly WindowEvents _events;
     private bool _open;
     private bool _stopRequested;
@@ -79,14 +80,14 @@ internal sealed class WindowHost : IDisposable
         _events = new WindowEvents(settings.Autoplay || settings.Presses is not null || settings.Bounded);
     }
 
-    /// <summary>Keeps every frame's input (the --record file and the last minute).</summary>
-    public ReplayRecorder? Recorder { get; init; }
+    /// <summary>
+    /// The work around each step the headless host does too: a playback in place of the window's own input and
+    /// frame times (the run ends with it), the recording of every frame's input, and the run's cost.
+    /// </summary>
+    public FrameHooks Hooks { get; init; } = new(null, null, null);
 
     /// <summary>The one layout played on its own (--level): its file is reloaded when it changes.</summary>
     public Game.Content.LevelWorkshop? Workshop { get; init; }
-
-    /// <summary>Plays a recording instead of the window's own input and frame times; the run ends with it.</summary>
-    public ReplayPlayer? Player { get; init; }
 
     /// <summary>Raised after each frame is drawn, with the frame number (from 1).</summary>
     public event Action<long>? FrameDrawn;
@@ -113,9 +114,9 @@ internal sealed class WindowHost : IDisposable
                 var dt = frames == 1 ? 1f / 60f : Math.Clamp((float)sinceLast, 0f, MaxFrameSeconds);
                 ApplyDisplay();
                 ApplyFrameRate();
-                if (Player is { } player)
+                if (Hooks.Playing)
                 {
-                    if (!player.Next(_world, _events, out dt)) break;
+                    if (!Hooks.Play(_world, _events, ref dt)) break;
                 }
                 else
                 {
@@ -128,7 +129,7 @@ internal sealed class WindowHost : IDisposable
                         Spindle.Platform.Log.Info("Ctrl+Q: quitting.");
                         break;
                     }
-                    Recorder?.BeforeStep(_world, dt, focused, minimised);
+                    Hooks.Record(_world, dt, focused, minimised);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
                 if (FullScreenKeyPressed())
@@ -137,11 +138,9 @@ internal sealed class WindowHost : IDisposable
                     _world.Display.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 }
 
-                Stats?.BeforeStep(_world);
+                Hooks.BeforeStep(_world);
                 _world.Step(dt);
-                Stats?.AfterStep(_world);
-                Recorder?.AfterStep(_world);
-                Player?.AfterStep(_world);
+                Hooks.AfterStep(_world);
                 if (Workshop?.Poll(_world.Clock.HostTime) == true) Game.Content.LevelWorkshop.Restart(_world);
 
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -151,10 +150,10 @@ internal sealed class WindowHost : IDisposable
                 _poses.Apply(_world);
                 _scene!.Draw(_world, screen);
                 _poses.Restore();
-                _pulses.Draw(dt, screen);
+                _pulses.Draw(dt, screen, _world.Display.ReducedMotion);
                 _widgets!.Draw(_world, screen);
                 FocusRingPainter.Draw(_world.Ui.Focus);
-                _banner!.Draw(Workshop?.Problem, screen);
+                _banner!.Draw(Workshop?.Problem, Workshop?.ProblemHeading ?? "", screen);
                 _overlay!.Draw(_world, dt, _scene, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
                     || ScreenshotDue();
@@ -169,6 +168,7 @@ internal sealed class WindowHost : IDisposable
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
                 if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls, _scene.Corners, _scene.Triangles);
+                else _report.CpuAtFirstFrame = Environment.CpuUsage.TotalTime;
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
                 WaitForNextFrame(frameStart);
@@ -176,6 +176,7 @@ internal sealed class WindowHost : IDisposable
         }
         finally
         {
+            _report.CpuAtLastFrame = Environment.CpuUsage.TotalTime;
             _world.NotifyQuit();
         }
         return new HostRunResult(frames, _world.Clock.Time, wall.Elapsed.TotalSeconds);
@@ -354,18 +355,10 @@ internal sealed class WindowHost : IDisposable
         _frameTicks = rate > 0 ? Stopwatch.Frequency / rate : 0;
     }
 
-    // Sleeps most of the rest of the frame and spins the last millisecond, as a sleep alone overshoots.
     private void WaitForNextFrame(long frameStart)
     {
         if (_frameTicks <= 0) return;
-        var due = frameStart + _frameTicks;
-        var spinTicks = Stopwatch.Frequency / 1000;
-        while (true)
-        {
-            var left = due - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            if (left > 2 * spinTicks) Thread.Sleep((int)((left - spinTicks) * 1000 / Stopwatch.Frequency));
-            else Thread.SpinWait(64);
-        }
+        _pacer.WaitUntil(frameStart + _frameTicks);
+        _report.AddWaitLateness(_pacer.LastLateTicks / (double)Stopwatch.Frequency);
     }
 }

@@ -16,7 +16,7 @@ internal sealed class WorkshopBanner
 
     public WorkshopBanner(FontCache fonts) => _fonts = fonts;
 
-    public void Draw(string? message, Vector2 screen)
+    public void Draw(string? message, string heading, Vector2 screen)
     {
         if (message is null) return;
         var size = MathF.Max(12f, MathF.Round(screen.Y / 54f));
@@ -26,7 +26,7 @@ internal sealed class WorkshopBanner
         {
             _message = message;
             _wrappedFor = width;
-            Wrap("The level file has a broken edit; the last good version keeps running.\n" + message, (int)MathF.Max(16, (width - pad * 2) / (size * 0.52f)));
+            Wrap(heading + "\n" + message, (int)MathF.Max(16, (width - pad * 2) / (size * 0.52f)));
         }
         var height = pad * 2 + _lines.Count * size * 1.15f;
         Raylib.DrawRectangleRounded(new Rectangle(pad, pad, width, height), 0.08f, 8, new Color(120, 16, 28, 230));

@@ -48,6 +48,8 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
             InMemoryFiles = test.Files,
             Report = report,
         });
+        // Missions and the daily reward off: the coins below are the levels' payouts alone.
+        test.Files.Put("/data/remote-config.json", """{ "Missions_On": 0 }""");
         if (runningX is not null)
         {
             test.World.FrameEnded += w =>
@@ -117,6 +119,32 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         Assert.InRange(wins, (int)Math.Ceiling(0.6 * all.Count), (int)Math.Floor(0.9 * all.Count));
         Assert.True(closeLayouts >= 6, $"Only {closeLayouts} layouts were decided by less than 20 %.");
         Assert.Contains(all, l => l.Result == LevelOutcome.Lose && l.RivalScore > l.PlayerScore);
+    }
+
+    [Fact]
+    public void For_every_style_of_the_built_in_player_the_rival_scores_wherever_there_is_a_machine_and_the_attentive_styles_win_most_races()
+    {
+        var layouts = Shipped();
+        foreach (var style in Enum.GetValues<AutoplayStyle>())
+        {
+            var all = new List<LevelResult>();
+            var closeBySeed = new List<int>();
+            foreach (var seed in Seeds)
+            {
+                var levels = Play(seed, layouts.Count, style);
+                all.AddRange(levels);
+                closeBySeed.Add(levels.Count(l => l.Result is LevelOutcome.Win or LevelOutcome.Lose
+                    && Math.Abs(l.PlayerScore - l.RivalScore) < 0.15 * Math.Max(l.PlayerScore, l.RivalScore)));
+                foreach (var l in levels.Where(l => HasMachine(layouts[l.Layout])))
+                {
+                    Assert.True(l.RivalScore > 0, $"{AutoplayStyles.Name(style)}: {layouts[l.Layout].FileName} at seed {seed}: the rival scored 0.");
+                }
+            }
+            var wins = all.Count(l => l.Result == LevelOutcome.Win);
+            output.WriteLine($"{AutoplayStyles.Name(style),-9} wins {wins} of {all.Count}; decided by < 15 % per seed: {string.Join(", ", closeBySeed)}");
+            // A person who plays attentively wins most races, not all, whichever lanes they like.
+            if (style != AutoplayStyle.Careless) Assert.InRange(wins, (int)Math.Ceiling(0.55 * all.Count), (int)Math.Floor(0.9 * all.Count));
+        }
     }
 
     private sealed record Steering(double LeftShare, double RightShare, int Crossings, int Gates, int RedGates);

@@ -13,9 +13,15 @@ public class ContentSchemaTests
     [Theory]
     [InlineData(ContentSchemas.LevelFileName)]
     [InlineData(ContentSchemas.DressesFileName)]
+    [InlineData(ContentSchemas.MissionsFileName)]
     public void Each_schema_file_is_the_one_made_from_the_checkers_lists(string name)
     {
-        var expected = name == ContentSchemas.LevelFileName ? ContentSchemas.Level() : ContentSchemas.Dresses();
+        var expected = name switch
+        {
+            ContentSchemas.LevelFileName => ContentSchemas.Level(),
+            ContentSchemas.DressesFileName => ContentSchemas.Dresses(),
+            _ => ContentSchemas.Missions(),
+        };
         var path = Path.Combine(Content, ContentSchemas.FolderName, name);
         // After adding a kind, a field or a cloth part: STITCHTIME_WRITE_SCHEMAS=1 dotnet test rewrites the files.
         if (Environment.GetEnvironmentVariable("STITCHTIME_WRITE_SCHEMAS") == "1") File.WriteAllText(path, expected);

@@ -77,4 +77,34 @@ public sealed class PropLookTests
         var z = t.LocalEulerAngles.Z;
         return z > 180 ? z - 360 : z;
     }
+
+    [Fact]
+    public void A_dress_change_mid_run_squashes_and_pops_the_character_and_shows_the_year_badge_but_not_at_the_level_start()
+    {
+        var scene = new GameplayScene();
+        var player = scene.Player;
+        var moment = player.GetComponent<DressMoment>()!;
+        var model = moment.model!;
+        var rest = model.LocalScale;
+
+        Game.Core.GameConstants.LevelStarted = false;
+        player.ChangeDress(1);
+        Assert.False(moment.Playing);
+        Assert.False(moment.badge!.GameObject.ActiveSelf);
+
+        Game.Core.GameConstants.LevelStarted = true;
+        Game.Core.GameConstants.CurrentYear = 1710;
+        player.ChangeDress(1);
+        Assert.True(moment.badge.GameObject.ActiveSelf);
+        Assert.Equal("1710!", moment.badge.Text);
+        scene.Test.StepSeconds(0.1);
+        Assert.True(model.LocalScale.Y < rest.Y * 0.9f && model.LocalScale.X > rest.X * 1.05f, $"no squash: {model.LocalScale}");
+        scene.Test.StepSeconds(0.19);
+        Assert.True(model.LocalScale.Y > rest.Y * 1.08f, $"no pop: {model.LocalScale}");
+
+        scene.Test.StepSeconds(DressMoment.BadgeSeconds);
+        Assert.Equal(rest, model.LocalScale);
+        Assert.False(moment.badge.GameObject.ActiveSelf);
+        Assert.False(moment.Playing);
+    }
 }

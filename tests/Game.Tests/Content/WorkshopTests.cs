@@ -109,6 +109,7 @@ public sealed class WorkshopTests : IDisposable
         File.WriteAllText(path, Good.Replace("\"z\": 40", "\"z\": 900", StringComparison.Ordinal));
         Assert.False(PollLater());
         Assert.Contains("object 0, field \"z\"", workshop.Problem, StringComparison.Ordinal);
+        Assert.Equal(LevelWorkshop.BrokenEditHeading, workshop.ProblemHeading);
         Assert.Equal(60, workshop.Current.Objects[0].Z);
 
         File.WriteAllText(path, Good);
@@ -149,7 +150,7 @@ public sealed class WorkshopTests : IDisposable
             Assert.False(PollLater(), what);
             Assert.False(PollLater(), what);
             Assert.Contains(says, workshop.Problem, StringComparison.Ordinal);
-            Assert.Contains("the last good version keeps running", workshop.Problem, StringComparison.Ordinal);
+            Assert.Equal(LevelWorkshop.UnreadableHeading, workshop.ProblemHeading);
             Assert.Equal(1, capture.Lines.Skip(logged).Count(l => l.Contains(says, StringComparison.Ordinal) && l.StartsWith("[Warning]", StringComparison.Ordinal)));
             Assert.Equal(40, workshop.Current.Objects[0].Z);
 

@@ -91,4 +91,46 @@ public class SaveFileTests
         Assert.Equal(writes + 1, t.Files.WriteCount);
         Assert.Contains("50", t.Files.Get(Path)!, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_world_from_before_a_process_reset_no_longer_saves()
+    {
+        var old = new TestWorld();
+        SaveDataProgress.LoadData();
+        SaveDataProgress.SaveSoon();
+        var writes = old.Files.WriteCount;
+
+        var fresh = new TestWorld();
+        old.World.NotifyFocus(false);
+        old.Step();
+        old.World.NotifyQuit();
+        Assert.True(old.World.Preferences.BeforeWrite?.Invoke() ?? true, "the old world's preference file is let through");
+        Assert.Equal(writes, old.Files.WriteCount);
+        Assert.Null(fresh.Files.Get(Path));
+
+        // The new world's own hooks work as before.
+        SaveDataProgress.LoadData();
+        var first = fresh.Files.WriteCount;
+        fresh.World.NotifyQuit();
+        Assert.True(fresh.Files.WriteCount > first);
+    }
+
+    [Fact]
+    public void The_save_keeps_no_hold_on_a_world_it_saved_for()
+    {
+        var gone = LoadAndLetGo();
+        _ = TestWorld.Beside();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a world the game no longer plays is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadAndLetGo()
+    {
+        var t = new TestWorld();
+        SaveDataProgress.LoadData();
+        return new WeakReference(t.World);
+    }
 }

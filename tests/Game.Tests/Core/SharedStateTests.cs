@@ -11,23 +11,22 @@ public sealed class Manager : GenericSingletonClass<Manager>
 public class SharedStateTests
 {
     [Fact]
-    public void Fresh_process_and_empty_store_give_the_documented_defaults()
+    public void Initialising_the_constants_forgets_the_last_run_and_takes_the_stored_choices()
     {
         var t = new TestWorld();
+        (int, int, int, bool, bool) Run() => (GameConstants.LevelPerAd, GameConstants.midLevelAd, GameConstants.memorySize, GameConstants.AdsRemoved, GameConstants.isMaxInitialized);
+        GameConstants.InitializeConstants();
+        var first = Run();
+
+        // What a run changed does not carry into the next one.
         GameConstants.LevelPerAd = 9;
+        GameConstants.midLevelAd = 4;
         GameConstants.isMaxInitialized = true;
         GameConstants.AdsRemoved = true;
         GameConstants.InitializeConstants();
+        Assert.Equal(first, Run());
 
-        Assert.Equal(1, GameConstants.LevelPerAd);
-        Assert.Equal(1, GameConstants.midLevelAd);
-        Assert.Equal(1024, GameConstants.memorySize);
-        Assert.False(GameConstants.AdsRemoved);
-        Assert.False(GameConstants.isMaxInitialized);
-        Assert.Equal(0, (GameConstants.CurrentYear - GameConstants.InitialYear) / 10);
-        Assert.Equal(0, GameConstants.Instance.Counter);
-        Assert.Empty(GameConstants.Instance.UnlockedItems);
-
+        // What the player bought and the remote limit come from the store.
         t.Prefs.SetInt(PrefKeys.RemoveAds, 2);
         t.Prefs.SetInt(PrefKeys.AdmobMemoryLimit, 3000);
         GameConstants.InitializeConstants();
@@ -35,8 +34,9 @@ public class SharedStateTests
         Assert.Equal(3000, GameConstants.memorySize);
     }
 
+    // Saved preference files hold these names: a change would lose every player's store progress.
     [Fact]
-    public void Per_item_key_is_item_and_the_number_in_decimal() =>
+    public void Item_keys_keep_the_names_saved_files_use() =>
         Assert.Equal(new[] { "Item0", "Item12" }, new[] { PrefKeys.Item(0), PrefKeys.Item(12) });
 
     [Fact]

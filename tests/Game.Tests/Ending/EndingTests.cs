@@ -80,7 +80,11 @@ public sealed class EndingTests
         Fixtures.Shoot(scene, at, 0.2f, 1);
         Assert.Equal(3, Stages());
 
+        GameConstants.Sound = true;
+        var device = (SilentAudioBackend)scene.World.Audio.Backend;
+        Assert.Equal(0, device.PlayCount("break"));
         Fixtures.Shoot(scene, at, 0.2f, 1);
+        Assert.Equal(1, device.PlayCount("break"));
         var parts = old.blockparts!.Transform;
         Assert.True(parts.GameObject.ActiveSelf);
         var start = Enumerable.Range(0, parts.ChildCount).Select(i => parts.GetChild(i).LocalPosition).ToArray();
@@ -209,6 +213,15 @@ public sealed class EndingTests
         Assert.Equal(totals, shown.totals!.Text);
         Assert.Equal(win, shown.ShownWin);
         Assert.Same(win ? SoundBank.WinClip : SoundBank.LoseClip, SoundManager.Live!.EffectsSource!.Clip);
+        // Every landing price sounded its note.
+        Assert.Equal(player.Length + rival.Length, ((SilentAudioBackend)scene.World.Audio.Backend).PlayCount("tally"));
+
+        // Only the winner cheers: it poses and dances, the loser drops the pose and hangs its head.
+        var you = scene.Player.PlayerAnimator!;
+        var them = SceneSlots.Runner.AnimatorOf(scene.Player.AiPlayer!.Transform)!;
+        var (winner, loser) = win ? (you, them) : (them, you);
+        Assert.True(winner.GetBool("Dance") && winner.GetBool("Pose") && !winner.GetBool("Cry"));
+        Assert.True(loser.GetBool("Cry") && !loser.GetBool("Pose") && !loser.GetBool("Dance"));
 
         // The win ending takes 5 s, the loss 4 s; then the level-complete screen replaces the result.
         scene.Test.StepSeconds(win ? 4.9 : 3.9);
@@ -216,6 +229,10 @@ public sealed class EndingTests
         scene.Test.StepSeconds(0.2);
         Assert.False(result.ActiveSelf);
         Assert.True(scene.Ui.ui_levelComplete!.ActiveSelf || scene.Ui.ui_PetAdopt!.ActiveSelf);
+        // After a loss the level-complete card says so; the amount is the same either way.
+        scene.Ui.ShowMuiltiplierPanel();
+        var card = scene.Ui.ui_levelComplete!.GetComponent<WinMultiplier>()!;
+        Assert.Equal(win ? WinMultiplier.CompleteTitle : WinMultiplier.LostTitle, card.titleText!.Text);
     }
 
     [Theory]
@@ -258,14 +275,43 @@ public sealed class EndingTests
         Assert.Equal(2, panel.multiplyVal);
         var start = scene.World.Clock.Time;
         var seen = new List<int>();
+        var glowed = new List<int>();
+        var glow = panel.GetComponentInChildren<SlotGlow>()!.glow!;
         // Two sweeps, read in the middle of each 0.1 s crossing: 2 3 4 5 4 3 2 going right, 2 3 4 5 4 3 2 coming back.
         for (var k = 0; k < 2 * PointerSwing.Crossings; k++)
         {
             while (scene.World.Clock.Time - start < (k + 0.5) * 0.1) scene.World.Step(frame);
             seen.Add(panel.multiplyVal);
+            // The glow stands behind the slot the needle is over, whose multiplier is the one paid.
+            glowed.Add(PointerSwing.Bar[(int)MathF.Floor(glow.AnchorMin.X * PointerSwing.Bar.Length)]);
         }
         int[] sweep = [.. PointerSwing.Bar, .. PointerSwing.Bar.Reverse()];
         Assert.Equal([.. sweep, .. sweep], seen);
+        Assert.Equal(seen, glowed);
+    }
+
+    [Fact]
+    public void A_video_button_waits_with_pulsing_dots_while_no_video_is_ready_and_drops_them_when_one_is()
+    {
+        var scene = new GameplayScene();
+        GameConstants.isMaxRewardedAdReady = false;
+        GameConstants.isAdmobRewardedAdReady = false;
+        scene.Ui.ShowMuiltiplierPanel();
+        var buttons = new List<Game.Services.AdsButton>();
+        scene.Ui.ui_levelComplete!.GetComponentsInChildren(buttons);
+        var multiply = buttons.First(a => a.GameObject.Name == "Multiply Button");
+        Assert.False(multiply.ClickableButton!.Interactable);
+        Assert.True(multiply.Loading!.ActiveSelf);
+        var dots = multiply.Loading.GetComponent<Game.Services.LoadingDots>()!.dots;
+        var first = dots.Select(d => d.Color.A).ToArray();
+        scene.Test.StepSeconds(0.15);
+        Assert.NotEqual(first, dots.Select(d => d.Color.A).ToArray());
+
+        scene.Ui.ui_levelComplete.SetActive(false);
+        GameConstants.isMaxRewardedAdReady = true;
+        scene.Ui.ShowMuiltiplierPanel();
+        Assert.True(multiply.ClickableButton.Interactable);
+        Assert.False(multiply.Loading.ActiveSelf);
     }
 
     [Fact]

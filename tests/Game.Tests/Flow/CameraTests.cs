@@ -59,6 +59,36 @@ public sealed class CameraTests
     public void In_the_gameplay_scene_the_camera_frames_the_player_wherever_the_rival_is(float rivalAhead) =>
         Assert.Equal(CameraLag(0), CameraLag(rivalAhead), 1);
 
+    [Theory]
+    [InlineData(540, 960, Key.Right)]
+    [InlineData(540, 960, Key.Left)]
+    [InlineData(1280, 720, Key.Right)]
+    public void Steering_hard_to_the_lanes_edge_keeps_the_whole_runner_inside_the_picture(int width, int height, Key key)
+    {
+        var scene = new GameplayScene();
+        scene.World.Input.ScreenSize = new Vector2(width, height);
+        var camera = scene.World.FindComponent<Spindle.Camera>()!;
+        scene.DragOnTrack();
+        var edge = 0f;
+        // Two seconds with the key held: the runner reaches the lane's edge and stays there.
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Driver.HoldKey(key, 1);
+            var runner = scene.Player.Transform.Position;
+            edge = MathF.Max(edge, MathF.Abs(runner.X));
+            // The corners of the widest runner (the panier skirt, 3 across), feet to the top of a tall wig.
+            foreach (var x in (float[])[-1.5f, 1.5f])
+            {
+                foreach (var y in (float[])[0f, 3.4f])
+                {
+                    Assert.True(camera.ToScreen(runner + new Vector3(x, y, 0), scene.World.Input.ScreenSize, out var at));
+                    Assert.InRange(at.X, 0, width);
+                }
+            }
+        }
+        Assert.True(edge > 4.5f, $"the runner only got to x = {edge}");
+    }
+
     [Fact]
     public void A_window_with_no_area_leaves_the_camera_where_it_is()
     {

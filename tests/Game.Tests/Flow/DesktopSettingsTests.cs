@@ -65,7 +65,8 @@ public sealed class DesktopSettingsTests
         Assert.Equal(1.25f, world.Display.TextScale);
 
         var master = world.Find("Master volume Slider")!.GetComponent<Slider>()!;
-        for (var i = 0; i < 40 && world.Ui.Focus.Focused != master; i++) rig.Driver.PressKey(Key.Tab);
+        // A full-screen ad may open part-way (its time comes while the keys are pressed): the keyboard closes it too.
+        for (var i = 0; i < 80 && world.Ui.Focus.Focused != master; i++) rig.Driver.PressKey(world.Ui.Focus.Focused?.GameObject.Name == "CloseAd" ? Key.Enter : Key.Tab);
         Assert.Same(master, world.Ui.Focus.Focused);
         for (var i = 0; i < 3 && master.Value > 0.95f; i++) rig.Driver.PressKey(Key.Left);
 

@@ -15,7 +15,8 @@ public sealed class KeyWalkTests
     [MemberData(nameof(ScreenWalkTests.States), MemberType = typeof(ScreenWalkTests))]
     public void Every_screen_is_operated_with_tab_and_enter(int width, int height, string state, int textSize)
     {
-        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height), prefs: p => p.SetInt(PrefKeys.TextSize, textSize), keysOnly: true);
+        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height), prefs: p => p.SetInt(PrefKeys.TextSize, textSize), keysOnly: true,
+            missions: ScreenWalkTests.MissionsFor(state));
         // The app-open ad due two seconds into the level would cover the state halfway round the walk; the
         // session test below meets it and closes it with the keys.
         GameConstants.canShowAppOpen = false;

@@ -26,9 +26,10 @@ internal sealed class ScreenRig
             "display": { "interstitialSeconds": 1, "rewardedSeconds": 1, "appOpenSeconds": 1 } } }
         """;
 
-    public ScreenRig(int level, bool returning = true, Vector2? window = null, Action<Spindle.Storage.PreferenceStore>? prefs = null, bool keysOnly = false)
+    public ScreenRig(int level, bool returning = true, Vector2? window = null, Action<Spindle.Storage.PreferenceStore>? prefs = null, bool keysOnly = false,
+        MissionTable? missions = null, string? remoteConfig = null)
     {
-        Run = new StartupRun(autoplay: false, userSettings: FastAds, levels: [LevelChecker.Check("fixture.json", GameplayScene.FixtureText)]);
+        Run = new StartupRun(autoplay: false, userSettings: FastAds, userRemoteConfig: remoteConfig, levels: [LevelChecker.Check("fixture.json", GameplayScene.FixtureText)], missions: missions);
         Driver = new WorldDriver(World, window ?? new Vector2(540, 960));
         Game.Platform.PlatformServices.Device.MemoryOverrideMegabytes = 4096;
         World.Preferences.SetInt(PrefKeys.Level, level);
@@ -44,7 +45,8 @@ internal sealed class ScreenRig
             // What the start screen of a later level of this session does: the medium rectangle is due.
             GameConstants.showMrec = true;
             Ui.ShowGameUI();
-            if (level > 1) StepUntil(() => Shown("AdMRec"));
+            // (Unless the day's reward came over it: the medium rectangle comes back once it is claimed.)
+            if (level > 1) StepUntil(() => Shown("AdMRec") || Shown("Daily Reward"));
         }
         Driver.Step(2);
     }

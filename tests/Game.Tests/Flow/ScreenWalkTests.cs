@@ -18,7 +18,7 @@ public sealed class ScreenWalkTests
         foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720)])
         {
             foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "store", "review", "start pop-up",
-                         "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area"])
+                         "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area", "missions", "daily reward"])
             {
                 // At every text size: text grows, the controls stay where a press finds them, and text keeps to its box.
                 foreach (var textSize in (ReadOnlySpan<int>)[100, 125, 150]) data.Add(w, h, state, textSize);
@@ -31,7 +31,8 @@ public sealed class ScreenWalkTests
     [MemberData(nameof(States))]
     public void Every_control_of_the_front_screen_is_on_top_at_its_centre_and_inside_the_window(int width, int height, string state, int textSize)
     {
-        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height), prefs: p => p.SetInt(PrefKeys.TextSize, textSize));
+        var rig = new ScreenRig(level: state == "level 1 start" ? 1 : 2, window: new Vector2(width, height), prefs: p => p.SetInt(PrefKeys.TextSize, textSize),
+            missions: MissionsFor(state));
         Assert.Equal(textSize / 100f, rig.World.Display.TextScale);
         var (panel, control) = Enter(rig, state);
         rig.Driver.Step(40); // cards grow in, the banner arrives
@@ -52,6 +53,9 @@ public sealed class ScreenWalkTests
         if (panel is not null) Assert.True(rig.Shown(panel), $"{panel} is not open");
         if (control is not null) rig.Driver.Reach(control, panel is null ? null : rig.World.Find(panel));
     }
+
+    /// <summary>The missions table of the states that show missions (the others play without, as the levels' own tests do).</summary>
+    internal static Game.Content.MissionTable? MissionsFor(string state) => state is "missions" or "daily reward" ? Meta.MissionsTests.Table : null;
 
     public static TheoryData<int, int, string> BannerStates()
     {
@@ -152,11 +156,23 @@ public sealed class ScreenWalkTests
                 ui.ShowClaimUI();
                 return ("Claim Panel", "No Thanks Button");
             case "pet offer":
+                // The player ran into a pet new to it.
                 GameConstants.hasPet = true;
+                GameManager.inst!.PlayerController!.FoundPet = true;
                 rig.StepUntil(() => GameConstants.isMaxRewardedAdReady);
                 ui.ShowCompleteUI();
                 Assert.True(ui.ui_PetAdopt!.ActiveSelf);
                 return ("Pet Adopt", "No Thanks Button");
+            case "missions":
+                GameConstants.canShowAppOpen = false; // the level's app-open ad would come over the panel halfway
+                rig.StepUntil(() => rig.Shown("Daily Reward"));
+                press("Claim Button", ui.ui_dailyReward);
+                press("Missions Button", ui.ui_gameplay);
+                return ("Missions", "Close Button");
+            case "daily reward":
+                GameConstants.canShowAppOpen = false;
+                rig.StepUntil(() => rig.Shown("Daily Reward"));
+                return ("Daily Reward", "Claim Button");
             case "idle area":
                 rig.World.Scenes.LoadNow(GameSetup.IdleScene);
                 rig.StepUntil(() => rig.World.Scenes.ActiveIndex == GameSetup.IdleScene);
@@ -192,10 +208,10 @@ public sealed class ScreenWalkTests
         var texts = new List<(Label Label, UiRect Box)>();
         var things = new List<(Widget Widget, UiRect Box)>();
         var order = new Dictionary<Widget, int>();
+        for (var i = 0; i < list.Count; i++) order[list[i]] = i;
         for (var i = cover + 1; i < list.Count; i++)
         {
             var w = list[i];
-            order[w] = i;
             if (w.Canvas is not { } canvas || w.ScreenRect.Width <= 0 || w.ScreenRect.Height <= 0) continue;
             switch (w)
             {
@@ -242,6 +258,10 @@ public sealed class ScreenWalkTests
             {
                 if (IsUnder(texts[i].Label.GameObject, thing.GameObject) || Contains(box, texts[i].Box) || !Overlap(box, texts[i].Box, 0.5f)) continue;
                 if (thing.Canvas != texts[i].Label.Canvas) continue;
+                // The multiplier's needle sweeps over the slots' numbers by design.
+                if (thing.GetComponent<Game.Ending.PointerSwing>() is not null) continue;
+                // A card or a strip drawn behind the text is its backdrop; one drawn over it covers it.
+                if (thing is Panel && order[thing] < order[texts[i].Label]) continue;
                 // A text on a badge of its own, drawn over the picture, reads on its badge.
                 if (plate is not null && order.TryGetValue(plate, out var at) && at > order[thing] && Contains(plate.ScreenRect, texts[i].Box)) continue;
                 problems.Add($"the text of {UiSystem.Describe(texts[i].Label)} (\"{texts[i].Label.Text}\") runs over {UiSystem.Describe(thing)}");

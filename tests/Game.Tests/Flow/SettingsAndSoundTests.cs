@@ -28,10 +28,13 @@ public sealed class SettingsAndSoundTests
             p.SetInt(PrefKeys.Sound, 0);
         });
         var sound = SoundManager.Live!;
+        var device = (SilentAudioBackend)scene.World.Audio.Backend;
         Assert.False(sound.MusicSource!.IsPlaying);
+        Assert.False(sound.MusicSourceB!.IsPlaying);
+        device.ClearLog();
         sound.Play(sound.s_hit);
-        Assert.False(sound.EffectsSource!.IsPlaying);
-        _ = scene;
+        Assert.Empty(device.Played);
+        Assert.Equal(0, device.OneShotCount);
     }
 
     [Fact]
@@ -74,5 +77,72 @@ public sealed class SettingsAndSoundTests
 
         sound.Play(sound.s_cash);
         Assert.Same(sound.s_cash, sound.EffectsSource!.Clip);
+    }
+
+    [Fact]
+    public void Effects_sound_over_each_other_instead_of_cutting_the_one_playing()
+    {
+        var scene = new GameplayScene();
+        var sound = SoundManager.Live!;
+        var device = (SilentAudioBackend)scene.World.Audio.Backend;
+        var before = device.OneShotCount;
+
+        sound.Play(SoundBank.SpinClip);
+        scene.Test.StepSeconds(0.1);
+        sound.Play(sound.s_cash);
+        sound.Play(sound.s_hit);
+
+        Assert.Equal(before + 3, device.OneShotCount);
+        Assert.Equal(1, device.PlayCount("spin"));
+    }
+
+    [Fact]
+    public void The_music_moves_from_the_menu_loop_to_the_run_loop_with_a_crossfade_and_to_the_finish_loop_at_the_end()
+    {
+        var scene = new GameplayScene();
+        var sound = SoundManager.Live!;
+        var a = sound.MusicSource!;
+        var b = sound.MusicSourceB!;
+        Assert.Same(SoundBank.MenuMusic, sound.CurrentMusic);
+        var level = a.Volume;
+        Assert.True(level > 0);
+
+        GameConstants.LevelStarted = true;
+        GameConstants.IsPlayerMoving = true;
+        scene.Test.StepSeconds(SoundManager.CrossfadeSeconds / 2);
+        Assert.Same(SoundBank.MusicLoop, sound.CurrentMusic);
+        Assert.True(a.IsPlaying && b.IsPlaying, "both loops sound during the crossfade");
+        Assert.InRange(a.Volume, level * 0.3f, level * 0.7f);
+        Assert.InRange(b.Volume, level * 0.3f, level * 0.7f);
+
+        // The runner stops (here, so that nothing on the track holds the world); the run's loop plays on a while.
+        GameConstants.IsPlayerMoving = false;
+        scene.Test.StepSeconds(SoundManager.CrossfadeSeconds / 2 + 0.1);
+        Assert.False(a.IsPlaying);
+        Assert.Equal(level, b.Volume, 3);
+        Assert.Same(SoundBank.MusicLoop, sound.CurrentMusic);
+
+        // Stopped for good, as at a target: the finish loop takes over.
+        scene.Test.StepSeconds(1 + SoundManager.CrossfadeSeconds);
+        Assert.Same(SoundBank.FinishMusic, sound.CurrentMusic);
+        Assert.False(b.IsPlaying);
+
+        // Music switched off stops both channels; on again, the loop for where the game stands starts.
+        scene.Ui.ui_settingUI!.GetComponent<Settings>()!.ToggleMusic();
+        Assert.Null(sound.CurrentMusic);
+        scene.Ui.ui_settingUI!.GetComponent<Settings>()!.ToggleMusic();
+        Assert.Same(SoundBank.FinishMusic, sound.CurrentMusic);
+    }
+
+    [Fact]
+    public void Past_the_finish_line_the_finish_loop_plays()
+    {
+        var scene = new GameplayScene();
+        var sound = SoundManager.Live!;
+        GameConstants.LevelStarted = true;
+        GameConstants.reachFinish = true;
+        GameConstants.IsPlayerMoving = true;
+        scene.Test.StepSeconds(0.1);
+        Assert.Same(SoundBank.FinishMusic, sound.CurrentMusic);
     }
 }

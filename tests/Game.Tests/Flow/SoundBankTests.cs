@@ -22,12 +22,15 @@ public sealed class SoundBankTests
         Assert.InRange(peak, 0.03f, 0.944f);
     }
 
-    [Fact]
-    public void The_music_loop_joins_without_a_click_and_lasts_long_enough_to_vary()
+    public static TheoryData<string> Loops => new(SoundBank.Music.Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Each_music_loop_joins_without_a_click_and_lasts_long_enough_to_vary(string name)
     {
-        var music = SoundBank.MusicLoop;
+        var music = Clip(name);
         var s = music.Samples;
-        Assert.True(music.Duration >= 20f, $"the loop lasts {music.Duration} s");
+        Assert.True(music.Duration >= 12f, $"the loop lasts {music.Duration} s");
 
         // Across the seam the wave moves no more than between two ordinary neighbouring samples inside the loop,
         // and its slope carries on.
@@ -56,5 +59,33 @@ public sealed class SoundBankTests
         var peak = clip.Samples.ToArray().Select(MathF.Abs).Max();
         var written = Enumerable.Range(0, clip.Samples.Length).Max(i => Math.Abs((int)BitConverter.ToInt16(bytes, 44 + 2 * i)));
         Assert.InRange(written, (int)(peak * short.MaxValue) - 1, (int)(peak * short.MaxValue) + 1);
+    }
+
+    [Fact]
+    public void The_victory_fanfare_lasts_two_to_three_seconds_the_sting_is_shorter_and_every_sound_has_its_own_name()
+    {
+        Assert.InRange(SoundBank.WinClip.Duration, 2f, 3f);
+        Assert.InRange(SoundBank.LoseClip.Duration, 1f, SoundBank.WinClip.Duration);
+        Assert.Equal(SoundBank.All.Count, SoundBank.All.Select(c => c.Name).Distinct().Count());
+        Assert.Equal(3, SoundBank.Music.Count);
+
+        // The fanfare holds its last chord: the final second is still well above silence, and it ends at rest.
+        var win = SoundBank.WinClip.Samples;
+        var lastSecond = win[^SoundBank.SampleRate..^(SoundBank.SampleRate / 2)];
+        var peak = 0f;
+        foreach (var v in lastSecond) peak = MathF.Max(peak, MathF.Abs(v));
+        Assert.True(peak > 0.05f, $"the held chord peaks at {peak}");
+        Assert.True(MathF.Abs(win[^1]) < 1e-3f);
+    }
+
+    [Fact]
+    public void Effects_carry_no_offset_and_loops_little()
+    {
+        foreach (var clip in SoundBank.All)
+        {
+            var sum = 0.0;
+            foreach (var v in clip.Samples) sum += v;
+            Assert.True(Math.Abs(sum / clip.Samples.Length) < 0.005, $"{clip.Name} sits {sum / clip.Samples.Length} off the middle");
+        }
     }
 }

@@ -223,4 +223,35 @@ public sealed class StoreAndOffersTests
         s.Test.Step();
         Assert.All(s.Pet.petImages, i => Assert.False(i.GameObject.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(0, 0, true)] // the player's own find: "keep your pet?" with its picture
+    [InlineData(3, 0, false)] // only the rival ran through it: no offer of a pet the player has not got
+    [InlineData(3, 1, false)] // the rival's find beside a pet kept before: no offer of the one already kept
+    public void The_pet_offer_comes_only_for_a_pet_the_player_found_this_level(float petX, int claimed, bool offered)
+    {
+        var fixture = $$"""
+            { "name": "Pets", "length": 120, "laneHalfWidth": 5, "player": { "start": [0, 0, 0], "speed": 20 },
+              "rival": { "lane": 3, "speed": 18 },
+              "objects": [ { "kind": "pet", "x": {{petX.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "z": 30, "index": 1 }, { "kind": "finish", "z": 110 } ] }
+            """;
+        var scene = new GameplayScene(fixture: fixture, prefs: p =>
+        {
+            p.SetInt(PrefKeys.PetClaimed, claimed);
+            p.SetInt(PrefKeys.PetIndex, claimed == 1 ? 0 : -1);
+        });
+        GameConstants.isMaxRewardedAdReady = true;
+        scene.DragOnTrack();
+        var frames = 0;
+        while (!scene.Ui.ui_levelComplete!.ActiveSelf && !scene.Ui.ui_PetAdopt!.ActiveSelf && frames++ < 60 * 40) scene.Test.Step();
+        Assert.True(GameConstants.hasPet, "nobody took the pet");
+
+        Assert.Equal(offered, scene.Ui.ui_PetAdopt!.ActiveSelf);
+        Assert.Equal(!offered, scene.Ui.ui_levelComplete!.ActiveSelf);
+        if (offered)
+        {
+            var pictures = scene.Ui.ui_PetAdopt.GetComponent<PetPanel>()!.petImages;
+            Assert.Equal([false, true, false, false], pictures.Select(i => i.GameObject.ActiveSelf));
+        }
+    }
 }

@@ -47,6 +47,36 @@ public sealed class AnalyticsSummaryTests : IDisposable
     }
 
     [Fact]
+    public void Each_level_has_its_own_figures_the_ads_shown_while_it_ran_and_the_period_is_given()
+    {
+        Put("game.jsonl",
+            """{"t":1,"time":"2027-01-02T10:00:00Z","session":"a","type":"progression","status":"Start","progression":"Level_1"}""",
+            """{"t":8,"time":"2027-01-02T10:00:07Z","session":"a","type":"progression","status":"Complete","progression":"Level_1"}""",
+            """{"t":10,"time":"2027-01-02T10:00:09Z","session":"a","type":"progression","status":"Start","progression":"Level_2"}""",
+            """{"t":1,"time":"2027-01-03T18:30:00Z","session":"b","type":"progression","status":"Start","progression":"Level_2"}""");
+        Put("levels.jsonl",
+            """{"t":8,"session":"a","type":"level_result","level":1,"result":"win"}""",
+            """{"t":3,"session":"b","type":"level_result","level":2,"result":"ended"}""");
+        Put("attribution.jsonl",
+            """{"t":0.5,"session":"a","type":"ad_revenue","revenue":0.01,"network":"AppLovin","adUnit":"APPOPEN_1"}""",
+            """{"t":9,"session":"a","type":"ad_revenue","revenue":0.02,"network":"AppLovin","adUnit":"INTER_1"}""",
+            """{"t":12,"session":"a","type":"ad_revenue","revenue":0.02,"network":"AppLovin","adUnit":"INTER_1"}""",
+            """{"t":5,"session":"b","type":"ad_revenue","revenue":0.02,"network":"Unity Ads","adUnit":"BANNER_1"}""");
+
+        var summary = AnalyticsSummary.Read(_folder.FullName);
+
+        // Level 1 ran in session a until level 2 started at t 10: the ad at t 9 is level 1's, the one at 0.5 no level's.
+        Assert.Equal([new LevelTotal(1, 1, 1, 1, 0, 0, 1), new LevelTotal(2, 2, 0, 0, 0, 1, 2)], summary.Levels);
+        Assert.Equal(1, summary.Ended);
+        Assert.Equal(1, summary.AdsOutsideLevels);
+        Assert.Equal((new DateTime(2027, 1, 2, 10, 0, 0, DateTimeKind.Utc), new DateTime(2027, 1, 3, 18, 30, 0, DateTimeKind.Utc)), summary.Period);
+        var text = summary.Describe("data");
+        Assert.Contains("period             2027-01-02 10:00 to 2027-01-03 18:30 UTC", text, StringComparison.Ordinal);
+        Assert.Contains("      2       2          0     0     0      1          2", text, StringComparison.Ordinal);
+        Assert.Contains("1 ended at a target", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Bad_lines_are_skipped_and_named_while_the_rest_adds_up_and_names_print_without_control_characters()
     {
         Put("levels.jsonl",

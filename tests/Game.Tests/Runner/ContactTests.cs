@@ -159,8 +159,13 @@ public sealed class ContactTests
         var ramp = rig.Thing(Tags.Jump, "Ramp");
         var rampAnimator = ramp.AddComponent<Animator>(a => a.Enabled = false);
         movement.jump = true;
+        GameConstants.Sound = true;
+        var device = (SilentAudioBackend)rig.Scene.World.Audio.Backend;
 
         rig.Touch(ramp);
+        // A jump has its own whoosh, not the bump of a spool.
+        Assert.Equal(1, device.PlayCount("jump"));
+        Assert.Equal(0, device.PlayCount("hit"));
         Assert.Equal(40, movement.topVal);
         Assert.True(movement.jump);
         Assert.True(rampAnimator.Enabled);
@@ -231,10 +236,12 @@ public sealed class ContactTests
         rig.Shoot(thread);
         Assert.Equal(3, man.hitCounter);
 
+        GameConstants.Sound = true;
         rig.Touch(follower);
         Assert.True(man.isFollowing);
         Assert.Same(rig.Player.manFollower!.Transform.GetChild(0), follower.Transform.Parent);
         Assert.Equal(1, rig.Player.followerCount);
+        Assert.Equal(1, ((SilentAudioBackend)rig.Scene.World.Audio.Backend).PlayCount("join"));
 
         // Riding, it keeps its volume: a thread particle aimed at it is stopped there and changes nothing.
         Assert.True(follower.GetComponent<BoxVolume>()!.Enabled);

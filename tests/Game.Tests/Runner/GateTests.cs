@@ -48,7 +48,7 @@ public sealed class GateTests
     public void Passing_a_gate_adds_its_value_within_the_bounds_and_moves_the_stream_origin(string kind, float value, float before, float after, float moved)
     {
         var rig = new RunnerRig();
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         PlaneScripts gate = kind == "amount" ? Gate<AmountScript>(rig, value) : Gate<FireRateScript>(rig, value);
         if (kind == "amount") rope.TrailLifetime = before;
         else rope.EmissionRate = before;
@@ -69,12 +69,12 @@ public sealed class GateTests
     public void A_range_gate_lengthens_the_life_and_gives_back_a_little_trail(float trail, float trailAfter)
     {
         var rig = new RunnerRig();
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         rope.StartLifetime = 3;
         rope.TrailLifetime = trail;
         var gate = Gate<RangeScript>(rig, 0.5f);
         gate.SetGateView();
-        Assert.Equal("50", gate.valText!.Text);
+        Assert.Equal("+50", gate.valText!.Text);
         var z = Mount(rig).LocalPosition.Z;
 
         PassThrough(rig, gate);
@@ -85,27 +85,27 @@ public sealed class GateTests
     }
 
     [Fact]
-    public void An_amount_gate_shows_50_for_0_05()
+    public void An_amount_gate_shows_plus_50_for_0_05()
     {
         var rig = new RunnerRig();
         var gate = Gate<AmountScript>(rig, 0.05f);
         rig.Seconds(2.05);
-        Assert.Equal("50", gate.valText!.Text);
+        Assert.Equal("+50", gate.valText!.Text);
     }
 
     [Fact]
-    public void A_gate_of_minus_0_0005_shows_0_in_red_and_after_ten_thread_hits_9_in_blue()
+    public void A_gate_of_minus_0_0005_shows_minus_0_in_red_and_after_ten_thread_hits_plus_9_in_blue()
     {
         var rig = new RunnerRig();
         var gate = Gate<AmountScript>(rig, -0.0005f);
         gate.SetGateView();
-        Assert.Equal("0", gate.valText!.Text);
+        Assert.Equal("-0", gate.valText!.Text);
         Assert.Same(rig.Scene.Manager.materialsNeg[0], gate.gateMesh!.Material);
 
         var thread = rig.Thread(gate.Transform.Position + new Vector3(0, 2, 0));
         for (var i = 0; i < 10; i++) rig.Shoot(thread);
 
-        Assert.Equal("9", gate.valText.Text);
+        Assert.Equal("+9", gate.valText.Text);
         Assert.Same(rig.Scene.Manager.materials[0], gate.gateMesh.Material);
     }
 
@@ -126,7 +126,7 @@ public sealed class GateTests
     public void A_rewarded_gate_with_in_level_ads_off_is_a_plain_gate_without_its_icon()
     {
         var rig = new RunnerRig(prefs: p => p.SetInt(PrefKeys.InGameAd, 0));
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         rope.EmissionRate = 0.3f;
         var gate = Gate<FireRateScript>(rig, 0.1f, rewarded: true);
         Assert.False(gate.isRewardedGate);
@@ -141,7 +141,7 @@ public sealed class GateTests
     public void A_rewarded_gate_with_no_video_ready_is_not_applied()
     {
         var rig = new RunnerRig(prefs: p => p.SetInt(PrefKeys.InGameAd, 1));
-        var rope = GameConstants.RopeParticle!;
+        var rope = PlayerController.RopeParticle!;
         rope.EmissionRate = 0.3f;
         var gate = Gate<FireRateScript>(rig, 0.1f, rewarded: true);
         Assert.True(gate.adIcon!.ActiveSelf);

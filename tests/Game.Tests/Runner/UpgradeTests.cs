@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Runner;
 
 namespace Game.Tests.Runner;
 
@@ -22,13 +23,13 @@ public sealed class UpgradeTests
     {
         var rig = new RunnerRig(prefs: p => p.SetInt(PrefKeys.Coins, 1000));
         var prefs = rig.Scene.Test.Prefs;
-        GameConstants.RopeParticle!.EmissionRate = 0.78f;
+        PlayerController.RopeParticle!.EmissionRate = 0.78f;
 
         rig.Player.IncrementFireRate();
-        Assert.Equal(0.83f, GameConstants.RopeParticle.EmissionRate, 5);
+        Assert.Equal(0.83f, PlayerController.RopeParticle.EmissionRate, 5);
         rig.Player.IncrementFireRate();
 
-        Assert.Equal(0.83f, GameConstants.RopeParticle.EmissionRate, 5);
+        Assert.Equal(0.83f, PlayerController.RopeParticle.EmissionRate, 5);
         Assert.Equal(3, prefs.GetInt(PrefKeys.FireLevel, 1));
         Assert.Equal(160, prefs.GetInt(PrefKeys.FireRate, 40));
         Assert.Equal(1000 - 40 - 80, prefs.GetInt(PrefKeys.Coins, 100));

@@ -26,14 +26,14 @@ public sealed class BundleTests
         scene.Test.Step(2);
 
         Assert.Equal("-2", bundle.counterText!.Text);
-        Assert.Equal(new ColorF(1, 0, 0, 1), bundle.counterText.Color);
+        Assert.Equal(Game.Content.Palette.Bad, bundle.counterText.Color);
         Assert.Same(bundle.matRed, bundle.bundleMesh!.Material);
         Assert.Equal(new Vector3(0, 1.6f, 6), bundle.Transform.Position);
 
         Fixtures.Shoot(scene, bundle.Transform.Position, 0.2f, 2);
         scene.Test.Step(2);
         Assert.Equal(0, bundle.child);
-        Assert.Equal(new ColorF(0, 1, 0.0509f, 1), bundle.counterText.Color);
+        Assert.Equal(Game.Content.Palette.Good, bundle.counterText.Color);
         Assert.True(bundle.Transform.Position.Z < 6, "Once at 0 the hit bundle is pulled towards the character.");
     }
 

@@ -86,6 +86,9 @@ public class FocusRingTests
         var ok = fx.AddButton("Ok", new Vector2(540, 1000), Size, panel.Transform);
         fx.Driver.Step();
         Press(fx, Key.Down);
+        Assert.Null(focus.Focused); // a panel just come up takes no arrows: they were steering a moment ago
+        fx.World.StepSeconds(FocusRing.SettleSeconds);
+        Press(fx, Key.Down);
         Assert.Same(ok, focus.Focused); // and the controls under the panel are out of reach
         Press(fx, Key.Tab);
         Assert.Same(ok, focus.Focused);

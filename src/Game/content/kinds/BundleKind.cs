@@ -14,7 +14,6 @@ internal sealed class BundleKind : TrackKind
     private static readonly Material Wood = new("Spool Wood", new ColorF(0.86f, 0.66f, 0.46f));
     private static readonly Material Gold = new("Spool Gold", new ColorF(1f, 0.8f, 0.25f)) { Emission = new ColorF(0.2f, 0.15f, 0.02f) };
     private static readonly Material Tangle = new("Tangled Thread", new ColorF(0.85f, 0.16f, 0.2f)) { Emission = new ColorF(0.15f, 0.02f, 0.02f) };
-    private static readonly ColorF CounterBacking = new(0.16f, 0.14f, 0.24f, 0.55f);
 
     /// <summary>The texture of wound thread: fine turns round the spool.</summary>
     public const string WoundTexture = "wound";
@@ -78,7 +77,7 @@ internal sealed class BundleKind : TrackKind
         holder.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = "circle";
-            r.Color = CounterBacking;
+            r.Color = Palette.CounterBacking;
             r.Size = new Vector2(1.7f, 1.2f);
         });
         var normal = Flanges(world, looks.Transform, "Look Normal", 2.2f, Wood);

@@ -22,7 +22,6 @@ internal sealed class FinishKind : TrackKind
 
     private static readonly Material Line = new("Finish Line", new ColorF(0.95f, 0.8f, 0.35f));
     private static readonly Material Stage = new("Stage", new ColorF(0.98f, 0.82f, 0.88f));
-    private static readonly Material Belt = new("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
     private static readonly Material Rack = new("Rack", new ColorF(0.75f, 0.72f, 0.8f));
     private static readonly Material Glass = new("Showcase", new ColorF(0.8f, 0.9f, 1f, 0.3f));
     private static readonly Material FigureA = new("Figure", new ColorF(0.95f, 0.75f, 0.55f));
@@ -120,9 +119,25 @@ internal sealed class FinishKind : TrackKind
         // A narrow stripe where the zone begins: the camera looks straight down on this spot at the end.
         TrackBuilder.Shape(world, "Line", MeshShape.Cube, new Vector3(0, 0.02f, -o.Depth / 2 + 0.4f), new Vector3(width, 0.04f, 0.8f), Line, t);
         TrackBuilder.Shape(world, "Stage", MeshShape.Cylinder, new Vector3(0, StageTop / 2, centreZ), new Vector3(16, StageTop, 16), Stage, t);
-        var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), Belt, t);
-        belt.AddComponent<MoveMaterial>(m => m.mat = Belt);
+        // The belt's material slides its texture as the level runs, so each build has its own.
+        var beltMaterial = new Material("Stage Belt", new ColorF(0.9f, 0.5f, 0.65f));
+        var belt = TrackBuilder.Shape(world, "Belt", MeshShape.Cube, new Vector3(0, 0.85f, centreZ), new Vector3(3, 0.1f, 12), beltMaterial, t);
+        belt.AddComponent<MoveMaterial>(m => m.mat = beltMaterial);
         Decorate(world, t, centreZ);
+        Spotlight(world, t);
+    }
+
+    private static readonly Material Beam = new("Spot Beam", new ColorF(1f, 0.95f, 0.75f, 0.16f)) { Emission = new ColorF(0.5f, 0.45f, 0.3f) };
+    private static readonly Material Pool = new("Spot Pool", new ColorF(1f, 0.93f, 0.6f, 0.5f)) { Emission = new ColorF(0.6f, 0.5f, 0.25f) };
+
+    // A beam of light from above and its bright pool on the stage, which follows the winner once the result is in.
+    private static void Spotlight(World world, Transform t)
+    {
+        var spot = world.CreateObject(Game.Ending.Spotlight.ObjectName, t);
+        TrackBuilder.Shape(world, "Beam", MeshShape.Cone, new Vector3(0, 6, 0), new Vector3(3.4f, 12, 3.4f), Beam, spot.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        TrackBuilder.Shape(world, "Pool", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(3.6f, 0.04f, 3.6f), Pool, spot.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        spot.AddComponent<Spotlight>();
+        spot.SetActive(false);
     }
 
     // The show around the stage, for the eye only: bulbs on the rim and along the catwalk, a backdrop with

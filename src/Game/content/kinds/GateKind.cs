@@ -59,13 +59,15 @@ internal sealed class GateKind : TrackKind
         }
         TrackBuilder.Shape(world, "Top", MeshShape.Cube, new Vector3(0, 4.25f, 0), new Vector3(width + 0.25f, 0.25f, 0.3f), Frame, gate.Transform);
         var caption = type switch { Amount => "AMOUNT", FireRate => "FIRE RATE", _ => "RANGE" };
+        // Outlined (as every 3D label is unless told): the see-through panel behind is too light for white letters alone.
         Looks.Label(world, gate.Transform, "Caption", new Vector3(0, 3.3f, -0.2f), caption, 0.55f, ColorF.White);
         var number = Looks.Label(world, gate.Transform, "Value", new Vector3(0, 2.1f, -0.2f), "", 1.4f, ColorF.White);
 
         var icon = world.CreateObject("Ad Icon", gate.Transform);
         icon.Transform.LocalPosition = new Vector3(0, 5f, 0);
         TrackBuilder.Shape(world, "Badge", MeshShape.Cube, Vector3.Zero, new Vector3(1.4f, 0.7f, 0.1f), AdBadge, icon.Transform);
-        Looks.Label(world, icon.Transform, "Ad", new Vector3(0, 0, -0.1f), "AD", 0.5f, new ColorF(0.15f, 0.1f, 0.05f));
+        // Dark letters on the yellow badge: a dark outline would only blur them.
+        Looks.Label(world, icon.Transform, "Ad", new Vector3(0, 0, -0.1f), "AD", 0.5f, new ColorF(0.15f, 0.1f, 0.05f)).Outline = false;
         icon.AddComponent<InGameAds>();
 
         var renderer = panel.GetComponent<MeshRenderer>();
@@ -76,7 +78,8 @@ internal sealed class GateKind : TrackKind
             s.isRewardedGate = o.Flag("rewarded");
             s.adIcon = icon;
             s.gateMesh = renderer;
-            number.Text = s.ShownNumber.ToString(System.Globalization.CultureInfo.CurrentCulture);
+            Span<char> digits = stackalloc char[16];
+            number.Text = new string(digits[..PlaneScripts.Signed(digits, s.ShownNumber, s.value < 0)]);
             renderer!.Materials = s.value >= 0 ? Positive : Negative;
         }
         switch (type)

@@ -140,7 +140,8 @@ public sealed class qz_advancedCamFollow : Component, IPhysicsStepCall
         whereCameraShouldBe.X = 0;
         if (endView)
         {
-            var a = laziness <= 0 ? 1f : Math.Clamp(timeCount / laziness, 0f, 1f);
+            // Reduced motion: the end view is a cut, not a swing.
+            var a = laziness <= 0 || World.Display.ReducedMotion ? 1f : Math.Clamp(timeCount / laziness, 0f, 1f);
             Transform.Position = p + a * (whereCameraShouldBe - p);
             timeCount += Clock.PhysicsStep;
         }
@@ -153,7 +154,7 @@ public sealed class qz_advancedCamFollow : Component, IPhysicsStepCall
 
         if (followTargetsCenter && targets.Length > 0 && targets[0] is { } lead)
         {
-            var t = Math.Clamp(timeCount, 0f, 1f);
+            var t = World.Display.ReducedMotion && endView ? 1f : Math.Clamp(timeCount, 0f, 1f);
             var q = lead.Position;
             var from = new Vector3(0, q.Y, q.Z);
             LookAt(from + t * (center - from));

@@ -18,7 +18,8 @@ public sealed class qz_cameraShake : Component, IPhysicsStepCall
 
     public void Shake(float magnitude)
     {
-        shakeMagnitude = magnitude;
+        // Reduced motion: no shake at all.
+        shakeMagnitude = World.Display.ReducedMotion ? 0f : magnitude;
         initialRotation = Transform.Rotation;
     }
 
