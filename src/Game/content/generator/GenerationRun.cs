@@ -34,6 +34,9 @@ public sealed record GenerationRequest
 public static class GenerationRun
 {
     public const int Candidates = 4;
+
+    /// <summary>The seeds of the quick look a candidate passes before its full proof.</summary>
+    public static readonly int[] QuickSeeds = [1, 2];
     public const int Changes = 6;
     public const double MinDistance = 0.2;
 
@@ -75,7 +78,13 @@ public static class GenerationRun
                     say?.Invoke($"{file}: candidate {candidate} refused by the checker: {e.Message}");
                     break;
                 }
-                var proof = LayoutProof.Prove(layout, request.Styles, stopEarly: runs => Hopeless(runs, request, LayoutProof.HasMachine(layout)));
+                // A quick look at two seeds first; only a candidate that passes it is played at all five.
+                var hasMachine = LayoutProof.HasMachine(layout);
+                var proof = LayoutProof.Prove(layout, request.Styles, QuickSeeds, runs => Hopeless(runs, request, hasMachine, QuickSeeds.Length));
+                if (proof.Failure(request.Goals) is null)
+                {
+                    proof = LayoutProof.Prove(layout, request.Styles, stopEarly: runs => Hopeless(runs, request, hasMachine, LayoutProof.Seeds.Length));
+                }
                 if (proof.Failure(request.Goals) is not { } failure) return new GeneratedLayout(number, file, plan, text, proof, tries, clock.Elapsed);
                 say?.Invoke($"{file}: candidate {candidate}, change {change}: {failure}");
                 if (!Change(rules, random, plan, proof, request.Goals)) break;
@@ -86,11 +95,11 @@ public static class GenerationRun
 
     // Stops a proof whose outcome is already sure to fail: a run not completed or covered, a rival without a dress,
     // or more attentive wins (or losses) than the band allows however the rest of the runs come out.
-    private static bool Hopeless(IReadOnlyList<ProofRun> runs, GenerationRequest request, bool hasMachine)
+    private static bool Hopeless(IReadOnlyList<ProofRun> runs, GenerationRequest request, bool hasMachine, int seeds)
     {
         var last = runs[^1];
         if (!last.Completed || last.CoveredPresses > 0 || hasMachine && last.Result!.RivalScore <= 0) return true;
-        var attentive = request.Styles.Count(s => s != LayoutProof.Careless) * LayoutProof.Seeds.Length;
+        var attentive = request.Styles.Count(s => s != LayoutProof.Careless) * seeds;
         var wins = runs.Count(r => r.Style != LayoutProof.Careless && r.Won);
         var losses = runs.Count(r => r.Style != LayoutProof.Careless && !r.Won);
         return wins > request.Goals.MaxWins * attentive || losses > (1 - request.Goals.MinWins) * attentive;
