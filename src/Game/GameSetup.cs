@@ -19,6 +19,9 @@ public sealed class GameSetupOptions
     /// <summary>The built-in player plays: it accepts the policy prompt and the consent form.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>How the built-in player steers, when it plays.</summary>
+    public Autoplay.AutoplayStyle AutoplayStyle { get; init; }
+
     /// <summary>No window: links are logged instead of opened.</summary>
     public bool Headless { get; init; }
 
@@ -118,9 +121,10 @@ public static class GameSetup
         RemoteConfigService.UserPath = Path.Combine(root, RemoteConfigService.FileName);
 
         var autoplay = options.Autoplay;
+        var style = options.AutoplayStyle;
         world.Scenes.Register(PolicyScene, "Policy", w => Content.PolicyScene.Build(w, autoplay));
         world.Scenes.Register(LoadingScene, "Loading", Content.LoadingScene.Build);
-        world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses));
+        world.Scenes.Register(GameplayScene, "Gameplay", w => GameplaySceneBuilder.Build(w, layouts, autoplay, dresses, style));
         world.Scenes.Register(IdleScene, "Idle area", w => IdleSceneBuilder.Build(w, autoplay, dresses));
         Flow.GameManager.LevelEnded += Meta.MissionBoard.LevelEnded;
         if (options.Report is { } report)

@@ -10,6 +10,9 @@ public sealed class StitchtimeSetup : IGameSetup
     /// <summary>Plays one layout on its own (--level) instead of the level order.</summary>
     public LevelWorkshop? Workshop { get; init; }
 
+    /// <summary>How the built-in player steers when the session has it play.</summary>
+    public Autoplay.AutoplayStyle AutoplayStyle { get; init; }
+
     /// <summary>A level that leads to the idle area is seen through it before --levels ends the run.</summary>
     public bool RunMayStop(World world)
     {
@@ -30,6 +33,7 @@ public sealed class StitchtimeSetup : IGameSetup
         return GameSetup.Register(world, new GameSetupOptions
         {
             Autoplay = session.Autoplay,
+            AutoplayStyle = AutoplayStyle,
             Headless = session.Headless,
             DataDirectory = session.DataFolder?.Root,
             ContentDirectory = session.ContentDirectory,

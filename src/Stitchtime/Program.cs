@@ -207,7 +207,7 @@ public static class Program
         IGameSetup setup = options.Demo ? new Demo.DemoScene()
             : options.Wardrobe ? new Game.Content.WardrobeLineup(options.WardrobeBack, options.WardrobeCharacters)
             : options.Show is { } piece ? new Game.Content.PieceShowcase(piece)
-            : new Game.StitchtimeSetup { Workshop = workshop };
+            : new Game.StitchtimeSetup { Workshop = workshop, AutoplayStyle = replays.AutoplayStyle };
         report.Stats = new PlayStats
         {
             LevelRunning = () => setup.LevelRunning(world),

@@ -94,6 +94,9 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "100x100" }, "--window", "at least 180x320")]
     [InlineData(new[] { "--window", "-5x900" }, "--window", "'-5x900'")]
     [InlineData(new[] { "--headless", "--window", "fit" }, "--window", "--headless")]
+    [InlineData(new[] { "--autoplay-style", "zigzag" }, "--autoplay-style", "steady, left, right, weave, careless")]
+    [InlineData(new[] { "--autoplay-style" }, "--autoplay-style", "needs")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--autoplay-style", "left" }, "--autoplay-style", "from the recording")]
     public void A_bad_flag_or_value_is_refused_with_a_line_naming_it(string[] args, string names, string says)
     {
         var result = CommandLine.Parse(args);
@@ -103,6 +106,16 @@ public class CommandLineTests
         Assert.Contains(names, result.Error);
         Assert.Contains(says, result.Error);
         Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Theory]
+    [InlineData("left", Game.Autoplay.AutoplayStyle.Left)]
+    [InlineData("Careless", Game.Autoplay.AutoplayStyle.Careless)]
+    public void An_autoplay_style_names_how_the_built_in_player_steers_and_turns_it_on(string name, Game.Autoplay.AutoplayStyle style)
+    {
+        var o = CommandLine.Parse(["--headless", "--autoplay-style", name]).Options!;
+        Assert.True(o.Autoplay);
+        Assert.Equal(style, o.AutoplayStyle);
     }
 
     [Fact]
@@ -119,7 +132,7 @@ public class CommandLineTests
     public void Help_lists_every_public_flag()
     {
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
-        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on", "--autoplay-style" })
         {
             Assert.Contains(flag, CommandLine.Usage);
         }

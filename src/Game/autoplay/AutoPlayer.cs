@@ -17,6 +17,9 @@ public sealed class AutoPlayer : Component, IFrameCall
 {
     private int framesSinceAction;
 
+    /// <summary>How it steers between machines (set when the scene is built).</summary>
+    public AutoplayStyle Style;
+
     public override bool RunsWhileHeld => true;
 
     void IFrameCall.OnFrame()
@@ -92,7 +95,7 @@ public sealed class AutoPlayer : Component, IFrameCall
         else if (gm.ActiveLayout is { } layout && gm.PlayerMovement is { } movement)
         {
             lanes.Gather(World, layout);
-            goal = lanes.Pick(p.X, p.Z, movement.xLimit);
+            goal = lanes.Pick(p.X, p.Z, movement.xLimit, Style);
         }
         else goal = 0f;
         var dx = goal - p.X;

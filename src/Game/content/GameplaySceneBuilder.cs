@@ -13,7 +13,7 @@ namespace Game.Content;
 /// </summary>
 public static class GameplaySceneBuilder
 {
-    public static void Build(World world, IReadOnlyList<LevelLayout> layouts, bool autoplay, DressCatalogue? dresses = null)
+    public static void Build(World world, IReadOnlyList<LevelLayout> layouts, bool autoplay, DressCatalogue? dresses = null, AutoplayStyle style = AutoplayStyle.Steady)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(layouts);
@@ -105,7 +105,7 @@ public static class GameplaySceneBuilder
         {
             // The store visit decides before the level's player starts the run in the same frame.
             world.CreateObject("Store Autoplay").AddComponent<StoreAutoPlayer>();
-            world.CreateObject("Autoplay").AddComponent<AutoPlayer>();
+            world.CreateObject("Autoplay").AddComponent<AutoPlayer>(a => a.Style = style);
         }
     }
 

@@ -297,15 +297,16 @@ public static class IdleSceneBuilder
             i.Color = Card;
             i.Place(new Vector2(0.5f, 0.5f), new Vector2(124, 124));
         });
-        price = UiBuild.Label(world, "Price", content.Transform, "", 44, new Vector2(0.5f, 0.5f), new Vector2(124, 60), bold: true);
+        // The price above the middle and the video badge below it, so both read on an ad pad.
+        price = UiBuild.Label(world, "Price", content.Transform, "", 44, new Vector2(0.5f, 0.5f), new Vector2(124, 52), new Vector2(0, -18), bold: true);
         badge = world.CreateObject("Video Badge", content.Transform);
         badge.AddComponent<Panel>(p =>
         {
             p.Color = VideoColor;
             p.CornerRadius = 24;
-            p.Place(new Vector2(0.5f, 0.5f), new Vector2(104, 56));
+            p.Place(new Vector2(0.5f, 0.5f), new Vector2(92, 44), new Vector2(0, 34));
         });
-        UiBuild.Label(world, "Text", badge.Transform, "AD", 40, new Vector2(0.5f, 0.5f), new Vector2(104, 56), bold: true).Color = ColorF.White;
+        UiBuild.Label(world, "Text", badge.Transform, "AD", 34, new Vector2(0.5f, 0.5f), new Vector2(92, 44), bold: true).Color = ColorF.White;
         tag.AddComponent<ScreenAnchor>(a =>
         {
             a.target = pad;
@@ -322,9 +323,10 @@ public static class IdleSceneBuilder
         world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = UiBuild.CoinSprite;
-            i.Place(new Vector2(0.18f, 0.5f), new Vector2(70, 70));
+            i.Place(new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(20, 0));
         });
-        return UiBuild.Label(world, "Coin Text", box.Transform, "0", 60, new Vector2(0.62f, 0.5f), new Vector2(200, 96), bold: true);
+        // The digits' box starts right of the coin, so a larger text grows beside it.
+        return UiBuild.Label(world, "Coin Text", box.Transform, "0", 60, new Vector2(1, 0.5f), new Vector2(190, 96), new Vector2(-16, 0), bold: true);
     }
 
     private static Meta.Joystick Joystick(World world, Transform hud)

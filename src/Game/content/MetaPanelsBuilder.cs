@@ -30,13 +30,13 @@ internal static class MetaPanelsBuilder
             s.selectedSprite = CharacterPictures.SelectedCardSprite;
         });
 
-        var preview = UiBuild.Panel(world, "Preview", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(340, 340)); p.CornerRadius = 170; });
+        var preview = UiBuild.Panel(world, "Preview", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(320, 320)); p.CornerRadius = 160; });
         store.showImage = world.CreateObject("Show Image", preview.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = CharacterPictures.Characters[0].Picture;
-            i.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+            i.Place(new Vector2(0.5f, 0.5f), new Vector2(282, 282));
         });
-        UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.38f), new Vector2(860, 60)).Color = UiBuild.Ink.WithAlpha(0.7f);
+        UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.4f), new Vector2(860, 56)).Color = UiBuild.Ink.WithAlpha(0.7f);
 
         var looks = CharacterPictures.Characters;
         var items = new GameObject[looks.Length];

@@ -109,8 +109,9 @@ internal static class MissionPanelsBuilder
                 p.RaycastTarget = false;
             });
             panel.days[i] = tile;
-            UiBuild.Label(world, "Name", tile.Transform, "Day " + (i + 1).ToString(CultureInfo.InvariantCulture), 38, new Vector2(0.5f, 0.28f), new Vector2(170, 56), bold: true).Color = ColorF.White;
-            var amount = UiBuild.Label(world, "Amount", tile.Transform, "", 38, new Vector2(0.5f, 0.7f), new Vector2(170, 56));
+            UiBuild.Label(world, "Name", tile.Transform, "Day " + (i + 1).ToString(CultureInfo.InvariantCulture), 38, new Vector2(0.5f, 0.15f), new Vector2(170, 60), bold: true).Color = ColorF.White;
+            // The day's box and the amount's are apart, so a larger text size keeps them apart too.
+            var amount = UiBuild.Label(world, "Amount", tile.Transform, "", 38, new Vector2(0.5f, 0.85f), new Vector2(170, 60));
             amount.Color = ColorF.White;
             panel.dayLabels[i] = amount;
         }

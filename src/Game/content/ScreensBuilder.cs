@@ -117,32 +117,35 @@ internal static class ScreensBuilder
         // The level's name on a card of its own, so it reads over whatever the track shows behind it.
         var levelCard = UiBuild.Panel(world, "Level Card", screen.Transform, Card, p =>
         {
-            p.Place(new Vector2(0.5f, 0.07f), new Vector2(380, 104));
+            p.Place(new Vector2(0.5f, 0.07f), new Vector2(340, 104));
             p.CornerRadius = 52;
             p.RaycastTarget = false;
         });
-        levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 100), bold: true);
+        // Narrower than the space between the settings button and the coin pill, so larger text stays off both.
+        levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 66, new Vector2(0.5f, 0.5f), new Vector2(320, 100), bold: true);
 
         // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
         var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
-        UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.2f), new Vector2(440, 50)).Color = UiBuild.Ink.WithAlpha(0.75f);
-        gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.64f), new Vector2(440, 90), bold: true);
+        // The caption's box and the year's do not overlap, so a larger text size keeps them apart.
+        UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.1f), new Vector2(440, 42)).Color = UiBuild.Ink.WithAlpha(0.75f);
+        gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.9f), new Vector2(440, 84), bold: true);
 
         // The two bars sit on a card of their own, each named at its left.
         UiBuild.Panel(world, "Bars Card", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
-        UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0.07f, 0.215f), new Vector2(130, 44), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
-        UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0.1f, 0.24f), new Vector2(170, 40), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
+        // The captions' boxes end before their bars begin, and above the medium rectangle's frame.
+        UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0, 0.212f), new Vector2(136, 36), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
+        UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0, 0.233f), new Vector2(180, 30), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
         var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
         {
-            s.Place(new Vector2(0.5f, 0.215f), new Vector2(760, 44));
+            s.Place(new Vector2(0.5f, 0.215f), new Vector2(720, 44));
             s.Interactable = false;
             s.RaycastTarget = false; // a display of the year's progress, not a control
             s.HandleSize = 0;
         });
         gameplay.m_yearSlider = slider;
-        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(100, 0));
+        gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(140, 60), new Vector2(110, 0));
 
-        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.24f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.236f), new Vector2(640, 26)); p.CornerRadius = 13; });
         gameplay.m_LevelSlider = levelBar.GameObject;
         world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
         {
@@ -176,7 +179,7 @@ internal static class ScreensBuilder
         gameplay.m_storeBtn = store.GameObject;
         IconOver(world, store, UiBuild.StoreIcon);
 
-        var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(200, 100), Vector2.Zero, Grey, ColorF.White);
+        var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(224, 100), Vector2.Zero, Grey, ColorF.White);
         settings.Clicked += static () => UIManager.inst?.ShowSetting();
         IconOver(world, settings, UiBuild.SettingsIcon);
         MissionPanelsBuilder.MissionsButton(world, screen.Transform);
@@ -189,7 +192,7 @@ internal static class ScreensBuilder
         world.CreateObject("Illustration", card.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = picture;
-            i.Place(new Vector2(0.5f, -0.2f), new Vector2(120, 120));
+            i.Place(new Vector2(0.5f, -0.2f), new Vector2(112, 112));
             i.RaycastTarget = false;
         });
 
@@ -199,13 +202,14 @@ internal static class ScreensBuilder
         world.CreateObject("Icon", button.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = icon;
-            i.Place(new Vector2(0.5f, 0.36f), new Vector2(52, 52));
+            // The icon's box and the caption's are apart, so a larger text size keeps the word off the icon.
+            i.Place(new Vector2(0.5f, 0.1f), new Vector2(44, 44));
             i.RaycastTarget = false;
         });
         if (SceneSlots.Captioned.CaptionOf(button.Transform) is { } caption)
         {
             caption.FontSize = 32;
-            caption.Place(new Vector2(0.5f, 0.8f), new Vector2(190, 40));
+            caption.Place(new Vector2(0.5f, 0.92f), new Vector2(190, 36));
         }
     }
 
@@ -225,8 +229,9 @@ internal static class ScreensBuilder
         out Label price, out GameObject videoButton, out Label level)
     {
         var card = UiBuild.Panel(world, name, parent, Card, p => { p.Place(anchor, new Vector2(440, 380)); p.CornerRadius = 44; p.RaycastTarget = true; });
-        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.16f), new Vector2(400, 80), bold: true);
-        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.38f), new Vector2(400, 64));
+        // Below the badge on the card's top edge, and apart from the level line.
+        UiBuild.Label(world, "Title", card.Transform, title, 58, new Vector2(0.5f, 0.2f), new Vector2(400, 64), bold: true);
+        level = UiBuild.Label(world, "Level", card.Transform, "Level 1", 44, new Vector2(0.5f, 0.4f), new Vector2(400, 56));
 
         var coin = UiBuild.Button(world, "Coin Button", card.Transform, "", new Vector2(0.5f, 0.74f), new Vector2(340, 130), Vector2.Zero, Coin, UiBuild.Ink);
         coin.Clicked += buy;
@@ -258,24 +263,25 @@ internal static class ScreensBuilder
 
     private static GameObject CoinCounter(World world, Transform root, out Label coinText)
     {
-        var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.86f, 0.07f), new Vector2(280, 100)); p.CornerRadius = 50; });
+        var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.89f, 0.07f), new Vector2(270, 100)); p.CornerRadius = 50; });
         world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = UiBuild.CoinSprite;
-            i.Place(new Vector2(0.18f, 0.5f), new Vector2(64, 64));
+            i.Place(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(18, 0));
         });
-        coinText = UiBuild.Label(world, "Coin Text", box.Transform, "100", 58, new Vector2(0.62f, 0.5f), new Vector2(190, 90), bold: true);
+        // The digits' box starts right of the coin: a larger text grows within it, never over the coin.
+        coinText = UiBuild.Label(world, "Coin Text", box.Transform, "100", 54, new Vector2(1, 0.5f), new Vector2(168, 90), new Vector2(-16, 0), bold: true);
         return box.GameObject;
     }
 
     // ------------------------------------------------------------------ panels
 
-    private static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card, bool dim = true)
+    private static Panel Modal(World world, Transform root, string name, string title, Vector2 size, out Panel card, bool dim = true, float titleAt = 0.12f)
     {
         var cover = UiBuild.Panel(world, name, root, dim ? Dim : ColorF.Clear);
         cover.BlocksSteering = true;
         card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
-        UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, 0.12f), new Vector2(size.X - 80, 120), bold: true);
+        UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, titleAt), new Vector2(size.X - 80, 120), bold: true);
         return cover;
     }
 
@@ -287,8 +293,8 @@ internal static class ScreensBuilder
         return button;
     }
 
-    private static Label Text(World world, Panel card, string name, string text, float y, float size = 52) =>
-        UiBuild.Label(world, name, card.Transform, text, size, new Vector2(0.5f, y), new Vector2(card.Size.X - 100, 140));
+    private static Label Text(World world, Panel card, string name, string text, float y, float size = 52, float height = 140) =>
+        UiBuild.Label(world, name, card.Transform, text, size, new Vector2(0.5f, y), new Vector2(card.Size.X - 100, height));
 
     // The multiplier panel: the level's cash, the swinging pointer over the 2-3-4-5-4-3-2 bar, the two payouts
     // and the unlock bar. The coin counter is where flying coins land.
@@ -354,7 +360,8 @@ internal static class ScreensBuilder
         panel.textColor = UiBuild.Rose;
 
         // One big call to action; the plain collect is the quieter choice under it.
-        var multiply = Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.635f, Video, () => panel.WatchVideo(true), 760);
+        // Low enough that the amount over it and the Stop beside it keep clear of its face and lip.
+        var multiply = Action(world, card, "Multiply Button", "Multiply (watch ad)", 0.655f, Video, () => panel.WatchVideo(true), 760);
         multiply.Size = new Vector2(760, 160);
         if (SceneSlots.Captioned.CaptionOf(multiply.Transform) is { } big) big.FontSize = 62;
         UiBuild.VideoButton(multiply);
@@ -362,7 +369,7 @@ internal static class ScreensBuilder
         collect.Size = new Vector2(460, 100);
         if (SceneSlots.Captioned.CaptionOf(collect.Transform) is { } small) small.FontSize = 40;
         // Stops the swing where it is and pays the plain amount; the level then completes as after any choice.
-        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.53f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
+        UiBuild.Button(world, "Stop Button", card.Transform, "Stop", new Vector2(0.9f, 0.52f), new Vector2(160, 90), Vector2.Zero, Grey, ColorF.White)
             .Clicked += panel.StopPointer;
 
         var outline = world.CreateObject("Item Outline", card.Transform).AddComponent<SImage>(i =>
@@ -378,7 +385,7 @@ internal static class ScreensBuilder
             i.FillOrigin = FillOrigin.Bottom;
             i.Stretch();
         });
-        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.5f, 0.895f), new Vector2(200, 100), bold: true);
+        panel.shapePercentText = UiBuild.Label(world, "Item Percent", card.Transform, "0%", 64, new Vector2(0.52f, 0.895f), new Vector2(180, 100), bold: true);
         var unlockVideo = UiBuild.Button(world, "Unlock Video Button", card.Transform, "Watch ad", new Vector2(0.9f, 0.895f), new Vector2(250, 110), Vector2.Zero, Video, ColorF.White);
         unlockVideo.Clicked += () => panel.WatchVideo(false);
         UiBuild.VideoButton(unlockVideo);
@@ -410,12 +417,13 @@ internal static class ScreensBuilder
     // The card holds the game's three switches and, below them, the desktop's choices: one row each, a name on the
     // left and its control on the right, then credits, reset and close; the version stands at the head.
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
+    // Controls 70 high with their lip fit a row; a name box of 80 keeps the largest text within its row.
     private const float SettingsRow = 0.047f;
     private const float SettingsInset = 70;
 
     private static GameObject SettingsPanel(World world, Transform root)
     {
-        var cover = Modal(world, root, "Settings", "Settings", new Vector2(1000, 1840), out var card);
+        var cover = Modal(world, root, "Settings", "Settings", new Vector2(1000, 1840), out var card, titleAt: 0.095f);
         var settings = cover.GameObject.AddComponent<Settings>();
         var desktop = cover.GameObject.AddComponent<DesktopSettings>();
         static DesktopSettings? Desktop() => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>();
@@ -436,7 +444,7 @@ internal static class ScreensBuilder
         desktop.paletteText = Choice(world, card, "Colours", Next(), static () => Desktop()?.NextPalette());
         desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
 
-        var foot = Next() + 0.012f;
+        var foot = Next() + 0.016f;
         var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
         creditsButton.Clicked += static () => Desktop()?.ShowCredits();
         var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(1, foot), new Vector2(420, 100), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
@@ -456,9 +464,9 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, parent, "Reset Confirm", "Reset progress?", new Vector2(900, 900), out var card);
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
-        Text(world, card, "Warning", "Your level, coins, year, upgrades, characters, pets and idle-area items are lost for good. Your settings stay.", 0.42f, 48).Wrap = true;
+        Text(world, card, "Warning", "Your level, coins, year, upgrades, characters, pets and idle-area items are lost for good. Your settings stay.", 0.42f, 48, 180).Wrap = true;
         Action(world, card, "Reset Confirm Button", "Reset", 0.68f, UiBuild.Rose, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.ConfirmReset(), 460);
-        Action(world, card, "Keep Button", "Keep my progress", 0.85f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560).Dismisses = true;
+        Action(world, card, "Keep Button", "Keep my progress", 0.87f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.CancelReset(), 560).Dismisses = true;
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }
@@ -467,7 +475,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, parent, "Credits", "Credits", new Vector2(960, 1700), out var card);
         card.Color = UiBuild.Paper; // opaque: it opens over the settings card
-        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 40, new Vector2(0.5f, 0.52f), new Vector2(860, 1150));
+        var text = UiBuild.Label(world, "Credits Text", card.Transform, Credits.Text, 37, new Vector2(0.5f, 0.55f), new Vector2(860, 1100));
         text.Alignment = TextAlign.Left;
         Action(world, card, "Close Credits Button", "Close", 0.93f, Grey, static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideCredits(), 400).Dismisses = true;
         cover.GameObject.SetActive(false);
@@ -476,7 +484,7 @@ internal static class ScreensBuilder
 
     private static Label RowName(World world, Panel card, string name, float y)
     {
-        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 92), new Vector2(SettingsInset, 0));
+        var label = UiBuild.Label(world, name + " Label", card.Transform, name, 52, new Vector2(0, y), new Vector2(520, 80), new Vector2(SettingsInset, 0));
         label.Alignment = TextAlign.Left;
         label.Wrap = false;
         return label;
@@ -500,7 +508,7 @@ internal static class ScreensBuilder
     private static Label Choice(World world, Panel card, string name, float y, Action next)
     {
         RowName(world, card, name, y);
-        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 88), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
+        var button = UiBuild.Button(world, name + " Choice", card.Transform, "", new Vector2(1, y), new Vector2(320, 70), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
         button.Clicked += next;
         var caption = SceneSlots.Captioned.CaptionOf(button.Transform)!;
         caption.FontSize = 40;
@@ -511,7 +519,7 @@ internal static class ScreensBuilder
     private static SImage Switch(World world, Panel card, string name, float y, Action toggle)
     {
         RowName(world, card, name, y);
-        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 88), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
+        var button = UiBuild.Button(world, name + " Switch", card.Transform, "", new Vector2(1, y), new Vector2(220, 70), new Vector2(-SettingsInset - 50, 0), ColorF.Clear, UiBuild.Ink);
         button.Clicked += toggle;
         var image = world.CreateObject(name + " Image", button.Transform).AddComponent<SImage>(i => { i.Color = ColorF.Clear; i.Stretch(); });
         var on = SceneSlots.Place(world.CreateObject("On", image.Transform), SceneSlots.Switch.On).AddComponent<Panel>(p => { p.Color = Green; p.CornerRadius = 55; p.Stretch(); });
@@ -540,7 +548,7 @@ internal static class ScreensBuilder
         var caption = UiBuild.Label(world, "Caption", frame.Transform, "Advertisement", 40, new Vector2(0, 0), new Vector2(500, MrecHeader), new Vector2(MrecMargin + 10, 0));
         caption.Alignment = TextAlign.Left;
         caption.Color = UiBuild.Ink.WithAlpha(0.75f);
-        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(260, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
+        var close = UiBuild.Button(world, "Close Button", frame.Transform, "Close ad", new Vector2(1, 0), new Vector2(290, 96), new Vector2(-MrecMargin, (MrecHeader - 96) / 2), Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideMrec();
         return frame.GameObject;
     }
@@ -548,9 +556,9 @@ internal static class ScreensBuilder
     private static GameObject NoInternetPanel(World world, Transform root)
     {
         var cover = Modal(world, root, "No Internet", "No connection", new Vector2(860, 860), out var card);
-        Text(world, card, "Notice", "Stitchtime plays best online. Check your connection and retry, or play on offline.", 0.38f, 48).Wrap = true;
+        Text(world, card, "Notice", "Stitchtime plays best online. Check your connection and retry, or play on offline.", 0.38f, 48, 180).Wrap = true;
         Action(world, card, "Retry Button", "Retry", 0.66f, Video, static () => GameManager.inst?.CheckedForInternet());
-        Action(world, card, "Offline Button", "Play offline", 0.84f, Grey, static () => UIManager.inst?.HideNoInternetPanel()).Dismisses = true;
+        Action(world, card, "Offline Button", "Play offline", 0.86f, Grey, static () => UIManager.inst?.HideNoInternetPanel()).Dismisses = true;
         return cover.GameObject;
     }
 
@@ -568,8 +576,8 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Start PopUp", "Better bundles", new Vector2(820, 820), out var card);
         Text(world, card, "Offer", "Wind bigger bundles for this level.", 0.36f, 50).Wrap = true;
-        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 640));
-        var close = Action(world, card, "Close Button", "No thanks", 0.8f, Grey, static () => { }, 400);
+        UiBuild.VideoButton(Action(world, card, "Upgrade Button", "Upgrade (watch ad)", 0.6f, Video, static () => GameManager.inst?.UpdateAllBundles(), 700));
+        var close = Action(world, card, "Close Button", "No thanks", 0.83f, Grey, static () => { }, 400);
         close.Clicked += () => cover.GameObject.SetActive(false);
         close.Dismisses = true;
         return cover.GameObject;
@@ -587,10 +595,10 @@ internal static class ScreensBuilder
         foreach (var (side, caption, x) in (ReadOnlySpan<(string, string, float)>)[("Player", "You", 250f), ("Rival", "Rival", -250f)])
         {
             var box = UiBuild.Panel(world, side + " Score", panel.Transform, Card, p => { p.Place(centre, new Vector2(400, 220), new Vector2(x, 560)); p.CornerRadius = 40; });
-            UiBuild.Label(world, "Caption", box.Transform, caption, 48, new Vector2(0.5f, 0.22f), new Vector2(360, 70));
+            UiBuild.Label(world, "Caption", box.Transform, caption, 48, new Vector2(0.5f, 0.12f), new Vector2(360, 64));
         }
-        tally.scoreTextPlayer = UiBuild.Label(world, "Player Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(250, 590), bold: true);
-        tally.scoreTextAi = UiBuild.Label(world, "Rival Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(-250, 590), bold: true);
+        tally.scoreTextPlayer = UiBuild.Label(world, "Player Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(250, 600), bold: true);
+        tally.scoreTextAi = UiBuild.Label(world, "Rival Total", panel.Transform, "0", 84, centre, new Vector2(380, 110), new Vector2(-250, 600), bold: true);
         tally.scoreTagPlayer = PriceTag(world, panel.Transform, "Player Tag", new Vector2(250, -200));
         tally.scoreTagAi = PriceTag(world, panel.Transform, "Rival Tag", new Vector2(-250, -200));
         return panel.GameObject;

@@ -143,6 +143,7 @@ public abstract class PlaneScripts : Component
         {
             player.PlayStarParticle();
             player.Tally.GatesPassed++;
+            if (v < 0) player.Tally.RedGatesPassed++;
         }
     }
 

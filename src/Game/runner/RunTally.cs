@@ -9,6 +9,9 @@ namespace Game.Runner;
 public sealed class RunTally
 {
     public int GatesPassed;
+
+    /// <summary>Gates that were still red (a negative value) when the player ran through.</summary>
+    public int RedGatesPassed;
     public int CashPickups;
     public int AdGateRewards;
     public int DressChanges;
@@ -19,6 +22,7 @@ public sealed class RunTally
     public KeyValuePair<string, int>[] Snapshot() =>
     [
         new("gatesPassed", GatesPassed),
+        new("redGatesPassed", RedGatesPassed),
         new("cashPickups", CashPickups),
         new("adGateRewards", AdGateRewards),
         new("dressChanges", DressChanges),
@@ -30,6 +34,7 @@ public sealed class RunTally
     public void Reset()
     {
         GatesPassed = 0;
+        RedGatesPassed = 0;
         CashPickups = 0;
         AdGateRewards = 0;
         DressChanges = 0;

@@ -53,7 +53,8 @@ internal sealed class AdCreative
             _name = Text(world, "Name", card.Transform, 56, true, p => p.Place(new Vector2(0.5f, 0.62f), new Vector2(700, 70)));
             _copy = Text(world, "Copy", card.Transform, 36, false, p => p.Place(new Vector2(0.5f, 0.745f), new Vector2(680, 84)));
             _button = Panel(world, "Action", card.Transform, Ink, p => { p.Place(new Vector2(0.5f, 0.895f), new Vector2(360, 88)); p.CornerRadius = 44; });
-            _network = Text(world, "Network", card.Transform, 28, true, p => p.Place(new Vector2(0.5f, 0.05f), new Vector2(700, 44)));
+            // Two lines' room above the picture: the networks' names are long.
+            _network = Text(world, "Network", card.Transform, 22, true, p => p.Place(new Vector2(0.5f, 0.02f), new Vector2(720, 50)));
         }
         _network.Color = Ink.WithAlpha(0.6f);
         _action = Text(world, "Label", _button.Transform, strip ? 36 : 44, true, p => p.Stretch());

@@ -7,6 +7,9 @@ internal sealed record RunOptions
 {
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>--autoplay-style NAME: how the built-in player steers (it also turns --autoplay on).</summary>
+    public Game.Autoplay.AutoplayStyle? AutoplayStyle { get; init; }
     public int? Levels { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
@@ -96,6 +99,9 @@ internal static class CommandLine
           --headless          no window; the clock runs as fast as the machine allows
           --fullscreen        open the window over the whole screen (F11 switches while playing)
           --autoplay          the built-in player plays (with or without a window)
+          --autoplay-style S  the built-in player plays in style S: steady (the default), left or right
+                              (hugs that edge), weave (swings from edge to edge) or careless (misses every
+                              second gate); implies --autoplay
           --levels N          stop after N completed levels
           --seed S            the run's random seed (a whole number)
           --data-dir DIR      use DIR as the data folder
@@ -151,6 +157,12 @@ internal static class CommandLine
                     break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoplay-style":
+                    var styleName = Value(args, ref i, flag, "a style: " + string.Join(", ", Game.Autoplay.AutoplayStyles.Names), out error);
+                    if (error is not null) break;
+                    if (Game.Autoplay.AutoplayStyles.TryParse(styleName, out var style)) o = o with { Autoplay = true, AutoplayStyle = style };
+                    else error = $"--autoplay-style has no style \"{styleName}\"; give one of: {string.Join(", ", Game.Autoplay.AutoplayStyles.Names)}";
+                    break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--synthetic-drag": o = o with { SyntheticDrag = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
@@ -234,7 +246,7 @@ internal static class CommandLine
         if (o.ReplayPath is null) return null;
         if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
         if (o.Seed is not null) return "--seed comes from the recording when replaying; drop it";
-        if (o.Autoplay) return "--autoplay comes from the recording when replaying; drop it";
+        if (o.Autoplay) return (o.AutoplayStyle is null ? "--autoplay" : "--autoplay-style") + " comes from the recording when replaying; drop it";
         if (o.Levels is not null) return "--levels comes from the recording when replaying; drop it";
         return null;
     }

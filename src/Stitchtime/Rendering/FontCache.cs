@@ -14,7 +14,7 @@ namespace Stitchtime;
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Size the measuring fonts are baked at; layouts are measured here and scaled.</summary>
-    public const int MeasureSize = 64;
+    public const int MeasureSize = Spindle.TextFit.MeasureSize;
 
     private const int MaxBaked = 40;
 
@@ -38,15 +38,15 @@ internal sealed unsafe class FontCache : IDisposable
     private bool _preparing;
 
     /// <summary>The display face of titles, numbers and buttons (the bold texts): rounded, from content/fonts.</summary>
-    public const string DisplayFont = "Fredoka-SemiBold.ttf";
+    public const string DisplayFont = Spindle.FontMetrics.DisplayFile;
 
     /// <summary>How much larger than its line the display face is baked (its letters run small for their line).</summary>
-    public const float DisplayScale = 1.12f;
+    public const float DisplayScale = Spindle.FontMetrics.DisplayScale;
 
     public FontCache(string fontFolder)
     {
-        _regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
-        _symbolsPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regularPath;
+        _regularPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.RegularFile));
+        _symbolsPath = Existing(Path.Combine(fontFolder, Spindle.FontMetrics.SymbolsFile)) ?? _regularPath;
         _boldPath = Existing(Path.Combine(fontFolder, DisplayFont)) ?? _symbolsPath;
         if (_regularPath is null)
         {

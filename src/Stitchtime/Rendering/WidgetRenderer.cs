@@ -190,7 +190,7 @@ internal sealed class WidgetRenderer
         var pixelSize = fontSize * scale;
         // A label mid-pop changes size every frame: it takes the nearest of a few baked sizes instead of its own.
         var font = popped ? _fonts.GetScaled(l.Bold, pixelSize) : _fonts.Get(l.Bold, pixelSize);
-        var lineHeight = pixelSize * 1.15f;
+        var lineHeight = pixelSize * TextFit.LineHeight;
         var unit = pixelSize / FontCache.MeasureSize;
         var total = lineHeight * layout.LineCount - (lineHeight - pixelSize);
         var y = l.VerticalAlignment switch
@@ -242,27 +242,25 @@ internal sealed class WidgetRenderer
         {
             return fit.Size;
         }
-        var size = l.FontSize * _textScale;
-        while (size > l.FontSize && !Fits(l, LayoutOf(l, l.Wrap ? width : 0, size), size, width, height))
-        {
-            size = MathF.Max(l.FontSize, size * 0.94f);
-        }
+        var size = TextFit.FittedSize(l, width, height, _textScale, new LayoutLines(this));
         _fits[l] = (l.Revision, width, height, _textScale, size);
         return size;
     }
 
-    private static bool Fits(Label l, TextLayout layout, float size, float width, float height)
+    // The fitting rule measures through the label's own layout, as it is then drawn.
+    private readonly struct LayoutLines(WidgetRenderer renderer) : TextFit.ILines
     {
-        var lines = layout.LineCount;
-        var total = size * 1.15f * lines - size * 0.15f;
-        if (total > height + 0.5f) return false;
-        var unit = size / FontCache.MeasureSize;
-        for (var i = 0; i < lines; i++)
+        public (int Count, float Widest) Lines(Label label, float size, float wrapWidth)
         {
-            layout.Line(i, out var w);
-            if (w * unit > width + 0.5f) return false;
+            var layout = renderer.LayoutOf(label, wrapWidth, size);
+            var widest = 0f;
+            for (var i = 0; i < layout.LineCount; i++)
+            {
+                layout.Line(i, out var w);
+                widest = MathF.Max(widest, w);
+            }
+            return (layout.LineCount, widest * size / FontCache.MeasureSize);
         }
-        return l.TextSpan.Length == 0 || lines > 0;
     }
 
     private TextLayout LayoutOf(Label l, float wrapWidthCanvas, float fontSize)

@@ -16,6 +16,7 @@ internal sealed record ReplayHeader
     public required string Content { get; init; }
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
+    public Game.Autoplay.AutoplayStyle AutoplayStyle { get; init; }
     public int? Levels { get; init; }
     public DateTime StartUtc { get; init; }
     public int MemoryMegabytes { get; init; }
@@ -91,6 +92,8 @@ internal static class ReplayFormat
         json.WriteString("content", h.Content);
         json.WriteNumber("seed", h.Seed);
         json.WriteBoolean("autoplay", h.Autoplay);
+        // Only a style other than the default is written, so older recordings read the same.
+        if (h.AutoplayStyle != Game.Autoplay.AutoplayStyle.Steady) json.WriteString("autoplayStyle", Game.Autoplay.AutoplayStyles.Name(h.AutoplayStyle));
         if (h.Levels is { } levels) json.WriteNumber("levels", levels);
         json.WriteString("startUtc", h.StartUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
         json.WriteNumber("memoryMegabytes", h.MemoryMegabytes);

@@ -120,6 +120,7 @@ internal static class ReplayReader
             Content = String(r, "content"),
             Seed = Int(Required(r, "seed"), "seed", int.MinValue, int.MaxValue),
             Autoplay = Bool(Required(r, "autoplay"), "autoplay"),
+            AutoplayStyle = Optional(r, "autoplayStyle") is { } style ? Style(style) : Game.Autoplay.AutoplayStyle.Steady,
             Levels = levels,
             StartUtc = Start(Required(r, "startUtc")),
             MemoryMegabytes = Int(Required(r, "memoryMegabytes"), "memoryMegabytes", 0, int.MaxValue),
@@ -129,6 +130,12 @@ internal static class ReplayReader
             FirstFrame = Optional(r, "firstFrame") is { } first ? Long(first, "firstFrame", 1, long.MaxValue / 2) : 1,
             Data = data,
         };
+    }
+
+    private static Game.Autoplay.AutoplayStyle Style(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.String && Game.Autoplay.AutoplayStyles.TryParse(e.GetString(), out var style)) return style;
+        throw new FieldException("autoplayStyle", $"is not a style of the built-in player ({string.Join(", ", Game.Autoplay.AutoplayStyles.Names)})");
     }
 
     private static Dictionary<string, byte[]> Data(JsonElement d)

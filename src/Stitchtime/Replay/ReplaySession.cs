@@ -26,6 +26,7 @@ internal sealed class ReplaySession : IDisposable
 
     public int Seed { get; private set; }
     public bool Autoplay { get; private set; }
+    public Game.Autoplay.AutoplayStyle AutoplayStyle { get; private set; }
     public int? Levels { get; private set; }
 
     /// <summary>A fresh folder for a playback given no --data-dir, so the player's own data is never touched.</summary>
@@ -49,6 +50,7 @@ internal sealed class ReplaySession : IDisposable
     {
         Seed = _options.Seed ?? Environment.TickCount;
         Autoplay = _options.Autoplay;
+        AutoplayStyle = _options.AutoplayStyle ?? Game.Autoplay.AutoplayStyle.Steady;
         Levels = _options.Levels;
         if (_options.ReplayPath is not { } path) return;
 
@@ -74,6 +76,7 @@ internal sealed class ReplaySession : IDisposable
         _recording = recording;
         Seed = recording.Header.Seed;
         Autoplay = recording.Header.Autoplay;
+        AutoplayStyle = recording.Header.AutoplayStyle;
         Levels = recording.Header.Levels;
     }
 
@@ -94,6 +97,7 @@ internal sealed class ReplaySession : IDisposable
             Content = BuildIdentity.ContentDigest(_contentFolder),
             Seed = Seed,
             Autoplay = Autoplay,
+            AutoplayStyle = AutoplayStyle,
             Levels = Levels,
             StartUtc = facts.StartUtc,
             MemoryMegabytes = facts.MemoryMegabytes,

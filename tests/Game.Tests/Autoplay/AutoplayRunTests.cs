@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using Game.Content;
 using Game.Core;
 using Spindle.Hosting;
@@ -34,19 +35,27 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
     private static bool Close(LevelResult l) =>
         l.Result is LevelOutcome.Win or LevelOutcome.Lose && Math.Abs(l.PlayerScore - l.RivalScore) < 0.2 * Math.Max(l.PlayerScore, l.RivalScore);
 
-    private static List<LevelResult> Play(int seed, int levels)
+    private static List<LevelResult> Play(int seed, int levels, AutoplayStyle style = AutoplayStyle.Steady, Action<float>? runningX = null)
     {
         var test = new TestWorld(seed);
         var report = new Report();
         var first = GameSetup.Register(test.World, new GameSetupOptions
         {
             Autoplay = true,
+            AutoplayStyle = style,
             Headless = true,
             InMemoryFiles = test.Files,
             Report = report,
         });
         // Missions and the daily reward off: the coins below are the levels' payouts alone.
         test.Files.Put("/data/remote-config.json", """{ "Missions_On": 0 }""");
+        if (runningX is not null)
+        {
+            test.World.FrameEnded += w =>
+            {
+                if (GameConstants.RunUnderWay && w.FindComponent<Game.Runner.PlayerMovement>() is { } p) runningX(p.Transform.Position.X);
+            };
+        }
         test.World.Scenes.LoadNow(first);
         var host = new HeadlessHost(test.World) { StopWhen = () => report.LevelsCompleted >= levels };
         host.Run(new RunLimits(MaxGameSeconds: 120.0 * levels));
@@ -109,6 +118,68 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         Assert.InRange(wins, (int)Math.Ceiling(0.6 * all.Count), (int)Math.Floor(0.9 * all.Count));
         Assert.True(closeLayouts >= 6, $"Only {closeLayouts} layouts were decided by less than 20 %.");
         Assert.Contains(all, l => l.Result == LevelOutcome.Lose && l.RivalScore > l.PlayerScore);
+    }
+
+    [Fact]
+    public void For_every_style_of_the_built_in_player_the_rival_scores_wherever_there_is_a_machine_and_the_attentive_styles_win_most_races()
+    {
+        var layouts = Shipped();
+        foreach (var style in Enum.GetValues<AutoplayStyle>())
+        {
+            var all = new List<LevelResult>();
+            var closeBySeed = new List<int>();
+            foreach (var seed in Seeds)
+            {
+                var levels = Play(seed, layouts.Count, style);
+                all.AddRange(levels);
+                closeBySeed.Add(levels.Count(l => l.Result is LevelOutcome.Win or LevelOutcome.Lose
+                    && Math.Abs(l.PlayerScore - l.RivalScore) < 0.15 * Math.Max(l.PlayerScore, l.RivalScore)));
+                foreach (var l in levels.Where(l => HasMachine(layouts[l.Layout])))
+                {
+                    Assert.True(l.RivalScore > 0, $"{AutoplayStyles.Name(style)}: {layouts[l.Layout].FileName} at seed {seed}: the rival scored 0.");
+                }
+            }
+            var wins = all.Count(l => l.Result == LevelOutcome.Win);
+            output.WriteLine($"{AutoplayStyles.Name(style),-9} wins {wins} of {all.Count}; decided by < 15 % per seed: {string.Join(", ", closeBySeed)}");
+            // A person who plays attentively wins most races, not all, whichever lanes they like.
+            if (style != AutoplayStyle.Careless) Assert.InRange(wins, (int)Math.Ceiling(0.55 * all.Count), (int)Math.Floor(0.9 * all.Count));
+        }
+    }
+
+    private sealed record Steering(double LeftShare, double RightShare, int Crossings, int Gates, int RedGates);
+
+    private static Steering SteerAll(AutoplayStyle style, int layouts)
+    {
+        int left = 0, right = 0, all = 0, crossings = 0, side = 0;
+        var levels = Play(seed: 1, layouts, style, x =>
+        {
+            all++;
+            if (x < -2) left++;
+            if (x > 2) right++;
+            var now = x < -1 ? -1 : x > 1 ? 1 : side;
+            if (now != side && side != 0) crossings++;
+            side = now;
+        });
+        int Count(string name) => levels.Sum(l => l.Tally.FirstOrDefault(t => t.Key == name).Value);
+        return new Steering(left / (double)all, right / (double)all, crossings, Count("gatesPassed"), Count("redGatesPassed"));
+    }
+
+    [Fact]
+    public void Each_style_of_the_built_in_player_runs_its_own_way_over_the_shipped_layouts()
+    {
+        var layouts = Shipped().Count;
+        var ways = Enum.GetValues<AutoplayStyle>().ToDictionary(s => s, s => SteerAll(s, layouts));
+        foreach (var (style, w) in ways)
+        {
+            output.WriteLine($"{AutoplayStyles.Name(style),-9} left of -2: {w.LeftShare:P0}, right of 2: {w.RightShare:P0}, crossings of the middle: {w.Crossings}, gates passed: {w.Gates}, red: {w.RedGates}");
+        }
+        var steady = ways[AutoplayStyle.Steady];
+        // The edge runners spend much of the run out on their own side (they leave it for what lies ahead), far more
+        // than the steady player. (The careless player's misjudged rows are LanePickerTests'.)
+        Assert.True(ways[AutoplayStyle.Left].LeftShare > 0.25 && ways[AutoplayStyle.Left].LeftShare > 4 * steady.LeftShare);
+        Assert.True(ways[AutoplayStyle.Right].RightShare > 0.25 && ways[AutoplayStyle.Right].RightShare > 4 * steady.RightShare);
+        // The weaving player crosses from side to side several times a level, far more often than the steady one.
+        Assert.True(ways[AutoplayStyle.Weave].Crossings >= 4 * layouts && ways[AutoplayStyle.Weave].Crossings > 2 * steady.Crossings);
     }
 
     [Theory]

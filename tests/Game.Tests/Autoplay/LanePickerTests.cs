@@ -12,7 +12,7 @@ public sealed class LanePickerTests
         """;
 
     // Where the bot wants to be when it stands at x 0, z 0 with these objects on the track.
-    private static float PickFor(string objects)
+    private static float PickFor(string objects, AutoplayStyle style = AutoplayStyle.Steady, float z = 0)
     {
         var layout = LevelChecker.Check("lanes.json", "{" + Head + "\"objects\": [" + objects + ", { \"kind\": \"finish\", \"z\": 180 }]}");
         var test = new TestWorld();
@@ -21,7 +21,7 @@ public sealed class LanePickerTests
         test.Step();
         var picker = new LanePicker();
         picker.Gather(test.World, root);
-        return picker.Pick(0, 0, layout.LaneHalfWidth);
+        return picker.Pick(0, z, layout.LaneHalfWidth, style);
     }
 
     [Theory]
@@ -45,5 +45,21 @@ public sealed class LanePickerTests
         // The runner is about 1.4 wide: its whole body must pass beside the thing, not just its middle.
         var lane = PickFor(objects);
         Assert.True(MathF.Abs(lane - x) >= width / 2 + 0.7f, $"lane {lane} runs into the object at x {x}");
+    }
+
+    [Theory]
+    // Past the first row (which every style judges right), at the second: the careless player misjudges it.
+    [InlineData(AutoplayStyle.Steady, false)]
+    [InlineData(AutoplayStyle.Careless, true)]
+    public void The_careless_player_runs_into_the_red_gate_of_every_second_row(AutoplayStyle style, bool intoRed)
+    {
+        const string rows = """
+            { "kind": "gate", "type": "amount", "value": 0.05, "x": -2.5, "z": 10 }, { "kind": "gate", "type": "range", "value": -0.5, "x": 2.5, "z": 10 },
+            { "kind": "gate", "type": "amount", "value": 0.05, "x": -2.5, "z": 30 }, { "kind": "gate", "type": "range", "value": -0.5, "x": 2.5, "z": 30 }
+            """;
+        var lane = PickFor(rows, style, z: 15);
+        // The red gate spans x 0.25 to 4.75 and the blue one -4.75 to -0.25; the body is 1.4 wide.
+        Assert.Equal(intoRed, lane + 0.7f > 0.25f);
+        Assert.Equal(intoRed, lane - 0.7f > -0.25f);
     }
 }

@@ -20,8 +20,8 @@ public sealed class ScreenWalkTests
             foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "store", "review", "start pop-up",
                          "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area", "missions", "daily reward"])
             {
-                // At the largest text size too: text grows, the controls stay where a press finds them.
-                foreach (var textSize in (ReadOnlySpan<int>)[100, 150]) data.Add(w, h, state, textSize);
+                // At every text size: text grows, the controls stay where a press finds them, and text keeps to its box.
+                foreach (var textSize in (ReadOnlySpan<int>)[100, 125, 150]) data.Add(w, h, state, textSize);
             }
         }
         return data;
@@ -47,6 +47,7 @@ public sealed class ScreenWalkTests
             }
             else if (rig.Driver.Covering(c) is { } why) problems.Add($"{UiSystem.Describe(c)}: {why}");
         }
+        problems.AddRange(TextProblems(rig.World, rig.World.Display.TextScale));
         Assert.True(problems.Count == 0, $"{state} at {width} × {height}, text {textSize} %:\n" + string.Join("\n", problems));
         // The state is really there, and its own control is one a press reaches.
         if (panel is not null) Assert.True(rig.Shown(panel), $"{panel} is not open");
@@ -180,6 +181,128 @@ public sealed class ScreenWalkTests
                 return (null, "Exit Button");
             default: throw new ArgumentOutOfRangeException(nameof(state), state, "no such screen state");
         }
+    }
+
+    private static readonly Lazy<TextBox> Fonts = new(() => TextBox.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts")));
+
+    // A button's face sits on a lip this much deeper (canvas units), as the window draws it.
+    private const float ButtonLip = 10;
+
+    /// <summary>
+    /// What the window would draw wrongly on the front screen: a label's text (measured with the game's fonts at the
+    /// text size) outside its own box; two labels' texts over each other; a text over a picture or a control that is
+    /// not its own (a picture wholly behind the text is its plate); two controls over or touching each other.
+    /// </summary>
+    internal static List<string> TextProblems(World world, float textScale)
+    {
+        var ui = world.Ui;
+        ui.Layout();
+        var list = ui.DrawList;
+        var size = world.Input.ScreenSize;
+        var cover = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i].ScreenRect;
+            if (list[i] is Panel { BlocksSteering: true } && r.X <= 0 && r.Y <= 0 && r.Right >= size.X && r.Bottom >= size.Y) cover = i;
+        }
+        var texts = new List<(Label Label, UiRect Box)>();
+        var things = new List<(Widget Widget, UiRect Box)>();
+        var order = new Dictionary<Widget, int>();
+        for (var i = 0; i < list.Count; i++) order[list[i]] = i;
+        for (var i = cover + 1; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (w.Canvas is not { } canvas || w.ScreenRect.Width <= 0 || w.ScreenRect.Height <= 0) continue;
+            switch (w)
+            {
+                case Label l when !l.TextSpan.IsEmpty && l.Color.A > 0:
+                    texts.Add((l, Fonts.Value.Bounds(l, textScale).Scaled(canvas.Scale)));
+                    break;
+                case Spindle.Image img when img.Color.A > 0:
+                    things.Add((w, w.ScreenRect));
+                    break;
+                case Panel p when p.Color.A > 0:
+                    things.Add((w, w.ScreenRect));
+                    break;
+                case Button b:
+                    things.Add((w, w.ScreenRect with { Height = w.ScreenRect.Height + (b.Interactable ? ButtonLip * canvas.Scale : 0) }));
+                    break;
+                case Selectable:
+                    things.Add((w, w.ScreenRect));
+                    break;
+            }
+        }
+        var problems = new List<string>();
+        foreach (var (label, box) in texts)
+        {
+            var own = label.ScreenRect;
+            if (box.X < own.X - 1 || box.Right > own.Right + 1 || box.Y < own.Y - 1 || box.Bottom > own.Bottom + 1)
+            {
+                problems.Add($"the text of {UiSystem.Describe(label)} (\"{label.Text}\") is {box.Width:0} × {box.Height:0} px and does not fit its box, {own.Width:0} × {own.Height:0} px");
+            }
+        }
+        for (var i = 0; i < texts.Count; i++)
+        {
+            // Within one canvas: one canvas over another (an ad over the screen, a tag over a thing in the world)
+            // covers what lies under it, which the controls' reach and the banner's edge are checked for.
+            for (var j = i + 1; j < texts.Count; j++)
+            {
+                if (texts[j].Label.Canvas != texts[i].Label.Canvas) continue;
+                if (Overlap(texts[i].Box, texts[j].Box, 0.5f))
+                {
+                    problems.Add($"the texts of {UiSystem.Describe(texts[i].Label)} (\"{texts[i].Label.Text}\") and {UiSystem.Describe(texts[j].Label)} (\"{texts[j].Label.Text}\") overlap");
+                }
+            }
+            var plate = Plate(texts[i].Label);
+            foreach (var (thing, box) in things)
+            {
+                if (IsUnder(texts[i].Label.GameObject, thing.GameObject) || Contains(box, texts[i].Box) || !Overlap(box, texts[i].Box, 0.5f)) continue;
+                if (thing.Canvas != texts[i].Label.Canvas) continue;
+                // The multiplier's needle sweeps over the slots' numbers by design.
+                if (thing.GetComponent<Game.Ending.PointerSwing>() is not null) continue;
+                // A card or a strip drawn behind the text is its backdrop; one drawn over it covers it.
+                if (thing is Panel && order[thing] < order[texts[i].Label]) continue;
+                // A text on a badge of its own, drawn over the picture, reads on its badge.
+                if (plate is not null && order.TryGetValue(plate, out var at) && at > order[thing] && Contains(plate.ScreenRect, texts[i].Box)) continue;
+                problems.Add($"the text of {UiSystem.Describe(texts[i].Label)} (\"{texts[i].Label.Text}\") runs over {UiSystem.Describe(thing)}");
+            }
+        }
+        for (var i = 0; i < things.Count; i++)
+        {
+            if (things[i].Widget is not Selectable) continue;
+            for (var j = i + 1; j < things.Count; j++)
+            {
+                if (things[j].Widget is not Selectable || IsUnder(things[i].Widget.GameObject, things[j].Widget.GameObject) || IsUnder(things[j].Widget.GameObject, things[i].Widget.GameObject)) continue;
+                if (Overlap(things[i].Box, things[j].Box, -0.5f)) problems.Add($"{UiSystem.Describe(things[i].Widget)} and {UiSystem.Describe(things[j].Widget)} overlap or touch");
+            }
+        }
+        return problems;
+    }
+
+    // Overlap by more than `slack` pixels each way (a negative slack counts touching as overlap).
+    private static bool Overlap(UiRect a, UiRect b, float slack) =>
+        MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X) > slack && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y) > slack;
+
+    private static bool Contains(UiRect outer, UiRect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    // The nearest widget under the text that is drawn (a badge, a pill, a card): what the text reads on.
+    private static Widget? Plate(Label label)
+    {
+        for (var t = label.Transform.Parent; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is Panel { Color.A: > 0 } or Spindle.Image { Color.A: > 0 } or Button) return (Widget)c;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsUnder(GameObject obj, GameObject ancestor)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent) if (t.GameObject == ancestor) return true;
+        return false;
     }
 
     // The controls drawn above the front-most modal cover (a panel over the whole window that stops presses):
