@@ -26,18 +26,18 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     public const float MRecFrameHeader = 130;
     public const float MRecFrameMargin = 24;
 
-    // What the medium rectangle keeps clear of on the start screen, in canvas units: the missions button (centre
-    // at 14 % of the height, 110 high) above it and the upgrade cards (380 high, at 83 %) below it; in a portrait
-    // window the bars card above it and the runners below it.
+    // What the medium rectangle keeps clear of on the start screen, in canvas units: in a wide window the missions
+    // button (centre at 14 % of the height, 110 high) above it and the upgrade cards (380 high, at 83 %) below it;
+    // in a tall one the dress year and its bars above it (its frame starts just under them).
     private const float CardHeight = 380;
-    private const float PortraitTop = 0.27f;
-    private const float PortraitShrink = 0.77f;
+    private const float PortraitTop = 0.248f;
     private const float Gap = 20;
 
     /// <summary>
     /// The medium rectangle's rect on a canvas of <paramref name="canvas"/>: in a wide window beside the lane on the
-    /// right, between the missions button and the upgrade card, shrunk to fit; in a tall one a smaller card centred
-    /// under the bars, above the runners' heads. Either way it covers no runner and no control of the start screen.
+    /// right, between the missions button and the upgrade card, shrunk to fit, clear of the runners and every control;
+    /// in a tall one centred as high as the dress year's bars allow. A smaller card would crowd its own text at the
+    /// larger text sizes, so in a tall window it still reaches the runners' heads.
     /// </summary>
     public static UiRect MRecRect(UiRect canvas)
     {
@@ -51,8 +51,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
             var right = w - 60 - MRecFrameMargin;
             return new UiRect(right - size.X, top + MathF.Max(0, (bottom - top - size.Y) / 2), size.X, size.Y);
         }
-        var small = MRecSize * PortraitShrink;
-        return new UiRect((w - small.X) / 2, PortraitTop * h + MRecFrameHeader, small.X, small.Y);
+        return new UiRect((w - MRecSize.X) / 2, PortraitTop * h + MRecFrameHeader, MRecSize.X, MRecSize.Y);
     }
 
     private static readonly ColorF Shade = new(0.08f, 0.07f, 0.12f, 0.97f);
