@@ -32,6 +32,7 @@ public static class IdleSceneBuilder
     private static readonly Material CoinPad = new("Coin Pad", new ColorF(0.98f, 0.8f, 0.3f));
     private static readonly Material AdPad = new("Video Pad", new ColorF(0.45f, 0.68f, 1f));
     private static readonly Material CashPad = new("Cash Pad", new ColorF(0.45f, 0.85f, 0.55f));
+    private static readonly Material ArrowMat = new("Guide Arrow", new ColorF(1f, 0.45f, 0.62f)) { Emission = new ColorF(0.25f, 0.08f, 0.12f) };
     private static readonly Material Atm = new("Cash Machine", new ColorF(0.3f, 0.62f, 0.42f));
     private static readonly Material Screen = new("Cash Screen", new ColorF(0.75f, 1f, 0.8f)) { Emission = new ColorF(0.2f, 0.35f, 0.25f) };
     private static readonly Material Slot = new("Cash Slot", new ColorF(0.16f, 0.14f, 0.24f));
@@ -63,13 +64,7 @@ public static class IdleSceneBuilder
         var character = Character(world, dresses, out var movement);
         var camera = MainCamera(world, character);
 
-        var arrow = world.CreateObject("Guide Arrow");
-        var arrowLine = arrow.AddComponent<LineRenderer>(l =>
-        {
-            l.Width = 0.35f;
-            l.Color = new ColorF(1f, 0.45f, 0.62f, 0.9f);
-            l.Points = [Spawn, Spawn];
-        });
+        var arrowLine = GuideArrow(world);
 
         var tags = UiBuild.Canvas(world, "Pad Tags", UiLayer.WorldLabels);
         var hud = UiBuild.Canvas(world, "Canvas");
@@ -77,8 +72,9 @@ public static class IdleSceneBuilder
         var joystick = Joystick(world, hud);
         var exit = UiBuild.Button(world, "Exit Button", hud, "Back to sewing", new Vector2(0.5f, 0.9f), new Vector2(560, 140), Vector2.Zero, UiBuild.Rose, ColorF.White);
         exit.Clicked += static () => IdleManager.Instance?.ExitIdle();
-        var hint = UiBuild.Label(world, "Hint", hud, "Stand on a pad to unlock it", 46, new Vector2(0.5f, 0.16f), new Vector2(900, 70), bold: true);
-        hint.Color = UiBuild.Ink.WithAlpha(0.7f);
+        // The hint sits on its own banner low on the screen, over the lawn behind the walker rather than the pads ahead.
+        var banner = UiBuild.Panel(world, "Hint Banner", hud, Card, p => { p.Place(new Vector2(0.5f, 0.79f), new Vector2(720, 110)); p.CornerRadius = 55; });
+        UiBuild.Label(world, "Hint", banner.Transform, "Stand on a pad to unlock it", 44, new Vector2(0.5f, 0.5f), new Vector2(640, 90), bold: true);
 
         var yard = world.CreateObject("Yard");
         var pads = new ItemIdle[IdleItems.All.Length];
@@ -98,7 +94,7 @@ public static class IdleSceneBuilder
         movement.areaMin = AreaMin;
         movement.areaMax = AreaMax;
 
-        var gate = Gate(world);
+        var gate = Gate(world, tags, camera);
         gate.AddComponent<IdleManager>(m =>
         {
             m.AllItems = pads;
@@ -109,6 +105,31 @@ public static class IdleSceneBuilder
 
         PausePanel(world);
         if (autoplay) world.CreateObject("Idle Autoplay").AddComponent<IdleAutoPlayer>();
+    }
+
+    // The guide to the next pad: a bouncing arrow over it. The line only carries the target to the arrow.
+    private static LineRenderer GuideArrow(World world)
+    {
+        var arrow = world.CreateObject("Guide Arrow");
+        var line = arrow.AddComponent<LineRenderer>(l =>
+        {
+            l.Width = 0.35f;
+            l.Points = [Spawn, Spawn];
+            l.Enabled = false;
+        });
+        var head = world.CreateObject("Arrow", arrow.Transform);
+        TrackBuilder.Shape(world, "Point", MeshShape.Cone, new Vector3(0, 0.45f, 0), new Vector3(1.3f, 0.9f, 1.3f), ArrowMat, head.Transform)
+            .Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+        TrackBuilder.Shape(world, "Shaft", MeshShape.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.55f, 0.9f, 0.55f), ArrowMat, head.Transform);
+        var pointer = world.CreateObject("Pointer", arrow.Transform);
+        TrackBuilder.Shape(world, "Chevron", MeshShape.Cone, Vector3.Zero, new Vector3(0.9f, 1.1f, 0.25f), ArrowMat, pointer.Transform);
+        arrow.AddComponent<Meta.GuideArrow>(g =>
+        {
+            g.line = line;
+            g.head = head;
+            g.pointer = pointer;
+        });
+        return line;
     }
 
     private static void Grounds(World world)
@@ -169,11 +190,14 @@ public static class IdleSceneBuilder
         {
             c.FieldOfView = 60;
             c.Background = new ColorF(0.72f, 0.86f, 0.98f);
-            c.GroundColor = new ColorF(0.52f, 0.74f, 0.46f);
+            // Past the hedges a plain meadow runs to the horizon.
+            c.GroundColor = new ColorF(0.56f, 0.78f, 0.47f);
+            c.GroundTexture = "white";
             c.GroundHeight = -0.5f;
         });
-        obj.Transform.Position = new Vector3(0, 21, -17);
-        obj.Transform.LocalEulerAngles = new Vector3(48, 0, 0);
+        // Close behind and above the walker, so the character reads at a glance.
+        obj.Transform.Position = new Vector3(0, 13, -11);
+        obj.Transform.LocalEulerAngles = new Vector3(52, 0, 0);
         obj.AddComponent<CameraFollower>(f =>
         {
             f.player = character;
@@ -310,7 +334,8 @@ public static class IdleSceneBuilder
         tag.AddComponent<ScreenAnchor>(a =>
         {
             a.target = pad;
-            a.offset = new Vector3(0, 0.2f, 0);
+            // At the pad's near rim, so the walker standing on the pad stays in sight above its ring.
+            a.offset = new Vector3(0, 0.2f, -1.5f);
             a.view = camera;
             a.content = content;
         });
@@ -358,7 +383,7 @@ public static class IdleSceneBuilder
         });
     }
 
-    private static GameObject Gate(World world)
+    private static GameObject Gate(World world, Transform tags, Spindle.Camera camera)
     {
         var gate = world.CreateObject("Gate");
         gate.Transform.Position = GatePosition;
@@ -368,13 +393,32 @@ public static class IdleSceneBuilder
         }
         TrackBuilder.Shape(world, "Beam", MeshShape.Cube, new Vector3(0, 3.4f, -1.5f), new Vector3(6f, 0.5f, 0.7f), GateStone, gate.Transform);
         TrackBuilder.Shape(world, "Exit Mat", MeshShape.Cube, new Vector3(0, 0.03f, 0), new Vector3(4f, 0.06f, 2.4f), ExitMat, gate.Transform);
-        var sign = world.CreateObject("Sign", gate.Transform);
-        sign.Transform.LocalPosition = new Vector3(0, 4.3f, -1.5f);
-        sign.AddComponent<TextLabel3D>(l =>
+        // The sign is a tag over the beam that stays inside the view, whichever way the walker has gone.
+        var beamTop = world.CreateObject("Sign Point", gate.Transform);
+        beamTop.Transform.LocalPosition = new Vector3(0, 4.2f, -1.5f);
+        var sign = world.CreateObject("Sign", tags);
+        sign.AddComponent<Panel>(p =>
         {
-            l.Text = "To the track";
-            l.FontSize = 0.8f;
-            l.Color = ColorF.White;
+            p.Color = ColorF.Clear;
+            p.AnchorMin = Vector2.Zero;
+            p.AnchorMax = Vector2.Zero;
+            p.Pivot = new Vector2(0.5f, 0.5f);
+            p.Size = new Vector2(420, 100);
+        });
+        var board = world.CreateObject("Board", sign.Transform);
+        board.AddComponent<Panel>(p =>
+        {
+            p.Color = UiBuild.Rose;
+            p.CornerRadius = 50;
+            p.Stretch();
+        });
+        UiBuild.Label(world, "Text", board.Transform, "To the track", 50, new Vector2(0.5f, 0.5f), new Vector2(400, 90), bold: true).Color = ColorF.White;
+        sign.AddComponent<ScreenAnchor>(a =>
+        {
+            a.target = beamTop;
+            a.view = camera;
+            a.content = board;
+            a.keepInside = new Vector2(24, 24);
         });
         gate.AddComponent<BoxVolume>(b =>
         {

@@ -14,6 +14,9 @@ public sealed class ScreenAnchor : Component, IAfterFrameCall
     public Spindle.Camera? view;
     public GameObject? content;
 
+    /// <summary>When set, the widget is kept this far (canvas units) inside the canvas's edges instead of leaving it.</summary>
+    public Vector2? keepInside;
+
     private Widget? widget;
     private Canvas? canvas;
 
@@ -29,6 +32,13 @@ public sealed class ScreenAnchor : Component, IAfterFrameCall
         Vector2 at = default;
         if (shown) shown = Project(target!.Transform.Position + offset, out at);
         if (content is not null && content.ActiveSelf != shown) content.SetActive(shown);
+        if (shown && keepInside is { } margin)
+        {
+            var rect = canvas!.Rect;
+            var half = widget!.Size * 0.5f + margin;
+            at.X = Math.Clamp(at.X, half.X, MathF.Max(half.X, rect.Width - half.X));
+            at.Y = Math.Clamp(at.Y, half.Y, MathF.Max(half.Y, rect.Height - half.Y));
+        }
         if (shown) widget!.AnchoredPosition = at;
     }
 
