@@ -532,8 +532,8 @@ internal static class ScreensBuilder
 
     // The frame wraps the ad view (drawn above it, on the ad-views layer) with a header strip that holds the
     // caption and the close control, so the ad never covers the way to close it.
-    private const float MrecHeader = 130;
-    private const float MrecMargin = 24;
+    private const float MrecHeader = AdOverlay.MRecFrameHeader;
+    private const float MrecMargin = AdOverlay.MRecFrameMargin;
 
     private static GameObject MrecFrame(World world, Transform root)
     {
