@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using Game.Content;
-using Game.Core;
-using Game.Flow;
-using Spindle;
 using Spindle.Hosting;
-using Spindle.Platform;
-using Spindle.Storage;
 
 namespace Game.Autoplay;
 
@@ -76,8 +71,6 @@ public sealed record ProofResult(IReadOnlyList<ProofRun> Runs, bool HasMachine, 
 public static class LayoutProof
 {
     public const string Careless = "careless";
-    private const int MaxFrames = 60 * 300;
-
     public static readonly int[] Seeds = [1, 2, 3, 4, 5];
 
     public static ProofResult Prove(LevelLayout layout, IReadOnlyList<string> styles, IReadOnlyList<int>? seeds = null, Func<IReadOnlyList<ProofRun>, bool>? stopEarly = null)
@@ -102,26 +95,7 @@ public static class LayoutProof
 
     private static ProofRun Play(LevelLayout layout, string style, int seed)
     {
-        ProcessState.Reset();
-        var files = new MemoryFileStore();
-        var world = new World(seed) { Preferences = new PreferenceStore(files, GameSetup.PreferencesFileName) };
-        var first = GameSetup.Register(world, new GameSetupOptions
-        {
-            Autoplay = true,
-            Headless = true,
-            InMemoryFiles = files,
-            UrlOpener = new LoggingUrlOpener(),
-            Levels = [layout],
-            AutoplayStyle = AutoplayStyles.TryParse(style, out var s) ? s : AutoplayStyle.Steady,
-        });
-        LevelResult? result = null;
-        var covered = 0;
-        GameManager.LevelEnded += r => result ??= r;
-        ScreenFinger.Pressed += c => covered += c ? 1 : 0;
-        world.Scenes.LoadNow(first);
-        for (var frame = 0; frame < MaxFrames && result is null; frame++) world.Step(HeadlessHost.FrameSeconds);
-        world.NotifyQuit();
-        ProcessState.Reset();
+        var (result, covered) = LayoutTrial.Play(layout, seed, AutoplayStyles.TryParse(style, out var s) ? s : AutoplayStyle.Steady);
         return new ProofRun(style, seed, result, covered);
     }
 }

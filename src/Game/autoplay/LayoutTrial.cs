@@ -25,6 +25,24 @@ public static class LayoutTrial
 
     public static TrialResult Run(LevelLayout layout, int seed)
     {
+        var player = new List<Vector2>();
+        var rival = new List<Vector2>();
+        var (result, _) = Play(layout, seed, AutoplayStyle.Steady, (world, frame) =>
+        {
+            if (frame % SampleEvery != 0 || world.Scenes.ActiveIndex != GameSetup.GameplayScene) return;
+            if (world.FindComponent<PlayerMovement>() is { } p) player.Add(new Vector2(p.Transform.Position.X, p.Transform.Position.Z));
+            if (world.FindComponent<AIPlayerMovement>() is { } r) rival.Add(new Vector2(r.Transform.Position.X, r.Transform.Position.Z));
+        });
+        return new TrialResult(seed, result, player, rival);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="layout"/> as a new game's first level with the built-in player in <paramref name="style"/>
+    /// (<paramref name="eachFrame"/> sees the world after each frame): the level's result, or null when it did not end
+    /// in five minutes of game time, and how many presses landed on something other than their control.
+    /// </summary>
+    public static (LevelResult? Result, int CoveredPresses) Play(LevelLayout layout, int seed, AutoplayStyle style, Action<World, int>? eachFrame = null)
+    {
         ArgumentNullException.ThrowIfNull(layout);
         ProcessState.Reset();
         var files = new MemoryFileStore();
@@ -36,21 +54,20 @@ public static class LayoutTrial
             InMemoryFiles = files,
             UrlOpener = new LoggingUrlOpener(),
             Levels = [layout],
+            AutoplayStyle = style,
         });
         LevelResult? result = null;
+        var covered = 0;
         GameManager.LevelEnded += r => result ??= r;
+        ScreenFinger.Pressed += c => covered += c ? 1 : 0;
         world.Scenes.LoadNow(first);
-        var player = new List<Vector2>();
-        var rival = new List<Vector2>();
         for (var frame = 0; frame < MaxFrames && result is null; frame++)
         {
             world.Step(HeadlessHost.FrameSeconds);
-            if (frame % SampleEvery != 0 || world.Scenes.ActiveIndex != GameSetup.GameplayScene) continue;
-            if (world.FindComponent<PlayerMovement>() is { } p) player.Add(new Vector2(p.Transform.Position.X, p.Transform.Position.Z));
-            if (world.FindComponent<AIPlayerMovement>() is { } r) rival.Add(new Vector2(r.Transform.Position.X, r.Transform.Position.Z));
+            eachFrame?.Invoke(world, frame);
         }
         world.NotifyQuit();
         ProcessState.Reset();
-        return new TrialResult(seed, result, player, rival);
+        return (result, covered);
     }
 }
