@@ -58,6 +58,8 @@ public static class Program
             return CommandLine.BadUsageExitCode;
         }
         if (options.LevelMap is not null) return WorkshopCommands.LevelMap(options);
+        if (options.Generate is not null) return GenerateCommand.Run(options);
+        if (options.ProveFiles.Count > 0) return GenerateCommand.Prove(options);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             StartupFailure.Report(noDisplay, null, LogsFolderOrNull(options));
@@ -156,7 +158,8 @@ public static class Program
     // Every output flag's file, checked before the run (and before the window opens).
     private static string? OutputProblem(RunOptions options)
     {
-        (string Flag, string? Path)[] outputs = [("--report", options.ReportPath), ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--out", options.OutPath)];
+        (string Flag, string? Path)[] outputs = [("--report", options.ReportPath), ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath),
+            ("--out", options.Generate is null ? options.OutPath : null)]; // --generate's --out is a folder of its own
         List<string>? dataFolders = null;
         foreach (var (flag, path) in outputs)
         {

@@ -86,14 +86,14 @@ public sealed class WorkshopRunTests : IDisposable
     public void A_plan_is_drawn_for_a_shipped_layout_and_a_missing_one_is_refused()
     {
         var drawn = ProgramProcess.Run("--level-map", "4", "--out", InFolder("plan.png"));
-        var missing = ProgramProcess.Run("--level-map", "99", "--out", InFolder("none.png"));
+        var missing = ProgramProcess.Run("--level-map", "199", "--out", InFolder("none.png"));
 
         Assert.True(drawn.ExitCode == 0, drawn.Error);
         var (width, height, pixels) = PngPixels.Read(InFolder("plan.png"));
         Assert.Equal((1500, 1800), (width, height));
         Assert.True(pixels.Distinct().Count() > 50, "the plan has more than a background");
         Assert.Equal(2, missing.ExitCode);
-        Assert.Contains("there are 20 shipped layouts", missing.Error);
+        Assert.Contains("there are 120 shipped layouts", missing.Error);
         Assert.False(File.Exists(InFolder("none.png")));
     }
 

@@ -10,6 +10,9 @@ public static class LevelLibrary
 {
     public const string FolderName = "levels";
 
+    /// <summary>The first layouts are made by hand; the ones after them by the generator (content/levels/generated/).</summary>
+    public const int HandMade = 20;
+
     /// <summary>Every *.json file of <paramref name="folder"/>, checked; throws <see cref="LevelFileException"/> on the first problem.</summary>
     public static IReadOnlyList<LevelLayout> LoadFolder(string folder)
     {

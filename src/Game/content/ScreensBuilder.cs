@@ -419,8 +419,8 @@ internal static class ScreensBuilder
     // Anchors are also pivots: a row's name hangs from the card's left edge and its control from the right one.
     // The frame wraps the ad view (drawn above it, on the ad-views layer) with a header strip that holds the
     // caption and the close control, so the ad never covers the way to close it.
-    private const float MrecHeader = 130;
-    private const float MrecMargin = 24;
+    private const float MrecHeader = AdOverlay.MRecFrameHeader;
+    private const float MrecMargin = AdOverlay.MRecFrameMargin;
 
     private static GameObject MrecFrame(World world, Transform root)
     {

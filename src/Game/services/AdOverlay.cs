@@ -18,9 +18,41 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
 {
     public const string HoldReason = "ad";
 
-    /// <summary>Where the medium rectangle sits on the reference canvas: its centre (as fractions) and size.</summary>
+    /// <summary>Where the medium rectangle first sits on the reference canvas: its centre (as fractions) and size.</summary>
     public static readonly Vector2 MRecAnchor = new(0.5f, 0.485f);
     public static readonly Vector2 MRecSize = new(780, 650);
+
+    /// <summary>The frame round the medium rectangle: a header strip above it (caption, close control) and a margin.</summary>
+    public const float MRecFrameHeader = 130;
+    public const float MRecFrameMargin = 24;
+
+    // What the medium rectangle keeps clear of on the start screen, in canvas units: in a wide window the missions
+    // button (centre at 14 % of the height, 110 high) above it and the upgrade cards (380 high, at 83 %) below it;
+    // in a tall one the dress year and its bars above it (its frame starts just under them).
+    private const float CardHeight = 380;
+    private const float PortraitTop = 0.248f;
+    private const float Gap = 20;
+
+    /// <summary>
+    /// The medium rectangle's rect on a canvas of <paramref name="canvas"/>: in a wide window beside the lane on the
+    /// right, between the missions button and the upgrade card, shrunk to fit, clear of the runners and every control;
+    /// in a tall one centred as high as the dress year's bars allow. A smaller card would crowd its own text at the
+    /// larger text sizes, so in a tall window it still reaches the runners' heads.
+    /// </summary>
+    public static UiRect MRecRect(UiRect canvas)
+    {
+        var w = canvas.Width;
+        var h = canvas.Height;
+        if (w > h)
+        {
+            var top = 0.14f * h + 0.86f * 110 + Gap + MRecFrameHeader;
+            var bottom = 0.83f * h - 0.83f * CardHeight - Gap - MRecFrameMargin;
+            var size = MRecSize * Math.Clamp((bottom - top) / MRecSize.Y, 0.4f, 1f);
+            var right = w - 60 - MRecFrameMargin;
+            return new UiRect(right - size.X, top + MathF.Max(0, (bottom - top - size.Y) / 2), size.X, size.Y);
+        }
+        return new UiRect((w - MRecSize.X) / 2, PortraitTop * h + MRecFrameHeader, MRecSize.X, MRecSize.Y);
+    }
 
     private static readonly ColorF Shade = new(0.08f, 0.07f, 0.12f, 0.97f);
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f);
@@ -125,11 +157,13 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
             mrec = view;
             if (view is not null) mrecCard.Show(adsShown++, "medium rectangle · " + view.NetworkLabel);
             mrecButton.GameObject.SetActive(view is not null);
+            if (view is not null) PlaceMRec();
         }
     }
 
     void IFrameCall.OnFrame()
     {
+        if (mrec is not null) PlaceMRec();
         if (session is not { } current) return;
         var now = World.Clock.HostTime;
         current.Advance(now - lastHostTime);
@@ -139,6 +173,22 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         {
             Autoplay.ScreenFinger.Press(World, closeButton);
         }
+    }
+
+    private Panel? mrecFrame;
+
+    // The window may turn or grow while the medium rectangle is up: it and its frame follow the canvas.
+    private void PlaceMRec()
+    {
+        if (mrecButton.Canvas is not { } canvas) return;
+        var r = MRecRect(canvas.Rect);
+        mrecButton.Place(Vector2.Zero, r.Size, new Vector2(r.X, r.Y));
+        if (mrecFrame is null || mrecFrame.IsDestroyed)
+        {
+            mrecFrame = Flow.UIManager.inst?.ui_mrecPanel?.GetComponent<Panel>();
+        }
+        mrecFrame?.Place(Vector2.Zero, r.Size + new Vector2(2 * MRecFrameMargin, MRecFrameHeader + MRecFrameMargin),
+            new Vector2(r.X - MRecFrameMargin, r.Y - MRecFrameHeader));
     }
 
     private void Close()

@@ -46,6 +46,30 @@ internal sealed record RunOptions
     public string? LevelMap { get; init; }
     public string? OutPath { get; init; }
 
+    /// <summary>--generate N --out DIR: make N layouts from the generator's rules, each proven by the built-in player.</summary>
+    public int? Generate { get; init; }
+
+    /// <summary>--first N: the number of the first generated layout (its place in the level order; the difficulty counts from it).</summary>
+    public int? GenerateFirst { get; init; }
+
+    /// <summary>--length L: the generated track's length, roughly (the number of machines follows from it).</summary>
+    public float? GenerateLength { get; init; }
+
+    /// <summary>--style NAME: prove with this style of the built-in player only.</summary>
+    public string? ProofStyle { get; init; }
+
+    /// <summary>--target-wins MIN-MAX: the attentive styles' win band in per cent.</summary>
+    public (double Min, double Max)? TargetWins { get; init; }
+
+    /// <summary>--prove FILE…: play the layouts named at seeds 1–5 in every style (or --style's) and say whether each meets the race goals.</summary>
+    public IReadOnlyList<string> ProveFiles { get; init; } = [];
+
+    /// <summary>--jobs J: processes to share the work (default: one per core).</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>--generate-part I/C: this process makes every C-th number from the I-th on (the command starts these itself).</summary>
+    public (int Index, int Count)? GeneratePart { get; init; }
+
     /// <summary>--check: check every content file, list every problem, exit 0 or 2.</summary>
     public bool Check { get; init; }
 
@@ -121,6 +145,13 @@ internal static class CommandLine
                               window the file is reloaded when it changes
           --level-map FILE|N --out PNG
                               draw a top-down plan of a layout with its figures to PNG, then exit
+          --generate N --out DIR [--seed S] [--first N] [--style NAME] [--target-wins MIN-MAX] [--length L] [--jobs J]
+                              make N layouts from content/generator/rules.json, each proven by the built-in
+                              player at seeds 1-5 (in every style, or NAME's), into DIR with their proof
+                              table (DIR/generated/README.md); exit 0, or 2 when one could not be proven
+          --prove FILE… [--style NAME] [--target-wins MIN-MAX]
+                              play each layout at seeds 1-5 as the generator's proof does and print its
+                              row; exit 0 when every one meets the goals, else 2
           --check [FILE…]     check every content file (levels, dresses, settings, remote config; in a
                               checkout, the checkout's content/), or only the files named (with --level
                               FILE, that one); list every problem, exit 0 or 2
@@ -189,7 +220,42 @@ internal static class CommandLine
                 case "--replay-anyway": o = o with { ReplayAnyway = true }; break;
                 case "--level": o = o with { Level = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
                 case "--level-map": o = o with { LevelMap = PathValue(args, ref i, flag, "a level file or a layout number", out error) }; break;
-                case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
+                case "--out": o = o with { OutPath = PathValue(args, ref i, flag, "a PNG file name or, with --generate, a folder", out error) }; break;
+                case "--generate": o = o with { Generate = PositiveInt(args, ref i, flag, out error) }; break;
+                case "--prove":
+                    var proven = new List<string>(o.ProveFiles);
+                    while (error is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (PathValue(args, ref i, flag, "a level file", out error) is { } file) proven.Add(file);
+                    }
+                    if (proven.Count == 0) error ??= "--prove needs one or more level files";
+                    o = o with { ProveFiles = proven };
+                    break;
+                case "--first": o = o with { GenerateFirst = PositiveInt(args, ref i, flag, out error) }; break;
+                case "--jobs": o = o with { Jobs = PositiveInt(args, ref i, flag, out error) }; break;
+                case "--length":
+                    var length = PositiveInt(args, ref i, flag, out error);
+                    if (length is < 150 or > 1500) error ??= "--length takes a track length from 150 to 1500";
+                    o = o with { GenerateLength = length };
+                    break;
+                case "--style":
+                    var proofStyle = Value(args, ref i, flag, "a style: " + string.Join(", ", Game.Autoplay.AutoplayStyles.Names), out error);
+                    if (error is null && !Game.Autoplay.AutoplayStyles.TryParse(proofStyle, out _)) error = $"--style has no style \"{proofStyle}\"; give one of: {string.Join(", ", Game.Autoplay.AutoplayStyles.Names)}";
+                    o = o with { ProofStyle = proofStyle?.ToLowerInvariant() };
+                    break;
+                case "--target-wins":
+                    o = o with { TargetWins = Band(Value(args, ref i, flag, "a win band in per cent, such as 55-90", out error), ref error) };
+                    break;
+                case "--generate-part":
+                    var partText = Value(args, ref i, flag, "INDEX/COUNT", out error) ?? "";
+                    var slash = partText.IndexOf('/', StringComparison.Ordinal);
+                    if (error is null && slash > 0 && int.TryParse(partText.AsSpan(0, slash), NumberStyles.None, CultureInfo.InvariantCulture, out var partIndex)
+                        && int.TryParse(partText.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var partCount) && partIndex < partCount)
+                    {
+                        o = o with { GeneratePart = (partIndex, partCount) };
+                    }
+                    else error ??= "--generate-part takes INDEX/COUNT, such as 0/4";
+                    break;
                 case "--check":
                     // The files named after it, up to the next flag.
                     var named = new List<string>(o.CheckFiles);
@@ -241,7 +307,16 @@ internal static class CommandLine
     {
         if (o.ReplayAnyway && o.ReplayPath is null) return "--replay-anyway goes with --replay FILE";
         if (o.LevelMap is not null && o.OutPath is null) return "--level-map needs --out PNG, the file to draw the plan to";
-        if (o.OutPath is not null && o.LevelMap is null) return "--out goes with --level-map FILE|N";
+        if (o.Generate is not null && o.OutPath is null) return "--generate needs --out DIR, the folder to write the layouts to";
+        if (o.OutPath is not null && o.LevelMap is null && o.Generate is null) return "--out goes with --level-map FILE|N or --generate N";
+        if (o.Generate is null && (o.GenerateFirst is not null || o.GenerateLength is not null || o.Jobs is not null || o.GeneratePart is not null))
+        {
+            return "--first, --length and --jobs go with --generate N";
+        }
+        if (o.Generate is null && o.ProveFiles.Count == 0 && (o.ProofStyle is not null || o.TargetWins is not null))
+        {
+            return "--style and --target-wins go with --generate N or --prove FILE…";
+        }
         if (o.Level is not null && (o.RecordPath is not null || o.ReplayPath is not null)) return "--level does not go with --record or --replay: a recording covers the shipped level order only";
         if (o.ReplayPath is null) return null;
         if (o.RecordPath is not null) return "--record and --replay do not go together; replay first, then record a new run";
@@ -260,6 +335,28 @@ internal static class CommandLine
         }
         error = null;
         return args[++i];
+    }
+
+    // "55-90" (per cent) or one figure, the middle of a band 30 points wide.
+    private static (double Min, double Max)? Band(string? text, ref string? error)
+    {
+        if (text is null) return null;
+        var dash = text.IndexOf('-', StringComparison.Ordinal);
+        double min, max;
+        if (dash > 0 && double.TryParse(text.AsSpan(0, dash), NumberStyles.Float, CultureInfo.InvariantCulture, out min)
+            && double.TryParse(text.AsSpan(dash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out max)) { }
+        else if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var middle)) (min, max) = (middle - 15, middle + 15);
+        else
+        {
+            error = $"--target-wins takes a band in per cent such as 55-90, not '{text}'";
+            return null;
+        }
+        if (min is < 0 or > 100 || max is < 0 or > 100 || min >= max)
+        {
+            error = $"--target-wins: {text} is not a band inside 0-100 with the lower end first";
+            return null;
+        }
+        return (min / 100, max / 100);
     }
 
     private static int? PositiveInt(IReadOnlyList<string> args, ref int i, string flag, out string? error)

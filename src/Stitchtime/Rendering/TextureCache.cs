@@ -26,7 +26,9 @@ internal sealed class TextureCache : IDisposable
         Make("coin", Coin(128));
         Make("needle", Needle(48, 144));
         Make("parquet", Parquet(128));
-        Make("fade", Fade(8, 64));
+        // Clamped: with the repeat of the others, its clear bottom edge would pick up the opaque top row and draw a
+        // light line across the window under the HUD band.
+        Raylib.SetTextureWrap(Make("fade", Fade(8, 64)), TextureWrap.Clamp);
         Make("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(232, 232, 232, 255)));
     }
 

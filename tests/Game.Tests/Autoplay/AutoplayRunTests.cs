@@ -26,8 +26,9 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         }
     }
 
+    // The hand-made layouts; the generated ones after them are proven by the generator's own test.
     private static IReadOnlyList<LevelLayout> Shipped() =>
-        LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
+        [.. LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName)).Take(LevelLibrary.HandMade)];
 
     private static bool HasMachine(LevelLayout layout) => layout.Objects.Any(o => o.Kind.Name.StartsWith("machine", StringComparison.Ordinal));
 

@@ -82,8 +82,9 @@ public class LevelFileTests
     public void Every_shipped_level_file_passes_the_checker_in_order_and_every_kind_is_used_in_at_least_two()
     {
         var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
-        Assert.Equal(20, layouts.Count);
+        Assert.Equal(LevelLibrary.HandMade + 100, layouts.Count);
         Assert.Equal(layouts.Select(l => l.FileName).Order(StringComparer.Ordinal), layouts.Select(l => l.FileName));
+        layouts = [.. layouts.Take(LevelLibrary.HandMade)];
         // Each kind shows up twice, so a player meets it again after the first time.
         var layoutsUsing = TrackKinds.All.ToDictionary(k => k.Name, k => layouts.Count(l => l.Objects.Any(o => o.Kind.Name == k.Name)));
         Assert.All(layoutsUsing, pair => Assert.True(pair.Value >= 2, $"\"{pair.Key}\" is used in {pair.Value} layout(s)."));
@@ -92,7 +93,7 @@ public class LevelFileTests
     [Fact]
     public void Shipped_layouts_grow_longer_and_the_first_stays_gentle()
     {
-        var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
+        var layouts = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName)).Take(LevelLibrary.HandMade).ToList();
         // Not strictly rising, but each quarter of the list runs longer than the one before.
         var quarters = layouts.Chunk(5).Select(q => q.Average(l => l.Length)).ToList();
         Assert.Equal(quarters.Order(), quarters);

@@ -75,8 +75,8 @@ public sealed class WorkshopTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0", "there are 20 shipped layouts")]
-    [InlineData("21", "give a number from 1 to 20")]
+    [InlineData("0", "there are 120 shipped layouts")]
+    [InlineData("121", "give a number from 1 to 120")]
     [InlineData("no-such-file.json", "cannot be read")]
     public void A_level_that_cannot_be_played_is_refused_with_the_fix(string argument, string says)
     {

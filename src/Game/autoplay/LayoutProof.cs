@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Game.Content;
+using Game.Core;
+using Game.Flow;
+using Spindle;
+using Spindle.Hosting;
+using Spindle.Platform;
+using Spindle.Storage;
+
+namespace Game.Autoplay;
+
+/// <summary>One run of a proof: the style and seed it was played at and what came of it.</summary>
+public sealed record ProofRun(string Style, int Seed, LevelResult? Result, int CoveredPresses)
+{
+    public bool Completed => Result is { Result: LevelOutcome.Win or LevelOutcome.Lose };
+
+    public bool Won => Result?.Result == LevelOutcome.Win;
+
+    /// <summary>Decided by less than <paramref name="share"/> of the larger total.</summary>
+    public bool Close(double share) => Result is { } r && Math.Max(r.PlayerScore, r.RivalScore) > 0
+        && Math.Abs(r.PlayerScore - r.RivalScore) < share * Math.Max(r.PlayerScore, r.RivalScore);
+}
+
+/// <summary>What the proof asks of a layout; the defaults are the game's own race goals.</summary>
+public sealed record ProofGoals
+{
+    public double MinWins { get; init; } = 0.55;
+    public double MaxWins { get; init; } = 0.90;
+    public double MinClose { get; init; } = 0.25;
+    public double CloseShare { get; init; } = 0.15;
+}
+
+/// <summary>All runs of one layout, and the figures the generator's table prints.</summary>
+public sealed record ProofResult(IReadOnlyList<ProofRun> Runs, bool HasMachine, TimeSpan Time)
+{
+    public double WinShare(string style) => Share(Runs.Where(r => r.Style == style), r => r.Won);
+
+    /// <summary>Wins of the attentive styles (every style but the careless one).</summary>
+    public double AttentiveWins => Share(Runs.Where(r => r.Style != LayoutProof.Careless), r => r.Won);
+
+    public double CloseShare(ProofGoals goals) => Share(Runs, r => r.Close(goals.CloseShare));
+
+    public int RivalMin => Runs.Count == 0 ? 0 : Runs.Min(r => r.Result?.RivalScore ?? 0);
+
+    public int RivalMax => Runs.Count == 0 ? 0 : Runs.Max(r => r.Result?.RivalScore ?? 0);
+
+    /// <summary>Why the layout fails its goals, or null when it passes.</summary>
+    public string? Failure(ProofGoals goals)
+    {
+        ArgumentNullException.ThrowIfNull(goals);
+        if (Runs.FirstOrDefault(r => !r.Completed) is { } stopped) return $"not completed at {stopped.Style} seed {stopped.Seed} ({stopped.Result?.Result.ToString() ?? "no end"})";
+        if (Runs.FirstOrDefault(r => r.CoveredPresses > 0) is { } covered) return $"{covered.CoveredPresses} covered presses at {covered.Style} seed {covered.Seed}";
+        if (HasMachine && Runs.FirstOrDefault(r => r.Result!.RivalScore <= 0) is { } idle) return $"rival scored 0 at {idle.Style} seed {idle.Seed}";
+        var wins = AttentiveWins;
+        var scores = $"(player {Runs.Average(r => r.Result!.PlayerScore):0}, rival {Runs.Average(r => r.Result!.RivalScore):0} on average)";
+        if (wins < goals.MinWins) return $"attentive wins {wins:P0} < {goals.MinWins:P0} {scores}";
+        if (wins > goals.MaxWins) return $"attentive wins {wins:P0} > {goals.MaxWins:P0} {scores}";
+        var close = CloseShare(goals);
+        if (close < goals.MinClose) return $"close races {close:P0} < {goals.MinClose:P0}";
+        return null;
+    }
+
+    private static double Share(IEnumerable<ProofRun> runs, Func<ProofRun, bool> test)
+    {
+        var list = runs.ToList();
+        return list.Count == 0 ? 0 : (double)list.Count(test) / list.Count;
+    }
+}
+
+/// <summary>
+/// Proves a layout by playing it: the built-in player plays it as the first level of a new game, headless and on
+/// in-memory files, at each seed and style, and the runs say whether it can be completed, whether the rival is in
+/// the race and how the races come out. It resets the process-wide state around each run, so a program proves
+/// layouts one at a time (the generator runs several processes for several cores).
+/// </summary>
+public static class LayoutProof
+{
+    public const string Careless = "careless";
+    private const int MaxFrames = 60 * 300;
+
+    public static readonly int[] Seeds = [1, 2, 3, 4, 5];
+
+    public static ProofResult Prove(LevelLayout layout, IReadOnlyList<string> styles, IReadOnlyList<int>? seeds = null, Func<IReadOnlyList<ProofRun>, bool>? stopEarly = null)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(styles);
+        var clock = Stopwatch.StartNew();
+        var runs = new List<ProofRun>();
+        foreach (var style in styles)
+        {
+            foreach (var seed in seeds ?? Seeds)
+            {
+                runs.Add(Play(layout, style, seed));
+                if (stopEarly?.Invoke(runs) == true) return new ProofResult(runs, HasMachine(layout), clock.Elapsed);
+            }
+        }
+        return new ProofResult(runs, HasMachine(layout), clock.Elapsed);
+    }
+
+    public static bool HasMachine(LevelLayout layout) =>
+        layout?.Objects.Any(o => o.Kind.Name.StartsWith("machine", StringComparison.Ordinal) && o.Z < layout.End.Z) ?? false;
+
+    private static ProofRun Play(LevelLayout layout, string style, int seed)
+    {
+        ProcessState.Reset();
+        var files = new MemoryFileStore();
+        var world = new World(seed) { Preferences = new PreferenceStore(files, GameSetup.PreferencesFileName) };
+        var first = GameSetup.Register(world, new GameSetupOptions
+        {
+            Autoplay = true,
+            Headless = true,
+            InMemoryFiles = files,
+            UrlOpener = new LoggingUrlOpener(),
+            Levels = [layout],
+            AutoplayStyle = AutoplayStyles.TryParse(style, out var s) ? s : AutoplayStyle.Steady,
+        });
+        LevelResult? result = null;
+        var covered = 0;
+        GameManager.LevelEnded += r => result ??= r;
+        ScreenFinger.Pressed += c => covered += c ? 1 : 0;
+        world.Scenes.LoadNow(first);
+        for (var frame = 0; frame < MaxFrames && result is null; frame++) world.Step(HeadlessHost.FrameSeconds);
+        world.NotifyQuit();
+        ProcessState.Reset();
+        return new ProofRun(style, seed, result, covered);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Game.Content;
+using Game.Content.Generator;
+
+namespace Game.Tests.Content;
+
+/// <summary>
+/// The layout generator: its rules file, the layouts it makes (always ones the checker takes, the same for the same
+/// seed), and the distance that keeps them apart. The proofs, which play games, run in a program of their own
+/// (GenerateRunTests).
+/// </summary>
+public sealed class GeneratorTests
+{
+    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly GeneratorRules Rules = GeneratorRules.LoadFolder(ContentFolder);
+
+    [Fact]
+    public void Every_candidate_the_rules_make_passes_the_level_checker_and_the_same_seed_makes_the_same_file()
+    {
+        var kinds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var seed in (int[])[1, 2])
+        {
+            for (var number = 21; number <= 120; number += 3)
+            {
+                var name = GenerationRun.NameFor(Rules, number);
+                var text = LayoutGenerator.Generate(Rules, new Random(seed * 1000 + number), (number - 21) / 99.0, name).Render();
+                var layout = LevelChecker.Check(GenerationRun.FileNameFor(number, name), text);
+                foreach (var o in layout.Objects) kinds.Add(o.Kind.Name);
+                Assert.Equal(text, LayoutGenerator.Generate(Rules, new Random(seed * 1000 + number), (number - 21) / 99.0, name).Render());
+            }
+        }
+        // Every kind the format has but the target (a race to a target has no score to prove) turns up.
+        Assert.Equal(TrackKinds.All.Select(k => k.Name).Where(k => k != "target").Order(), kinds.Order());
+    }
+
+    [Fact]
+    public void Harder_levels_have_a_faster_rival_and_more_machines_and_stronger_bundles()
+    {
+        var easy = Enumerable.Range(0, 20).Select(i => LayoutGenerator.Generate(Rules, new Random(i), 0, "Easy")).ToList();
+        var hard = Enumerable.Range(0, 20).Select(i => LayoutGenerator.Generate(Rules, new Random(i), 1, "Hard")).ToList();
+        Assert.True(hard.Average(p => p.RivalSpeed) > easy.Average(p => p.RivalSpeed));
+        Assert.True(hard.Average(p => p.Machines.Count()) > easy.Average(p => p.Machines.Count()));
+        static double Counter(LayoutPlan p) => p.Objects.Where(o => (string)o["kind"]! == "bundle").Average(o => double.Parse(o["counter"]!.ToJsonString(), CultureInfo.InvariantCulture));
+        Assert.True(hard.Average(Counter) > easy.Average(Counter) + 3);
+    }
+
+    public static TheoryData<string[], string[], double> Distances() => new()
+    {
+        { ["gate-pair", "bundle-field", "machine"], ["gate-pair", "bundle-field", "machine"], 0 },
+        { ["gate-pair", "bundle-field", "machine"], ["cash-run", "bundle-field", "machine"], 1 / 3.0 },
+        { ["gate-pair", "machine"], ["gate-pair", "jump", "machine", "pet"], 0.5 },
+        { ["a", "b"], ["c", "d"], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distances))]
+    public void The_distance_between_layouts_is_the_share_of_sections_to_change(string[] a, string[] b, double expected)
+    {
+        Assert.Equal(expected, GenerationRun.Distance(a, b), 6);
+        Assert.Equal(expected, GenerationRun.Distance(b, a), 6);
+    }
+
+    public static TheoryData<string, string> BrokenRules() => new()
+    {
+        { "{ \"laneHalfWidth\": 5 ", "not valid JSON" },
+        { "[]", "one JSON object" },
+        { Edit("\"grammar\": {", "\"grammar\": { \"unused\": 1, ") .Replace("\"gate-pair\", \"cash-run\", \"gate-cash\"", "\"gate-pair\", \"no-such-section\"", StringComparison.Ordinal), "names the section \"no-such-section\"" },
+        { Edit("\"rivalSpeed\": [20.5, 21.5],", "\"rivalSpeed\": [20.5],"), "curve knob \"rivalSpeed\"" },
+        { Edit("\"playerSpeed\": 20,", ""), "the key \"playerSpeed\" is missing" },
+    };
+
+    private static string Edit(string from, string to) =>
+        File.ReadAllText(Path.Combine(ContentFolder, GeneratorRules.FolderName, GeneratorRules.FileName)).Replace(from, to, StringComparison.Ordinal);
+
+    [Theory]
+    [MemberData(nameof(BrokenRules))]
+    public void A_broken_rules_file_is_refused_naming_what_and_the_fix(string text, string expected)
+    {
+        var e = Assert.Throws<LevelFileException>(() => GeneratorRules.Parse("rules.json", text));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("rules.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains("Fix", e.Message, StringComparison.Ordinal);
+    }
+}
