@@ -9,7 +9,8 @@ runner=()
 if [ -z "${DISPLAY:-}" ]; then runner=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
 mkdir -p content/levels/maps
 n=0
-for file in content/levels/*.json; do
+# The hand-made layouts; a generated one (content/levels/g*.json) is drawn on demand with --level-map FILE.
+for file in content/levels/[0-9]*.json; do
   n=$((n + 1))
   name=$(basename "$file" .json)
   "${runner[@]}" "$program" --level-map "$n" --out "content/levels/maps/$name.png" 2> >(grep -v '^ALSA' >&2)

@@ -1,5 +1,8 @@
 #!/usr/bin/env python3
-"""Plays every layout with the built-in player in each of its styles at seeds 1-5 and prints how close the races were.
+"""Plays every hand-made layout with the built-in player in each of its styles at seeds 1-5 and prints how close the races were.
+
+The generated layouts after them (content/levels/g*.json) carry their own proof: content/levels/generated/README.md,
+and `Stitchtime --prove FILE...` plays one again.
 
 Usage: python3 tools/race_table.py [--styles steady,left,...] [--full] [CHECKOUT ...]
        (default: every style, this checkout; build it first, -c Release)
@@ -42,7 +45,7 @@ def binary(checkout):
 def layouts(checkout):
     """(name, has a machine) per shipped layout, in level order."""
     result = []
-    for f in sorted(glob.glob(os.path.join(checkout, "content", "levels", "*.json"))):
+    for f in sorted(glob.glob(os.path.join(checkout, "content", "levels", "[0-9]*.json"))):
         with open(f, encoding="utf-8") as text:
             objects = json.load(text).get("objects", [])
         machine = any(str(o.get("kind", "")).startswith("machine") for o in objects)
