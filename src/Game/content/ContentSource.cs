@@ -18,6 +18,23 @@ public static class ContentSource
     }
 
     /// <summary>
+    /// The text of the content file <paramref name="relativePath"/> (as under content/) in <paramref name="contentFolder"/>,
+    /// with its full path; a file that cannot be read is a <see cref="LevelFileException"/> naming it and the fix.
+    /// </summary>
+    public static (string Path, string Text) Read(string contentFolder, string relativePath)
+    {
+        var path = Path.Combine(contentFolder, relativePath);
+        try
+        {
+            return (path, File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: restore content/{relativePath.Replace('\\', '/')} or check its permissions.", ex);
+        }
+    }
+
+    /// <summary>
     /// The source of <paramref name="path"/> (a file inside a content folder): the checkout's content/ file when it
     /// exists, else the file itself. Shown relative to the working folder when it lies inside it.
     /// </summary>

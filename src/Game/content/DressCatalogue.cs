@@ -42,16 +42,7 @@ public sealed class DressCatalogue
 
     public static DressCatalogue LoadFolder(string contentFolder)
     {
-        var path = Path.Combine(contentFolder, FileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: restore content/{FileName} or check its permissions.", ex);
-        }
+        var (path, text) = ContentSource.Read(contentFolder, FileName);
         return Check(ContentSource.Of(path), text);
     }
 

@@ -71,16 +71,7 @@ public sealed class MissionTable
 
     public static MissionTable LoadFolder(string contentFolder)
     {
-        var path = Path.Combine(contentFolder, FileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: restore content/{FileName} or check its permissions.", ex);
-        }
+        var (path, text) = ContentSource.Read(contentFolder, FileName);
         var problems = new List<string>();
         var table = Check(ContentSource.Of(path), text, problems);
         if (table is null) throw new LevelFileException(string.Join(Environment.NewLine, problems));

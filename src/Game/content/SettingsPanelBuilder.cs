@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.Core;
-using Game.Ending;
 using Game.Flow;
-using Game.Runner;
-using Game.Services;
 using Spindle;
 using Spindle.Platform;
 using SImage = Spindle.Image;

@@ -52,16 +52,7 @@ public sealed class GeneratorRules
 
     public static GeneratorRules LoadFolder(string contentFolder)
     {
-        var path = Path.Combine(contentFolder, FolderName, FileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException($"{path}: cannot be read ({ex.Message}). Fix: restore content/{FolderName}/{FileName} or check its permissions.", ex);
-        }
+        var (path, text) = ContentSource.Read(contentFolder, Path.Combine(FolderName, FileName));
         return Parse(ContentSource.Of(path), text);
     }
 
