@@ -1,7 +1,6 @@
 using Game.Core;
 using Game.Platform;
 using Spindle.Hosting;
-using Xunit.Abstractions;
 
 namespace Game.Tests.Autoplay;
 
