@@ -189,11 +189,12 @@ public sealed class WorkshopTests : IDisposable
         });
         disk.Reset();
         File.WriteAllText(path, Good.Replace("\"z\": 40", "\"z\": 60", StringComparison.Ordinal));
+        var cancel = TestContext.Current.CancellationToken;
         var time = LevelWorkshop.PollSeconds;
-        var first = Task.Run(() => workshop.Poll(time));
-        Assert.True(await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(30))) == first, "the frame that started the read waited for it");
+        var first = Task.Run(() => workshop.Poll(time), cancel);
+        Assert.True(await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(30), cancel)) == first, "the frame that started the read waited for it");
         Assert.False(await first);
-        Assert.True(await heldUp.WaitAsync(TimeSpan.FromSeconds(30)), "the read of the level file never started");
+        Assert.True(await heldUp.WaitAsync(TimeSpan.FromSeconds(30), cancel), "the read of the level file never started");
 
         // Four seconds of frames while the disk does not answer: none waits for it, and no second read piles up.
         var frames = Task.Run(() =>
@@ -203,8 +204,8 @@ public sealed class WorkshopTests : IDisposable
                 if (workshop.Poll(time += 1.0 / 60)) return false;
             }
             return true;
-        });
-        Assert.True(await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(30))) == frames, "a frame waited for the level file's read");
+        }, cancel);
+        Assert.True(await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(30), cancel)) == frames, "a frame waited for the level file's read");
         Assert.True(await frames, "an edit was taken in before the read finished");
         Assert.Equal(2, Volatile.Read(ref reads)); // the one at the start and the one held up
         Assert.Equal(40, workshop.Current.Objects[0].Z);
