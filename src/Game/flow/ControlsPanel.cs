@@ -45,6 +45,7 @@ public sealed class ControlsPanel : Component, IFrameCall
     {
         StopAsking();
         ControlBindings.ResetToDefaults(World);
+        Log.Info("Controls: back to their defaults.");
         Say("Every control is back to its default.");
         Refresh();
     }
@@ -72,7 +73,7 @@ public sealed class ControlsPanel : Component, IFrameCall
                 }
                 asking = null;
                 Say(said);
-                if (!done) Log.Info("Controls: " + said);
+                Log.Info((done ? "Controls: " : "Controls, refused: ") + said);
             }
             Refresh();
         }
