@@ -105,6 +105,25 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void In_the_idle_area_the_rebound_pause_key_pauses_and_Esc_resumes()
+    {
+        var rig = OpenControls();
+        Rebind(rig, InputAction.Pause, 0, Key.P);
+        CloseSettings(rig);
+        rig.World.Scenes.LoadNow(GameSetup.IdleScene);
+        rig.StepUntil(() => rig.World.Scenes.ActiveIndex == GameSetup.IdleScene);
+        rig.Driver.Step(2);
+
+        rig.Driver.PressBack();
+        Assert.False(rig.Shown("Pause Panel"));
+        rig.Driver.PressKey(Key.P);
+        Assert.True(rig.Shown("Pause Panel"));
+        Assert.Equal("Esc or P resume too", rig.World.Find("Pause Panel")!.Transform.Find("Card")!.Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
+        rig.Driver.PressBack();
+        Assert.False(rig.Shown("Pause Panel"));
+    }
+
+    [Fact]
     public void Pad_buttons_rebound_steer_pause_and_confirm_and_the_old_ones_stop()
     {
         var rig = OpenControls();
