@@ -54,7 +54,14 @@ public sealed class ControlsPanel : Component, IFrameCall
     {
         if (asking is not { } slot) return;
         var input = World.Input;
-        if (input.TakeCaptured() is { } key)
+        if (input.Blocked)
+        {
+            // A full-screen ad came over the panel: its keys are its own, and the question is dropped.
+            StopAsking();
+            Say("Nothing changed.");
+            Refresh();
+        }
+        else if (input.TakeCaptured() is { } key)
         {
             if (KeyBindings.IsBack(key))
             {

@@ -179,6 +179,25 @@ public sealed class ControlsTests
         Assert.False(rig.World.Preferences.HasKey(ControlBindings.KeysPref(InputAction.SteerLeft)));
     }
 
+    [Fact]
+    public void A_full_screen_ad_over_the_panel_drops_the_question_and_keeps_its_keys()
+    {
+        var rig = new ScreenRig(level: 2);
+        rig.Driver.TapControl("Settings Button", rig.Ui.ui_gameplay);
+        rig.Driver.TapControl("Controls Button", "Settings");
+        rig.Driver.TapControl(ControlsPanelBuilder.ButtonName(InputAction.SteerLeft, 0), "Controls");
+        // The level's app-open ad comes a few seconds in.
+        for (var i = 0; i < 600 && !rig.Shown("AdFullScreen"); i++) rig.Driver.Step();
+        Assert.True(rig.Shown("AdFullScreen"));
+        rig.Driver.PressKey(Key.J);
+        Assert.Equal(Key.A, rig.World.Input.Bindings[InputAction.SteerLeft, 0]);
+        Assert.Null(rig.World.Find("Controls")!.GetComponent<ControlsPanel>()!.Asking);
+
+        rig.StepUntil(() => !rig.Shown("AdFullScreen")); // closed with its own control once its countdown has run
+        Assert.True(rig.Shown("Controls"));
+        Assert.Equal("A", Caption(rig, InputAction.SteerLeft, 0));
+    }
+
     [Theory]
     // A key of another action swaps with this slot's key.
     [InlineData(InputAction.SteerLeft, 0, Key.D, "D,Left", "A,Right", "D now does Steer left; Steer right takes A.")]
