@@ -44,7 +44,7 @@ internal sealed class LabelDrawer
         var outline = Game.Content.Palette.LabelOutline.ToRaylib();
         foreach (var label in _labels)
         {
-            if (label.TextSpan.Length == 0) continue;
+            if (label.TextSpan.Length == 0 || label.Color.A < 0.02f) continue;
             var pos = label.Transform.Position;
             var depth = Vector3.Dot(pos - eye, forward);
             if (depth < 0.2f) continue;
@@ -63,6 +63,8 @@ internal sealed class LabelDrawer
             var lineHeight = size * 1.1f;
             var y = at.Y - lineHeight * layout.LineCount / 2;
             var color = label.Color.ToRaylib();
+            // A label fading out takes its outline with it.
+            var rim = label.Color.A < 1f ? outline with { A = (byte)(outline.A * label.Color.A) } : outline;
             for (var i = 0; i < layout.LineCount; i++)
             {
                 var line = layout.Line(i, out var width);
@@ -71,8 +73,8 @@ internal sealed class LabelDrawer
                 if (label.Outline)
                 {
                     var o = MathF.Max(1f, size / 18f);
-                    FontCache.Draw(font, line, p + new Vector2(o, o), size, outline);
-                    FontCache.Draw(font, line, p + new Vector2(-o, o), size, outline);
+                    FontCache.Draw(font, line, p + new Vector2(o, o), size, rim);
+                    FontCache.Draw(font, line, p + new Vector2(-o, o), size, rim);
                 }
                 FontCache.Draw(font, line, p, size, color);
                 y += lineHeight;

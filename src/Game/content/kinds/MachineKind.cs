@@ -166,6 +166,7 @@ internal abstract class MachineKindBase : TrackKind
         MachineLooks.Spool(world, spool.Transform, threadColour);
         var motion = MachineLooks.Build(world, t, side, lane, threadColour);
         motion.sewing = sewing;
+        MachineLooks.FadeArm(t, stars, [.. labels.OfType<TextLabel3D>()]);
 
         obj.AddComponent<SewingMachine>(m =>
         {
