@@ -74,6 +74,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        Flow.SoundBank.Prepare();
         // A broken level file stops the program before anything starts, with the file, object and field.
         var layouts = options.Levels ?? options.Workshop?.Layouts ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
         var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;

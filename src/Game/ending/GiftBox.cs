@@ -24,6 +24,8 @@ public sealed class GiftBox : Component
     // The hits it took to open when it was first shown, for the tears' share.
     private int full;
 
+    public GiftBox() => objectDestroy = ObjectDestroy;
+
     protected override void OnEnabled()
     {
         if (full == 0) full = Math.Max(1, val);
@@ -49,18 +51,21 @@ public sealed class GiftBox : Component
         if (GetComponent<Animator>() is { } anim)
         {
             anim.Enabled = true;
-            anim.Play("Open", OpenSeconds, objectDestroy ??= ObjectDestroy);
+            anim.Play("Open", OpenSeconds, objectDestroy);
         }
         if (GetComponent<CapsuleVolume>() is { } volume) volume.Enabled = false;
     }
 
     public void ObjectDestroy() => GameObject.SetActive(false);
 
-    // Kept, so a box opening mid-level makes no delegate.
-    private Action? objectDestroy;
+    // Made with the box, so a box opening mid-level makes no delegate.
+    private readonly Action objectDestroy;
 
     private void ShowValue()
     {
-        if (counterText is not null) counterText.Text = val.ToString(CultureInfo.InvariantCulture);
+        if (counterText is null) return;
+        Span<char> text = stackalloc char[11];
+        val.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+        counterText.SetText(text[..length]);
     }
 }

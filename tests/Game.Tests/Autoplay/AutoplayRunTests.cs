@@ -3,7 +3,6 @@ using Game.Content;
 using Game.Core;
 using Spindle.Hosting;
 using Spindle.Platform;
-using Xunit.Abstractions;
 
 namespace Game.Tests.Autoplay;
 
