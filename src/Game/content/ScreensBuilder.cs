@@ -506,7 +506,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 760), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
-        Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
+        pause.hint = Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
         Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440).Dismisses = true;
         // Leaves the run for the next screen of the game: the same level again, or the idle area first when it is on.
         Action(world, card, "Restart Button", "Restart level", 0.8f, Grey, static () => GameManager.inst?.NextLevel(), 440);
