@@ -104,6 +104,7 @@ public static class GameSetup
         // Before anything reads the progress: a reset cut short by a kill is finished, not left half done.
         ProgressReset.FinishPending(world);
         Flow.DesktopSettings.ApplyDisplay(world);
+        Flow.ControlBindings.Load(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
         PlatformServices.Lines = options.Lines ?? (options.InMemoryFiles is null ? new DiskLineStore() : new MemoryLineStore());

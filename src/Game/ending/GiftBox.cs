@@ -15,9 +15,22 @@ public sealed class GiftBox : Component
     public Emitter? hitParticle;
     public TextLabel3D? counterText;
 
+    /// <summary>The box's looks: its jolt at each hit and its opening (optional).</summary>
+    public GiftWrap? wrap;
+
+    /// <summary>Tears that open as hits land (optional).</summary>
+    public BlockCracks? cracks;
+
+    // The hits it took to open when it was first shown, for the tears' share.
+    private int full;
+
     public GiftBox() => objectDestroy = ObjectDestroy;
 
-    protected override void OnEnabled() => ShowValue();
+    protected override void OnEnabled()
+    {
+        if (full == 0) full = Math.Max(1, val);
+        ShowValue();
+    }
 
     protected override void OnParticleHit(GameObject emitter)
     {
@@ -26,12 +39,15 @@ public sealed class GiftBox : Component
         hitParticle?.Play();
         val--;
         ShowValue();
+        cracks?.Show(Math.Max(0, val) / (float)full);
+        wrap?.Knock();
         if (val > 0 || SceneSlots.GiftBox.GiftOf(Transform) is not { } gift) return;
         // A child named "Cube" is the box's own shell, never a gift.
         if (gift.GameObject.Name == "Cube") return;
         gift.GameObject.SetActive(true);
         gift.SetParent(Transform.Parent);
         Flow.SoundManager.Live?.Play(Flow.SoundBank.GiftClip);
+        wrap?.Open();
         if (GetComponent<Animator>() is { } anim)
         {
             anim.Enabled = true;
