@@ -37,6 +37,9 @@ internal static class ScreensBuilder
     private static readonly ColorF Green = Theme.Green;
     private static readonly ColorF Grey = Theme.Grey;
 
+    /// <summary>The start screen's lowest card at its head (the year's bars): what sits under the head keeps below it.</summary>
+    public const string HeadBottomCard = "Bars Card";
+
     public static Screens Build(World world)
     {
         var root = UiBuild.Canvas(world, "Canvas");
@@ -131,7 +134,7 @@ internal static class ScreensBuilder
         gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.9f), new Vector2(440, 84), bold: true);
 
         // The two bars sit on a card of their own, each named at its left.
-        UiBuild.Panel(world, "Bars Card", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
+        UiBuild.Panel(world, HeadBottomCard, screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
         // The captions' boxes end before their bars begin, and above the medium rectangle's frame.
         UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0, 0.212f), new Vector2(136, 36), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
         UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0, 0.233f), new Vector2(180, 30), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);

@@ -201,7 +201,7 @@ internal sealed class WidgetRenderer
         };
         var color = l.Color.ToRaylib();
         // The rim: the text drawn eight times round its place in the outline's colour, then the text on top.
-        var rim = l.Outline.A > 0 ? MathF.Max(1f, MathF.Round(pixelSize * 0.045f)) : 0f;
+        var rim = l.Outline.A > 0 ? MathF.Max(1f, MathF.Round(pixelSize * TextFit.OutlineRim)) : 0f;
         var outline = (l.Outline with { A = l.Outline.A * l.Color.A }).ToRaylib();
         for (var i = 0; i < layout.LineCount; i++)
         {
