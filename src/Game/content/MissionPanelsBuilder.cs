@@ -15,7 +15,7 @@ internal static class MissionPanelsBuilder
     /// <summary>The button at the start screen's top right, under the coins, with a small bar per active mission.</summary>
     public static GameObject MissionsButton(World world, Transform screen)
     {
-        var button = UiBuild.Button(world, "Missions Button", screen, "Missions", new Vector2(0.9f, 0.14f), new Vector2(200, 110), Vector2.Zero, Theme.Green, ColorF.White);
+        var button = UiBuild.AtHead(UiBuild.Button(world, "Missions Button", screen, "Missions", new Vector2(0.9f, 0.14f), new Vector2(200, 110), Vector2.Zero, Theme.Green, ColorF.White));
         button.Clicked += static () => UIManager.inst?.ShowMissions();
         if (Core.SceneSlots.Captioned.CaptionOf(button.Transform) is { } caption)
         {

@@ -27,12 +27,12 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     public const float MRecFrameMargin = 24;
 
     // What the medium rectangle keeps clear of on the start screen, in canvas units: in a wide window the missions
-    // button (centre at 14 % of the height, 110 high) above it and the upgrade cards (380 high, at 83 %) below it.
+    // button (110 high, where 14 % of the reference height puts it, from the top) above it and the upgrade cards (380 high, at 83 %) below it.
     private const float CardHeight = 380;
     private const float Gap = 20;
 
     /// <summary>The smallest medium rectangle a tall window is given, however little room the runners leave.</summary>
-    public static readonly Vector2 MRecSmallest = new(420, 350);
+    public static readonly Vector2 MRecSmallest = new(380, 270);
 
     /// <summary>
     /// The medium rectangle's rect on a canvas of <paramref name="canvas"/>: in a wide window beside the lane on the
@@ -47,7 +47,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         var h = canvas.Height;
         if (w > h)
         {
-            var top = 0.14f * h + 0.86f * 110 + Gap + MRecFrameHeader;
+            var top = 0.14f * (Canvas.DefaultReferenceSize.Y - 110) + 110 + Gap + MRecFrameHeader;
             var bottom = 0.83f * h - 0.83f * CardHeight - Gap - MRecFrameMargin;
             var size = MRecSize * Math.Clamp((bottom - top) / MRecSize.Y, 0.4f, 1f);
             var right = w - 60 - MRecFrameMargin;
@@ -169,6 +169,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         {
             mrec = view;
             if (view is not null) mrecCard.Show(adsShown++, "medium rectangle · " + view.NetworkLabel);
+            runners.Clear(); // the runners of the scene on screen now are looked up afresh
             mrecButton.GameObject.SetActive(view is not null);
             if (view is not null) PlaceMRec();
         }
@@ -241,7 +242,9 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     // The top of the highest runner's head on the canvas, as the window draws it; infinity when none is in view.
     private float RunnersTop(Canvas canvas)
     {
-        if (view is null || view.IsDestroyed || runners.Count == 0 || runners[0].IsDestroyed)
+        var stale = view is null || view.IsDestroyed || runners.Count < 2;
+        foreach (var runner in runners) stale |= runner.IsDestroyed;
+        if (stale)
         {
             view = World.FindComponent<Spindle.Camera>();
             runners.Clear();

@@ -85,7 +85,7 @@ internal sealed class WidgetRenderer
             foreach (var l in _allLabels)
             {
                 if (l.GameObject.GetComponentInParent<Canvas>() is not { } canvas) continue;
-                var scale = Canvas.ScaleFor(canvas.ReferenceSize, screenSize);
+                var scale = canvas.ScaleFor(screenSize);
                 _fonts.Prepare(l.Bold, l.FontSize * scale);
                 // The text-size setting draws a label larger where its box has room.
                 if (_textScale > 1.001f) _fonts.Prepare(l.Bold, l.FontSize * _textScale * scale);

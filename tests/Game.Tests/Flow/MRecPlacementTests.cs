@@ -49,10 +49,10 @@ public sealed class MRecPlacementTests
             var box = runner.GetComponent<BoxVolume>()!;
             var top = runner.Transform.Position + box.Center + new Vector3(0, box.Size.Y / 2, 0);
             Assert.True(view.ToScreen(top, new Vector2(width, height), out var pixels));
-            Assert.True(pixels.Y >= frame.Bottom, $"{runner.GameObject.Name}'s head at {pixels.Y:0} px is under the frame (to {frame.Bottom:0})");
+            Assert.True(pixels.Y >= frame.Bottom, $"{runner.GameObject.Name}'s head at {pixels.Y:0} px is under the frame ({frame})");
         }
-        // Not crushed to nothing: at least a third of the window across.
-        Assert.InRange(ad.Width / width, 0.33f, 0.8f);
+        // Not crushed to nothing: at least 30 % of the window across.
+        Assert.InRange(ad.Width / width, 0.3f, 0.8f);
 
         var problems = ScreenWalkTests.TextProblems(world, world.Display.TextScale);
         foreach (var c in ScreenWalkTests.FrontControls(world))
