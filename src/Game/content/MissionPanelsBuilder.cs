@@ -92,7 +92,7 @@ internal static class MissionPanelsBuilder
     {
         var cover = MetaPanelsBuilder.Modal(world, root, "Daily Reward", "Daily reward", new Vector2(940, 900), out var card);
         var panel = cover.GameObject.AddComponent<DailyRewardPanel>();
-        panel.subtitle = UiBuild.Label(world, "Subtitle", card.Transform, "", 38, new Vector2(0.5f, 0.2f), new Vector2(860, 60));
+        panel.subtitle = UiBuild.Label(world, "Subtitle", card.Transform, "", 38, new Vector2(0.5f, 0.205f), new Vector2(860, 60));
         panel.subtitle.Color = Theme.Ink.WithAlpha(0.8f);
         var count = DailyReward.Rewards.Length;
         panel.days = new Panel?[count];

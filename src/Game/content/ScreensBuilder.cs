@@ -94,22 +94,25 @@ internal static class ScreensBuilder
         {
             panel!.SetActive(false);
         }
-        world.Ui.MinCanvasHeight = TallestCard(ui, pause) + 2 * SettingsLayout.EdgeMargin;
+        world.Ui.MinCanvasHeight = CanvasHeightForCards(ui, pause);
         return new Screens(ui, coinText, levelText, fps, popups, template, pause, root.GameObject.GetComponent<Canvas>()!);
     }
 
-    // The tallest card any panel shows in a wide canvas: a large window grows the screens only as far as it fits.
-    private static float TallestCard(UIManager ui, PauseMenu pause)
+    // The canvas height every panel needs in a wide canvas: a large window grows the screens only as far as it fits.
+    // A card keeps clear of the banner strip (it is lifted above it), so it needs the strip's height besides its own;
+    // the settings card closes its rows up by itself.
+    private static float CanvasHeightForCards(UIManager ui, PauseMenu pause)
     {
-        var tallest = 0f;
+        var tallest = SettingsLayout.CreditsWideHeight;
         foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_NoInternetPanel, ui.ui_PopupPanel,
-                     ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel, ui.ui_missions, ui.ui_dailyReward])
+                     ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel, ui.ui_missions, ui.ui_dailyReward,
+                     ui.ui_settingUI?.GetComponent<DesktopSettings>()?.controls, ui.ui_settingUI?.GetComponent<DesktopSettings>()?.resetConfirm])
         {
-            if (panel?.Transform.Find("Card")?.GameObject.GetComponent<Panel>() is { } card) tallest = MathF.Max(tallest, card.Size.Y);
+            if (panel?.Transform.Find("Card")?.GameObject.GetComponent<Panel>() is not { } card) continue;
+            tallest = MathF.Max(tallest, panel.GetComponent<WideCardLayout>()?.WideSize.Y ?? card.Size.Y);
         }
-        // The settings card and the cards over it lay themselves out for the canvas.
-        if (ui.ui_settingUI?.GetComponent<SettingsLayout>() is { } settings) tallest = MathF.Max(tallest, settings.WideHeight);
-        return tallest;
+        var settings = ui.ui_settingUI?.GetComponent<SettingsLayout>()?.WideHeight ?? 0;
+        return MathF.Max(tallest, settings) + AdOverlay.BannerHeight + 2 * SettingsLayout.EdgeMargin;
     }
 
     private static GameObject CashPopup(World world, Transform? parent)
@@ -121,6 +124,7 @@ internal static class ScreensBuilder
             p.Place(new Vector2(0.5f, 0.42f), new Vector2(360, 90));
         });
         var amount = UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        amount.DollarSprite = UiBuild.CoinSprite;
         SceneSlots.Place(amount.GameObject, SceneSlots.Captioned.Caption);
         return obj;
     }
@@ -302,7 +306,8 @@ internal static class ScreensBuilder
     {
         var cover = UiBuild.Panel(world, name, root, dim ? Dim : ColorF.Clear);
         cover.BlocksSteering = true;
-        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
+        // Lifted above the banner strip where it would reach under it.
+        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; p.KeepsClearOfBottomInset = true; });
         UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, titleAt), new Vector2(size.X - 80, 120), bold: true);
         return cover;
     }
@@ -329,6 +334,7 @@ internal static class ScreensBuilder
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
         panel.currentCoinsText = UiBuild.Label(world, "Cash", cashBox.Transform, "$ 0", 80, new Vector2(0.5f, 0.5f), new Vector2(520, 120), bold: true);
+        panel.currentCoinsText.DollarSprite = UiBuild.CoinSprite;
         UiBuild.Label(world, "Caption", cashBox.Transform, "", 30, new Vector2(0.5f, 0.1f), new Vector2(300, 40));
         SceneSlots.Place(world.CreateObject("Coin Spot", cashBox.Transform), SceneSlots.AmountBox.CashCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
 
@@ -378,6 +384,7 @@ internal static class ScreensBuilder
 
         var multiplied = UiBuild.Panel(world, "Multiplied Box", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.53f), new Vector2(560, 110)));
         panel.multiplyCoinsText = UiBuild.Label(world, "Multiplied", multiplied.Transform, "$ 0", 76, new Vector2(0.5f, 0.5f), new Vector2(540, 100), bold: true);
+        panel.multiplyCoinsText.DollarSprite = UiBuild.CoinSprite;
         SceneSlots.Place(world.CreateObject("Coin Spot", multiplied.Transform), SceneSlots.AmountBox.MultipliedCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
@@ -525,7 +532,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 760), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
-        Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
+        pause.hint = Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
         Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440).Dismisses = true;
         // Leaves the run for the next screen of the game: the same level again, or the idle area first when it is on.
         Action(world, card, "Restart Button", "Restart level", 0.8f, Grey, static () => GameManager.inst?.NextLevel(), 440);

@@ -41,6 +41,8 @@ internal static class SettingsPanelBuilder
         desktop.paletteText = Choice(world, layout, "Colours", static () => Desktop()?.NextPalette());
         desktop.textSizeText = Choice(world, layout, "Text size", static () => Desktop()?.NextTextSize());
 
+        var controlsButton = UiBuild.Button(world, "Controls Button", card.Transform, "Controls", new Vector2(0.5f, 0), new Vector2(420, 100), Vector2.Zero, Video, ColorF.White);
+        controlsButton.Clicked += static () => Desktop()?.ShowControls();
         var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0.5f, 0), new Vector2(420, 100), Vector2.Zero, Video, ColorF.White);
         creditsButton.Clicked += static () => Desktop()?.ShowCredits();
         var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(0.5f, 0), new Vector2(420, 100), Vector2.Zero, UiBuild.Rose, ColorF.White);
@@ -52,12 +54,14 @@ internal static class SettingsPanelBuilder
         version.Color = Grey;
         layout.version = version;
         layout.title = card.Transform.Find("Title")?.GameObject.GetComponent<Label>();
-        layout.credits = creditsButton;
-        layout.reset = resetButton;
+        layout.AddFootButton(controlsButton);
+        layout.AddFootButton(creditsButton);
+        layout.AddFootButton(resetButton);
         layout.close = close;
 
         desktop.resetConfirm = ResetConfirm(world, cover.Transform);
         desktop.credits = CreditsPanel(world, cover.Transform, layout);
+        desktop.controls = ControlsPanelBuilder.ControlsPanel(world, cover.Transform);
         return cover.GameObject;
     }
 

@@ -6,7 +6,7 @@ namespace Game.Flow;
 /// <summary>
 /// Lays the settings card out for the canvas it is on: one row per setting (its name on the left, its control on
 /// the right) in the order they were added, in one column in a tall canvas and in two side by side in a wide one,
-/// so the card is about half as high there; the version, the title and Close at its head, credits and reset at its
+/// so the card is about half as high there; the version, the title and Close at its head, the other buttons at its
 /// foot. The card stays clear of a banner strip at the window's bottom. The card's height follows from its rows, so a new row needs no numbers of its own, and the row pitch
 /// closes up (down to <see cref="MinPitch"/>) before the card would outgrow the canvas. The credits card is as wide
 /// as the settings card, which makes it shorter in a wide canvas too. Looks only.
@@ -14,7 +14,7 @@ namespace Game.Flow;
 public sealed class SettingsLayout : Component, IFrameCall
 {
     /// <summary>Row pitch at its roomiest and its closest, in canvas units: a control 70 high with its lip fits either.</summary>
-    public const float Pitch = 86, MinPitch = 80;
+    public const float Pitch = 86, MinPitch = 82;
 
     /// <summary>One column's width, in canvas units.</summary>
     public const float ColumnWidth = 1000;
@@ -25,9 +25,9 @@ public sealed class SettingsLayout : Component, IFrameCall
     /// <summary>Left and right inset of a row's name and control inside its column.</summary>
     public const float Inset = 70;
 
-    // The head (version, title and Close) above the first row, and the foot (a gap, credits and reset, a margin) under the last.
+    // The head (version, title and Close) above the first row, and the foot (a gap, rows of buttons, a margin) under the last.
     private const float Head = 250;
-    private const float FootGap = 24, FootRow = 100, FootMargin = 40;
+    private const float FootGap = 24, FootRow = 100, FootRowGap = 24, FootMargin = 40, FootPitch = 460;
 
     /// <summary>How far every card keeps from the canvas's top and bottom edges.</summary>
     public const float EdgeMargin = 30;
@@ -39,9 +39,9 @@ public sealed class SettingsLayout : Component, IFrameCall
     public Panel? card;
     public Label? version;
     public Label? title;
-    public Widget? credits;
-    public Widget? reset;
     public Widget? close;
+
+    private readonly List<Widget> foot = new();
 
     /// <summary>The credits card and its text, which widen with the settings card.</summary>
     public Panel? creditsCard;
@@ -63,6 +63,14 @@ public sealed class SettingsLayout : Component, IFrameCall
         laidOutFor = default;
     }
 
+    /// <summary>Adds a button to the card's foot: two to a row under one column, four under two.</summary>
+    public void AddFootButton(Widget button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        foot.Add(button);
+        laidOutFor = default;
+    }
+
     /// <summary>The rows, in order.</summary>
     public int RowCount => rows.Count;
 
@@ -70,11 +78,17 @@ public sealed class SettingsLayout : Component, IFrameCall
     public static bool Wide(UiRect canvas) => canvas.Width > canvas.Height && canvas.Width >= 2 * ColumnWidth + ColumnGap + 2 * EdgeMargin;
 
     /// <summary>The settings card's height for <paramref name="rowCount"/> rows in <paramref name="columns"/> columns at <paramref name="pitch"/>.</summary>
-    public static float CardHeight(int rowCount, int columns, float pitch = Pitch) =>
-        Head + RowsPerColumn(rowCount, columns) * pitch + FootGap + FootRow + FootMargin;
+    public static float CardHeight(int rowCount, int columns, float pitch = Pitch, int footButtons = 2)
+    {
+        var footRows = Math.Max(1, RowsPerColumn(footButtons, 2 * columns));
+        return Head + RowsPerColumn(rowCount, columns) * pitch + FootGap + footRows * FootRow + (footRows - 1) * FootRowGap + FootMargin;
+    }
 
-    /// <summary>The tallest card this layout makes in a wide canvas (settings or credits), in canvas units.</summary>
-    public float WideHeight => MathF.Max(CardHeight(rows.Count, 2), CreditsHeight - CreditsTextHeight + CreditsWideTextHeight);
+    /// <summary>The settings card's height in a wide canvas, in canvas units.</summary>
+    public float WideHeight => CardHeight(rows.Count, 2, Pitch, foot.Count);
+
+    /// <summary>The credits card's height in a wide canvas, in canvas units.</summary>
+    public static float CreditsWideHeight => CreditsHeight - CreditsTextHeight + CreditsWideTextHeight;
 
     private static int RowsPerColumn(int rowCount, int columns) => (rowCount + columns - 1) / columns;
 
@@ -94,10 +108,10 @@ public sealed class SettingsLayout : Component, IFrameCall
         var columns = Wide(rect) ? 2 : 1;
         var perColumn = RowsPerColumn(rows.Count, columns);
         // Close the rows up before the card would reach past the canvas's edges or under the banner.
-        var room = rect.Height - inset - 2 * EdgeMargin - (CardHeight(rows.Count, columns) - perColumn * Pitch);
+        var room = rect.Height - inset - 2 * EdgeMargin - (CardHeight(rows.Count, columns, Pitch, foot.Count) - perColumn * Pitch);
         var pitch = perColumn == 0 ? Pitch : Math.Clamp(room / perColumn, MinPitch, Pitch);
         var width = columns * ColumnWidth + (columns - 1) * ColumnGap;
-        var height = CardHeight(rows.Count, columns, pitch);
+        var height = CardHeight(rows.Count, columns, pitch, foot.Count);
         // Centred in what the banner leaves, as far as the canvas allows.
         card.Place(new Vector2(0.5f, 0.5f), new Vector2(width, height), new Vector2(0, -MathF.Min(inset / 2, MathF.Max(0, (rect.Height - height) / 2 - EdgeMargin))));
 
@@ -114,11 +128,15 @@ public sealed class SettingsLayout : Component, IFrameCall
             row.Control.Place(Vector2.Zero, row.Control.Size,
                 new Vector2(left + ColumnWidth - row.ControlInset - row.Control.Size.X, y - row.Control.Size.Y / 2));
         }
-        var foot = Head + perColumn * pitch + FootGap;
-        // Credits and reset as they sit in one column, centred under the rows.
-        var half = ColumnWidth / 2 - Inset;
-        if (credits is not null) credits.Place(new Vector2(0.5f, 0), credits.Size, new Vector2(-half + credits.Size.X / 2, foot));
-        if (reset is not null) reset.Place(new Vector2(0.5f, 0), reset.Size, new Vector2(half - reset.Size.X / 2, foot));
+        // The foot's buttons in rows under the rows, each row centred.
+        var top = Head + perColumn * pitch + FootGap;
+        var perRow = 2 * columns;
+        for (var i = 0; i < foot.Count; i++)
+        {
+            var inRow = Math.Min(perRow, foot.Count - i / perRow * perRow);
+            var x = (i % perRow - (inRow - 1) / 2f) * FootPitch;
+            foot[i].Place(new Vector2(0.5f, 0), foot[i].Size, new Vector2(x, top + i / perRow * (FootRow + FootRowGap)));
+        }
 
         if (creditsCard is not null && creditsText is not null)
         {

@@ -79,7 +79,8 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private Label countdownLabel = null!;
     private Button closeButton = null!;
     private Label closeCaption = null!;
-    private const float BannerHeight = 170;
+    /// <summary>The banner strip's height along the window's bottom, in canvas units.</summary>
+    public const float BannerHeight = 170;
 
     private Button bannerButton = null!;
     private Label bannerLabel = null!;
