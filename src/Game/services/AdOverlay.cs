@@ -29,6 +29,9 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     // What the medium rectangle keeps clear of on the start screen, in canvas units: in a wide window the missions
     // button (110 high, where 14 % of the reference height puts it, from the top) above it and the upgrade cards (380 high, at 83 %) below it.
     private const float CardHeight = 380;
+
+    // How far an upgrade card's round picture stands above the card's top edge.
+    private const float CardBadge = 56;
     private const float Gap = 20;
 
     /// <summary>The smallest medium rectangle a tall window is given, however little room the runners leave.</summary>
@@ -48,7 +51,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         if (w > h)
         {
             var top = 0.14f * (Canvas.DefaultReferenceSize.Y - 110) + 110 + Gap + MRecFrameHeader;
-            var bottom = 0.83f * h - 0.83f * CardHeight - Gap - MRecFrameMargin;
+            var bottom = 0.83f * h - 0.83f * CardHeight - CardBadge - Gap - MRecFrameMargin;
             var size = MRecSize * Math.Clamp((bottom - top) / MRecSize.Y, 0.4f, 1f);
             var right = w - 60 - MRecFrameMargin;
             return new UiRect(right - size.X, top + MathF.Max(0, (bottom - top - size.Y) / 2), size.X, size.Y);
