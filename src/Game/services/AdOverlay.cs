@@ -146,6 +146,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         fullScreenCard.Show(adsShown++, newSession.NetworkLabel);
         fullScreen.SetActive(true);
         World.Hold(HoldReason);
+        World.Display.SceneCovered = true;
         World.Input.Blocked = true;
         newSession.Begin();
         RefreshCountdown();
@@ -277,6 +278,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private void EndHold()
     {
         World.Release(HoldReason);
+        World.Display.SceneCovered = false;
         World.Input.Blocked = false;
     }
 
