@@ -16,6 +16,9 @@ public sealed class ControlsPanel : Component, IFrameCall
     public Label?[] captions = new Label?[KeyBindings.ActionCount * KeyBindings.SlotCount];
     public Label? status;
 
+    /// <summary>What the button of the binding being asked for shows meanwhile.</summary>
+    public const string AskingCaption = "Press…";
+
     private (InputAction Action, int Slot)? asking;
 
     public override bool RunsWhileHeld => true;
@@ -45,6 +48,7 @@ public sealed class ControlsPanel : Component, IFrameCall
     {
         StopAsking();
         ControlBindings.ResetToDefaults(World);
+        Log.Info("Controls: back to their defaults.");
         Say("Every control is back to its default.");
         Refresh();
     }
@@ -53,7 +57,14 @@ public sealed class ControlsPanel : Component, IFrameCall
     {
         if (asking is not { } slot) return;
         var input = World.Input;
-        if (input.TakeCaptured() is { } key)
+        if (input.Blocked)
+        {
+            // A full-screen ad came over the panel: its keys are its own, and the question is dropped.
+            StopAsking();
+            Say("Nothing changed.");
+            Refresh();
+        }
+        else if (input.TakeCaptured() is { } key)
         {
             if (KeyBindings.IsBack(key))
             {
@@ -72,7 +83,7 @@ public sealed class ControlsPanel : Component, IFrameCall
                 }
                 asking = null;
                 Say(said);
-                if (!done) Log.Info("Controls: " + said);
+                Log.Info((done ? "Controls: " : "Controls, refused: ") + said);
             }
             Refresh();
         }
@@ -85,7 +96,7 @@ public sealed class ControlsPanel : Component, IFrameCall
         }
     }
 
-    /// <summary>Shows the current bindings on the buttons (the one being asked for as "…").</summary>
+    /// <summary>Shows the current bindings on the buttons (the one being asked for as <see cref="AskingCaption"/>).</summary>
     public void Refresh()
     {
         var bindings = World.Input.Bindings;
@@ -94,7 +105,7 @@ public sealed class ControlsPanel : Component, IFrameCall
             for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
             {
                 if (captions[(int)action * KeyBindings.SlotCount + slot] is not { } caption) continue;
-                caption.Text = asking == (action, slot) ? "…" : ControlBindings.Show(bindings[action, slot]);
+                caption.Text = asking == (action, slot) ? AskingCaption : ControlBindings.Show(bindings[action, slot]);
             }
         }
     }
