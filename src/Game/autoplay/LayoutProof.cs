@@ -73,7 +73,13 @@ public static class LayoutProof
     public const string Careless = "careless";
     public static readonly int[] Seeds = [1, 2, 3, 4, 5];
 
-    public static ProofResult Prove(LevelLayout layout, IReadOnlyList<string> styles, IReadOnlyList<int>? seeds = null, Func<IReadOnlyList<ProofRun>, bool>? stopEarly = null)
+    /// <summary>
+    /// Plays <paramref name="layout"/> in each style at each seed (all five by default), stopping once
+    /// <paramref name="stopEarly"/> says the outcome is settled. <paramref name="untilVerdict"/> plays each run only up
+    /// to the comparison of the scores: a quick screening, since a run's figures are known then, but not a proof that
+    /// the level ends well (the end screens' presses are not played).
+    /// </summary>
+    public static ProofResult Prove(LevelLayout layout, IReadOnlyList<string> styles, IReadOnlyList<int>? seeds = null, Func<IReadOnlyList<ProofRun>, bool>? stopEarly = null, bool untilVerdict = false)
     {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(styles);
@@ -83,7 +89,7 @@ public static class LayoutProof
         {
             foreach (var seed in seeds ?? Seeds)
             {
-                runs.Add(Play(layout, style, seed));
+                runs.Add(Play(layout, style, seed, untilVerdict));
                 if (stopEarly?.Invoke(runs) == true) return new ProofResult(runs, HasMachine(layout), clock.Elapsed);
             }
         }
@@ -93,9 +99,9 @@ public static class LayoutProof
     public static bool HasMachine(LevelLayout layout) =>
         layout?.Objects.Any(o => o.Kind.Name.StartsWith("machine", StringComparison.Ordinal) && o.Z < layout.End.Z) ?? false;
 
-    private static ProofRun Play(LevelLayout layout, string style, int seed)
+    private static ProofRun Play(LevelLayout layout, string style, int seed, bool untilVerdict)
     {
-        var (result, covered) = LayoutTrial.Play(layout, seed, AutoplayStyles.TryParse(style, out var s) ? s : AutoplayStyle.Steady);
+        var (result, covered) = LayoutTrial.Play(layout, seed, AutoplayStyles.TryParse(style, out var s) ? s : AutoplayStyle.Steady, untilVerdict: untilVerdict);
         return new ProofRun(style, seed, result, covered);
     }
 }

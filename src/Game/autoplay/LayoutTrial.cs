@@ -39,9 +39,11 @@ public static class LayoutTrial
     /// <summary>
     /// Plays <paramref name="layout"/> as a new game's first level with the built-in player in <paramref name="style"/>
     /// (<paramref name="eachFrame"/> sees the world after each frame): the level's result, or null when it did not end
-    /// in five minutes of game time, and how many presses landed on something other than their control.
+    /// in five minutes of game time, and how many presses landed on something other than their control. With
+    /// <paramref name="untilVerdict"/> it stops as the scores are compared and gives the result as it stands then (the
+    /// same verdict and totals the level ends with), leaving out the win moment and the multiplier screen after it.
     /// </summary>
-    public static (LevelResult? Result, int CoveredPresses) Play(LevelLayout layout, int seed, AutoplayStyle style, Action<World, int>? eachFrame = null)
+    public static (LevelResult? Result, int CoveredPresses) Play(LevelLayout layout, int seed, AutoplayStyle style, Action<World, int>? eachFrame = null, bool untilVerdict = false)
     {
         ArgumentNullException.ThrowIfNull(layout);
         ProcessState.Reset();
@@ -65,6 +67,7 @@ public static class LayoutTrial
         {
             world.Step(HeadlessHost.FrameSeconds);
             eachFrame?.Invoke(world, frame);
+            if (untilVerdict && result is null && GameManager.inst is { LastResultWasWin: not null } manager) result = manager.CurrentResult();
         }
         world.NotifyQuit();
         ProcessState.Reset();

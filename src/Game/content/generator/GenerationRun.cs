@@ -78,9 +78,10 @@ public static class GenerationRun
                     say?.Invoke($"{file}: candidate {candidate} refused by the checker: {e.Message}");
                     break;
                 }
-                // A quick look at two seeds first; only a candidate that passes it is played at all five.
+                // A quick look at two seeds first, each run up to the verdict; only a candidate that passes it is played
+                // at all five, every run to the level's end.
                 var hasMachine = LayoutProof.HasMachine(layout);
-                var proof = LayoutProof.Prove(layout, request.Styles, QuickSeeds, runs => Hopeless(runs, request, hasMachine, QuickSeeds.Length));
+                var proof = LayoutProof.Prove(layout, request.Styles, QuickSeeds, runs => Hopeless(runs, request, hasMachine, QuickSeeds.Length), untilVerdict: true);
                 if (proof.Failure(request.Goals) is null)
                 {
                     proof = LayoutProof.Prove(layout, request.Styles, stopEarly: runs => Hopeless(runs, request, hasMachine, LayoutProof.Seeds.Length));
