@@ -41,29 +41,31 @@ public static class GenerationRun
     public const double MinDistance = 0.2;
 
     /// <summary>The layout of <paramref name="number"/>: from the variant's candidates, then the next variants', up to <see cref="Variants"/>; null when none passed.</summary>
+    /// <remarks>The layout's tries and time count every variant it took, the ones that failed too.</remarks>
     public static GeneratedLayout? One(GeneratorRules rules, GenerationRequest request, int number, int variant = 0, Action<string>? say = null)
     {
+        var clock = Stopwatch.StartNew();
+        var tries = 0;
         for (var v = variant; v < variant + Variants; v++)
         {
-            if (OneVariant(rules, request, number, v, say) is { } made) return made;
+            if (OneVariant(rules, request, number, v, say, ref tries) is { } made) return made with { Tries = tries, Time = clock.Elapsed };
         }
         return null;
     }
 
     public const int Variants = 5;
 
-    private static GeneratedLayout? OneVariant(GeneratorRules rules, GenerationRequest request, int number, int variant, Action<string>? say)
+    private static GeneratedLayout? OneVariant(GeneratorRules rules, GenerationRequest request, int number, int variant, Action<string>? say, ref int tries)
     {
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(request);
-        var clock = Stopwatch.StartNew();
         var name = NameFor(rules, number);
         var file = FileNameFor(number, name);
-        var tries = 0;
         for (var candidate = 0; candidate < Candidates; candidate++)
         {
             var random = new Random(unchecked(request.Seed * 1_000_003 + number * 7919 + (variant * Candidates + candidate) * 104_729));
             var plan = LayoutGenerator.Generate(rules, random, request.Difficulty(number), name, request.Length);
+            (string Goal, double Figure)? before = null;
             for (var change = 0; change <= Changes; change++)
             {
                 tries++;
@@ -75,7 +77,7 @@ public static class GenerationRun
                 }
                 catch (LevelFileException e)
                 {
-                    say?.Invoke($"{file}: candidate {candidate} refused by the checker: {e.Message}");
+                    say?.Invoke($"{file}: variant {variant} candidate {candidate} refused by the checker: {e.Message}");
                     break;
                 }
                 // A quick look at two seeds first, each run up to the verdict; only a candidate that passes it is played
@@ -86,8 +88,12 @@ public static class GenerationRun
                 {
                     proof = LayoutProof.Prove(layout, request.Styles, stopEarly: runs => Hopeless(runs, request, hasMachine, LayoutProof.Seeds.Length));
                 }
-                if (proof.Failure(request.Goals) is not { } failure) return new GeneratedLayout(number, file, plan, text, proof, tries, clock.Elapsed);
-                say?.Invoke($"{file}: candidate {candidate}, change {change}: {failure}");
+                if (proof.Failure(request.Goals) is not { } failure) return new GeneratedLayout(number, file, plan, text, proof, tries, proof.Time);
+                say?.Invoke($"{file}: variant {variant} candidate {candidate}, change {change}: {failure}");
+                // A change that left the candidate no nearer the goal it misses will not get it there: the next one.
+                var now = Progress(proof, request.Goals);
+                if (now is { } n && before is { } b && n.Goal == b.Goal && n.Figure <= b.Figure) break;
+                before = now;
                 if (!Change(rules, random, plan, proof, request.Goals)) break;
             }
         }
@@ -104,6 +110,24 @@ public static class GenerationRun
         var wins = runs.Count(r => r.Style != LayoutProof.Careless && r.Won);
         var losses = runs.Count(r => r.Style != LayoutProof.Careless && !r.Won);
         return wins > request.Goals.MaxWins * attentive || losses > (1 - request.Goals.MinWins) * attentive;
+    }
+
+    /// <summary>
+    /// The goal a failing proof misses and how near it is (higher is nearer): too many wins, the rival's share of the
+    /// player's average; too few, the player's of the rival's; races not close, their share. Null for the other
+    /// failures, which a change either mends in one step or cannot mend.
+    /// </summary>
+    public static (string Goal, double Figure)? Progress(ProofResult proof, ProofGoals goals)
+    {
+        ArgumentNullException.ThrowIfNull(proof);
+        ArgumentNullException.ThrowIfNull(goals);
+        if (proof.Runs.Count == 0 || proof.Runs.Any(r => !r.Completed || r.CoveredPresses > 0) || proof.HasMachine && proof.RivalMin <= 0) return null;
+        var player = proof.Runs.Average(r => (double)r.Result!.PlayerScore);
+        var rival = proof.Runs.Average(r => (double)r.Result!.RivalScore);
+        var wins = proof.AttentiveWins;
+        if (wins > goals.MaxWins) return ("fewer wins", rival / Math.Max(player, 1));
+        if (wins < goals.MinWins) return ("more wins", player / Math.Max(rival, 1));
+        return proof.CloseShare(goals) < goals.MinClose ? ("closer races", proof.CloseShare(goals)) : null;
     }
 
     /// <summary>Turns one knob the way the proof points; false when nothing would help (the next candidate is better).</summary>
