@@ -65,7 +65,7 @@ public static class GenerationRun
         {
             var random = new Random(unchecked(request.Seed * 1_000_003 + number * 7919 + (variant * Candidates + candidate) * 104_729));
             var plan = LayoutGenerator.Generate(rules, random, request.Difficulty(number), name, request.Length);
-            (string Goal, double Figure)? before = null;
+            (string Goal, double Figure, double Aim)? before = null;
             for (var change = 0; change <= Changes; change++)
             {
                 tries++;
@@ -90,9 +90,10 @@ public static class GenerationRun
                 }
                 if (proof.Failure(request.Goals) is not { } failure) return new GeneratedLayout(number, file, plan, text, proof, tries, proof.Time);
                 say?.Invoke($"{file}: variant {variant} candidate {candidate}, change {change}: {failure}");
-                // A change that left the candidate no nearer the goal it misses will not get it there: the next one.
+                // A change that left the candidate no nearer the goal it misses, or so little nearer that the changes
+                // left would not get it there at that pace, makes way for the next candidate.
                 var now = Progress(proof, request.Goals);
-                if (now is { } n && before is { } b && n.Goal == b.Goal && n.Figure <= b.Figure) break;
+                if (now is { } n && before is { } b && n.Goal == b.Goal && (n.Figure <= b.Figure || (n.Aim - n.Figure) / (n.Figure - b.Figure) > Changes - change)) break;
                 before = now;
                 if (!Change(rules, random, plan, proof, request.Goals)) break;
             }
@@ -113,11 +114,12 @@ public static class GenerationRun
     }
 
     /// <summary>
-    /// The goal a failing proof misses and how near it is (higher is nearer): too many wins, the rival's share of the
-    /// player's average; too few, the player's of the rival's; races not close, their share. Null for the other
-    /// failures, which a change either mends in one step or cannot mend.
+    /// The goal a failing proof misses, how near it is (higher is nearer) and the figure that would be near enough:
+    /// too many wins, the rival's average as a share of the player's, aiming at even; too few, the player's of the
+    /// rival's; races not close, their share, aiming at the goal's. Null for the other failures, which a change
+    /// either mends in one step or cannot mend.
     /// </summary>
-    public static (string Goal, double Figure)? Progress(ProofResult proof, ProofGoals goals)
+    public static (string Goal, double Figure, double Aim)? Progress(ProofResult proof, ProofGoals goals)
     {
         ArgumentNullException.ThrowIfNull(proof);
         ArgumentNullException.ThrowIfNull(goals);
@@ -125,9 +127,9 @@ public static class GenerationRun
         var player = proof.Runs.Average(r => (double)r.Result!.PlayerScore);
         var rival = proof.Runs.Average(r => (double)r.Result!.RivalScore);
         var wins = proof.AttentiveWins;
-        if (wins > goals.MaxWins) return ("fewer wins", rival / Math.Max(player, 1));
-        if (wins < goals.MinWins) return ("more wins", player / Math.Max(rival, 1));
-        return proof.CloseShare(goals) < goals.MinClose ? ("closer races", proof.CloseShare(goals)) : null;
+        if (wins > goals.MaxWins) return ("fewer wins", rival / Math.Max(player, 1), 1);
+        if (wins < goals.MinWins) return ("more wins", player / Math.Max(rival, 1), 1);
+        return proof.CloseShare(goals) < goals.MinClose ? ("closer races", proof.CloseShare(goals), goals.MinClose) : null;
     }
 
     /// <summary>Turns one knob the way the proof points; false when nothing would help (the next candidate is better).</summary>
