@@ -60,6 +60,35 @@ public sealed class GeneratorTests
         Assert.Equal(expected, GenerationRun.Distance(b, a), 6);
     }
 
+    // Ten runs (five styles at two seeds), player and rival totals for each; the careless style is the last two.
+    public static TheoryData<int[], int[], string?, double> Proofs() => new()
+    {
+        // The player wins every attentive run by far: the rival has a third of the player's total.
+        { [900, 900, 900, 900, 900, 900, 900, 900, 900, 900], [300, 300, 300, 300, 300, 300, 300, 300, 300, 300], "fewer wins", 300 / 900.0 },
+        // The rival wins every run: the player has half of the rival's total.
+        { [400, 400, 400, 400, 400, 400, 400, 400, 400, 400], [800, 800, 800, 800, 800, 800, 800, 800, 800, 800], "more wins", 0.5 },
+        // Six of eight attentive wins, none of the races within 15 %: one race in ten is close, a quarter is wanted.
+        { [900, 900, 900, 900, 900, 900, 300, 300, 500, 960], [300, 300, 300, 300, 300, 300, 900, 900, 900, 900], "closer races", 0.1 },
+        // Within the band and close enough: nothing to aim at.
+        { [900, 900, 900, 900, 900, 900, 300, 300, 960, 960], [850, 850, 850, 300, 300, 300, 900, 900, 900, 900], null, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Proofs))]
+    public void A_failing_proof_names_the_goal_it_misses_and_how_near_it_is(int[] player, int[] rival, string? goal, double figure)
+    {
+        var styles = Game.Autoplay.AutoplayStyles.Names;
+        var runs = player.Select((p, i) => new Game.Autoplay.ProofRun(styles[i / 2], 1 + i % 2,
+            new Spindle.Hosting.LevelResult(21, 20, p >= rival[i] ? Spindle.Hosting.LevelOutcome.Win : Spindle.Hosting.LevelOutcome.Lose, p, rival[i], 0, 40), 0)).ToList();
+        var proof = new Game.Autoplay.ProofResult(runs, HasMachine: true, TimeSpan.Zero);
+
+        var progress = GenerationRun.Progress(proof, new Game.Autoplay.ProofGoals());
+
+        Assert.Equal(goal, progress?.Goal);
+        if (progress is { } p) Assert.Equal(figure, p.Figure, 6);
+        Assert.Equal(goal is null, proof.Failure(new Game.Autoplay.ProofGoals()) is null);
+    }
+
     public static TheoryData<string, string> BrokenRules() => new()
     {
         { "{ \"laneHalfWidth\": 5 ", "not valid JSON" },
