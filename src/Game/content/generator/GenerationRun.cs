@@ -55,6 +55,9 @@ public static class GenerationRun
 
     public const int Variants = 5;
 
+    /// <summary>How many variants a number that races to a target tries before it falls back to the finish.</summary>
+    public const int TargetVariants = 2;
+
     private static GeneratedLayout? OneVariant(GeneratorRules rules, GenerationRequest request, int number, int variant, Action<string>? say, ref int tries)
     {
         ArgumentNullException.ThrowIfNull(rules);
@@ -64,7 +67,9 @@ public static class GenerationRun
         for (var candidate = 0; candidate < Candidates; candidate++)
         {
             var random = new Random(unchecked(request.Seed * 1_000_003 + number * 7919 + (variant * Candidates + candidate) * 104_729));
-            var plan = LayoutGenerator.Generate(rules, random, request.Difficulty(number), name, request.Length);
+            // A number that races to a target does so in its first variants; if none of them passes, it ends at the finish.
+            var toTarget = rules.EndsAtTarget(number) && variant < TargetVariants;
+            var plan = LayoutGenerator.Generate(rules, random, request.Difficulty(number), name, request.Length, toTarget);
             (string Goal, double Figure, double Aim)? before = null;
             for (var change = 0; change <= Changes; change++)
             {
@@ -82,7 +87,7 @@ public static class GenerationRun
                 }
                 // A quick look at two seeds first, each run up to the verdict; only a candidate that passes it is played
                 // at all five, every run to the level's end.
-                var hasMachine = LayoutProof.HasMachine(layout);
+                var hasMachine = LayoutProof.HasMachine(layout) && !LayoutProof.EndsAtTarget(layout);
                 var proof = LayoutProof.Prove(layout, request.Styles, QuickSeeds, runs => Hopeless(runs, request, hasMachine, QuickSeeds.Length), untilVerdict: true);
                 if (proof.Failure(request.Goals) is null)
                 {
@@ -101,7 +106,8 @@ public static class GenerationRun
         return null;
     }
 
-    // Stops a proof whose outcome is already sure to fail: a run not completed or covered, a rival without a dress,
+    // Stops a proof whose outcome is already sure to fail: a run not completed or covered, a rival without a dress
+    // (where it must score),
     // or more attentive wins (or losses) than the band allows however the rest of the runs come out.
     private static bool Hopeless(IReadOnlyList<ProofRun> runs, GenerationRequest request, bool hasMachine, int seeds)
     {
@@ -123,12 +129,19 @@ public static class GenerationRun
     {
         ArgumentNullException.ThrowIfNull(proof);
         ArgumentNullException.ThrowIfNull(goals);
-        if (proof.Runs.Count == 0 || proof.Runs.Any(r => !r.Completed || r.CoveredPresses > 0) || proof.HasMachine && proof.RivalMin <= 0) return null;
+        if (proof.Runs.Count == 0 || proof.Runs.Any(r => !r.Completed || r.CoveredPresses > 0) || proof.RivalMustScore && proof.RivalMin <= 0) return null;
         var player = proof.Runs.Average(r => (double)r.Result!.PlayerScore);
         var rival = proof.Runs.Average(r => (double)r.Result!.RivalScore);
         var wins = proof.AttentiveWins;
-        if (wins > goals.MaxWins) return ("fewer wins", rival / Math.Max(player, 1), 1);
-        if (wins < goals.MinWins) return ("more wins", player / Math.Max(rival, 1), 1);
+        if (proof.EndsAtTarget)
+        {
+            // A race to a target: the player's lead at the target as a share of the way, aiming at none.
+            var behind = -Math.Abs(proof.Runs.Average(r => (double)r.Lead)) / Math.Max(proof.Runs.Average(r => (double)r.Target!.Distance), 1);
+            if (wins > goals.MaxWins) return ("fewer wins", behind, 0);
+            if (wins < goals.MinWins) return ("more wins", behind, 0);
+        }
+        else if (wins > goals.MaxWins) return ("fewer wins", rival / Math.Max(player, 1), 1);
+        else if (wins < goals.MinWins) return ("more wins", player / Math.Max(rival, 1), 1);
         return proof.CloseShare(goals) < goals.MinClose ? ("closer races", proof.CloseShare(goals), goals.MinClose) : null;
     }
 
@@ -139,7 +152,8 @@ public static class GenerationRun
         ArgumentNullException.ThrowIfNull(proof);
         ArgumentNullException.ThrowIfNull(goals);
         if (proof.Runs.Any(r => !r.Completed || r.CoveredPresses > 0)) return false;
-        if (proof.HasMachine && proof.RivalMin <= 0)
+        if (proof.EndsAtTarget) return ChangeTargetRace(rules, random, plan, proof, goals);
+        if (proof.RivalMustScore && proof.RivalMin <= 0)
         {
             // A rival without a dress reaches no machine first: a little faster, up to a point.
             if (plan.RivalSpeed >= 22f) return false;
@@ -166,6 +180,30 @@ public static class GenerationRun
         var rival = proof.Runs.Average(r => (double)r.Result!.RivalScore);
         if (rival <= 0) return false;
         ScaleRival(plan, Math.Clamp(player / rival, 0.85, 1.15));
+        return true;
+    }
+
+    // A race to a target is won by speed and by what holds a runner up. The rival's speed is set so that the
+    // attentive runs the rival should win for the middle of the band are the ones where the player's lead was
+    // smallest: each unit of speed gains the rival the time it runs in units of way.
+    private static bool ChangeTargetRace(GeneratorRules rules, Random random, LayoutPlan plan, ProofResult proof, ProofGoals goals)
+    {
+        var leads = proof.Runs.Where(r => r.Style != LayoutProof.Careless).Select(r => (double)r.Lead).Order().ToList();
+        if (leads.Count == 0) return false;
+        var losses = Math.Clamp((int)Math.Round((1 - (goals.MinWins + goals.MaxWins) / 2) * leads.Count), 1, leads.Count);
+        var shift = leads[losses - 1] + 1;
+        var seconds = proof.Runs.Average(r => (double)r.Target!.Distance) / plan.RivalSpeed;
+        var step = Math.Clamp(Math.Round(shift / seconds, 1), -2, 2);
+        if (step == 0) step = shift > 0 ? 0.1 : -0.1;
+        var speed = (float)Math.Round(plan.RivalSpeed + step, 1);
+        if (speed is < 18f or > 24f)
+        {
+            // Out of the speeds a rival runs at: a spool in its lane holds a rival that is first too often instead.
+            if (step > 0 || plan.SpoolSpots.Count == 0) return false;
+            LayoutGenerator.AddSpool(rules, random, plan, plan.SpoolSpots[random.Next(plan.SpoolSpots.Count)]);
+            return true;
+        }
+        plan.RivalSpeed = speed;
         return true;
     }
 
@@ -229,8 +267,15 @@ public static class GenerationRun
         var c = CultureInfo.InvariantCulture;
         var wins = string.Join(" | ", styles.Select(s => (proof.WinShare(s) * 100).ToString("0", c) + " %"));
         var kinds = layout.Objects.Select(o => o.Kind.Name).Distinct().Count();
-        return string.Create(c, $"| {layout.FileName} | {layout.Length:0} | {kinds} | {wins} | {proof.RivalMin}–{proof.RivalMax} | {proof.CloseShare(goals) * 100:0} % | {tries} | {seconds:0.0} s |");
+        // A race to a target has no rival score to speak of: the column gives the player's lead at the target instead.
+        var rival = proof.EndsAtTarget && proof.Runs.Count > 0
+            ? string.Create(c, $"target: lead {Whole(proof.Runs.Min(r => r.Lead))}–{Whole(proof.Runs.Max(r => r.Lead))}")
+            : string.Create(c, $"{proof.RivalMin}–{proof.RivalMax}");
+        return string.Create(c, $"| {layout.FileName} | {layout.Length:0} | {kinds} | {wins} | {rival} | {proof.CloseShare(goals) * 100:0} % | {tries} | {seconds:0.0} s |");
     }
+
+    // Units rounded to whole ones; a lead of a fraction of a unit either way reads 0, not "-0".
+    private static int Whole(float units) => (int)MathF.Round(units);
 
     public static string Header(IReadOnlyList<string> styles)
     {
