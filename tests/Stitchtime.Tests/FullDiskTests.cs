@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Stitchtime.Tests;
 
@@ -73,17 +74,23 @@ public sealed class FullDiskFactAttribute : FactAttribute
         }
     });
 
-    private string? skip;
+    public FullDiskFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        if (!Available.Value) Skip = "needs a mount namespace to make a full disk in (unshare -Urm and mount of a tmpfs)";
+    }
 
     /// <summary>The test opens a window as well.</summary>
-    public bool Display { get; set; }
-
-    public override string Skip
+    public bool Display
     {
-        get => skip
-            ?? (!Available.Value ? "needs a mount namespace to make a full disk in (unshare -Urm and mount of a tmpfs)"
-            : Display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "needs a display (DISPLAY is not set); run the tests under xvfb-run -a to include the window"
-            : null)!;
-        set => skip = value;
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Skip = "needs a display (DISPLAY is not set); run the tests under xvfb-run -a to include the window";
+            }
+        }
     }
 }

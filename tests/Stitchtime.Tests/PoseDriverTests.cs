@@ -102,4 +102,36 @@ public class PoseDriverTests
         Assert.Equal(Quaternion.Identity, skirt.Transform.LocalRotation);
         Assert.Equal(Vector3.Zero, skirt.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_runner_stretches_as_it_flies_squashes_as_it_lands_springs_back_and_is_put_back()
+    {
+        var (driver, _, model, _) = Character();
+        model.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var poses = new PoseDriver();
+        var runner = model.Parent!;
+        (float Tall, float Wide) Frame(float rise)
+        {
+            runner.Position += new Vector3(0, rise, 0.3f);
+            driver.Step();
+            poses.Apply(driver.World);
+            var scale = model.LocalScale;
+            poses.Restore();
+            Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), model.LocalScale);
+            return (scale.Y / 1.5f, scale.X / 1.5f);
+        }
+
+        Assert.Equal((1f, 1f), Frame(0));
+        // Up at 350 units a second, as a ramp throws a runner, then down again at the same speed.
+        var up = (Tall: 0f, Wide: 0f);
+        for (var i = 0; i < 30; i++) up = Frame(350f / 60f);
+        for (var i = 0; i < 30; i++) Frame(-350f / 60f);
+        var squash = new List<float>();
+        for (var i = 0; i < 30; i++) squash.Add(Frame(0).Tall);
+
+        Assert.True(up.Tall > 1.1f && up.Wide < 0.97f, $"no stretch in flight: {up}");
+        Assert.True(squash.Take(8).Min() < 0.85f, $"no squash on landing: {string.Join(", ", squash)}");
+        Assert.True(squash.Take(18).Max() > 1.02f, $"no spring past rest: {string.Join(", ", squash)}");
+        Assert.Equal(1f, squash[^1]);
+    }
 }

@@ -10,7 +10,9 @@ namespace Stitchtime;
 /// <item>"Model" — the root that spins and hops (the controller's own object when absent);</item>
 /// <item>"Body", "Head", "ArmL", "ArmR", "LegL", "LegR" — each rotated about its own pivot, any may be missing.</item>
 /// </list>
-/// Skirts (parts named "… Skirt") sway with the stride and the runner's own speed and steering.
+/// Skirts (parts named "… Skirt") sway with the stride and the runner's own speed and steering. The model
+/// stretches tall and narrow while it flies up or falls, and squashes wide and short for a moment when it lands,
+/// both read from how fast its object moves up and down.
 /// Parameters read: bools "Run", "Dance", "Pose", "Jump", "Cry"; triggers "Spin" (a full turn in 0.6 s) and
 /// "Hit" (a flinch of 0.4 s) from the time they were set; layer 0's weight scales the body and legs and the
 /// greater of layers 0 and 1 the arms and head; <see cref="Animator.Speed"/> scales the cycles; a disabled
@@ -23,6 +25,12 @@ internal sealed class PoseDriver
     private const float SpinSeconds = 0.6f;
     private const int MaxSkirts = 8;
     private const float HitSeconds = 0.4f;
+
+    /// <summary>How long a landing's squash takes to spring back.</summary>
+    public const float LandSeconds = 0.3f;
+
+    // Up or down faster than this (units a second) is flight; slower, after it, is a landing.
+    private const float FlightSpeed = 40f;
 
     private readonly Dictionary<Animator, Rig> _rigs = new(ReferenceEqualityComparer.Instance);
     private readonly List<Animator> _animators = new();
@@ -41,6 +49,7 @@ internal sealed class PoseDriver
         public readonly Transform?[] Parts = new Transform?[PartNames.Length];
         public readonly Vector3[] SavedPosition = new Vector3[PartNames.Length];
         public readonly Quaternion[] SavedRotation = new Quaternion[PartNames.Length];
+        public Vector3 SavedModelScale = Vector3.One;
         public float Phase;
         public float Run, Dance, Pose, Jump, Cry;
 
@@ -57,13 +66,17 @@ internal sealed class PoseDriver
         public bool HasLast;
         public float Flare, Roll;
 
+        // The vertical speed last frame, the stretch it gives (eased), and the age of the last landing's squash.
+        public float Rise, Stretch, Landed = -1f, Impact;
+
         public void Reset()
         {
             Array.Clear(Parts);
             Array.Clear(Skirts);
             SkirtCount = 0;
             HasLast = false;
-            Phase = Run = Dance = Pose = Jump = Cry = Flare = Roll = 0;
+            Phase = Run = Dance = Pose = Jump = Cry = Flare = Roll = Rise = Stretch = Impact = 0;
+            Landed = -1f;
         }
     }
 
@@ -102,6 +115,7 @@ internal sealed class PoseDriver
                 t.LocalPosition = rig.SavedPosition[i];
                 t.LocalRotation = rig.SavedRotation[i];
             }
+            if (rig.Parts[(int)Part.Model] is { } model) model.LocalScale = rig.SavedModelScale;
             for (var k = 0; k < rig.SkirtCount; k++)
             {
                 rig.Skirts[k]!.LocalRotation = rig.SavedSkirts[k];
@@ -164,6 +178,26 @@ internal sealed class PoseDriver
             var ease = 1f - MathF.Exp(-6f * dt);
             rig.Flare += (flare - rig.Flare) * ease;
             rig.Roll += (roll - rig.Roll) * ease;
+
+            // Flying up or falling stretches the model along its motion; coming to rest after a fall squashes it.
+            var rise = at.Y - rig.LastPosition.Y;
+            rise /= dt;
+            if (MathF.Abs(rise) > 2000f) rise = 0; // a jump of the object, not a flight
+            var flying = MathF.Abs(rise) > FlightSpeed;
+            if (rig.Rise < -FlightSpeed && !flying)
+            {
+                rig.Landed = 0;
+                rig.Impact = Math.Clamp(-rig.Rise / 300f, 0.4f, 1f);
+            }
+            rig.Rise = rise;
+            var stretch = flying ? Math.Clamp(MathF.Abs(rise) / 1200f, 0f, 0.22f) : 0f;
+            rig.Stretch += (stretch - rig.Stretch) * (1f - MathF.Exp(-14f * dt));
+            if (stretch == 0 && rig.Stretch < 0.002f) rig.Stretch = 0;
+        }
+        if (rig.Landed >= 0)
+        {
+            rig.Landed += dt;
+            if (rig.Landed >= LandSeconds) rig.Landed = -1f;
         }
         rig.LastPosition = at;
         rig.HasLast = true;
@@ -187,6 +221,7 @@ internal sealed class PoseDriver
             rig.SavedPosition[i] = t.LocalPosition;
             rig.SavedRotation[i] = t.LocalRotation;
         }
+        if (rig.Parts[(int)Part.Model] is { } model) rig.SavedModelScale = model.LocalScale;
         for (var k = 0; k < rig.SkirtCount; k++)
         {
             rig.SavedSkirts[k] = rig.Skirts[k]!.LocalRotation;
@@ -280,7 +315,32 @@ internal sealed class PoseDriver
             var i = (int)Part.Model;
             model.LocalRotation = rig.SavedRotation[i] * EulerAngles.ToQuaternion(0, spin, 0);
             model.LocalPosition = rig.SavedPosition[i] + new Vector3(0, lift * body, 0);
+            var tall = SquashAndStretch(rig);
+            if (tall != 1f)
+            {
+                // The volume stays: taller is narrower, shorter is wider.
+                var wide = 1f / MathF.Sqrt(tall);
+                var rest = rig.SavedModelScale;
+                model.LocalScale = new Vector3(rest.X * wide, rest.Y * tall, rest.Z * wide);
+            }
         }
+    }
+
+    /// <summary>
+    /// The model's height factor this frame: above 1 while it flies, below 1 as a landing squashes it (down to
+    /// about 0.7 for a hard landing at 0.08 s, back up past 1 and settling by <see cref="LandSeconds"/>).
+    /// </summary>
+    private static float SquashAndStretch(Rig rig)
+    {
+        var tall = 1f + rig.Stretch;
+        if (rig.Landed >= 0)
+        {
+            var t = rig.Landed / LandSeconds;
+            // Down fast, up past rest, then still: a damped bounce over the squash's time.
+            var bounce = t < 0.27f ? -MathF.Sin(t / 0.27f * MathF.PI / 2) : -MathF.Cos((t - 0.27f) / 0.73f * MathF.PI * 1.5f) * (1 - t) * 1.3f;
+            tall += 0.3f * rig.Impact * bounce;
+        }
+        return tall;
     }
 
     private static void Turn(Rig rig, Part part, Vector3 degrees)

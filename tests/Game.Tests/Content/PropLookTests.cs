@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Content;
 using Game.Runner;
+using Game.Sewing;
 using Game.Tests.Sewing;
 using Spindle;
 
@@ -106,5 +107,43 @@ public sealed class PropLookTests
         Assert.Equal(rest, model.LocalScale);
         Assert.False(moment.badge.GameObject.ActiveSelf);
         Assert.False(moment.Playing);
+    }
+
+    [Fact]
+    public void A_machines_arm_its_stars_and_exit_prices_fade_while_the_camera_passes_under_and_turn_solid_after()
+    {
+        var scene = new GameplayScene();
+        var machine = Build(scene, """{ "kind": "machine", "z": 60 }""");
+        var fade = machine.GetComponent<MachineArmFade>()!;
+        var camera = scene.World.FindComponent<Spindle.Camera>()!;
+        var arm = machine.Transform.Find("Machine Decor")!.Find("Frame")!.Find("Arm")!.GameObject.GetComponent<MeshRenderer>()!;
+        var column = machine.Transform.Find("Machine Decor")!.Find("Frame")!.Find("Column")!.GameObject.GetComponent<MeshRenderer>()!;
+        var solidArm = arm.Material;
+        var star = fade.stars[0];
+        var price = fade.prices[0];
+        Assert.Equal(3, fade.prices.Length);
+
+        (float Arm, float Star, float Price) At(float ahead)
+        {
+            var p = machine.Transform.Position;
+            machine.Transform.Position = p with { Z = camera.Transform.Position.Z + ahead };
+            scene.Test.Step();
+            machine.Transform.Position = p with { Z = camera.Transform.Position.Z + ahead };
+            scene.Test.Step();
+            Assert.Equal(1f, column.Material.Color.A);
+            return (arm.Material.Color.A, star.Color.A, price.Color.A);
+        }
+
+        Assert.Equal((1f, 1f, 1f), At(40));
+        Assert.Same(solidArm, arm.Material);
+        var under = At(MachineArmFade.FaintFrom - 2);
+        Assert.Equal((MachineArmFade.Faintest, MachineArmFade.Faintest, MachineArmFade.Faintest), under);
+        Assert.NotSame(solidArm, arm.Material);
+        // The faded twin keeps the solid part's colour.
+        Assert.Equal(solidArm.Color.R, arm.Material.Color.R);
+        var coming = At((MachineArmFade.FaintFrom + MachineArmFade.SolidFrom) / 2).Arm;
+        Assert.InRange(coming, MachineArmFade.Faintest + 0.1f, 0.9f);
+        Assert.Equal((1f, 1f, 1f), At(-20));
+        Assert.Same(solidArm, arm.Material);
     }
 }

@@ -76,7 +76,7 @@ public sealed class InputFuzzTests
             }
             return null;
         }));
-        var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(10))) == run;
+        var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(10), TestContext.Current.CancellationToken)) == run;
         Assert.True(finished, $"{kind}: the readers did not finish (seed {seed}); one of them hangs");
         Console.WriteLine($"fuzz {kind}: {count} mutations, seed {seed}, {faults.Count} faults");
         Assert.True(faults.Count == 0, string.Join("\n", faults));

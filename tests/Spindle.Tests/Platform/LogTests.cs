@@ -98,13 +98,13 @@ public sealed class LogTests : IDisposable
             using var own = Log.Capture();
             Log.Warning("beside");
             return own.Lines;
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }, TestContext.Current.CancellationToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         using var capture = Log.Capture();
         Log.Info("mine");
         go.Set();
         var besideLines = await beside;
-        await Task.Run(() => Log.Info("from work I started"));
+        await Task.Run(() => Log.Info("from work I started"), TestContext.Current.CancellationToken);
 
         Assert.Equal(["[Info] mine", "[Info] from work I started"], capture.Lines);
         Assert.Equal(["[Warning] beside"], besideLines);

@@ -102,6 +102,56 @@ internal static class MachineLooks
         });
     }
 
+    // The parts that span the lane at the camera's height, which fade as the camera comes up to them; the column
+    // and the head, with the arm's rounded ends over them, stay solid beside the lane.
+    private static readonly HashSet<string> ArmParts =
+        ["Arm", "Arm Stripe", "Arm Top Stripe", "Gauge Frame", "Star Shelf", "Window Trim", "Gauge", "Top Thread", "Take-up Thread"];
+
+    /// <summary>
+    /// Makes the arm of the machine under <paramref name="machine"/> fade while the camera passes under it: every
+    /// part across the lane gets a see-through twin of its material (one per material and machine), and the
+    /// stars and the exits' prices fade with them.
+    /// </summary>
+    public static MachineArmFade FadeArm(Transform machine, SpriteRenderer[] stars, TextLabel3D[] prices)
+    {
+        var parts = new List<MeshRenderer>();
+        Collect(machine, parts);
+        var twins = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        var solid = new Material[parts.Count];
+        var faded = new Material[parts.Count];
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var own = parts[i].Material;
+            if (!twins.TryGetValue(own, out var twin))
+            {
+                twin = new Material(own.Name + " Faded", own.Color) { Texture = own.Texture, Emission = own.Emission };
+                twins[own] = twin;
+            }
+            solid[i] = own;
+            faded[i] = twin;
+        }
+        return machine.GameObject.AddComponent<MachineArmFade>(f =>
+        {
+            f.parts = [.. parts];
+            f.solid = solid;
+            f.faded = faded;
+            f.stars = stars;
+            f.prices = prices;
+            // The play camera flies a few units over the arm's top.
+            f.fadesBelow = machine.Position.Y + ArmY + ArmHalf + 8f;
+        });
+    }
+
+    private static void Collect(Transform t, List<MeshRenderer> parts)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (ArmParts.Contains(child.GameObject.Name) && child.GameObject.GetComponent<MeshRenderer>() is { } r) parts.Add(r);
+            Collect(child, parts);
+        }
+    }
+
     /// <summary>A spool on the pin: a barrel of the machine's thread between two wooden flanges.</summary>
     public static void Spool(World world, Transform spool, Material threadColour)
     {
