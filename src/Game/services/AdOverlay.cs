@@ -129,6 +129,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         fullScreenCard.Show(adsShown++, newSession.NetworkLabel);
         fullScreen.SetActive(true);
         World.Hold(HoldReason);
+        World.Display.SceneCovered = true;
         World.Input.Blocked = true;
         newSession.Begin();
         RefreshCountdown();
@@ -203,6 +204,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private void EndHold()
     {
         World.Release(HoldReason);
+        World.Display.SceneCovered = false;
         World.Input.Blocked = false;
     }
 
