@@ -36,10 +36,6 @@ public sealed class AIPlayerController : RunnerController
     /// <summary>The rival shows its dress in the other colourway, as it would otherwise read as the player's.</summary>
     public bool wearsOtherColours;
 
-    // The rival's dress picks come from a stream of their own, dealt from the run's seed and the level: whatever else
-    // draws numbers from the world (particles, sounds, a camera shake) leaves the dresses it takes as they were.
-    private Random picks = new(0);
-
     private Action? run;
     private Action? canChangeAgain;
     private Action? resetWeight;
@@ -55,7 +51,6 @@ public sealed class AIPlayerController : RunnerController
         resetWeight = ResetWeight;
         // The rival's per-world state (its cash) is made with it, not at its first pickup mid-level.
         World.Services.Prepare<State>();
-        picks = new Random(PickSeed(World.Random.Seed, Prefs.Store.GetInt(PrefKeys.Level, 1)));
     }
 
     protected override void OnTriggerEnter(TriggerVolume other)
@@ -130,15 +125,6 @@ public sealed class AIPlayerController : RunnerController
         Haptics.Success();
     }
 
-    // The run's seed and the level mixed well (System.Random's first numbers follow nearby seeds closely).
-    internal static int PickSeed(int seed, int level)
-    {
-        var z = ((ulong)(uint)seed << 32 | (uint)level) + 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return (int)(z ^ (z >> 31));
-    }
-
     private void TakeDress(GameObject machineObject)
     {
         if (!stitchOnce) return;
@@ -146,7 +132,7 @@ public sealed class AIPlayerController : RunnerController
         if (machineObject.GetComponent<SewingMachine>() is not { } machine) return;
         var n = machine.clothIndex.Length;
         if (n < 2) return;
-        var index = picks.Next(1, n);
+        var index = World.Random.RangeInclusive(1, n - 1);
         if (index >= machine.clothPriceByIndex.Length) return;
         GameConstants.collectedDressesAi.Add(machine.clothIndex[index]);
         GameConstants.collectedDressPriceAi.Add(machine.clothPriceByIndex[index]);

@@ -105,33 +105,6 @@ public sealed class RivalTests
         Assert.Contains(400, taken);
     }
 
-    // The prices the rival takes at 30 machines in a row; `drawsBetween` numbers are drawn from the world's random
-    // source before each, as particles, sounds and shakes do.
-    private static List<int> PicksAt(int seed, int drawsBetween)
-    {
-        var scene = new GameplayScene(seed: seed);
-        var (rival, _) = Rival(scene);
-        for (var i = 0; i < 30; i++)
-        {
-            for (var d = 0; d < drawsBetween; d++) _ = scene.World.Random.Value;
-            var machine = Fixtures.Machine(scene, 40 + 11 * i);
-            machine.clothPriceByIndex = [100, 250, 400];
-            rival.stitchOnce = true;
-            rival.Transform.Position = machine.Transform.Position;
-            scene.Test.Step(2);
-        }
-        return [.. GameConstants.collectedDressPriceAi];
-    }
-
-    [Fact]
-    public void The_rivals_picks_follow_the_runs_seed_and_level_alone_and_numbers_drawn_elsewhere_change_none_of_them()
-    {
-        var plain = PicksAt(seed: 3, drawsBetween: 0);
-        Assert.Equal(30, plain.Count);
-        Assert.Equal(plain, PicksAt(seed: 3, drawsBetween: 7));
-        Assert.NotEqual(plain, PicksAt(seed: 4, drawsBetween: 0));
-    }
-
     [Fact]
     public void After_an_obstacle_the_rival_drops_to_eight_and_regains_its_own_speed_of_25()
     {
