@@ -52,7 +52,7 @@ internal static class GenerateCommand
             var jobs = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, request.LastNumber - request.FirstNumber + 1);
             if (jobs == 1) Part(rules, request, dir, 0, 1);
             else if (!Workers(options, jobs)) return 1;
-            return Collect(rules, request, dir, clock.Elapsed);
+            return Collect(rules, request, dir, clock);
         }
         finally
         {
@@ -187,7 +187,7 @@ internal static class GenerateCommand
         GenerationRun.Row(LevelChecker.Check(made.FileName, made.Text), made.Proof, made.Tries, made.Time.TotalSeconds, request.Styles, request.Goals);
 
     // Gathers the parts in number order; a layout too like an earlier one is made again from another variant.
-    private static int Collect(GeneratorRules rules, GenerationRequest request, string dir, TimeSpan elapsed)
+    private static int Collect(GeneratorRules rules, GenerationRequest request, string dir, Stopwatch clock)
     {
         var made = new List<(int Number, string File, List<string> Sections, string Row, string Kinds)>();
         var dropped = new List<int>();
@@ -243,7 +243,8 @@ internal static class GenerateCommand
             table.Append(m.Row).Append(c, $" {near:0.00} |").Append('\n');
         }
         var summary = new StringBuilder();
-        summary.Append(c, $"generate: {made.Count} layouts in {elapsed.TotalSeconds:0.0} s");
+        // The whole run's time, the layouts made again for variety included.
+        summary.Append(c, $"generate: {made.Count} layouts in {clock.Elapsed.TotalSeconds:0.0} s");
         if (dropped.Count > 0) summary.Append(c, $", {dropped.Count} dropped (numbers {string.Join(", ", dropped)})");
         summary.Append(c, $"; kinds used {kinds.Count} of {TrackKinds.All.Count()}");
         var missing = TrackKinds.All.Select(k => k.Name).Where(k => !kinds.Contains(k)).ToList();
@@ -265,8 +266,10 @@ internal static class GenerateCommand
         proven by the built-in player at seeds 1–5 in each style: completed in every run with no covered press, the rival in the
         race where there is a machine, the attentive styles winning {request.Goals.MinWins * 100:0}–{request.Goals.MaxWins * 100:0} %
         of the runs and at least {request.Goals.MinClose * 100:0} % of them decided by less than {request.Goals.CloseShare * 100:0} % of the larger
-        total. "nearest layout" is the distance to the most alike other layout (0 the same sections in the same order, 1
-        nothing alike); "tries" counts candidates and changes, "time" the wall time to make and prove it on one core.
+        total. A race to a target (the "rival score" column gives the player's lead there, in units) is won by reaching
+        it first and close when the one behind was less than that share of the way short. "nearest layout" is the
+        distance to the most alike other layout (0 the same sections in the same order, 1 nothing alike); "tries"
+        counts candidates and changes, "time" the wall time to make and prove it on one core.
 
         {summary}
 
