@@ -56,7 +56,7 @@ internal sealed class AdCreative
             // Two lines' room above the picture: the networks' names are long.
             _network = Text(world, "Network", card.Transform, 22, true, p => p.Place(new Vector2(0.5f, 0.02f), new Vector2(720, 50)));
         }
-        _network.Color = Ink.WithAlpha(0.6f);
+        _network.Color = Content.Palette.AdSmallPrint;
         _action = Text(world, "Label", _button.Transform, strip ? 36 : 44, true, p => p.Stretch());
         _action.Color = ColorF.White;
         _pictures = [Spool(world, _tile.Transform), Bolts(world, _tile.Transform), Thimble(world, _tile.Transform)];
@@ -70,7 +70,7 @@ internal sealed class AdCreative
         _copy.Text = p.Copy;
         _action.Text = p.Action;
         _network.Text = "Demonstration ad · " + network;
-        _button.Color = p.Tint;
+        _button.Color = Content.Palette.UnderWhiteText(p.Tint);
         _tile.Color = Lighten(accent ?? p.Tint);
         for (var i = 0; i < _pictures.Length; i++) _pictures[i].SetActive(i == Array.IndexOf(Products, p));
     }
