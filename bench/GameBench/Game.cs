@@ -176,9 +176,16 @@ internal sealed class Game
     public string FragmentsFigure() => Fragments.Count == 0 || Fragments.All(double.IsNaN) ? "n/a (not a Gallium driver)"
         : $"{Stats.Median(Fragments):F2} ({Stats.Median(FullHdFragments):F2}) [{ReferenceFragments:F2}]";
 
-    public string AllocatingFrames() => Marathons.Count == 0 || !Marathons.All(m => m.TryGetProperty("allocation", out var a) && a.TryGetProperty("runningFramesThatAllocate", out _))
-        ? "n/a"
-        : $"{Stats.Median(Marathons.Select(m => m.GetProperty("allocation").GetProperty("runningFramesThatAllocate").GetDouble())):F0} of {Stats.Median(Marathons.Select(m => m.GetProperty("allocation").GetProperty("runningFrames").GetDouble())):F0}";
+    public string AllocatingFrames()
+    {
+        if (Marathons.Count == 0 || !Marathons.All(m => m.TryGetProperty("allocation", out var a) && a.TryGetProperty("runningFramesThatAllocate", out _))) return "n/a";
+        double Median(string field) => Stats.Median(Marathons.Select(m => m.GetProperty("allocation").GetProperty(field).GetDouble()));
+        var own = $"{Median("runningFramesThatAllocate"):F0} of {Median("runningFrames"):F0}";
+        // A build that counts the frames dealing with the ad SDKs apart says how many of those allocated.
+        return Marathons.All(m => m.GetProperty("allocation").TryGetProperty("adSdkFrames", out _))
+            ? $"{own}; ad SDK frames {Median("adSdkFramesThatAllocate"):F0} of {Median("adSdkFrames"):F0}, {Median("adSdkBytes") / 1024:F1} KB"
+            : own;
+    }
 
     public string DrawCalls() => Windows.All(w => w.Frames.TryGetProperty("drawCallsP50", out _))
         ? $"{Stats.Median(Windows.Select(w => w.Frames.GetProperty("drawCallsP50").GetDouble())):F0} / {Windows.Max(w => w.Frames.GetProperty("drawCallsMax").GetDouble()):F0}"

@@ -74,6 +74,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        Flow.SoundBank.Prepare();
         // A broken level file stops the program before anything starts, with the file, object and field.
         var layouts = options.Levels ?? options.Workshop?.Layouts ?? LevelLibrary.LoadFolder(Path.Combine(options.ContentDirectory, LevelLibrary.FolderName));
         var dresses = options.Levels is null ? DressCatalogue.LoadFolder(options.ContentDirectory) : DressCatalogue.Shipped;
@@ -103,6 +104,7 @@ public static class GameSetup
         // Before anything reads the progress: a reset cut short by a kill is finished, not left half done.
         ProgressReset.FinishPending(world);
         Flow.DesktopSettings.ApplyDisplay(world);
+        Flow.ControlBindings.Load(world);
 
         PlatformServices.Settings = ServiceSettings.Load(options.ContentDirectory, files, Path.Combine(root, ServiceSettings.FileName));
         PlatformServices.Lines = options.Lines ?? (options.InMemoryFiles is null ? new DiskLineStore() : new MemoryLineStore());

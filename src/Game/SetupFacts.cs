@@ -10,6 +10,13 @@ public static class SetupFacts
 {
     public static bool LevelRunning(World world) => GameConstants.RunUnderWay && !world.IsHeld;
 
+    /// <summary>
+    /// Moves whenever the game deals with the simulated ad SDKs: asks one to start, load or show, or one hands
+    /// work back (posted to the main thread or due on a timer).
+    /// </summary>
+    public static long ServiceWork() => PlatformServices.MainThread.RunCount + PlatformServices.Timers.RunCount
+        + MediationAdSdk.Requests + MediationAdSdk.StartRequests + FallbackAdSdk.StartRequests;
+
     public static bool InPlay(World world) => world.Scenes.ActiveIndex == GameManager.GameplayScene;
 
     /// <summary>The settings screen's choice, when the player made one, over the settings file's.</summary>

@@ -24,6 +24,8 @@ public sealed class StitchtimeSetup : IGameSetup
 
     public bool InPlay(World world) => SetupFacts.InPlay(world);
 
+    public long ServiceWork(World world) => SetupFacts.ServiceWork();
+
     public bool? AntiAliasing(World world) => SetupFacts.AntiAliasing(world);
 
     public int Register(World world, GameSession session)

@@ -215,6 +215,7 @@ public static class Program
         {
             LevelRunning = () => setup.LevelRunning(world),
             InPlay = () => setup.InPlay(world),
+            ServiceWork = () => setup.ServiceWork(world),
         };
         var session = new GameSession(report)
         {

@@ -7,9 +7,9 @@ namespace Game.Tests;
 public sealed class StartupRun
 {
     public StartupRun(bool autoplay = true, string? userSettings = null, string? userRemoteConfig = null, IReadOnlyList<Game.Content.LevelLayout>? levels = null, int seed = 1,
-        Game.Content.MissionTable? missions = null)
+        Game.Content.MissionTable? missions = null, Spindle.Storage.MemoryFileStore? files = null)
     {
-        Test = new TestWorld(seed);
+        Test = new TestWorld(seed, files);
         if (userSettings is not null) Test.Files.Put("/data/settings.json", userSettings);
         if (userRemoteConfig is not null) Test.Files.Put("/data/remote-config.json", userRemoteConfig);
         FirstScene = GameSetup.Register(Test.World, new GameSetupOptions

@@ -14,16 +14,17 @@ namespace Game.Tests;
 /// <summary>A fresh process state and an in-memory world for one test.</summary>
 public sealed class TestWorld
 {
-    public TestWorld(int seed = 1)
-        : this(seed, resetSharedState: true)
+    /// <summary>A fresh process; with <paramref name="files"/>, one started again on the files an earlier one left.</summary>
+    public TestWorld(int seed = 1, MemoryFileStore? files = null)
+        : this(seed, resetSharedState: true, files)
     {
     }
 
-    private TestWorld(int seed, bool resetSharedState)
+    private TestWorld(int seed, bool resetSharedState, MemoryFileStore? files = null)
     {
         if (resetSharedState) ProcessState.Reset();
         else GameContext.Reset();
-        Files = new MemoryFileStore();
+        Files = files ?? new MemoryFileStore();
         World = new World(seed) { Preferences = new PreferenceStore(Files, "prefs.json") };
         GameContext.Use(World, Files, "/data");
     }

@@ -23,7 +23,8 @@ public class GamepadTests
     [InlineData("no pad", false, 1f, 1f, "left", 0, 0)]
     public void The_stick_and_the_dpad_steer_and_walk_as_the_axes(string what, bool connected, float x, float y, string dpad, float horizontal, float vertical)
     {
-        var pad = new GamepadState(connected, x, y, dpad == "left", dpad == "right", dpad == "up", dpad == "down", false, false, false);
+        var buttons = dpad switch { "left" => PadButtons.Left, "right" => PadButtons.Right, "up" => PadButtons.Up, "down" => PadButtons.Down, _ => PadButtons.None };
+        var pad = new GamepadState(connected, x, y, buttons);
         var world = Latched(pad);
         Assert.True(world.Input.Horizontal == horizontal && world.Input.Vertical == vertical, $"{what}: ({world.Input.Horizontal}, {world.Input.Vertical})");
     }
@@ -33,22 +34,43 @@ public class GamepadTests
     {
         var world = new World();
         world.Input.FeedAxes(-1, 0);
-        new GamepadState(true, 1, 0, false, false, false, false, false, false, false).FeedInto(world.Input, ownsAxes: false);
+        new GamepadState(true, 1, 0, PadButtons.None).FeedInto(world.Input, ownsAxes: false);
         world.Step(1f / 60f);
         Assert.Equal(-1, world.Input.Horizontal);
     }
 
     [Theory]
-    [InlineData("B", Key.Escape)]
-    [InlineData("Start", Key.Escape)]
-    [InlineData("A", Key.Enter)]
-    [InlineData("Up", Key.Up)]
-    public void Buttons_press_their_keys(string button, Key key)
+    [InlineData((int)PadButtons.B, "back")]
+    [InlineData((int)PadButtons.Start, "pause")]
+    [InlineData((int)PadButtons.A, "confirm")]
+    [InlineData((int)PadButtons.Up, "up")]
+    [InlineData((int)PadButtons.Y, "nothing")]
+    public void Buttons_do_their_jobs_under_the_default_bindings(int button, string job)
     {
-        var pad = new GamepadState(true, 0, 0, false, false, button == "Up", false, button == "A", button == "B", button == "Start");
-        var world = Latched(pad);
-        Assert.True(world.Input.GetKeyDown(key));
-        if (key == Key.Escape) Assert.True(world.Input.BackPressed);
+        var input = Latched(new GamepadState(true, 0, 0, (PadButtons)button)).Input;
+        var seen = new[]
+        {
+            input.BackPressed ? "back" : null,
+            input.PausePressed ? "pause" : null,
+            input.GetActionDown(InputAction.Confirm) ? "confirm" : null,
+            input.GetKeyDown(Key.PadUp) && input.Vertical > 0 ? "up" : null,
+        }.Where(j => j is not null).DefaultIfEmpty("nothing");
+        Assert.Equal([job], seen);
+    }
+
+    [Fact]
+    public void A_let_go_button_is_fed_up_again_and_a_lost_pad_holds_nothing()
+    {
+        var world = Latched(new GamepadState(true, 0, 0, PadButtons.Start));
+        Assert.True(world.Input.GetKey(Key.PadStart));
+        new GamepadState(true, 0, 0, PadButtons.None).FeedInto(world.Input, ownsAxes: true);
+        world.Step(1f / 60f);
+        Assert.False(world.Input.GetKey(Key.PadStart));
+        new GamepadState(true, 0, 0, PadButtons.A).FeedInto(world.Input, ownsAxes: true);
+        world.Step(1f / 60f);
+        default(GamepadState).FeedInto(world.Input, ownsAxes: true);
+        world.Step(1f / 60f);
+        Assert.False(world.Input.GetKey(Key.PadA));
     }
 
     [Fact]
@@ -73,16 +95,15 @@ public class GamepadTests
         {
             pad.FeedInto(world.Input, ownsAxes: true);
             world.Step(1f / 60f);
-            foreach (var key in new[] { Key.Down, Key.Enter }) world.Input.FeedKey(key, false);
             rest.FeedInto(world.Input, ownsAxes: true);
             world.Step(1f / 60f);
         }
 
         // The panel is open to the player once its controls have been up a moment.
         world.StepSeconds(FocusRing.SettleSeconds);
-        Tap(rest with { DpadDown = true });
-        Tap(rest with { DpadDown = true });
-        Tap(rest with { A = true });
+        Tap(rest with { Buttons = PadButtons.Down });
+        Tap(rest with { Buttons = PadButtons.Down });
+        Tap(rest with { Buttons = PadButtons.A });
 
         Assert.Same(second, world.Ui.Focus.Focused);
         Assert.Equal((0, 1), (first.ClickCount, second.ClickCount));

@@ -566,6 +566,7 @@ internal static class CharacterBuilder
         badge.Outline = true;
         badge.Color = new ColorF(1f, 0.85f, 0.25f);
         badge.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
+        badge.ReserveText(16); // a year and its "!", written by the moment
         badge.GameObject.SetActive(false);
         var swirl = world.CreateObject("Dress Swirl", character).AddComponent<Emitter>(Effects.Burst);
         swirl.Transform.LocalPosition = new Vector3(0, 1.4f, 0);

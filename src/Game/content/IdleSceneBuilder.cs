@@ -442,8 +442,12 @@ public static class IdleSceneBuilder
             p.RaycastTarget = true;
         });
         UiBuild.Label(world, "Title", card.Transform, "Paused", 74, new Vector2(0.5f, 0.12f), new Vector2(680, 120), bold: true);
-        UiBuild.Label(world, "Hint", card.Transform, "Esc resumes too", 46, new Vector2(0.5f, 0.3f), new Vector2(660, 140));
-        var pause = world.CreateObject("Idle Pause").AddComponent<IdlePause>(p => p.pausePanel = cover.GameObject);
+        var hint = UiBuild.Label(world, "Hint", card.Transform, "Esc resumes too", 46, new Vector2(0.5f, 0.3f), new Vector2(660, 140));
+        var pause = world.CreateObject("Idle Pause").AddComponent<IdlePause>(p =>
+        {
+            p.pausePanel = cover.GameObject;
+            p.hint = hint;
+        });
         var resume = UiBuild.Button(world, "Resume Button", card.Transform, "Resume", new Vector2(0.5f, 0.55f), new Vector2(440, 130), Vector2.Zero, Theme.Green, ColorF.White);
         resume.Clicked += pause.Resume;
         resume.Dismisses = true;

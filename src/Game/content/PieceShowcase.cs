@@ -51,6 +51,10 @@ public sealed class PieceShowcase(string piece) : IGameSetup
         ["ramps"] = ("""
             { "kind": "jump", "z": 14 }, { "kind": "jump", "z": 24 }
             """, 18),
+        // Whole, torn by hits, and bursting open (set as the page opens).
+        ["gifts"] = ("""
+            { "kind": "giftbox", "x": -3.2, "z": 14 }, { "kind": "giftbox", "x": 0, "z": 14 }, { "kind": "giftbox", "x": 3.2, "z": 14 }
+            """, 14),
     };
 
     // Small pieces are seen from close by, about where the runner first sees them clearly.
@@ -148,6 +152,11 @@ public sealed class PieceShowcase(string piece) : IGameSetup
 
         var root = TrackBuilder.Build(world, world.CreateObject("Levels").Transform, layout, 0);
         root.SetActive(true);
+        if (piece == "gifts")
+        {
+            root.AddComponent<ShowGifts>();
+            return;
+        }
         if (piece is "followers" or "pets")
         {
             root.AddComponent<ShowPoses>(s => s.Piece = piece);
@@ -175,6 +184,26 @@ public sealed class PieceShowcase(string piece) : IGameSetup
             if (GetComponent<SewingMachine>() is not { } machine) return;
             machine.fillValue = Fill;
             machine.ShowCurrentFill();
+        }
+    }
+
+    // The gift boxes: the middle one torn as after most of its hits, the right one opening, its lid off and its
+    // scraps in the air when the page is shot at frame 30.
+    private sealed class ShowGifts : Component, IFrameCall
+    {
+        private int frames;
+
+        void IFrameCall.OnFrame()
+        {
+            if (++frames != 12) return;
+            var boxes = new List<Ending.GiftBox>();
+            World.FindComponents(boxes);
+            boxes.Sort(static (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+            if (boxes.Count < 3) return;
+            boxes[1].cracks?.Show(0.2f);
+            boxes[2].counterText?.GameObject.SetActive(false);
+            SceneSlots.GiftBox.GiftOf(boxes[2].Transform)?.GameObject.SetActive(true);
+            boxes[2].wrap?.Open();
         }
     }
 

@@ -102,6 +102,7 @@ internal static class ScreensBuilder
             p.Place(new Vector2(0.5f, 0.42f), new Vector2(360, 90));
         });
         var amount = UiBuild.Label(world, "Amount", obj.Transform, "", 72, new Vector2(0.5f, 0.5f), new Vector2(360, 90), bold: true);
+        amount.DollarSprite = UiBuild.CoinSprite;
         SceneSlots.Place(amount.GameObject, SceneSlots.Captioned.Caption);
         return obj;
     }
@@ -307,6 +308,7 @@ internal static class ScreensBuilder
 
         var cashBox = UiBuild.Panel(world, "Cash Box", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(560, 130)); p.CornerRadius = 40; });
         panel.currentCoinsText = UiBuild.Label(world, "Cash", cashBox.Transform, "$ 0", 80, new Vector2(0.5f, 0.5f), new Vector2(520, 120), bold: true);
+        panel.currentCoinsText.DollarSprite = UiBuild.CoinSprite;
         UiBuild.Label(world, "Caption", cashBox.Transform, "", 30, new Vector2(0.5f, 0.1f), new Vector2(300, 40));
         SceneSlots.Place(world.CreateObject("Coin Spot", cashBox.Transform), SceneSlots.AmountBox.CashCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
 
@@ -356,6 +358,7 @@ internal static class ScreensBuilder
 
         var multiplied = UiBuild.Panel(world, "Multiplied Box", card.Transform, ColorF.Clear, p => p.Place(new Vector2(0.5f, 0.53f), new Vector2(560, 110)));
         panel.multiplyCoinsText = UiBuild.Label(world, "Multiplied", multiplied.Transform, "$ 0", 76, new Vector2(0.5f, 0.5f), new Vector2(540, 100), bold: true);
+        panel.multiplyCoinsText.DollarSprite = UiBuild.CoinSprite;
         SceneSlots.Place(world.CreateObject("Coin Spot", multiplied.Transform), SceneSlots.AmountBox.MultipliedCoinSpot).AddComponent<Panel>(p => { p.Color = ColorF.Clear; p.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10)); });
         panel.textColor = UiBuild.Rose;
 
@@ -503,7 +506,7 @@ internal static class ScreensBuilder
     {
         var cover = Modal(world, root, "Pause Panel", "Paused", new Vector2(760, 760), out var card);
         cover.GameObject.AddComponent<HoldsWorld>(h => h.Reason = "pause");
-        Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
+        pause.hint = Text(world, card, "Hint", "Esc resumes too", 0.3f, 46);
         Action(world, card, "Resume Button", "Resume", 0.55f, Green, pause.Resume, 440).Dismisses = true;
         // Leaves the run for the next screen of the game: the same level again, or the idle area first when it is on.
         Action(world, card, "Restart Button", "Restart level", 0.8f, Grey, static () => GameManager.inst?.NextLevel(), 440);

@@ -45,11 +45,13 @@ internal static class SettingsPanelBuilder
         desktop.textSizeText = Choice(world, card, "Text size", Next(), static () => Desktop()?.NextTextSize());
 
         var foot = Next() + 0.016f;
-        var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
+        var controlsButton = UiBuild.Button(world, "Controls Button", card.Transform, "Controls", new Vector2(0, foot), new Vector2(420, 100), new Vector2(SettingsInset, 0), Video, ColorF.White);
+        controlsButton.Clicked += static () => Desktop()?.ShowControls();
+        var creditsButton = UiBuild.Button(world, "Credits Button", card.Transform, "Credits", new Vector2(1, foot), new Vector2(420, 100), new Vector2(-SettingsInset, 0), Video, ColorF.White);
         creditsButton.Clicked += static () => Desktop()?.ShowCredits();
-        var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(1, foot), new Vector2(420, 100), new Vector2(-SettingsInset, 0), UiBuild.Rose, ColorF.White);
+        var resetButton = UiBuild.Button(world, "Reset Button", card.Transform, "Reset progress", new Vector2(0, foot + 0.068f), new Vector2(420, 100), new Vector2(SettingsInset, 0), UiBuild.Rose, ColorF.White);
         resetButton.Clicked += static () => Desktop()?.AskReset();
-        var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, foot + 0.068f), new Vector2(400, 100), Vector2.Zero, Grey, ColorF.White);
+        var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(1, foot + 0.068f), new Vector2(420, 100), new Vector2(-SettingsInset, 0), Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideSetting();
         close.Dismisses = true;
         // At the card's head: its foot is where the banner strip sits from level 2 on.
@@ -57,6 +59,7 @@ internal static class SettingsPanelBuilder
 
         desktop.resetConfirm = ResetConfirm(world, cover.Transform);
         desktop.credits = CreditsPanel(world, cover.Transform);
+        desktop.controls = ControlsPanelBuilder.ControlsPanel(world, cover.Transform);
         return cover.GameObject;
     }
 

@@ -56,10 +56,12 @@ public sealed class GameConstants
     public static bool Haptic;
     public static bool Sound;
     public static bool Music;
-    public static readonly List<int> collectedDresses = new();
-    public static readonly List<int> collectedDressPrice = new();
-    public static readonly List<int> collectedDressesAi = new();
-    public static readonly List<int> collectedDressPriceAi = new();
+    // Room for a long level's dresses, so the first dress of a run adds to the lists without growing them.
+    private const int DressesHeld = 16;
+    public static readonly List<int> collectedDresses = new(DressesHeld);
+    public static readonly List<int> collectedDressPrice = new(DressesHeld);
+    public static readonly List<int> collectedDressesAi = new(DressesHeld);
+    public static readonly List<int> collectedDressPriceAi = new(DressesHeld);
 
     /// <summary>Idle-area visits; from the second on the guide arrow is hidden.</summary>
     [JsonPropertyOrder(0)]

@@ -57,6 +57,10 @@ public static class PrefKeys
     public const string ReducedMotion = "ReducedMotion";   // int: 1 for less motion (no shake, swings or flashes)
     public const string ColourPalette = "ColourPalette";   // string: Standard or Colour-blind
     public const string AntiAliasing = "AntiAliasing";   // string: Auto, On or Off; read when the window opens
+    // string per action: "Keys_SteerLeft" = "A,Left" (two keyboard slots by key name, either may be empty),
+    // "Pad_SteerLeft" = "PadLeft" (one pad button, or empty); absent is the default. See ControlBindings.
+    public const string KeysPrefix = "Keys_";
+    public const string PadPrefix = "Pad_";
 
     // Mirrors of the remote configuration
     public const string LevelPerAd = "LevelPerAd";                 // int

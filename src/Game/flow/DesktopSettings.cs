@@ -7,7 +7,7 @@ namespace Game.Flow;
 
 /// <summary>
 /// The desktop half of the settings panel: volumes, full screen, vsync, frame cap, anti-aliasing, the frame-rate
-/// counter, text size, progress reset, credits and the version. Every choice is stored at once and applied at once
+/// counter, text size, the controls (<see cref="ControlsPanel"/>), progress reset, credits and the version. Every choice is stored at once and applied at once
 /// (anti-aliasing when the window next opens, as it is fixed with the window).
 /// </summary>
 public sealed class DesktopSettings : Component
@@ -30,6 +30,7 @@ public sealed class DesktopSettings : Component
     public Label? textSizeText;
     public GameObject? resetConfirm;
     public GameObject? credits;
+    public GameObject? controls;
 
     private bool refreshing;
 
@@ -155,6 +156,10 @@ public sealed class DesktopSettings : Component
     public void ShowCredits() => credits?.SetActive(true);
 
     public void HideCredits() => credits?.SetActive(false);
+
+    public void ShowControls() => controls?.SetActive(true);
+
+    public void HideControls() => controls?.SetActive(false);
 
     private void Flip(string key, int defaultValue, Spindle.Image? image)
     {

@@ -4,16 +4,20 @@ using Spindle;
 namespace Game.Flow;
 
 /// <summary>
-/// The back key. It first answers the topmost dialog that has a dismiss answer ("Not now", "No thanks",
-/// "Close"), then closes the topmost closable panel (settings, store); otherwise the movement stops the runners
-/// on Escape and this opens the pause panel, which holds the world, and Resume (or Escape again) puts the run
-/// back exactly as it was, so a run is never left stuck.
-/// It must run before the character's movement in the frame, to see the run switch before Escape clears it.
+/// The back key and the pause key. The back key (Escape or the pad's B, never rebound) first answers the topmost
+/// dialog that has a dismiss answer ("Not now", "No thanks", "Close"), then closes the topmost closable panel
+/// (settings, store). The pause key (Escape and the pad's Start unless rebound) opens the pause panel when there is
+/// nothing for the back key to answer or close; the movement stops the runners on it, the pause panel holds the world, and Resume (or
+/// either key again) puts the run back exactly as it was, so a run is never left stuck.
+/// It must run before the character's movement in the frame, to see the run switch before the pause key clears it.
 /// </summary>
 public sealed class PauseMenu : Component, IFrameCall
 {
     public GameObject? pausePanel;
     public PlayerController? player;
+
+    /// <summary>The panel's line that names the keys that resume.</summary>
+    public Label? hint;
 
     public override bool RunsWhileHeld => true;
 
@@ -21,14 +25,19 @@ public sealed class PauseMenu : Component, IFrameCall
 
     void IFrameCall.OnFrame()
     {
-        if (!World.Input.BackPressed) return;
+        var input = World.Input;
+        var back = input.BackPressed;
+        var pause = input.PausePressed;
+        if (!back && !pause) return;
         if (IsOpen) Resume();
-        else if (!World.Ui.Focus.PressDismiss() && UIManager.inst?.CloseTopPanel() != true) Open();
+        else if (back && (World.Ui.Focus.PressDismiss() || UIManager.inst?.CloseTopPanel() == true)) return;
+        else if (pause && !World.Ui.Focus.HasDismiss() && UIManager.inst?.HasTopPanel != true) Open();
     }
 
     public void Open()
     {
         if (pausePanel is null || IsOpen) return;
+        if (hint is not null) hint.Text = ControlBindings.ResumeHint(World.Input.Bindings);
         player?.HoldMovement();
         UIManager.inst?.HideMrecUnderPanel();
         pausePanel.SetActive(true);

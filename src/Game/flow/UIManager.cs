@@ -223,6 +223,10 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Closes the topmost panel a player can close with the back key (the daily reward by claiming it, the missions, settings, then the store); false if none is open.</summary>
+    /// <summary>Whether <see cref="CloseTopPanel"/> would close something.</summary>
+    public bool HasTopPanel => ui_dailyReward is { ActiveInHierarchy: true } || ui_missions is { ActiveInHierarchy: true }
+        || ui_settingUI is { ActiveInHierarchy: true } || ui_storeUI is { ActiveInHierarchy: true };
+
     public bool CloseTopPanel()
     {
         if (ui_dailyReward is { ActiveInHierarchy: true })

@@ -3,13 +3,16 @@ using Spindle;
 namespace Game.Meta;
 
 /// <summary>
-/// The back key in the idle area, as on the track: it first answers the topmost dialog that has a dismiss
-/// answer; otherwise it opens the pause panel, which holds the yard (walking, pads and their drains wait) and
-/// offers the way back to the track; Resume or the back key again closes it.
+/// The back key and the pause key in the idle area, as on the track: the back key first answers the topmost
+/// dialog that has a dismiss answer; the pause key opens the pause panel, which holds the yard (walking, pads and
+/// their drains wait) and offers the way back to the track; Resume or either key again closes it.
 /// </summary>
 public sealed class IdlePause : Component, IFrameCall
 {
     public GameObject? pausePanel;
+
+    /// <summary>The panel's line that names the keys that resume.</summary>
+    public Label? hint;
 
     public override bool RunsWhileHeld => true;
 
@@ -17,12 +20,20 @@ public sealed class IdlePause : Component, IFrameCall
 
     void IFrameCall.OnFrame()
     {
-        if (!World.Input.BackPressed) return;
+        var input = World.Input;
+        var back = input.BackPressed;
+        var pause = input.PausePressed;
+        if (!back && !pause) return;
         if (IsOpen) Resume();
-        else if (!World.Ui.Focus.PressDismiss()) Open();
+        else if (back && World.Ui.Focus.PressDismiss()) return;
+        else if (pause && !World.Ui.Focus.HasDismiss()) Open();
     }
 
-    public void Open() => pausePanel?.SetActive(true);
+    public void Open()
+    {
+        if (hint is not null) hint.Text = Game.Flow.ControlBindings.ResumeHint(World.Input.Bindings);
+        pausePanel?.SetActive(true);
+    }
 
     public void Resume() => pausePanel?.SetActive(false);
 }

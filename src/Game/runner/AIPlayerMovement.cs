@@ -21,7 +21,7 @@ public sealed class AIPlayerMovement : RunnerMovement, IPhysicsStepCall, IFrameC
 
     void IFrameCall.OnFrame()
     {
-        if (World.Input.BackPressed) GameConstants.IsPlayerMoving = false;
+        if (World.Input.PausePressed) GameConstants.IsPlayerMoving = false;
         ClampToLane();
         Accelerate(playerMaxSpeed);
     }

@@ -22,7 +22,7 @@ public sealed class PlayerMovement : RunnerMovement, IPhysicsStepCall, IFrameCal
 
     void IFrameCall.OnFrame()
     {
-        if (World.Input.BackPressed) GameConstants.IsPlayerMoving = false;
+        if (World.Input.PausePressed) GameConstants.IsPlayerMoving = false;
         ClampToLane();
         Accelerate(GameConstants.maxPlayerSpeed);
 

@@ -30,6 +30,12 @@ public sealed class MachineArmFade : Component, IFrameCall
     public SpriteRenderer[] stars = [];
     public TextLabel3D[] prices = [];
 
+    /// <summary>
+    /// The fade is for a camera that flies through the arm's height: one higher than this (a view from above, as on
+    /// a showcase page) sees the machine solid.
+    /// </summary>
+    public float fadesBelow = float.MaxValue;
+
     private Spindle.Camera? camera;
 
     /// <summary>The arm's opacity this frame (1: solid).</summary>
@@ -39,8 +45,8 @@ public sealed class MachineArmFade : Component, IFrameCall
     {
         if (camera is null || camera.IsDestroyed) camera = World.FindComponent<Spindle.Camera>();
         if (camera is null) return;
-        var ahead = Transform.Position.Z - camera.Transform.Position.Z;
-        var opacity = OpacityAt(ahead);
+        var eye = camera.Transform.Position;
+        var opacity = eye.Y > fadesBelow ? 1f : OpacityAt(Transform.Position.Z - eye.Z);
         if (opacity == 1f && Opacity == 1f) return;
         Opacity = opacity;
         for (var i = 0; i < parts.Length; i++)

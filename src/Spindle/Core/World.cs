@@ -436,8 +436,15 @@ public sealed class World
 
     // ---------------------------------------------------------------- component life
 
+    [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "A class constructor the trimmer removed has no statics left to make; the call is then a no-op.")]
     internal void OnComponentAdded(Component component)
     {
+        // A component class's static fields (delegates made once, tables) are made as its first instance joins
+        // the world, at a scene's build, not on the frame mid-level where a call first touches them.
+        for (var t = component.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        }
         var mask = MaskOf(component);
         component.Callbacks = mask;
         _all.Add(component);

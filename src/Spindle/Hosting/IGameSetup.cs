@@ -19,6 +19,12 @@ public interface IGameSetup
     /// <summary>Whether a level is being played now, with game time running: the frames the run's cost figures count.</summary>
     bool LevelRunning(World world) => false;
 
+    /// <summary>
+    /// A count that moves whenever the game deals with an outside service (an ad SDK starting, loading, showing,
+    /// or handing work back): the run's cost figures count those frames apart from the game's own.
+    /// </summary>
+    long ServiceWork(World world) => 0;
+
     /// <summary>Whether the game's play (not a menu or another screen) is what is shown.</summary>
     bool InPlay(World world) => false;
 

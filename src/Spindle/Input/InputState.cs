@@ -13,25 +13,6 @@ public enum TouchPhase
 
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>Keys the game and the program read. The host maps its own key codes onto these.</summary>
-public enum Key
-{
-    Escape,
-    Left,
-    Right,
-    Up,
-    Down,
-    A,
-    D,
-    W,
-    S,
-    Space,
-    Enter,
-    F3,
-    Tab,
-    Shift,
-}
-
 /// <summary>
 /// Input as the game sees it, latched once per frame so every reader in a frame sees the same snapshot.
 /// The host (or a test) feeds raw state at any time; presses are was/is pairs between two latches.
@@ -39,11 +20,16 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Shift + 1;
+    private const int KeyCount = (int)Key.PadRight + 1;
 
     private readonly bool[] _keysFed = new bool[KeyCount];
     private readonly bool[] _keysNow = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _rawBefore = new bool[KeyCount];
+    // Keys the game does not see until they are let go: held while a key was being captured.
+    private readonly bool[] _swallowed = new bool[KeyCount];
+    private bool _capturing;
+    private Key? _captured;
     private readonly Touch[] _touches = new Touch[10];
     private readonly (int Id, Vector2 Position, bool Down)[] _rawTouches = new (int, Vector2, bool)[10];
     private readonly (int Id, Vector2 Position)[] _previousTouches = new (int, Vector2)[10];
@@ -71,6 +57,9 @@ public sealed class InputState
 
     /// <summary>When set, the game sees no pointer, touch or key input (an overlay has it).</summary>
     public bool Blocked { get; set; }
+
+    /// <summary>The keys and pad buttons that steer, pause and confirm; read at every latch.</summary>
+    public KeyBindings Bindings { get; } = new();
 
     // ---------------------------------------------------------------- feeding (host, tests)
 
@@ -139,8 +128,46 @@ public sealed class InputState
     public bool GetKey(Key key) => !Blocked && _keysNow[(int)key];
     public bool GetKeyDown(Key key) => !Blocked && _keysNow[(int)key] && !_keysBefore[(int)key];
 
-    /// <summary>Escape was pressed this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape);
+    /// <summary>The back key (Escape or the pad's B) was pressed this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.PadB);
+
+    /// <summary>A key bound to pausing was pressed this frame.</summary>
+    public bool PausePressed => GetActionDown(InputAction.Pause);
+
+    /// <summary>Some key bound to <paramref name="action"/> is held.</summary>
+    public bool GetAction(InputAction action) => !Blocked && Bindings.Holds(action, _keysNow);
+
+    /// <summary>A key bound to <paramref name="action"/> went down this frame while none of its keys was held before.</summary>
+    public bool GetActionDown(InputAction action) => !Blocked && RawActionDown(action);
+
+    // ---------------------------------------------------------------- capturing (rebinding a key)
+
+    /// <summary>
+    /// The next key or pad button that goes down is taken as <see cref="TakeCaptured"/> instead of reaching the
+    /// game; from now until each is let go, the keys held are not seen by the game either (so the key that ends
+    /// the capture does not also press, steer or close something).
+    /// </summary>
+    public void CaptureNextKey()
+    {
+        _capturing = true;
+        _captured = null;
+    }
+
+    public void CancelCapture()
+    {
+        _capturing = false;
+        _captured = null;
+    }
+
+    public bool Capturing => _capturing;
+
+    /// <summary>The key a capture took, once; null while none has been pressed.</summary>
+    public Key? TakeCaptured()
+    {
+        var key = _captured;
+        _captured = null;
+        return key;
+    }
 
     /// <summary>-1, 0 or +1 for "Horizontal" and "Vertical"; 0 for any other name.</summary>
     public float GetAxisRaw(string axis) => Blocked ? 0 : axis switch
@@ -164,6 +191,7 @@ public sealed class InputState
     /// <summary>Unblocked key state, for the focus ring, which answers above overlays' blocking as presses do.</summary>
     internal bool RawKey(Key key) => _keysNow[(int)key];
     internal bool RawKeyDown(Key key) => _keysNow[(int)key] && !_keysBefore[(int)key];
+    internal bool RawActionDown(InputAction action) => Bindings.Holds(action, _keysNow) && !Bindings.Holds(action, _keysBefore);
     internal bool RawButtonBefore => _buttonBefore;
 
     // ---------------------------------------------------------------- latching
@@ -172,6 +200,7 @@ public sealed class InputState
     {
         Array.Copy(_keysNow, _keysBefore, KeyCount);
         Array.Copy(_keysFed, _keysNow, KeyCount);
+        LatchCapture();
 
         _buttonBefore = _buttonNow;
         _pointerBefore = MousePosition;
@@ -179,12 +208,29 @@ public sealed class InputState
         MousePosition = _pointerFed;
         MouseDelta = MousePosition - _pointerBefore;
 
-        var h = _horizontalFed + (_keysNow[(int)Key.D] || _keysNow[(int)Key.Right] ? 1 : 0) - (_keysNow[(int)Key.A] || _keysNow[(int)Key.Left] ? 1 : 0);
-        var v = _verticalFed + (_keysNow[(int)Key.W] || _keysNow[(int)Key.Up] ? 1 : 0) - (_keysNow[(int)Key.S] || _keysNow[(int)Key.Down] ? 1 : 0);
+        var h = _horizontalFed + (Bindings.Holds(InputAction.SteerRight, _keysNow) ? 1 : 0) - (Bindings.Holds(InputAction.SteerLeft, _keysNow) ? 1 : 0);
+        var up = _keysNow[(int)Key.W] || _keysNow[(int)Key.Up] || _keysNow[(int)Key.PadUp];
+        var down = _keysNow[(int)Key.S] || _keysNow[(int)Key.Down] || _keysNow[(int)Key.PadDown];
+        var v = _verticalFed + (up ? 1 : 0) - (down ? 1 : 0);
         Horizontal = Math.Sign(h);
         Vertical = Math.Sign(v);
 
         LatchTouches();
+    }
+
+    // While capturing, the first key to go down is taken, and every key held is hidden from the game until let go.
+    private void LatchCapture()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            var raw = _keysNow[i];
+            if (_capturing && raw && !_rawBefore[i] && _captured is null) _captured = (Key)i;
+            if (_capturing && raw) _swallowed[i] = true;
+            if (!raw) _swallowed[i] = false;
+            _rawBefore[i] = raw;
+            if (_swallowed[i]) _keysNow[i] = false;
+        }
+        if (_captured is not null) _capturing = false;
     }
 
     private void LatchTouches()

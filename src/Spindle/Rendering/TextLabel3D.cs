@@ -24,6 +24,13 @@ public sealed class TextLabel3D : Component
     /// <summary>Makes room for text of up to <paramref name="length"/> characters set with <see cref="SetText"/>.</summary>
     public void ReserveText(int length) => _text.Reserve(length);
 
+    /// <summary>
+    /// A sprite drawn in place of the text's first "$" (with one space after it), the text itself unchanged: an
+    /// amount keeps its "$ N" for whatever reads it, and the screen shows a coin before the number. Null: the text
+    /// is drawn as it stands.
+    /// </summary>
+    public string? DollarSprite { get; set; }
+
     public ColorF Color { get; set; } = ColorF.White;
 
     /// <summary>Height of a line of text in world units.</summary>

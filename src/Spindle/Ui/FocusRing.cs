@@ -7,9 +7,9 @@ namespace Spindle;
 /// the world is held) the arrows move it too; elsewhere they steer. A panel takes the arrows only once it is open
 /// to the player (its controls on screen for <see cref="SettleSeconds"/>): a panel that comes up while the player
 /// is steering with them never has its focus moved by those presses, nor by keys already held as it came (a key
-/// moves the ring on its press, never while held). Enter presses the focused button or toggle;
-/// Left and Right move a focused slider by a tenth of its range. The ring shows from the first key that moves
-/// it until the pointer moves. A host maps a gamepad's d-pad and A button onto the same keys.
+/// moves the ring on its press, never while held). The confirm keys (Enter and the pad's A unless rebound) press the
+/// focused button or toggle; Left and Right move a focused slider by a tenth of its range. The ring shows from the
+/// first key that moves it until the pointer moves. The pad's d-pad moves it as the arrows do.
 /// </summary>
 public sealed class FocusRing
 {
@@ -23,7 +23,7 @@ public sealed class FocusRing
 
     internal FocusRing(World world) => _world = world;
 
-    /// <summary>The control Enter presses, or null.</summary>
+    /// <summary>The control a confirm key presses, or null.</summary>
     public Selectable? Focused { get; private set; }
 
     /// <summary>The host draws the ring around <see cref="Focused"/> while this is set.</summary>
@@ -74,20 +74,24 @@ public sealed class FocusRing
 
         var panelOpen = _world.Ui.SteeringBlocked || _world.IsHeld;
         var step = 0;
+        var left = input.RawKeyDown(Key.Left) || input.RawKeyDown(Key.PadLeft);
+        var right = input.RawKeyDown(Key.Right) || input.RawKeyDown(Key.PadRight);
+        var up = input.RawKeyDown(Key.Up) || input.RawKeyDown(Key.PadUp);
+        var down = input.RawKeyDown(Key.Down) || input.RawKeyDown(Key.PadDown);
         if (input.RawKeyDown(Key.Tab)) step = input.RawKey(Key.Shift) ? -1 : 1;
-        else if (panelOpen && Focused is Slider slider && (input.RawKeyDown(Key.Left) || input.RawKeyDown(Key.Right)))
+        else if (panelOpen && Focused is Slider slider && (left || right))
         {
             var tenth = (slider.MaxValue - slider.MinValue) / 10f;
-            if (slider.AcceptsPresses) slider.Value += input.RawKeyDown(Key.Right) ? tenth : -tenth;
+            if (slider.AcceptsPresses) slider.Value += right ? tenth : -tenth;
             Visible = true;
         }
-        else if (panelOpen && (input.RawKeyDown(Key.Down) || input.RawKeyDown(Key.Right))) step = PanelSettled() ? 1 : 0;
-        else if (panelOpen && (input.RawKeyDown(Key.Up) || input.RawKeyDown(Key.Left))) step = PanelSettled() ? -1 : 0;
+        else if (panelOpen && (down || right)) step = PanelSettled() ? 1 : 0;
+        else if (panelOpen && (up || left)) step = PanelSettled() ? -1 : 0;
         if (step != 0) Move(step);
 
-        if (input.RawKeyDown(Key.Enter))
+        if (input.RawActionDown(InputAction.Confirm))
         {
-            // The first Enter of a pointer user shows where the ring is; the next presses.
+            // The first confirm of a pointer user shows where the ring is; the next presses.
             if (!Visible || Focused is null) Move(0);
             else Press(Focused);
         }
@@ -127,14 +131,22 @@ public sealed class FocusRing
     /// </summary>
     public bool PressDismiss()
     {
+        if (TopDismiss() is not { } dismiss) return false;
+        Press(dismiss);
+        return true;
+    }
+
+    /// <summary>Whether the back key would find a dismiss answer to press (<see cref="PressDismiss"/>), without pressing it.</summary>
+    public bool HasDismiss() => TopDismiss() is not null;
+
+    private Button? TopDismiss()
+    {
         Candidates(_controls);
         foreach (var c in _controls)
         {
-            if (c is not Button { Dismisses: true } dismiss || dismiss.GameObject.IsDestroyRequested) continue;
-            Press(dismiss);
-            return true;
+            if (c is Button { Dismisses: true } dismiss && !dismiss.GameObject.IsDestroyRequested) return dismiss;
         }
-        return false;
+        return null;
     }
 
     private static void Press(Selectable control)

@@ -5,7 +5,8 @@ namespace Stitchtime;
 
 /// <summary>
 /// What the run costs the machine, sampled around each world step: managed bytes allocated per frame while a
-/// level is being run (frames that begin and end with the run under way and game time running), gen-0 collections while the gameplay
+/// level is being run (frames that begin and end with the run under way and game time running; those on which
+/// the game dealt with an ad SDK counted apart), gen-0 collections while the gameplay
 /// scene is up, and the time and bytes of each scene load (the step that builds the scene and the first step
 /// after it, where its components start). Reads counters only; nothing here allocates per frame, and a long run
 /// keeps the first <see cref="LoadsKept"/> loads and counts the rest.
@@ -25,13 +26,18 @@ internal sealed class PlayStats
     private double _loadMs;
     private long _loadBytes;
     private int _gen0AtPlayStart = -1;
+    private long _serviceAtStart;
 
     /// <summary>Set by the program: true while a level is being run (under way, not under an overlay).</summary>
     public Func<bool> LevelRunning { get; init; } = static () => false;
 
+    /// <summary>Set by the program: moves whenever the game deals with an outside service (the ad SDKs).</summary>
+    public Func<long> ServiceWork { get; init; } = static () => 0;
+
     /// <summary>Set by the program: true while the gameplay scene is the scene in play.</summary>
     public Func<bool> InPlay { get; init; } = static () => false;
 
+    /// <summary>Running frames of the game's own: frames on which it dealt with an ad SDK are counted apart.</summary>
     public long RunningFrames { get; private set; }
     public long RunningBytes { get; private set; }
 
@@ -40,6 +46,11 @@ internal sealed class PlayStats
 
     /// <summary>The largest allocation of one running frame.</summary>
     public long RunningBytesMax { get; private set; }
+
+    /// <summary>Running frames on which the game dealt with an ad SDK (its start, loads, shows, callbacks), and what they allocated.</summary>
+    public long ServiceFrames { get; private set; }
+    public long ServiceFramesAllocating { get; private set; }
+    public long ServiceBytes { get; private set; }
 
     /// <summary>Drawn running frames (the window) and the managed bytes their drawing allocated.</summary>
     public long DrawnRunningFrames { get; private set; }
@@ -67,6 +78,7 @@ internal sealed class PlayStats
     {
         _loadsAtStart = world.Scenes.LoadCount;
         _runningAtStart = LevelRunning();
+        _serviceAtStart = ServiceWork();
         _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         _stepStart = Stopwatch.GetTimestamp();
     }
@@ -92,6 +104,13 @@ internal sealed class PlayStats
         _lastStepRan = false;
         if (!_runningAtStart || !LevelRunning()) return;
         _lastStepRan = true;
+        if (ServiceWork() != _serviceAtStart)
+        {
+            ServiceFrames++;
+            ServiceBytes += bytes;
+            if (bytes > 0) ServiceFramesAllocating++;
+            return;
+        }
         RunningFrames++;
         RunningBytes += bytes;
         if (bytes > 0) RunningFramesAllocating++;

@@ -189,6 +189,9 @@ internal sealed class RunReport : IRunReport, IDisposable
         json.WriteNumber("bytesPerRunningFrame", stats.RunningFrames == 0 ? 0 : Math.Round(stats.RunningBytes / (double)stats.RunningFrames, 1));
         json.WriteNumber("maxBytesInARunningFrame", stats.RunningBytesMax);
         json.WriteNumber("runningFramesThatAllocate", stats.RunningFramesAllocating);
+        json.WriteNumber("adSdkFrames", stats.ServiceFrames);
+        json.WriteNumber("adSdkFramesThatAllocate", stats.ServiceFramesAllocating);
+        json.WriteNumber("adSdkBytes", stats.ServiceBytes);
         json.WriteNumber("gen0CollectionsInPlay", stats.Gen0Collections);
         if (stats.DrawnRunningFrames > 0)
         {

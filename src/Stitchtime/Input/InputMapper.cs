@@ -6,13 +6,15 @@ namespace Stitchtime;
 
 /// <summary>
 /// Feeds the window's input into the world once per frame: the primary mouse button as finger 0 at the
-/// pointer, A/D, W/S and the arrows as the raw axes, Escape as the back key, Tab and Shift for the focus ring, and
-/// the first gamepad on top (see <see cref="GamepadState"/>); Ctrl+Q asks the host to quit. A scripted drag, when set,
+/// pointer, the letters, digits, arrows and the few other keys the game reads or a player may bind (what each
+/// does is the bindings', read by the world), and the first gamepad's buttons and stick on top (see
+/// <see cref="GamepadState"/>); Ctrl+Q asks the host to quit. A scripted drag, when set,
 /// replaces the mouse for its frames. On a touch screen that reports several fingers, the fingers are fed as
 /// touches (one finger already arrives as the mouse, through the system's pointer).
 /// </summary>
 internal sealed class InputMapper
 {
+    // Every key the game can read or a player can bind; Shift is fed on its own (either side).
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     [
         (KeyboardKey.Escape, Key.Escape),
@@ -20,14 +22,48 @@ internal sealed class InputMapper
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.D, Key.D),
-        (KeyboardKey.W, Key.W),
-        (KeyboardKey.S, Key.S),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.F3, Key.F3),
         (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.C, Key.C),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.E, Key.E),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.G, Key.G),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.I, Key.I),
+        (KeyboardKey.J, Key.J),
+        (KeyboardKey.K, Key.K),
+        (KeyboardKey.L, Key.L),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.N, Key.N),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.T, Key.T),
+        (KeyboardKey.U, Key.U),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.X, Key.X),
+        (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Zero, Key.Digit0),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8),
+        (KeyboardKey.Nine, Key.Digit9),
     ];
 
     private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[10];
@@ -65,7 +101,13 @@ internal sealed class InputMapper
         // A key pressed and let go between two frames still counts as down for one.
         // Alt+Enter switches the window to the whole screen; it does not also press the focused control.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (raylibKey, key) in KeyMap) input.FeedKey(key, (Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey)) && !(alt && key == Key.Enter));
+        foreach (var (_, key) in KeyMap) input.FeedKey(key, false);
+        // Ctrl+Q quits: it is not also the Q a player may have bound.
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var (raylibKey, key) in KeyMap)
+        {
+            if ((Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey)) && !(alt && key == Key.Enter) && !(ctrl && key == Key.Q)) input.FeedKey(key, true);
+        }
         input.FeedKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         var pad = GamepadState.Read();
         if (pad.Connected) _padSteered = true;
@@ -76,7 +118,7 @@ internal sealed class InputMapper
             _padSteered = false;
         }
         pad.FeedInto(input, ownsAxes: !PointerOwnedByGame);
-        QuitPressed = Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        QuitPressed = Raylib.IsKeyPressed(KeyboardKey.Q) && ctrl;
     }
 
     private void FeedTouches(InputState input)

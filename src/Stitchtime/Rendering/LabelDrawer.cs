@@ -13,6 +13,7 @@ namespace Stitchtime;
 internal sealed class LabelDrawer
 {
     private readonly FontCache _fonts;
+    private readonly TextureCache _textures;
     private readonly List<TextLabel3D> _labels = new();
     private readonly Dictionary<TextLabel3D, TextLayout> _labelLayouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel3D> _stale = new();
@@ -23,7 +24,11 @@ internal sealed class LabelDrawer
     /// <summary>Labels left out last frame because something nearer stood in front of them.</summary>
     public int Hidden { get; private set; }
 
-    public LabelDrawer(FontCache fonts) => _fonts = fonts;
+    public LabelDrawer(FontCache fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
 
     public void Draw(World world, SCamera camera, Vector3 eye, Vector3 forward, Vector2 screen, float pixelsPerUnitAtOne, ref RenderCounters counters)
     {
@@ -69,14 +74,24 @@ internal sealed class LabelDrawer
             {
                 var line = layout.Line(i, out var width);
                 counters.SentQuads(line.Length * (label.Outline ? 3 : 1));
-                var p = new Vector2(MathF.Round(at.X - width * unit / 2), MathF.Round(y));
+                // A price may show a coin for its "$".
+                int sign = 0, replaced = 0;
+                var coin = label.DollarSprite is not null && DollarGlyph.Find(line, out sign, out replaced);
+                var picture = coin ? _textures.Get(label.DollarSprite) : default;
+                var w = coin ? DollarGlyph.Width(font, line, sign, replaced, size, width * unit, picture) : width * unit;
+                var p = new Vector2(MathF.Round(at.X - w / 2), MathF.Round(y));
                 if (label.Outline)
                 {
                     var o = MathF.Max(1f, size / 18f);
-                    FontCache.Draw(font, line, p + new Vector2(o, o), size, rim);
-                    FontCache.Draw(font, line, p + new Vector2(-o, o), size, rim);
+                    for (var side = -1; side <= 1; side += 2)
+                    {
+                        var shadow = p + new Vector2(side * o, o);
+                        if (coin) DollarGlyph.DrawText(font, line, sign, replaced, shadow, size, rim, picture);
+                        else FontCache.Draw(font, line, shadow, size, rim);
+                    }
                 }
-                FontCache.Draw(font, line, p, size, color);
+                if (coin) DollarGlyph.Draw(font, line, sign, replaced, p, size, color, picture);
+                else FontCache.Draw(font, line, p, size, color);
                 y += lineHeight;
             }
         }

@@ -80,7 +80,7 @@ internal sealed class SceneRenderer : IDisposable
         _backdrop = new SkyAndGround(textures, _lit.Ground, _shapes.Plane);
         _billboards = new BillboardDrawer(textures);
         _particles = new ParticleBatch(textures);
-        _labels = new LabelDrawer(fonts);
+        _labels = new LabelDrawer(fonts, textures);
     }
 
     /// <summary>The camera drawn through last frame, if any.</summary>

@@ -215,6 +215,11 @@ internal sealed class WidgetRenderer
         {
             var line = layout.Line(i, out var width);
             var w = width * unit;
+            // An amount may show a coin for its "$".
+            int at = 0, replaced = 0;
+            var coin = l.DollarSprite is not null && DollarGlyph.Find(line, out at, out replaced);
+            var picture = coin ? _textures.Get(l.DollarSprite) : default;
+            if (coin) w = DollarGlyph.Width(font, line, at, replaced, pixelSize, w, picture);
             var x = l.Alignment switch
             {
                 TextAlign.Left => r.X,
@@ -222,18 +227,21 @@ internal sealed class WidgetRenderer
                 _ => r.X + (r.Width - w) / 2,
             };
             // Whole pixels keep the glyphs sharp.
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            left = MathF.Min(left, at.X - rim);
-            right = MathF.Max(right, at.X + w + rim);
+            var place = new Vector2(MathF.Round(x), MathF.Round(y));
+            left = MathF.Min(left, place.X - rim);
+            right = MathF.Max(right, place.X + w + rim);
             if (rim > 0)
             {
                 for (var k = 0; k < 8; k++)
                 {
                     var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
-                    FontCache.Draw(font, line, at + new Vector2(MathF.Round(cos * rim), MathF.Round(sin * rim)), pixelSize, outline);
+                    var around = place + new Vector2(MathF.Round(cos * rim), MathF.Round(sin * rim));
+                    if (coin) DollarGlyph.DrawText(font, line, at, replaced, around, pixelSize, outline, picture);
+                    else FontCache.Draw(font, line, around, pixelSize, outline);
                 }
             }
-            FontCache.Draw(font, line, at, pixelSize, color);
+            if (coin) DollarGlyph.Draw(font, line, at, replaced, place, pixelSize, color, picture);
+            else FontCache.Draw(font, line, place, pixelSize, color);
             y += lineHeight;
         }
         if (Texts is not null && right > left) Texts.Add(new DrawnText(l, drawIndex, new UiRect(left, MathF.Round(top) - rim, right - left, total + 2 * rim), pixelSize));

@@ -8,8 +8,8 @@ namespace Game.Tests.Autoplay;
 /// A running level makes no garbage: the built-in player plays whole levels headless and the managed bytes of
 /// every frame of the run (from its start to the finish line or the target, game time running) are counted. Game
 /// events happen on those frames — thread hits, pickups, machines, gates, timed calls, analytics lines — and they
-/// allocate nothing; what is left is a first call met only in a later level (a component's first event), one
-/// frame of a few dozen bytes in the measured levels, so a frame-by-frame or per-event allocation fails here.
+/// allocate nothing, not even the first time a component meets one (its class's statics, a sound, a list's first
+/// room are all made at the build), so this holds when it runs on its own as well as after other tests.
 /// The one exception is a frame on which the game deals with the simulated ad SDK (asks it to load or show, or it
 /// hands work back; a few a level): those are held to a bound of their own, a new ad object or a closure per load
 /// fails it.
@@ -91,8 +91,7 @@ public sealed class AllocationTests(ITestOutputHelper output)
         // The measured frames did meet the events that used to allocate.
         Assert.True(linesOnRunningFrames > 0, "No analytics line was written on a running frame.");
         Assert.True(report.Tally.GetValueOrDefault("cashPickups") > 0, $"No cash was picked up ({tally}).");
-        Assert.True(allocating <= 1, $"{allocating} of {frames} running frames allocated ({bytes} bytes in all; bound 1 frame): a game event makes garbage.");
-        Assert.True(largest <= 128, $"A running frame allocated {largest} bytes (bound 128).");
+        Assert.True(allocating == 0, $"{allocating} of {frames} running frames allocated ({bytes} bytes in all, largest frame {largest} B): a game event makes garbage.");
         Assert.True(serviceFrames <= frames / 100, $"{serviceFrames} of {frames} running frames dealt with the ad SDK.");
         // Loading the next ad (the fallback network loads its destroyed ad again), a load failing and a banner
         // refreshing make nothing; what is left is the first view of a fill.
@@ -100,5 +99,5 @@ public sealed class AllocationTests(ITestOutputHelper output)
         Assert.True(serviceBytes <= 256, $"The frames dealing with the ad SDK allocated {serviceBytes} bytes in all (bound 256): an ad load or refresh makes garbage.");
     }
 
-    private static long ServiceWork() => PlatformServices.MainThread.RunCount + PlatformServices.Timers.RunCount + MediationAdSdk.Requests;
+    private static long ServiceWork() => SetupFacts.ServiceWork();
 }

@@ -332,6 +332,36 @@ public sealed class EndingTests
     }
 
     [Fact]
+    public void A_gift_box_tears_as_hits_land_and_bursts_open_lid_first_leaving_its_scraps_on_the_track()
+    {
+        var scene = new GameplayScene();
+        var box = Build<GiftBox>(scene, """{ "kind": "giftbox", "z": 60, "hits": 8 }""");
+        var wrap = box.wrap!;
+        var at = box.Transform.Position + new Vector3(0, 1, 0);
+        int Tears() => Enumerable.Range(0, box.cracks!.Transform.ChildCount).Count(i => box.cracks.Transform.GetChild(i).GameObject.ActiveSelf);
+
+        Assert.Equal(0, Tears());
+        Fixtures.Shoot(scene, at, 0.3f, 3);
+        Assert.Equal(1, Tears());
+        Fixtures.Shoot(scene, at, 0.3f, 4);
+        Assert.Equal(3, Tears());
+        Assert.False(wrap.Opened);
+        Assert.False(wrap.burst!.ActiveSelf);
+
+        var lidAt = wrap.lid!.Position.Y;
+        Fixtures.Shoot(scene, at, 0.3f, 1);
+        Assert.True(wrap.Opened);
+        Assert.True(wrap.lid.Position.Y > lidAt + 0.5f, "the lid stayed on");
+        Assert.True(wrap.burst.ActiveSelf);
+        scene.Test.StepSeconds(0.3);
+        Assert.True(box.GameObject.ActiveSelf && wrap.shell!.LocalScale.Y < 0.8f, $"the box did not fold away: {wrap.shell!.LocalScale}");
+        scene.Test.StepSeconds(GiftBox.OpenSeconds + 1);
+        Assert.False(box.GameObject.ActiveSelf);
+        // The scraps outlive the box, settled on the track round where it stood.
+        Assert.True(wrap.burst.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_showcase_waits_for_the_stand_to_come_down_at_the_finish_and_plays_for_1_s()
     {
         var scene = new GameplayScene();

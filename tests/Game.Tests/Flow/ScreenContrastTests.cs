@@ -19,7 +19,7 @@ public sealed class ScreenContrastTests
     public static TheoryData<int, int, string, string> States()
     {
         var data = new TheoryData<int, int, string, string>();
-        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720)])
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720), (1920, 1080)])
         {
             foreach (var palette in Palette.Choices)
             {
@@ -29,11 +29,8 @@ public sealed class ScreenContrastTests
         return data;
     }
 
-    internal static readonly string[] ScreenWalkStates =
-    [
-        "level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "store", "review", "start pop-up",
-        "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area", "missions", "daily reward",
-    ];
+    // Every state the screen walk visits.
+    private static readonly string[] ScreenWalkStates = [.. ScreenWalkTests.States().Select(row => row.Data.Item3).Distinct()];
 
     [Theory]
     [MemberData(nameof(States))]

@@ -12,7 +12,7 @@ namespace Game.Tests.Flow;
 /// <summary>
 /// The whole game on a fresh process and in-memory files, played through the screen at a given window size:
 /// the privacy prompt is accepted with a tap, the ad networks answer at once and always fill, and the level
-/// is the fixture layout. With <c>returning</c>, the process has shown a start screen before (as from the
+/// is the fixture layout (with <c>files</c>, a process started again on an earlier one's files). With <c>returning</c>, the process has shown a start screen before (as from the
 /// second level of a session on), so the start screen of level 2 and above brings the medium rectangle.
 /// </summary>
 internal sealed class ScreenRig
@@ -27,17 +27,18 @@ internal sealed class ScreenRig
         """;
 
     public ScreenRig(int level, bool returning = true, Vector2? window = null, Action<Spindle.Storage.PreferenceStore>? prefs = null, bool keysOnly = false,
-        MissionTable? missions = null, string? remoteConfig = null)
+        MissionTable? missions = null, string? remoteConfig = null, Spindle.Storage.MemoryFileStore? files = null)
     {
-        Run = new StartupRun(autoplay: false, userSettings: FastAds, userRemoteConfig: remoteConfig, levels: [LevelChecker.Check("fixture.json", GameplayScene.FixtureText)], missions: missions);
+        Run = new StartupRun(autoplay: false, userSettings: FastAds, userRemoteConfig: remoteConfig, levels: [LevelChecker.Check("fixture.json", GameplayScene.FixtureText)], missions: missions, files: files);
         Driver = new WorldDriver(World, window ?? new Vector2(540, 960));
         Game.Platform.PlatformServices.Device.MemoryOverrideMegabytes = 4096;
         World.Preferences.SetInt(PrefKeys.Level, level);
         prefs?.Invoke(World.Preferences);
         World.Scenes.LoadNow(Run.FirstScene);
         Driver.Step(2);
-        if (keysOnly) FocusAndPress("Accept");
-        else Driver.TapControl("Accept", "PolicyPanel");
+        // A process started again on the files of one that answered the privacy prompt is not asked again.
+        if (files is null && keysOnly) FocusAndPress("Accept");
+        else if (files is null) Driver.TapControl("Accept", "PolicyPanel");
         StepUntil(() => World.Scenes.ActiveIndex == GameSetup.GameplayScene && UIManager.inst is not null
             && GameConstants.isMaxInitialized && MaxAdsManager.Instance.Is_MRecReady());
         if (returning)

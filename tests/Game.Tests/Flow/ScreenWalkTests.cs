@@ -17,7 +17,7 @@ public sealed class ScreenWalkTests
         var data = new TheoryData<int, int, string, int>();
         foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720), (1920, 1080)])
         {
-            foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "store", "review", "start pop-up",
+            foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "controls", "store", "review", "start pop-up",
                          "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area", "missions", "daily reward"])
             {
                 // At every text size: text grows, the controls stay where a press finds them, and text keeps to its box.
@@ -62,7 +62,7 @@ public sealed class ScreenWalkTests
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720)])
         {
-            foreach (var state in (ReadOnlySpan<string>)["start with medium rectangle", "settings", "reset progress", "credits", "store", "start pop-up",
+            foreach (var state in (ReadOnlySpan<string>)["start with medium rectangle", "settings", "reset progress", "credits", "controls", "store", "start pop-up",
                          "mid-level pop-up", "score", "multiplier", "claim", "pet offer", "idle area"])
             {
                 data.Add(w, h, state);
@@ -124,6 +124,10 @@ public sealed class ScreenWalkTests
                 press("Settings Button", ui.ui_gameplay);
                 press("Credits Button", rig.World.Find("Settings"));
                 return ("Credits", "Close Credits Button");
+            case "controls":
+                press("Settings Button", ui.ui_gameplay);
+                press("Controls Button", rig.World.Find("Settings"));
+                return ("Controls", "Close Controls Button");
             case "store":
                 press("Store Button", ui.ui_gameplay);
                 return ("Store", "Close Button");

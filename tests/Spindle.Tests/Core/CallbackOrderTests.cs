@@ -177,4 +177,39 @@ public class DeclaredCallTests
 
         Assert.Equal(expected, log);
     }
+
+    // Statics made only by field initialisers wait for their first use; the world makes them as the component joins.
+    private class CachedBase : Component
+    {
+        protected static readonly Action BaseCall = StaticsMade.Mark("base");
+    }
+
+    private sealed class Cached : CachedBase
+    {
+        private static readonly Action OwnCall = StaticsMade.Mark("own");
+
+        public static Action Call => OwnCall;
+    }
+
+    private static class StaticsMade
+    {
+        public static readonly List<string> Made = new();
+
+        public static Action Mark(string what)
+        {
+            Made.Add(what);
+            return () => { };
+        }
+    }
+
+    [Fact]
+    public void A_component_classs_statics_and_its_base_classes_are_made_as_it_joins_the_world()
+    {
+        var world = new World();
+        Assert.Empty(StaticsMade.Made);
+
+        world.CreateObject("a").AddComponent<Cached>();
+
+        Assert.Equal(["own", "base"], StaticsMade.Made);
+    }
 }

@@ -18,7 +18,7 @@ public class ComponentQueryTests
 
     private sealed class Other : Component;
 
-    // Sealed types are matched by the exact type, base classes through the base types, interfaces by a cast.
+    // A component's own type matches first, base classes through the base types, interfaces by a cast.
     [Fact]
     public void An_object_finds_its_components_by_own_type_any_base_class_and_interface_in_order()
     {

@@ -145,7 +145,12 @@ internal abstract class MachineKindBase : TrackKind
                 s.Size = new Vector2(1.6f, 1.6f);
             });
             pictures[k]!.Transform.LocalPosition = new Vector3(0, 5.4f, 0);
-            labels[k] = world.CreateObject("Price", plane.Transform).AddComponent<TextLabel3D>(l => { l.FontSize = 0.9f; l.Color = new ColorF(1f, 0.9f, 0.3f); });
+            labels[k] = world.CreateObject("Price", plane.Transform).AddComponent<TextLabel3D>(l =>
+            {
+                l.FontSize = 0.9f;
+                l.Color = new ColorF(1f, 0.9f, 0.3f);
+                l.DollarSprite = UiBuild.CoinSprite;
+            });
             labels[k]!.Transform.LocalPosition = new Vector3(0, 4.4f, 0);
             planes[k] = plane;
         }

@@ -137,6 +137,8 @@ internal static class MachineLooks
             f.faded = faded;
             f.stars = stars;
             f.prices = prices;
+            // The play camera flies a few units over the arm's top.
+            f.fadesBelow = machine.Position.Y + ArmY + ArmHalf + 8f;
         });
     }
 
