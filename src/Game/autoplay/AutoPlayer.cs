@@ -81,9 +81,11 @@ public sealed class AutoPlayer : Component, IFrameCall
     }
 
     private readonly LanePicker lanes = new();
+    private readonly BlockWalls walls = new();
 
-    // Keys steer at a fixed speed: through the best lit exit of the machine ahead, else towards the lane the picker
-    // prefers for what lies ahead (gates, bundles, cash, pickups; away from obstacles and negative gates).
+    // Keys steer at a fixed speed: through the best lit exit of the machine ahead, else at one block of a wall of end
+    // blocks ahead until it is down, else towards the lane the picker prefers for what lies ahead (gates, bundles,
+    // cash, pickups; away from obstacles and negative gates).
     private void Steer(GameManager gm)
     {
         var input = World.Input;
@@ -91,11 +93,12 @@ public sealed class AutoPlayer : Component, IFrameCall
         if (trackOf != gm.ActiveLayout) FindTrackObjects(gm);
         var p = player.Transform.Position;
         float goal;
-        if (BestExit(p) is { } exit) goal = exit;
+        if (ExitAhead(p) is { } exit) goal = exit;
         else if (gm.ActiveLayout is { } layout && gm.PlayerMovement is { } movement)
         {
+            walls.Gather(layout, movement.xLimit);
             lanes.Gather(World, layout);
-            goal = lanes.Pick(p.X, p.Z, movement.xLimit, Style);
+            goal = walls.Aim(p.X, p.Z) ?? lanes.Pick(p.X, p.Z, movement.xLimit, Style);
         }
         else goal = 0f;
         var dx = goal - p.X;
@@ -114,17 +117,24 @@ public sealed class AutoPlayer : Component, IFrameCall
         trackOf.GetComponentsInChildren(machines, includeInactive: true);
     }
 
-    private float? BestExit(System.Numerics.Vector3 p)
+    // The attentive styles make for the best lit exit of the machine ahead; the careless one runs through whichever
+    // lit exit is nearest in front of it.
+    private float? ExitAhead(Vector3 p)
     {
         foreach (var m in machines)
         {
             if (m.isCrossed || !m.GameObject.ActiveInHierarchy) continue;
             var z = m.Transform.Position.Z;
             if (z < p.Z - 2 || z > p.Z + 45) continue;
+            float? goal = null;
             for (var slot = SewingMachine.Slots - 1; slot >= 0; slot--)
             {
-                if (m.IsLit(slot) && m.Plane(slot) is { } plane) return plane.Transform.Position.X;
+                if (!m.IsLit(slot) || m.Plane(slot) is not { } plane) continue;
+                var x = plane.Transform.Position.X;
+                if (Style != AutoplayStyle.Careless) return x;
+                if (goal is not { } g || MathF.Abs(x - p.X) < MathF.Abs(g - p.X)) goal = x;
             }
+            if (goal is not null) return goal;
         }
         return null;
     }

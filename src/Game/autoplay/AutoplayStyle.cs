@@ -2,8 +2,8 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// How the built-in player steers between machines, to see a race as different people play it. Every style takes
-/// the best lit exit of the machine ahead and keeps clear of spools; they differ in where they like to run and in
-/// what they notice on the way.
+/// the best lit exit of the machine ahead (all but the careless one), keeps clear of spools and shoots one block of
+/// a wall of end blocks down to get through; they differ in where they like to run and in what they notice on the way.
 /// </summary>
 public enum AutoplayStyle
 {
@@ -19,7 +19,10 @@ public enum AutoplayStyle
     /// <summary>Swings from edge to edge along the track, taking what the swing passes.</summary>
     Weave,
 
-    /// <summary>Steers as <see cref="Steady"/> does but misjudges every second row of gates: it runs through the red gate and misses the blue one.</summary>
+    /// <summary>
+    /// Steers as <see cref="Steady"/> does but misjudges every second row of gates (it runs through the red gate and
+    /// misses the blue one), and at a machine it runs through the lit exit nearest in front of it, not the best one.
+    /// </summary>
     Careless,
 }
 

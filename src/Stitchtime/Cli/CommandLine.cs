@@ -130,8 +130,8 @@ internal static class CommandLine
           --fullscreen        open the window over the whole screen (F11 switches while playing)
           --autoplay          the built-in player plays (with or without a window)
           --autoplay-style S  the built-in player plays in style S: steady (the default), left or right
-                              (hugs that edge), weave (swings from edge to edge) or careless (misses every
-                              second gate); implies --autoplay
+                              (hugs that edge), weave (swings from edge to edge) or careless (misjudges every
+                              second row of gates, takes the exit in front of it); implies --autoplay
           --levels N          stop after N completed levels
           --seed S            the run's random seed (a whole number)
           --data-dir DIR      use DIR as the data folder

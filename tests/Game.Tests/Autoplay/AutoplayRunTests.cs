@@ -35,7 +35,7 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
     private static bool Close(LevelResult l) =>
         l.Result is LevelOutcome.Win or LevelOutcome.Lose && Math.Abs(l.PlayerScore - l.RivalScore) < 0.2 * Math.Max(l.PlayerScore, l.RivalScore);
 
-    private static List<LevelResult> Play(int seed, int levels, AutoplayStyle style = AutoplayStyle.Steady, Action<float>? runningX = null)
+    private static List<LevelResult> Play(int seed, int levels, AutoplayStyle style = AutoplayStyle.Steady, Action<float>? runningX = null, bool missions = false)
     {
         var test = new TestWorld(seed);
         var report = new Report();
@@ -48,7 +48,7 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
             Report = report,
         });
         // Missions and the daily reward off: the coins below are the levels' payouts alone.
-        test.Files.Put("/data/remote-config.json", """{ "Missions_On": 0 }""");
+        if (!missions) test.Files.Put("/data/remote-config.json", """{ "Missions_On": 0 }""");
         if (runningX is not null)
         {
             test.World.FrameEnded += w =>
@@ -121,29 +121,41 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void For_every_style_of_the_built_in_player_the_rival_scores_wherever_there_is_a_machine_and_the_attentive_styles_win_most_races()
+    public void For_every_style_of_the_built_in_player_the_rival_scores_wherever_there_is_a_machine_and_the_races_are_close_and_won_in_the_style_s_share()
     {
         var layouts = Shipped();
+        var failures = new List<string>();
+        // Played as tools/race_table.py plays them, with the missions on, so the figures here are the table's.
         foreach (var style in Enum.GetValues<AutoplayStyle>())
         {
+            var name = AutoplayStyles.Name(style);
             var all = new List<LevelResult>();
             var closeBySeed = new List<int>();
             foreach (var seed in Seeds)
             {
-                var levels = Play(seed, layouts.Count, style);
+                var levels = Play(seed, layouts.Count, style, missions: true);
                 all.AddRange(levels);
                 closeBySeed.Add(levels.Count(l => l.Result is LevelOutcome.Win or LevelOutcome.Lose
                     && Math.Abs(l.PlayerScore - l.RivalScore) < 0.15 * Math.Max(l.PlayerScore, l.RivalScore)));
-                foreach (var l in levels.Where(l => HasMachine(layouts[l.Layout])))
+                foreach (var l in levels)
                 {
-                    Assert.True(l.RivalScore > 0, $"{AutoplayStyles.Name(style)}: {layouts[l.Layout].FileName} at seed {seed}: the rival scored 0.");
+                    var layout = layouts[l.Layout];
+                    if (HasMachine(layout) && l.RivalScore <= 0) failures.Add($"{name}: {layout.FileName} at seed {seed}: the rival scored 0.");
+                    // Whatever lane a player keeps to, a wall of end blocks on the way to the stage can be shot through.
+                    if (layout.End.Kind is FinishKind && l.Result is not (LevelOutcome.Win or LevelOutcome.Lose))
+                        failures.Add($"{name}: {layout.FileName} at seed {seed} stopped short of its finish stage ({l.Result}).");
                 }
             }
             var wins = all.Count(l => l.Result == LevelOutcome.Win);
-            output.WriteLine($"{AutoplayStyles.Name(style),-9} wins {wins} of {all.Count}; decided by < 15 % per seed: {string.Join(", ", closeBySeed)}");
-            // A person who plays attentively wins most races, not all, whichever lanes they like.
-            if (style != AutoplayStyle.Careless) Assert.InRange(wins, (int)Math.Ceiling(0.55 * all.Count), (int)Math.Floor(0.9 * all.Count));
+            output.WriteLine($"{name,-9} wins {wins} of {all.Count}; decided by < 15 % per seed: {string.Join(", ", closeBySeed)}");
+            // A person who plays attentively wins most races, not all, whichever lanes they like; a careless one wins
+            // some. At every seed at least six layouts are decided by less than 15 % of the larger total.
+            var (low, high) = style == AutoplayStyle.Careless ? (0.2, 0.6) : (0.55, 0.9);
+            if (wins < Math.Ceiling(low * all.Count) || wins > Math.Floor(high * all.Count))
+                failures.Add($"{name}: the player won {wins} of {all.Count} levels ({low:P0}-{high:P0} asked).");
+            if (closeBySeed.Min() < 6) failures.Add($"{name}: only {closeBySeed.Min()} close races at some seed ({string.Join(", ", closeBySeed)}).");
         }
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 
     private sealed record Steering(double LeftShare, double RightShare, int Crossings, int Gates, int RedGates);
