@@ -6,8 +6,6 @@ using Image = Spindle.Image;
 namespace Game.Tests.Content;
 
 /// <summary>Every text the screens draw on a plain background is readable: at least 4.5:1 against it.</summary>
-// The palette in use is the process's: the tests that switch it or read it take turns.
-[Collection("the colour palette")]
 public class ContrastTests
 {
     [Theory]

@@ -12,8 +12,6 @@ namespace Game.Tests.Flow;
 /// across the text's measured box. A text with nothing opaque behind it sits over the 3D scene or a picture; those
 /// are measured in the real window (Stitchtime.Tests' screen contrast test) and here only listed.
 /// </summary>
-// The palette in use is the process's: the tests that switch it or read it take turns.
-[Collection("the colour palette")]
 public sealed class ScreenContrastTests
 {
     public static TheoryData<int, int, string, string> States()

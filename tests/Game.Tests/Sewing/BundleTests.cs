@@ -5,8 +5,6 @@ using Spindle;
 
 namespace Game.Tests.Sewing;
 
-// The palette in use is the process's: the tests that switch it or read it take turns.
-[Collection("the colour palette")]
 public sealed class BundleTests
 {
     [Theory]
