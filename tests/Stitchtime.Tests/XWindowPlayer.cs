@@ -206,6 +206,7 @@ internal sealed partial class XWindowPlayer : IDisposable
         "ctrl" => "LeftControl",
         "Return" => "Enter",
         "q" => "Q",
+        "j" => "J",
         _ => xdotool,
     };
 
@@ -231,6 +232,19 @@ internal sealed partial class XWindowPlayer : IDisposable
         var geometry = Xdo("getwindowgeometry", "--shell", _window);
         int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Quits with Ctrl+Q, held for a few frames as a hand presses it, and returns the program's exit code.</summary>
+    public int Quit()
+    {
+        _say("keys ctrl+q");
+        Xdo("windowfocus", _window);
+        Xdo("keydown", "ctrl+q");
+        Thread.Sleep(200);
+        Xdo("keyup", "ctrl+q");
+        // A guard against a program that never ends, not a speed check.
+        if (!_program.WaitForExit(60_000)) throw new TimeoutException("the program did not quit on Ctrl+Q within 60 s");
+        return _program.ExitCode;
     }
 
     /// <summary>The whole virtual display as a PNG.</summary>

@@ -12,12 +12,12 @@ namespace Game.Content;
 /// </summary>
 internal static class ControlsPanelBuilder
 {
-    private const float CardHeight = 1700;
+    private const float CardHeight = 1500;
     private const float FirstRow = 370;
     private const float RowPitch = 110;
 
     // Button centres across the card (canvas units from its middle), one column per slot.
-    private static readonly float[] Columns = [-80, 135, 350];
+    private static readonly float[] Columns = [-107.5f, 107.5f, 322.5f];
     private static readonly string[] Heads = ["Key", "Other key", "Pad"];
 
     /// <summary>The name of the button for an action's slot (tests and the built-in player find it by this).</summary>
@@ -32,32 +32,32 @@ internal static class ControlsPanelBuilder
 
         for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
         {
-            UiBuild.Label(world, Heads[slot] + " Head", card.Transform, Heads[slot], 36, new Vector2(0.5f, At(FirstRow - 80, 50)), new Vector2(200, 50), new Vector2(Columns[slot], 0)).Color = Theme.Grey;
+            UiBuild.Label(world, Heads[slot] + " Head", card.Transform, Heads[slot], 36, new Vector2(0.5f, At(FirstRow - 80, 50)), new Vector2(205, 50), new Vector2(Columns[slot], 0)).Color = Theme.Grey;
         }
         var y = FirstRow;
         foreach (var action in ControlBindings.Actions)
         {
-            var name = UiBuild.Label(world, action + " Name", card.Transform, ControlBindings.Name(action), 42, new Vector2(0, At(y, 100)), new Vector2(240, 100), new Vector2(40, 0));
+            var name = UiBuild.Label(world, action + " Name", card.Transform, ControlBindings.Name(action), 40, new Vector2(0, At(y, 100)), new Vector2(220, 100), new Vector2(40, 0));
             name.Alignment = TextAlign.Left;
             for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
             {
-                var button = UiBuild.Button(world, ButtonName(action, slot), card.Transform, "", new Vector2(0.5f, At(y, 90)), new Vector2(200, 90), new Vector2(Columns[slot], 0), slot == KeyBindings.PadSlot ? Theme.Video : UiBuild.Rose, ColorF.White);
+                var button = UiBuild.Button(world, ButtonName(action, slot), card.Transform, "", new Vector2(0.5f, At(y, 90)), new Vector2(205, 90), new Vector2(Columns[slot], 0), slot == KeyBindings.PadSlot ? Theme.Video : UiBuild.Rose, ColorF.White);
                 var (a, s) = (action, slot);
                 button.Clicked += () => Live()?.Ask(a, s);
                 var caption = SceneSlots.Captioned.CaptionOf(button.Transform)!;
-                caption.FontSize = 30;
+                caption.FontSize = 32;
                 panel.captions[(int)action * KeyBindings.SlotCount + slot] = caption;
             }
             y += RowPitch;
         }
 
-        panel.status = UiBuild.Label(world, "Status", card.Transform, "", 38, new Vector2(0.5f, At(820, 120)), new Vector2(860, 120));
-        UiBuild.Label(world, "Fixed Head", card.Transform, "Always", 40, new Vector2(0.5f, At(935, 60)), new Vector2(860, 60), bold: true);
-        UiBuild.Label(world, "Fixed Keys", card.Transform, string.Join("\n", FixedKeys), 36, new Vector2(0.5f, At(1150, 300)), new Vector2(860, 300));
+        panel.status = UiBuild.Label(world, "Status", card.Transform, "", 38, new Vector2(0.5f, At(810, 110)), new Vector2(860, 110));
+        UiBuild.Label(world, "Fixed Head", card.Transform, "Always", 40, new Vector2(0.5f, At(915, 60)), new Vector2(860, 60), bold: true);
+        UiBuild.Label(world, "Fixed Keys", card.Transform, string.Join("\n", FixedKeys), 36, new Vector2(0.5f, At(1080, 260)), new Vector2(860, 260));
 
-        var reset = UiBuild.Button(world, "Reset Controls Button", card.Transform, "Reset to defaults", new Vector2(0.5f, At(1560, 130)), new Vector2(520, 130), new Vector2(-170, 0), Theme.Grey, ColorF.White);
+        var reset = UiBuild.Button(world, "Reset Controls Button", card.Transform, "Reset to defaults", new Vector2(0.5f, At(1370, 130)), new Vector2(520, 130), new Vector2(-170, 0), Theme.Grey, ColorF.White);
         reset.Clicked += static () => Live()?.ResetToDefaults();
-        var close = UiBuild.Button(world, "Close Controls Button", card.Transform, "Close", new Vector2(0.5f, At(1560, 130)), new Vector2(300, 130), new Vector2(280, 0), Theme.Grey, ColorF.White);
+        var close = UiBuild.Button(world, "Close Controls Button", card.Transform, "Close", new Vector2(0.5f, At(1370, 130)), new Vector2(300, 130), new Vector2(280, 0), Theme.Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.ui_settingUI?.GetComponent<DesktopSettings>()?.HideControls();
         close.Dismisses = true;
         cover.GameObject.SetActive(false);

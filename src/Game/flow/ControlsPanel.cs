@@ -45,6 +45,7 @@ public sealed class ControlsPanel : Component, IFrameCall
     {
         StopAsking();
         ControlBindings.ResetToDefaults(World);
+        Log.Info("Controls: back to their defaults.");
         Say("Every control is back to its default.");
         Refresh();
     }
@@ -53,7 +54,14 @@ public sealed class ControlsPanel : Component, IFrameCall
     {
         if (asking is not { } slot) return;
         var input = World.Input;
-        if (input.TakeCaptured() is { } key)
+        if (input.Blocked)
+        {
+            // A full-screen ad came over the panel: its keys are its own, and the question is dropped.
+            StopAsking();
+            Say("Nothing changed.");
+            Refresh();
+        }
+        else if (input.TakeCaptured() is { } key)
         {
             if (KeyBindings.IsBack(key))
             {
@@ -72,7 +80,7 @@ public sealed class ControlsPanel : Component, IFrameCall
                 }
                 asking = null;
                 Say(said);
-                if (!done) Log.Info("Controls: " + said);
+                Log.Info((done ? "Controls: " : "Controls, refused: ") + said);
             }
             Refresh();
         }

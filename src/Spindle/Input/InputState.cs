@@ -219,13 +219,15 @@ public sealed class InputState
     }
 
     // While capturing, the first key to go down is taken, and every key held is hidden from the game until let go.
+    // An overlay that has the input (a full-screen ad) gets its keys: nothing is captured under it.
     private void LatchCapture()
     {
+        var capturing = _capturing && !Blocked;
         for (var i = 0; i < KeyCount; i++)
         {
             var raw = _keysNow[i];
-            if (_capturing && raw && !_rawBefore[i] && _captured is null) _captured = (Key)i;
-            if (_capturing && raw) _swallowed[i] = true;
+            if (capturing && raw && !_rawBefore[i] && _captured is null) _captured = (Key)i;
+            if (capturing && raw) _swallowed[i] = true;
             if (!raw) _swallowed[i] = false;
             _rawBefore[i] = raw;
             if (_swallowed[i]) _keysNow[i] = false;

@@ -43,6 +43,7 @@ internal sealed class ControlLog
     [
         KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftControl,
         KeyboardKey.Q, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.D,
+        KeyboardKey.J,
     ];
 
     private bool _pointerDown;

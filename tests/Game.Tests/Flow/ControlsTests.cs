@@ -105,6 +105,25 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void In_the_idle_area_the_rebound_pause_key_pauses_and_Esc_resumes()
+    {
+        var rig = OpenControls();
+        Rebind(rig, InputAction.Pause, 0, Key.P);
+        CloseSettings(rig);
+        rig.World.Scenes.LoadNow(GameSetup.IdleScene);
+        rig.StepUntil(() => rig.World.Scenes.ActiveIndex == GameSetup.IdleScene);
+        rig.Driver.Step(2);
+
+        rig.Driver.PressBack();
+        Assert.False(rig.Shown("Pause Panel"));
+        rig.Driver.PressKey(Key.P);
+        Assert.True(rig.Shown("Pause Panel"));
+        Assert.Equal("Esc or P resume too", rig.World.Find("Pause Panel")!.Transform.Find("Card")!.Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
+        rig.Driver.PressBack();
+        Assert.False(rig.Shown("Pause Panel"));
+    }
+
+    [Fact]
     public void Pad_buttons_rebound_steer_pause_and_confirm_and_the_old_ones_stop()
     {
         var rig = OpenControls();
@@ -158,6 +177,25 @@ public sealed class ControlsTests
         rig.Driver.PressKey(Key.J);
         Assert.Equal(Key.A, rig.World.Input.Bindings[InputAction.SteerLeft, 0]);
         Assert.False(rig.World.Preferences.HasKey(ControlBindings.KeysPref(InputAction.SteerLeft)));
+    }
+
+    [Fact]
+    public void A_full_screen_ad_over_the_panel_drops_the_question_and_keeps_its_keys()
+    {
+        var rig = new ScreenRig(level: 2);
+        rig.Driver.TapControl("Settings Button", rig.Ui.ui_gameplay);
+        rig.Driver.TapControl("Controls Button", "Settings");
+        rig.Driver.TapControl(ControlsPanelBuilder.ButtonName(InputAction.SteerLeft, 0), "Controls");
+        // The level's app-open ad comes a few seconds in.
+        for (var i = 0; i < 600 && !rig.Shown("AdFullScreen"); i++) rig.Driver.Step();
+        Assert.True(rig.Shown("AdFullScreen"));
+        rig.Driver.PressKey(Key.J);
+        Assert.Equal(Key.A, rig.World.Input.Bindings[InputAction.SteerLeft, 0]);
+        Assert.Null(rig.World.Find("Controls")!.GetComponent<ControlsPanel>()!.Asking);
+
+        rig.StepUntil(() => !rig.Shown("AdFullScreen")); // closed with its own control once its countdown has run
+        Assert.True(rig.Shown("Controls"));
+        Assert.Equal("A", Caption(rig, InputAction.SteerLeft, 0));
     }
 
     [Theory]
