@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Spindle;
 using Spindle.Platform;
 using Spindle.Storage;
@@ -10,21 +11,36 @@ namespace Game.Content;
 /// layout (--level N), checked like the shipped ones. While the game runs in a window the file is read again
 /// twice a second; a changed file that passes the checker replaces the layout and restarts the level in place,
 /// and one that does not keeps the last good layout running and shows the checker's message until it is mended.
+/// The reading and checking happen on a pool thread: a frame only starts a read when one is due and takes in
+/// the finished one at its start, so a slow disk never holds up a frame, and a frame allocates nothing while
+/// the file stays as it is.
 /// </summary>
-public sealed class LevelWorkshop
+public sealed class LevelWorkshop : IThreadPoolWorkItem
 {
     public const double PollSeconds = 0.5;
 
     private readonly List<LevelLayout> _layouts = new(1);
-    private string? _lastText;
-    private string _goodText;
+    private readonly Func<string, string> _readFile;
     private double _nextPoll;
 
-    private LevelWorkshop(string path, string text, LevelLayout layout)
+    // Set by the frame that starts a read, cleared by the frame that takes in what it found: one read at a time.
+    private bool _reading;
+
+    // What the last read found, for the next frame to take in; Unchanged when the file is as it was.
+    private Outcome? _finished;
+    private readonly ManualResetEventSlim _readDone = new(true);
+
+    // The reader's own record of the file, touched only by the read in flight.
+    private string? _lastText;
+    private string _goodText;
+    private string? _lastGone;
+
+    private LevelWorkshop(string path, string text, LevelLayout layout, Func<string, string> readFile)
     {
         FilePath = path;
         _lastText = _goodText = text;
         _layouts.Add(layout);
+        _readFile = readFile;
     }
 
     /// <summary>The file being played and watched.</summary>
@@ -49,13 +65,15 @@ public sealed class LevelWorkshop
 
     /// <summary>
     /// The layout named by <paramref name="argument"/>: a whole number picks that shipped layout (from 1), anything
-    /// else is a path. Throws <see cref="LevelFileException"/> naming the problem and the fix.
+    /// else is a path. Throws <see cref="LevelFileException"/> naming the problem and the fix. The file is read
+    /// with <paramref name="readFile"/> when given (a tool's own reader), else as level files are.
     /// </summary>
-    public static LevelWorkshop Open(string argument, string contentFolder)
+    public static LevelWorkshop Open(string argument, string contentFolder, Func<string, string>? readFile = null)
     {
         var path = PathOf(argument, contentFolder);
-        var text = Read(path, out var unreadable) ?? throw new LevelFileException($"--level: '{path}' cannot be read: it {unreadable}. Fix: give the path of a level file (content/levels/README.md describes the format).");
-        return new LevelWorkshop(path, text, LevelChecker.Check(path, text));
+        readFile ??= LevelLibrary.ReadText;
+        var text = Read(readFile, path, out var unreadable) ?? throw new LevelFileException($"--level: '{path}' cannot be read: it {unreadable}. Fix: give the path of a level file (content/levels/README.md describes the format).");
+        return new LevelWorkshop(path, text, LevelChecker.Check(path, text), readFile);
     }
 
     /// <summary>The file <paramref name="argument"/> names (a shipped layout's number, from 1, or a path), unchecked.</summary>
@@ -78,49 +96,126 @@ public sealed class LevelWorkshop
         return path;
     }
 
-    /// <summary>Reads the file again when it is time; true when an edit was taken in (the caller restarts the level).</summary>
+    /// <summary>
+    /// Called once a frame: takes in what the last read found, and starts the next read when one is due (twice a
+    /// second, never two at once). True when an edit was taken in (the caller restarts the level).
+    /// </summary>
     public bool Poll(double hostTime)
     {
-        if (hostTime < _nextPoll) return false;
-        _nextPoll = hostTime + PollSeconds;
-        var text = Read(FilePath, out var unreadable);
+        var restart = false;
+        if (_reading && Interlocked.Exchange(ref _finished, null) is { } found)
+        {
+            _reading = false;
+            restart = TakeIn(found);
+        }
+        if (!_reading && hostTime >= _nextPoll)
+        {
+            _nextPoll = hostTime + PollSeconds;
+            _reading = true;
+            _readDone.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+        return restart;
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the read in flight, if any, to finish (the next <see cref="Poll"/>
+    /// takes it in); false when it has not. For tools and tests that step frames themselves.
+    /// </summary>
+    public bool WaitForRead(TimeSpan timeout) => _readDone.Wait(timeout);
+
+    private bool TakeIn(Outcome found)
+    {
+        switch (found.Kind)
+        {
+            case OutcomeKind.Unreadable:
+                Problem = found.Problem;
+                ProblemHeading = UnreadableHeading;
+                Log.Warning(found.Message);
+                return false;
+            case OutcomeKind.Back:
+                Problem = null;
+                Log.Info(found.Message);
+                return false;
+            case OutcomeKind.Broken:
+                Problem = found.Problem;
+                ProblemHeading = BrokenEditHeading;
+                Log.Warning(found.Message);
+                return false;
+            case OutcomeKind.Reloaded:
+                Problem = null;
+                _layouts[0] = found.Layout!;
+                Reloads++;
+                Log.Info(found.Message);
+                return true;
+            case OutcomeKind.Failed:
+                found.Failure!.Throw();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    // The read itself, on a pool thread; what it finds waits in _finished for the next frame.
+    void IThreadPoolWorkItem.Execute()
+    {
+        Outcome found;
+        try
+        {
+            found = ReadAndCheck();
+        }
+        catch (Exception ex)
+        {
+            // Thrown on the frame that takes it in, where the game's own handling sees it, not on the pool thread.
+            found = new Outcome(OutcomeKind.Failed, null, "", Failure: ExceptionDispatchInfo.Capture(ex));
+        }
+        Volatile.Write(ref _finished, found);
+        _readDone.Set();
+    }
+
+    private Outcome ReadAndCheck()
+    {
+        var text = Read(_readFile, FilePath, out var unreadable);
         if (text is null)
         {
             // Deleted, moved, replaced by a folder…: said once, on the card and in the log, until it changes.
             _lastText = null;
             var gone = $"{FilePath}: the level file {unreadable}. Fix: put the level file back at that path.";
-            if (gone != Problem)
-            {
-                Problem = gone;
-                ProblemHeading = UnreadableHeading;
-                Log.Warning($"{FilePath}: the level file {unreadable}; the last good version keeps running. Fix: put the level file back at that path.");
-            }
-            return false;
+            if (gone == _lastGone) return Outcome.Unchanged;
+            _lastGone = gone;
+            return new Outcome(OutcomeKind.Unreadable, gone, $"{FilePath}: the level file {unreadable}; the last good version keeps running. Fix: put the level file back at that path.");
         }
-        if (text == _lastText) return false;
+        _lastGone = null;
+        if (text == _lastText) return Outcome.Unchanged;
         _lastText = text;
         if (text == _goodText)
         {
             // Back as it was: the running layout is that file, so nothing restarts.
-            Problem = null;
-            Log.Info($"{FilePath} is back as the layout that is running.");
-            return false;
+            return new Outcome(OutcomeKind.Back, null, $"{FilePath} is back as the layout that is running.");
         }
         var problems = new List<string>();
         var layout = LevelChecker.CheckAll(FilePath, text, problems);
         if (layout is null)
         {
-            Problem = string.Join("\n", problems);
-            ProblemHeading = BrokenEditHeading;
-            Log.Warning($"The edit of {FilePath} does not pass the checker; the last good version keeps running. {problems[0]}");
-            return false;
+            return new Outcome(OutcomeKind.Broken, string.Join("\n", problems), $"The edit of {FilePath} does not pass the checker; the last good version keeps running. {problems[0]}");
         }
-        Problem = null;
         _goodText = text;
-        _layouts[0] = layout;
-        Reloads++;
-        Log.Info($"Reloaded {FilePath} (\"{layout.Name}\"); the level restarts.");
-        return true;
+        return new Outcome(OutcomeKind.Reloaded, null, $"Reloaded {FilePath} (\"{layout.Name}\"); the level restarts.", layout);
+    }
+
+    private enum OutcomeKind
+    {
+        Unchanged,
+        Unreadable,
+        Back,
+        Broken,
+        Reloaded,
+        Failed,
+    }
+
+    private sealed record Outcome(OutcomeKind Kind, string? Problem, string Message, LevelLayout? Layout = null, ExceptionDispatchInfo? Failure = null)
+    {
+        public static readonly Outcome Unchanged = new(OutcomeKind.Unchanged, null, "");
     }
 
     /// <summary>Restarts the level with the current layout, as the retry button does.</summary>
@@ -132,12 +227,12 @@ public sealed class LevelWorkshop
 
     // The file's text, or null with why not. Only a regular file is opened, and at most a level's worth is read,
     // so a FIFO, a device or a link to /dev/zero put in its place never holds up or floods a frame.
-    private static string? Read(string path, out string unreadable)
+    private static string? Read(Func<string, string> readFile, string path, out string unreadable)
     {
         unreadable = "";
         try
         {
-            return LevelLibrary.ReadText(path);
+            return readFile(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

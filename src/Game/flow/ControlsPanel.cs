@@ -16,6 +16,9 @@ public sealed class ControlsPanel : Component, IFrameCall
     public Label?[] captions = new Label?[KeyBindings.ActionCount * KeyBindings.SlotCount];
     public Label? status;
 
+    /// <summary>What the button of the binding being asked for shows meanwhile.</summary>
+    public const string AskingCaption = "Press…";
+
     private (InputAction Action, int Slot)? asking;
 
     public override bool RunsWhileHeld => true;
@@ -93,7 +96,7 @@ public sealed class ControlsPanel : Component, IFrameCall
         }
     }
 
-    /// <summary>Shows the current bindings on the buttons (the one being asked for as "…").</summary>
+    /// <summary>Shows the current bindings on the buttons (the one being asked for as <see cref="AskingCaption"/>).</summary>
     public void Refresh()
     {
         var bindings = World.Input.Bindings;
@@ -102,7 +105,7 @@ public sealed class ControlsPanel : Component, IFrameCall
             for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
             {
                 if (captions[(int)action * KeyBindings.SlotCount + slot] is not { } caption) continue;
-                caption.Text = asking == (action, slot) ? "…" : ControlBindings.Show(bindings[action, slot]);
+                caption.Text = asking == (action, slot) ? AskingCaption : ControlBindings.Show(bindings[action, slot]);
             }
         }
     }

@@ -37,9 +37,6 @@ public sealed class KeyBindings
 
     public KeyBindings() => ResetToDefaults();
 
-    /// <summary>Raised after any slot changes (a rebinding, a reset, a load).</summary>
-    public event Action? Changed;
-
     public Key? this[InputAction action, int slot]
     {
         get => _slots[Index(action, slot)];
@@ -50,17 +47,12 @@ public sealed class KeyBindings
                 throw new ArgumentException($"{key} cannot go in slot {slot}: slots 0 and 1 take keyboard keys, slot {PadSlot} a pad button.", nameof(value));
             }
             _slots[Index(action, slot)] = value;
-            Changed?.Invoke();
         }
     }
 
     public static Key? Default(InputAction action, int slot) => Defaults[Index(action, slot)];
 
-    public void ResetToDefaults()
-    {
-        Array.Copy(Defaults, _slots, _slots.Length);
-        Changed?.Invoke();
-    }
+    public void ResetToDefaults() => Array.Copy(Defaults, _slots, _slots.Length);
 
     /// <summary>The action and slot that hold <paramref name="key"/>, if any does.</summary>
     public bool Find(Key key, out InputAction action, out int slot)

@@ -48,7 +48,9 @@ internal sealed class MeshGroups : IDisposable
 
     // The groups' lists of the scenes before, kept for the next scene's groups: a material that first comes into
     // view mid-level takes one of these instead of a new list.
-    private readonly Stack<List<Copy>> _spareGroups = new();
+    private readonly RankedLists<Copy> _lists = new(SpareGroups, spareCapacity: 4);
+    private readonly List<int> _handOutSizes = new();
+    private readonly List<List<Copy>> _handedOut = new();
     private readonly List<GroupKey> _groupOrder = new();
     private float[] _nearest = new float[64];
     private readonly Dictionary<GroupKey, int> _groupSizes = new();
@@ -118,7 +120,7 @@ internal sealed class MeshGroups : IDisposable
             var key = new GroupKey(m.Shape, plain ? null : material, material.Texture, detail);
             if (!_groups.TryGetValue(key, out var group))
             {
-                _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(32);
+                _groups[key] = group = _lists.Spare();
                 _groupOrder.Add(key);
             }
             group.Add(new Copy(model, material.Color, material.Emission.Rgb(), Vector3.DistanceSquared(pos, eye)));
@@ -228,11 +230,6 @@ internal sealed class MeshGroups : IDisposable
     // reused.
     private void PrepareGroups(World world)
     {
-        foreach (var list in _groups.Values)
-        {
-            list.Clear();
-            _spareGroups.Push(list);
-        }
         _groups.Clear();
         _groupOrder.Clear();
         _groupSizes.Clear();
@@ -254,16 +251,18 @@ internal sealed class MeshGroups : IDisposable
             }
             copies += Math.Max(_instancedShapes.Parts(m.Shape).Length, Math.Max(_instancedFarShapes.Parts(m.Shape).Length, _instancedDistantShapes.Parts(m.Shape).Length));
         }
+        // The lists of the scene before are handed out again, by size (see RankedLists), with spares for a material
+        // made while the level runs (a new dress), which is a group of its own.
+        _handOutSizes.Clear();
         foreach (var (key, size) in _groupSizes)
         {
-            var group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Copy>(size);
-            group.EnsureCapacity(size);
-            _groups[key] = group;
             _groupOrder.Add(key);
+            _handOutSizes.Add(size);
         }
+        _lists.HandOut(CollectionsMarshal.AsSpan(_handOutSizes), _handedOut);
+        for (var i = 0; i < _groupOrder.Count; i++) _groups[_groupOrder[i]] = _handedOut[i];
+        _handedOut.Clear();
         _drawer.Reserve(copies);
-        // A material made while the level runs (a new dress) is a group of its own: a few lists wait for those.
-        while (_spareGroups.Count < SpareGroups) _spareGroups.Push(new List<Copy>(4));
         _groups.EnsureCapacity(_groups.Count + SpareGroups);
         _groupOrder.EnsureCapacity(_groupOrder.Count + SpareGroups);
         if (_nearest.Length < _groupOrder.Count + SpareGroups) _nearest = new float[_groupOrder.Count + SpareGroups];

@@ -98,7 +98,7 @@ public sealed class WorkshopTests : IDisposable
         var path = Write("try.json", Good);
         var workshop = LevelWorkshop.Open(path, Path.Combine(AppContext.BaseDirectory, "content"));
         var time = 0.0;
-        bool PollLater() => workshop.Poll(time += LevelWorkshop.PollSeconds);
+        bool PollLater() => PollAndTakeIn(workshop, time += LevelWorkshop.PollSeconds);
 
         Assert.False(PollLater());
         File.WriteAllText(path, Good.Replace("\"z\": 40", "\"z\": 60", StringComparison.Ordinal));
@@ -125,7 +125,7 @@ public sealed class WorkshopTests : IDisposable
         var path = Write("try.json", Good);
         var workshop = LevelWorkshop.Open(path, Path.Combine(AppContext.BaseDirectory, "content"));
         var time = 0.0;
-        bool PollLater() => workshop.Poll(time += LevelWorkshop.PollSeconds);
+        bool PollLater() => PollAndTakeIn(workshop, time += LevelWorkshop.PollSeconds);
         using var capture = Spindle.Platform.Log.Capture();
         var replacements = new List<(string What, Action Make, string Says)>
         {
@@ -162,5 +162,85 @@ public sealed class WorkshopTests : IDisposable
             Assert.Null(workshop.Problem);
         }
         Assert.Equal(0, workshop.Reloads);
+    }
+
+    // A frame at a time when a read is due, then the frame that takes in what the read found (the read runs on a
+    // pool thread; the wait only keeps a broken reader from hanging the test).
+    private static bool PollAndTakeIn(LevelWorkshop workshop, double time)
+    {
+        var started = workshop.Poll(time);
+        Assert.True(workshop.WaitForRead(TimeSpan.FromSeconds(30)), "the read of the level file never finished");
+        return workshop.Poll(time) | started;
+    }
+
+    [Fact]
+    public async Task A_slow_read_holds_up_no_frame_and_its_edit_is_taken_in_when_it_finishes()
+    {
+        var path = Write("try.json", Good);
+        using var disk = new ManualResetEventSlim(true);
+        using var heldUp = new SemaphoreSlim(0);
+        var reads = 0;
+        var workshop = LevelWorkshop.Open(path, Path.Combine(AppContext.BaseDirectory, "content"), file =>
+        {
+            Interlocked.Increment(ref reads);
+            if (!disk.IsSet) heldUp.Release();
+            disk.Wait();
+            return LevelLibrary.ReadText(file);
+        });
+        disk.Reset();
+        File.WriteAllText(path, Good.Replace("\"z\": 40", "\"z\": 60", StringComparison.Ordinal));
+        var cancel = TestContext.Current.CancellationToken;
+        var time = LevelWorkshop.PollSeconds;
+        var first = Task.Run(() => workshop.Poll(time), cancel);
+        Assert.True(await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(30), cancel)) == first, "the frame that started the read waited for it");
+        Assert.False(await first);
+        Assert.True(await heldUp.WaitAsync(TimeSpan.FromSeconds(30), cancel), "the read of the level file never started");
+
+        // Four seconds of frames while the disk does not answer: none waits for it, and no second read piles up.
+        var frames = Task.Run(() =>
+        {
+            for (var frame = 0; frame < 240; frame++)
+            {
+                if (workshop.Poll(time += 1.0 / 60)) return false;
+            }
+            return true;
+        }, cancel);
+        Assert.True(await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(30), cancel)) == frames, "a frame waited for the level file's read");
+        Assert.True(await frames, "an edit was taken in before the read finished");
+        Assert.Equal(2, Volatile.Read(ref reads)); // the one at the start and the one held up
+        Assert.Equal(40, workshop.Current.Objects[0].Z);
+
+        disk.Set();
+        Assert.True(workshop.WaitForRead(TimeSpan.FromSeconds(30)), "the read of the level file never finished");
+        Assert.True(workshop.Poll(time += 1.0 / 60), "the frame after the read did not take the edit in");
+        Assert.Equal(60, workshop.Current.Objects[0].Z);
+        Assert.Equal(1, workshop.Reloads);
+    }
+
+    [Fact]
+    public void A_frame_allocates_nothing_while_the_level_file_stays_as_it_is()
+    {
+        var path = Write("try.json", Good);
+        var workshop = LevelWorkshop.Open(path, Path.Combine(AppContext.BaseDirectory, "content"));
+        var time = 0.0;
+        for (var i = 0; i < 3; i++) PollAndTakeIn(workshop, time += LevelWorkshop.PollSeconds);
+
+        long allocated = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            time += LevelWorkshop.PollSeconds;
+            // The frame that starts a read, some frames while it runs, and the frame that takes it in.
+            foreach (var frame in (ReadOnlySpan<double>)[time, time + 0.01, time + 0.02])
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.False(workshop.Poll(frame));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.True(workshop.WaitForRead(TimeSpan.FromSeconds(30)), "the read of the level file never finished");
+            var last = GC.GetAllocatedBytesForCurrentThread();
+            Assert.False(workshop.Poll(time + 0.03));
+            allocated += GC.GetAllocatedBytesForCurrentThread() - last;
+        }
+        Assert.Equal(0, allocated);
     }
 }

@@ -25,7 +25,7 @@ public sealed class ControlsTests
     private static void Rebind(ScreenRig rig, InputAction action, int slot, Key key)
     {
         rig.Driver.TapControl(ControlsPanelBuilder.ButtonName(action, slot), "Controls");
-        Assert.Equal("…", Caption(rig, action, slot));
+        Assert.Equal(ControlsPanel.AskingCaption, Caption(rig, action, slot));
         rig.Driver.PressKey(key);
     }
 
@@ -236,7 +236,7 @@ public sealed class ControlsTests
         var rig = OpenControls();
         Rebind(rig, InputAction.Pause, KeyBindings.PadSlot, Key.J);
         Assert.Equal("Press a pad button here (Pad B cancels)", Status(rig));
-        Assert.Equal("…", Caption(rig, InputAction.Pause, KeyBindings.PadSlot));
+        Assert.Equal(ControlsPanel.AskingCaption, Caption(rig, InputAction.Pause, KeyBindings.PadSlot));
         rig.Driver.PressKey(Key.PadY);
         Assert.Equal("Pad Y", Caption(rig, InputAction.Pause, KeyBindings.PadSlot));
         Rebind(rig, InputAction.SteerLeft, 0, Key.J);
