@@ -22,12 +22,16 @@ public sealed class AdOverlayWindowTests : IDisposable
         Assert.False(Frame(pixels[height / 2 * width + 4]));
 
         // The video holds the world, so game time stands still under it: count frames instead.
-        var rewarded = Shot("Rewarded", ["--frames", "480"]);
+        var report = Path.Combine(_folder.FullName, "rewarded.json");
+        var rewarded = Shot("Rewarded", ["--frames", "480", "--report", report]);
         (width, height, pixels) = PngPixels.Read(rewarded);
         // The shade covers the whole window, top to bottom, so both corners are nearly the same dark colour.
         static int Brightness(uint p) => (int)((p >> 24) + (p >> 16 & 255) + (p >> 8 & 255));
         Assert.InRange(Brightness(pixels[4 * width + 4]), 0, 150);
         Assert.InRange(Brightness(pixels[(height - 5) * width + width - 5]), 0, 150);
+        // Nothing moves behind it: the scene is drawn once and its picture put back, one draw a frame.
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(1, json.RootElement.GetProperty("frames").GetProperty("drawCallsP50").GetInt32());
     }
 
     private string Shot(string ad, string[] when, bool inLevelAds = true)

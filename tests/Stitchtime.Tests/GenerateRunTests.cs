@@ -71,7 +71,10 @@ public sealed class GenerateRunTests : IDisposable
         var levels = root.GetProperty("levels").EnumerateArray().ToList();
         Assert.Equal(Enumerable.Range(21, 20), levels.Select(l => l.GetProperty("level").GetInt32()));
         Assert.Equal(Enumerable.Range(20, 20), levels.Select(l => l.GetProperty("layout").GetInt32()));
-        Assert.All(levels, l => Assert.Contains(l.GetProperty("result").GetString(), new[] { "win", "lose" }));
+        // A race to a target has no score comparison: its level ends without a win or a loss on record.
+        var files = Directory.GetFiles(Path.Combine(ProgramProcess.ProgramFolder, "content", "levels"), "*.json").Order(StringComparer.Ordinal).ToList();
+        var expected = levels.Select(l => File.ReadAllText(files[l.GetProperty("layout").GetInt32()]).Contains("\"kind\": \"target\"", StringComparison.Ordinal) ? "ended" : "win or lose");
+        Assert.Equal(expected, levels.Select(l => l.GetProperty("result").GetString() is "win" or "lose" ? "win or lose" : l.GetProperty("result").GetString()));
         Assert.Equal(0, root.GetProperty("presses").GetProperty("covered").GetInt32());
     }
 }

@@ -83,19 +83,4 @@ public sealed class ViewConeTests
 
         Assert.Equal(expected, distance, 3);
     }
-
-    [Theory]
-    [InlineData("level, down the track", 0, false, true)]
-    [InlineData("pitched down 40°, shifted as the game frames it", 40, true, true)]
-    [InlineData("pitched down 65°: the window's bottom edge points back", 65, false, false)]
-    [InlineData("turned back up the track", 180, false, false)]
-    public void A_view_looks_ahead_along_z_only_when_every_ray_through_its_window_does(string view, float pitchDegrees, bool shifted, bool ahead)
-    {
-        var pitch = pitchDegrees * MathF.PI / 180;
-        var forward = new Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch));
-        var up = new Vector3(0, MathF.Cos(pitch), MathF.Sin(pitch));
-        var cone = new ViewCone(new Vector3(0, 10, 0), forward, up, shifted ? 0 : -Tan30, shifted ? 2 * Tan30 : Tan30, 540f / 960f, 391f);
-
-        Assert.True(cone.LooksAlong(Vector3.UnitZ) == ahead, view);
-    }
 }

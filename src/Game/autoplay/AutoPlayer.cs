@@ -69,6 +69,8 @@ public sealed class AutoPlayer : Component, IFrameCall
     private void StartByDragging()
     {
         if (World.Ui.SteeringBlocked || StoreAutoPlayer.Browsing || framesSinceAction < 6 || ScreenFinger.Busy) return;
+        // The medium rectangle leaves the lane free, but a cautious player closes it before running.
+        if (UIManager.inst?.ui_mrecPanel is { ActiveInHierarchy: true }) return;
         var size = World.Input.ScreenSize;
         var spot = DragSpots[0] * size;
         foreach (var s in DragSpots)

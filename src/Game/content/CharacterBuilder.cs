@@ -76,6 +76,7 @@ internal static class CharacterBuilder
         };
         foreach (var g in glasses) g.SetActive(false);
         Limbs(world, model.Transform, body);
+        HandSpool(world, model.Transform, threadMaterial, threads);
 
         var slots = world.CreateObject("Followers", character.Transform);
         for (var i = 0; i < 6; i++)
@@ -426,6 +427,28 @@ internal static class CharacterBuilder
     }
 
     private static readonly Material Shoes = new("Shoes", new ColorF(0.3f, 0.2f, 0.26f));
+    private static readonly Material SpoolWood = new("Hand Spool Wood", new ColorF(0.86f, 0.62f, 0.4f));
+
+    // A small spool of the level's thread in the right hand, its axle across the hand: the thread streams are drawn
+    // from the eye at its barrel, and it spins while they pay out. Small and low beside the body, it hides nothing.
+    private static void HandSpool(World world, Transform model, Material thread, Emitter[] streams)
+    {
+        if (model.Find("ArmR") is not { } arm) return;
+        var spool = world.CreateObject("Hand Spool", arm);
+        spool.Transform.LocalPosition = new Vector3(0.16f, -1.02f, 0.22f);
+        // Cylinders stand along y: laid on their side, the axle runs across the hand.
+        var axle = world.CreateObject("Axle", spool.Transform).Transform;
+        axle.LocalEulerAngles = new Vector3(0, 0, 90);
+        TrackBuilder.Shape(world, "Barrel", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.26f, 0.4f), thread, axle);
+        foreach (var end in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            TrackBuilder.Shape(world, "Flange", MeshShape.Cylinder, new Vector3(0, end * 0.16f, 0), new Vector3(0.58f, 0.06f, 0.58f), SpoolWood, axle);
+        }
+        var eye = world.CreateObject("Thread Eye", spool.Transform);
+        eye.Transform.LocalPosition = new Vector3(0, 0.16f, 0.12f);
+        foreach (var s in streams) s.StrandFrom = eye.Transform;
+        spool.AddComponent<SpoolSpin>(p => p.streams = streams);
+    }
 
     private static GameObject Glasses(World world, Transform head, string name, ColorF colour, MeshShape lens)
     {

@@ -30,13 +30,18 @@ internal static class MetaPanelsBuilder
             s.selectedSprite = CharacterPictures.SelectedCardSprite;
         });
 
+        // In a wide canvas: the picture of the chosen one on the left, the grid on the right.
+        var wide = cover.GameObject.AddComponent<WideCardLayout>(w => w.Card(card, new Vector2(1760, 1000)));
         var preview = UiBuild.Panel(world, "Preview", card.Transform, UiBuild.Backdrop, p => { p.Place(new Vector2(0.5f, 0.22f), new Vector2(320, 320)); p.CornerRadius = 160; });
+        wide.Wide(preview, new Vector2(0.16f, 0.56f));
         store.showImage = world.CreateObject("Show Image", preview.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = CharacterPictures.Characters[0].Picture;
             i.Place(new Vector2(0.5f, 0.5f), new Vector2(282, 282));
         });
-        UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.4f), new Vector2(860, 56)).Color = UiBuild.Ink.WithAlpha(0.7f);
+        var hint = UiBuild.Label(world, "Hint", card.Transform, "Three videos unlock a character", 42, new Vector2(0.5f, 0.4f), new Vector2(860, 56));
+        hint.Color = UiBuild.Ink.WithAlpha(0.7f);
+        wide.Wide(hint, new Vector2(0.5f, 0.22f));
 
         var looks = CharacterPictures.Characters;
         var items = new GameObject[looks.Length];
@@ -47,12 +52,16 @@ internal static class MetaPanelsBuilder
             var row = i / StoreColumns;
             var anchor = new Vector2(0.2f + 0.3f * col, 0.52f + 0.2f * row - 0.1f * (rows - 2));
             items[i] = StoreItem(world, card.Transform, store, i, looks[i], anchor);
+            var wideAnchor = new Vector2(0.45f + 0.17f * col, 0.46f + 0.33f * row - 0.165f * (rows - 2));
+            // Centred on the grid point, as in the tall card.
+            foreach (var part in items[i].Components) if (part is Widget w) wide.Wide(w, wideAnchor, w.Size, Vector2.Zero, new Vector2(0.5f, 0.5f));
         }
         store.items = items;
 
         var close = UiBuild.Button(world, "Close Button", card.Transform, "Close", new Vector2(0.5f, 0.93f), new Vector2(400, 130), Vector2.Zero, Grey, ColorF.White);
         close.Clicked += static () => UIManager.inst?.HideStoreUI();
         close.Dismisses = true;
+        wide.Wide(close, new Vector2(0.16f, 0.9f));
 
         if (claimPanel?.GetComponent<ClaimPanel>() is { } claim) claim.store = store;
         // The unlock bar and the claim offer read the grid while the store is closed.
@@ -137,7 +146,8 @@ internal static class MetaPanelsBuilder
     {
         var cover = UiBuild.Panel(world, name, root, Dim);
         cover.BlocksSteering = true;
-        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
+        // Lifted above the banner strip where it would reach under it.
+        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; p.KeepsClearOfBottomInset = true; });
         SceneSlots.Place(card.GameObject, SceneSlots.PopPanel.Card);
         UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, 0.07f), new Vector2(size.X - 80, 120), bold: true);
         return cover;

@@ -15,7 +15,7 @@ internal static class MissionPanelsBuilder
     /// <summary>The button at the start screen's top right, under the coins, with a small bar per active mission.</summary>
     public static GameObject MissionsButton(World world, Transform screen)
     {
-        var button = UiBuild.Button(world, "Missions Button", screen, "Missions", new Vector2(0.9f, 0.14f), new Vector2(200, 110), Vector2.Zero, Theme.Green, ColorF.White);
+        var button = UiBuild.AtHead(UiBuild.Button(world, "Missions Button", screen, "Missions", new Vector2(0.9f, 0.14f), new Vector2(200, 110), Vector2.Zero, Theme.Green, ColorF.White));
         button.Clicked += static () => UIManager.inst?.ShowMissions();
         if (Core.SceneSlots.Captioned.CaptionOf(button.Transform) is { } caption)
         {
@@ -92,7 +92,7 @@ internal static class MissionPanelsBuilder
     {
         var cover = MetaPanelsBuilder.Modal(world, root, "Daily Reward", "Daily reward", new Vector2(940, 900), out var card);
         var panel = cover.GameObject.AddComponent<DailyRewardPanel>();
-        panel.subtitle = UiBuild.Label(world, "Subtitle", card.Transform, "", 38, new Vector2(0.5f, 0.2f), new Vector2(860, 60));
+        panel.subtitle = UiBuild.Label(world, "Subtitle", card.Transform, "", 38, new Vector2(0.5f, 0.205f), new Vector2(860, 60));
         panel.subtitle.Color = Theme.Ink.WithAlpha(0.8f);
         var count = DailyReward.Rewards.Length;
         panel.days = new Panel?[count];

@@ -37,6 +37,9 @@ internal static class ScreensBuilder
     private static readonly ColorF Green = Theme.Green;
     private static readonly ColorF Grey = Theme.Grey;
 
+    /// <summary>The start screen's lowest card at its head (the year's bars): what sits under the head keeps below it.</summary>
+    public const string HeadBottomCard = "Bars Card";
+
     public static Screens Build(World world)
     {
         var root = UiBuild.Canvas(world, "Canvas");
@@ -53,6 +56,7 @@ internal static class ScreensBuilder
         ui.ui_storeUI = MetaPanelsBuilder.StorePanel(world, root, ui.ui_claimpanel);
         ui.ui_settingUI = SettingsPanelBuilder.SettingsPanel(world, root);
         ui.ui_mrecPanel = MrecFrame(world, root);
+        ui.ui_mrecPanel.AddComponent<HidesWhileShown>(h => h.target = ui.ui_gameplay.Transform.Find("Hint")?.GameObject);
         ui.ui_NoInternetPanel = NoInternetPanel(world, dialogs);
         ui.ui_PopupPanel = MidLevelPopup(world, root);
         ui.ui_PetAdopt = MetaPanelsBuilder.PetOffer(world, root);
@@ -90,7 +94,25 @@ internal static class ScreensBuilder
         {
             panel!.SetActive(false);
         }
+        world.Ui.MinCanvasHeight = CanvasHeightForCards(ui, pause);
         return new Screens(ui, coinText, levelText, fps, popups, template, pause, root.GameObject.GetComponent<Canvas>()!);
+    }
+
+    // The canvas height every panel needs in a wide canvas: a large window grows the screens only as far as it fits.
+    // A card keeps clear of the banner strip (it is lifted above it), so it needs the strip's height besides its own;
+    // the settings card closes its rows up by itself.
+    private static float CanvasHeightForCards(UIManager ui, PauseMenu pause)
+    {
+        var tallest = SettingsLayout.CreditsWideHeight;
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[ui.ui_levelComplete, ui.ui_claimpanel, ui.ui_storeUI, ui.ui_NoInternetPanel, ui.ui_PopupPanel,
+                     ui.ui_PetAdopt, ui.ui_StartPopUp, ui.ui_scorePanel, pause.pausePanel, ui.ui_missions, ui.ui_dailyReward,
+                     ui.ui_settingUI?.GetComponent<DesktopSettings>()?.controls, ui.ui_settingUI?.GetComponent<DesktopSettings>()?.resetConfirm])
+        {
+            if (panel?.Transform.Find("Card")?.GameObject.GetComponent<Panel>() is not { } card) continue;
+            tallest = MathF.Max(tallest, panel.GetComponent<WideCardLayout>()?.WideSize.Y ?? card.Size.Y);
+        }
+        var settings = ui.ui_settingUI?.GetComponent<SettingsLayout>()?.WideHeight ?? 0;
+        return MathF.Max(tallest, settings) + AdOverlay.BannerHeight + 2 * SettingsLayout.EdgeMargin;
     }
 
     private static GameObject CashPopup(World world, Transform? parent)
@@ -119,6 +141,7 @@ internal static class ScreensBuilder
         var levelCard = UiBuild.Panel(world, "Level Card", screen.Transform, Card, p =>
         {
             p.Place(new Vector2(0.5f, 0.07f), new Vector2(340, 104));
+            UiBuild.AtHead(p);
             p.CornerRadius = 52;
             p.RaycastTarget = false;
         });
@@ -126,19 +149,21 @@ internal static class ScreensBuilder
         levelText = UiBuild.Label(world, "Level", levelCard.Transform, "Level 1", 66, new Vector2(0.5f, 0.5f), new Vector2(320, 100), bold: true);
 
         // The top of the start screen stays clear of the medium rectangle's frame (below 0.25 of the height).
-        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); p.CornerRadius = 40; });
+        var yearBox = UiBuild.Panel(world, "Year", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.14f), new Vector2(480, 150)); UiBuild.AtHead(p); p.CornerRadius = 40; });
         // The caption's box and the year's do not overlap, so a larger text size keeps them apart.
         UiBuild.Label(world, "Year Caption", yearBox.Transform, "Dress year", 36, new Vector2(0.5f, 0.1f), new Vector2(440, 42)).Color = UiBuild.Ink.WithAlpha(0.75f);
         gameplay.m_yearText = UiBuild.Label(world, "Year Text", yearBox.Transform, "1700", 72, new Vector2(0.5f, 0.9f), new Vector2(440, 84), bold: true);
 
         // The two bars sit on a card of their own, each named at its left.
-        UiBuild.Panel(world, "Bars Card", screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); p.CornerRadius = 30; });
+        UiBuild.Panel(world, HeadBottomCard, screen.Transform, Card.WithAlpha(1f), p => { p.Place(new Vector2(0.5f, 0.2275f), new Vector2(1060, 96)); UiBuild.AtHead(p); p.CornerRadius = 30; });
         // The captions' boxes end before their bars begin, and above the medium rectangle's frame.
-        UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0, 0.212f), new Vector2(136, 36), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
-        UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0, 0.233f), new Vector2(180, 30), new Vector2(22, 0), bold: true).Color = UiBuild.Ink.WithAlpha(0.8f);
+        // (From the middle, so they stay at the card's left end in a wide window too.)
+        UiBuild.AtHead(UiBuild.Label(world, "Years Caption", screen.Transform, "Years", 30, new Vector2(0.5f, 0.212f), new Vector2(136, 36), new Vector2(22 + 68 - 540, 0), bold: true)).Color = UiBuild.Ink.WithAlpha(0.8f);
+        UiBuild.AtHead(UiBuild.Label(world, "Level Caption", screen.Transform, "Level", 30, new Vector2(0.5f, 0.233f), new Vector2(180, 30), new Vector2(22 + 90 - 540, 0), bold: true)).Color = UiBuild.Ink.WithAlpha(0.8f);
         var slider = world.CreateObject("Year Slider", screen.Transform).AddComponent<Slider>(s =>
         {
             s.Place(new Vector2(0.5f, 0.215f), new Vector2(720, 44));
+            UiBuild.AtHead(s);
             s.Interactable = false;
             s.RaycastTarget = false; // a display of the year's progress, not a control
             s.HandleSize = 0;
@@ -146,7 +171,7 @@ internal static class ScreensBuilder
         gameplay.m_yearSlider = slider;
         gameplay.m_sliderYearText = UiBuild.Label(world, "Slider Year", slider.Transform, "1700", 40, new Vector2(1f, 0.5f), new Vector2(140, 60), new Vector2(110, 0));
 
-        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.236f), new Vector2(640, 26)); p.CornerRadius = 13; });
+        var levelBar = UiBuild.Panel(world, "Level Bar", screen.Transform, new ColorF(0.9f, 0.84f, 0.88f), p => { p.Place(new Vector2(0.5f, 0.236f), new Vector2(640, 26)); UiBuild.AtHead(p); p.CornerRadius = 13; });
         gameplay.m_LevelSlider = levelBar.GameObject;
         world.CreateObject("Fill", levelBar.Transform).AddComponent<SImage>(i =>
         {
@@ -175,12 +200,12 @@ internal static class ScreensBuilder
         gameplay.m_yearBtn = yearVideo;
         gameplay.yearLevelText = yearLevel;
 
-        var store = UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.1f, 0.14f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White);
+        var store = UiBuild.AtHead(UiBuild.Button(world, "Store Button", screen.Transform, "Store", new Vector2(0.1f, 0.14f), new Vector2(200, 110), Vector2.Zero, UiBuild.Rose, ColorF.White));
         store.Clicked += static () => UIManager.inst?.ShowStoreUI();
         gameplay.m_storeBtn = store.GameObject;
         IconOver(world, store, UiBuild.StoreIcon);
 
-        var settings = UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(224, 100), Vector2.Zero, Grey, ColorF.White);
+        var settings = UiBuild.AtHead(UiBuild.Button(world, "Settings Button", screen.Transform, "Settings", new Vector2(0.12f, 0.07f), new Vector2(224, 100), Vector2.Zero, Grey, ColorF.White));
         settings.Clicked += static () => UIManager.inst?.ShowSetting();
         IconOver(world, settings, UiBuild.SettingsIcon);
         MissionPanelsBuilder.MissionsButton(world, screen.Transform);
@@ -264,7 +289,7 @@ internal static class ScreensBuilder
 
     private static GameObject CoinCounter(World world, Transform root, out Label coinText)
     {
-        var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.89f, 0.07f), new Vector2(270, 100)); p.CornerRadius = 50; });
+        var box = UiBuild.Panel(world, "Coins", root, Card, p => { p.Place(new Vector2(0.89f, 0.07f), new Vector2(270, 100)); UiBuild.AtHead(p); p.CornerRadius = 50; });
         world.CreateObject("Coin Icon", box.Transform).AddComponent<SImage>(i =>
         {
             i.Sprite = UiBuild.CoinSprite;
@@ -281,7 +306,8 @@ internal static class ScreensBuilder
     {
         var cover = UiBuild.Panel(world, name, root, dim ? Dim : ColorF.Clear);
         cover.BlocksSteering = true;
-        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; });
+        // Lifted above the banner strip where it would reach under it.
+        card = UiBuild.Panel(world, "Card", cover.Transform, Card, p => { p.Place(new Vector2(0.5f, 0.5f), size); p.CornerRadius = 56; p.RaycastTarget = true; p.KeepsClearOfBottomInset = true; });
         UiBuild.Label(world, "Title", card.Transform, title, 74, new Vector2(0.5f, titleAt), new Vector2(size.X - 80, 120), bold: true);
         return cover;
     }

@@ -19,11 +19,6 @@ internal static class TrackBuilder
     private static readonly Material Runway = new("Side Runway", new ColorF(0.42f, 0.38f, 0.58f));
     private static readonly Material SideLine = new("Side Line", new ColorF(1f, 0.82f, 0.3f)) { Emission = new ColorF(0.35f, 0.25f, 0.05f) };
 
-    // How far off the track's middle line and how low the gameplay camera goes, with room to spare (it keeps to
-    // x = 0, at least six units over the runners it frames).
-    private const float CameraSway = 0.5f;
-    private const float CameraLowest = 3f;
-
     /// <summary>A layout's root with its road and objects.</summary>
     public static GameObject Build(World world, Transform levels, LevelLayout layout, int index)
     {
@@ -64,10 +59,6 @@ internal static class TrackBuilder
         var length = layout.Length + 20;
         var lane = layout.LaneHalfWidth;
         var decor = world.CreateObject("Runway Decor", root).AddComponent<DecorBatch>();
-        // The gameplay camera stays over the track's middle line, above the runners, all the way (it looks back
-        // along the track at the finish): the backs of pieces against the walls, the outer sides of the walls and
-        // the undersides of what stands on the floor face away from it.
-        decor.SeenFrom(new Vector3(-CameraSway, CameraLowest, float.NegativeInfinity), new Vector3(CameraSway, float.PositiveInfinity, float.PositiveInfinity));
         // The dashes, the lamps, six long pieces and the hall, so the list is sized once.
         decor.Reserve((int)MathF.Ceiling(roomFor / 8f) + (int)MathF.Ceiling(roomFor / 12f) + 6 + AtelierDecor.PieceCount(roomFor));
         for (var z = 6f; z < layout.Length; z += 8f)

@@ -90,6 +90,23 @@ internal static class UiBuild
         return p;
     }
 
+    /// <summary>
+    /// Holds a widget placed at a share of the canvas's height (anchor and pivot alike) where that share puts it on a
+    /// canvas of the reference height, as a fixed distance from the top: the head of a screen keeps its spacing when
+    /// a large window makes the canvas shorter, and stays together at the top of a taller one.
+    /// </summary>
+    public static T AtHead<T>(T widget) where T : Widget
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var y = widget.AnchorMin.Y;
+        var top = y * (Spindle.Canvas.DefaultReferenceSize.Y - widget.Size.Y) + widget.AnchoredPosition.Y;
+        widget.AnchorMin = widget.AnchorMin with { Y = 0 };
+        widget.AnchorMax = widget.AnchorMax with { Y = 0 };
+        widget.Pivot = widget.Pivot with { Y = 0 };
+        widget.AnchoredPosition = widget.AnchoredPosition with { Y = top };
+        return widget;
+    }
+
     public static Label Label(World world, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset = default, bool bold = false)
     {
         var l = world.CreateObject(name, parent).AddComponent<Label>();

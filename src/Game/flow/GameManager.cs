@@ -283,7 +283,13 @@ public sealed partial class GameManager : Component
         ReloadScene();
     }
 
-    private void ReportLevel()
+    private void ReportLevel() => S.LevelEnded?.Invoke(CurrentResult());
+
+    /// <summary>
+    /// The level's result as it stands: the verdict once the scores are compared (the player's total is final from
+    /// then on), the rival's dresses, the coins and time so far. <see cref="LevelEnded"/> reports it as the level is left.
+    /// </summary>
+    public LevelResult CurrentResult()
     {
         var rival = 0;
         foreach (var price in GameConstants.collectedDressPriceAi) rival = SaturatingAdd(rival, price);
@@ -293,9 +299,9 @@ public sealed partial class GameManager : Component
             false => LevelOutcome.Lose,
             null => LevelOutcome.Ended,
         };
-        S.LevelEnded?.Invoke(new LevelResult(m_currentLevel, m_levelActive, outcome, PlayerController.m_cash, rival,
+        return new LevelResult(m_currentLevel, m_levelActive, outcome, PlayerController.m_cash, rival,
             Prefs.Store.GetInt(PrefKeys.Coins, 100), World.Clock.Time - loadedAt)
-        { Tally = PlayerController?.Tally.Snapshot() ?? [] });
+        { Tally = PlayerController?.Tally.Snapshot() ?? [] };
     }
 
     public void NextLevel() => ReloadScene();

@@ -52,17 +52,82 @@ internal sealed class AdCreative
         }
         else
         {
-            _tile = Panel(world, "Picture", card.Transform, Paper, p => { p.AnchorMin = new Vector2(0, 0.12f); p.AnchorMax = new Vector2(1, 0.52f); p.Size = new Vector2(-70, 0); p.CornerRadius = 28; });
-            _name = Text(world, "Name", card.Transform, 56, true, p => p.Place(new Vector2(0.5f, 0.62f), new Vector2(700, 70)));
-            _copy = Text(world, "Copy", card.Transform, 36, false, p => p.Place(new Vector2(0.5f, 0.745f), new Vector2(680, 84)));
-            _button = Panel(world, "Action", card.Transform, Ink, p => { p.Place(new Vector2(0.5f, 0.895f), new Vector2(360, 88)); p.CornerRadius = 44; });
-            // Two lines' room above the picture: the networks' names are long.
-            _network = Text(world, "Network", card.Transform, 22, true, p => p.Place(new Vector2(0.5f, 0.02f), new Vector2(720, 50)));
+            _tile = Panel(world, "Picture", card.Transform, Paper, p => p.CornerRadius = 28);
+            _name = Text(world, "Name", card.Transform, 56, true, static _ => { });
+            _copy = Text(world, "Copy", card.Transform, 36, false, static _ => { });
+            _button = Panel(world, "Action", card.Transform, Ink, static _ => { });
+            _network = Text(world, "Network", card.Transform, 22, true, static _ => { });
         }
         _network.Color = Content.Palette.AdSmallPrint;
         _action = Text(world, "Label", _button.Transform, strip ? 36 : 44, true, p => p.Stretch());
         _action.Color = ColorF.White;
         _pictures = [Spool(world, _tile.Transform), Bolts(world, _tile.Transform), Thimble(world, _tile.Transform)];
+        _strip = strip;
+        if (!strip) Fit(FullSize);
+    }
+
+    /// <summary>The size of card the tall layout is drawn for at its largest, in canvas units.</summary>
+    public static readonly Vector2 FullSize = new(780, 650);
+
+    /// <summary>Below this width the card turns compact: smaller type, a slimmer button.</summary>
+    public const float CompactWidth = 640;
+
+    /// <summary>Below this height the line of copy is left out, so the name, the picture and the button keep their room.</summary>
+    public const float CopyHeight = 560;
+
+    private readonly bool _strip;
+    private Vector2 _fitted;
+
+    /// <summary>
+    /// Lays the tall card out for a card of <paramref name="size"/> canvas units: top down, the network's line,
+    /// the picture taking what is left, the name, the line of copy (only in a card at least <see cref="CopyHeight"/>
+    /// high) and the call to action. A card narrower than <see cref="CompactWidth"/> uses smaller type, so every
+    /// text keeps to its box at every text size.
+    /// </summary>
+    public void Fit(Vector2 size)
+    {
+        if (_strip || size == _fitted) return;
+        _fitted = size;
+        var inner = size - new Vector2(20, 20); // the card sits 10 inside its frame
+        var compact = inner.X < CompactWidth - 20;
+        var withCopy = size.Y >= CopyHeight;
+
+        // The networks' names are long: two lines' room in a full card, three in a compact one.
+        _network.FontSize = compact ? 18 : 22;
+        var networkHeight = compact ? 66f : 50f;
+        var y = 12f;
+        Stack(_network, inner.X - 40, networkHeight, ref y, 8);
+
+        _action.FontSize = compact ? 36 : 44;
+        var buttonHeight = compact ? 70f : 88f;
+        var bottom = inner.Y - (compact ? 16 : 22);
+        _button.Place(new Vector2(0.5f, 0), new Vector2(MathF.Min(360, inner.X - 80), buttonHeight), new Vector2(0, bottom - buttonHeight));
+        _button.CornerRadius = buttonHeight / 2;
+        bottom -= buttonHeight + (compact ? 10 : 14);
+
+        _copy.GameObject.SetActive(withCopy);
+        if (withCopy)
+        {
+            _copy.FontSize = compact ? 30 : 36;
+            var copyHeight = compact ? 72f : 84f;
+            _copy.Place(new Vector2(0.5f, 0), new Vector2(inner.X - 60, copyHeight), new Vector2(0, bottom - copyHeight));
+            bottom -= copyHeight + 4;
+        }
+
+        _name.FontSize = compact ? 44 : 56;
+        var nameHeight = compact ? 56f : 70f;
+        _name.Place(new Vector2(0.5f, 0), new Vector2(inner.X - 40, nameHeight), new Vector2(0, bottom - nameHeight));
+        bottom -= nameHeight + 8;
+
+        // The picture fills what is left between the network's line and the name.
+        _tile.Place(new Vector2(0.5f, 0), new Vector2(inner.X - 70, MathF.Max(0, bottom - y)), new Vector2(0, y));
+        _tile.GameObject.SetActive(bottom - y >= 40);
+    }
+
+    private static void Stack(Widget widget, float width, float height, ref float y, float gap)
+    {
+        widget.Place(new Vector2(0.5f, 0), new Vector2(width, height), new Vector2(0, y));
+        y += height + gap;
     }
 
     /// <summary>Shows <paramref name="product"/>, marked as a demonstration of <paramref name="network"/>.</summary>

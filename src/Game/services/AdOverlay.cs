@@ -27,32 +27,48 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     public const float MRecFrameMargin = 24;
 
     // What the medium rectangle keeps clear of on the start screen, in canvas units: in a wide window the missions
-    // button (centre at 14 % of the height, 110 high) above it and the upgrade cards (380 high, at 83 %) below it;
-    // in a tall one the dress year and its bars above it (its frame starts just under them).
+    // button (110 high, where 14 % of the reference height puts it, from the top) above it and the upgrade cards (380 high, at 83 %) below it.
     private const float CardHeight = 380;
-    private const float PortraitTop = 0.248f;
+
+    // How far an upgrade card's round picture stands above the card's top edge.
+    private const float CardBadge = 56;
     private const float Gap = 20;
+
+    /// <summary>The smallest medium rectangle a tall window is given, however little room the runners leave.</summary>
+    public static readonly Vector2 MRecSmallest = new(380, 270);
 
     /// <summary>
     /// The medium rectangle's rect on a canvas of <paramref name="canvas"/>: in a wide window beside the lane on the
-    /// right, between the missions button and the upgrade card, shrunk to fit, clear of the runners and every control;
-    /// in a tall one centred as high as the dress year's bars allow. A smaller card would crowd its own text at the
-    /// larger text sizes, so in a tall window it still reaches the runners' heads.
+    /// right, between the missions button and the upgrade card, shrunk to fit, clear of the runners and every control.
+    /// In a tall one centred between the start screen's head (its lowest edge at <paramref name="headBottom"/>) and
+    /// the top of the runners' heads (<paramref name="runnersTop"/>; infinity when there are none), its frame included,
+    /// as large as that band allows (never larger than <see cref="MRecSize"/>, nor smaller than <see cref="MRecSmallest"/>).
     /// </summary>
-    public static UiRect MRecRect(UiRect canvas)
+    public static UiRect MRecRect(UiRect canvas, float headBottom, float runnersTop)
     {
         var w = canvas.Width;
         var h = canvas.Height;
         if (w > h)
         {
-            var top = 0.14f * h + 0.86f * 110 + Gap + MRecFrameHeader;
-            var bottom = 0.83f * h - 0.83f * CardHeight - Gap - MRecFrameMargin;
+            var top = 0.14f * (Canvas.DefaultReferenceSize.Y - 110) + 110 + Gap + MRecFrameHeader;
+            var bottom = 0.83f * h - 0.83f * CardHeight - CardBadge - Gap - MRecFrameMargin;
             var size = MRecSize * Math.Clamp((bottom - top) / MRecSize.Y, 0.4f, 1f);
             var right = w - 60 - MRecFrameMargin;
             return new UiRect(right - size.X, top + MathF.Max(0, (bottom - top - size.Y) / 2), size.X, size.Y);
         }
-        return new UiRect((w - MRecSize.X) / 2, PortraitTop * h + MRecFrameHeader, MRecSize.X, MRecSize.Y);
+        var adTop = headBottom + Gap + MRecFrameHeader;
+        var room = MathF.Min(runnersTop, h) - Gap - MRecFrameMargin - adTop;
+        var height = Math.Clamp(room, MRecSmallest.Y, MRecSize.Y);
+        // A short card may be a little wider than the usual shape: the picture takes the difference.
+        var width = MathF.Min(MathF.Min(MRecSize.X, w - 2 * (MRecFrameMargin + Gap)), height * MaxAspect);
+        return new UiRect((w - width) / 2, adTop + MathF.Max(0, (room - height) / 2), width, height);
     }
+
+    // The widest a tall window's card may be for its height.
+    private const float MaxAspect = 1.4f;
+
+    /// <summary>The top of the tallest headwear above a runner's feet, in world units.</summary>
+    public const float RunnerHeight = 3.6f;
 
     private static readonly ColorF Shade = new(0.08f, 0.07f, 0.12f, 0.97f);
     private static readonly ColorF Card = new(1f, 0.97f, 0.95f);
@@ -66,7 +82,8 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private Label countdownLabel = null!;
     private Button closeButton = null!;
     private Label closeCaption = null!;
-    private const float BannerHeight = 170;
+    /// <summary>The banner strip's height along the window's bottom, in canvas units.</summary>
+    public const float BannerHeight = 170;
 
     private Button bannerButton = null!;
     private Label bannerLabel = null!;
@@ -129,6 +146,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         fullScreenCard.Show(adsShown++, newSession.NetworkLabel);
         fullScreen.SetActive(true);
         World.Hold(HoldReason);
+        World.Display.SceneCovered = true;
         World.Input.Blocked = true;
         newSession.Begin();
         RefreshCountdown();
@@ -156,6 +174,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         {
             mrec = view;
             if (view is not null) mrecCard.Show(adsShown++, "medium rectangle · " + view.NetworkLabel);
+            runners.Clear(); // the runners of the scene on screen now are looked up afresh
             mrecButton.GameObject.SetActive(view is not null);
             if (view is not null) PlaceMRec();
         }
@@ -176,19 +195,75 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     }
 
     private Panel? mrecFrame;
+    private Label? mrecFrameCaption;
+    private Button? mrecFrameClose;
+    private Widget? startHead;
+    private Spindle.Camera? view;
+    private readonly List<Runner.RunnerController> runners = new();
 
-    // The window may turn or grow while the medium rectangle is up: it and its frame follow the canvas.
+    // The window may turn or grow while the medium rectangle is up: it and its frame follow the canvas, and in a
+    // tall window the runners' heads, as the camera draws them.
     private void PlaceMRec()
     {
         if (mrecButton.Canvas is not { } canvas) return;
-        var r = MRecRect(canvas.Rect);
-        mrecButton.Place(Vector2.Zero, r.Size, new Vector2(r.X, r.Y));
         if (mrecFrame is null || mrecFrame.IsDestroyed)
         {
             mrecFrame = Flow.UIManager.inst?.ui_mrecPanel?.GetComponent<Panel>();
+            mrecFrameCaption = mrecFrame?.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+            mrecFrameClose = mrecFrame?.Transform.Find("Close Button")?.GameObject.GetComponent<Button>();
         }
-        mrecFrame?.Place(Vector2.Zero, r.Size + new Vector2(2 * MRecFrameMargin, MRecFrameHeader + MRecFrameMargin),
-            new Vector2(r.X - MRecFrameMargin, r.Y - MRecFrameHeader));
+        var r = MRecRect(canvas.Rect, HeadBottom(), RunnersTop(canvas));
+        mrecButton.Place(Vector2.Zero, r.Size, new Vector2(r.X, r.Y));
+        mrecCard.Fit(r.Size);
+        if (mrecFrame is null) return;
+        var frame = r.Size + new Vector2(2 * MRecFrameMargin, MRecFrameHeader + MRecFrameMargin);
+        mrecFrame.Place(Vector2.Zero, frame, new Vector2(r.X - MRecFrameMargin, r.Y - MRecFrameHeader));
+        FitFrameHeader(frame.X);
+    }
+
+    // A narrow frame sets its caption and close control smaller, so the caption keeps clear of the control.
+    private void FitFrameHeader(float frameWidth)
+    {
+        if (mrecFrameCaption is null || mrecFrameClose is null) return;
+        var compact = frameWidth < AdCreative.CompactWidth;
+        var closeWidth = compact ? 240f : 290f;
+        mrecFrameClose.Size = new Vector2(closeWidth, mrecFrameClose.Size.Y);
+        if (Core.SceneSlots.Captioned.CaptionOf(mrecFrameClose.Transform) is { } close) close.FontSize = compact ? 44 : 52;
+        mrecFrameCaption.FontSize = 40;
+        mrecFrameCaption.Text = compact ? "Ad" : "Advertisement";
+        mrecFrameCaption.Size = new Vector2(frameWidth - closeWidth - 3 * MRecFrameMargin - 10, mrecFrameCaption.Size.Y);
+    }
+
+    // The lowest edge of the start screen's head (the card of the year's bars), in canvas units; 0 when it is not up.
+    private float HeadBottom()
+    {
+        if (startHead is null || startHead.IsDestroyed)
+        {
+            startHead = Flow.UIManager.inst?.ui_gameplay?.Transform.Find(Content.ScreensBuilder.HeadBottomCard)?.GameObject.GetComponent<Widget>();
+        }
+        return startHead is { GameObject.ActiveInHierarchy: true } head ? head.Rect.Bottom : 0;
+    }
+
+    // The top of the highest runner's head on the canvas, as the window draws it; infinity when none is in view.
+    private float RunnersTop(Canvas canvas)
+    {
+        var stale = view is null || view.IsDestroyed || runners.Count < 2;
+        foreach (var runner in runners) stale |= runner.IsDestroyed;
+        if (stale)
+        {
+            view = World.FindComponent<Spindle.Camera>();
+            runners.Clear();
+            World.FindComponents(runners);
+        }
+        var top = float.PositiveInfinity;
+        if (view is null) return top;
+        var screen = World.Input.ScreenSize;
+        foreach (var runner in runners)
+        {
+            if (!runner.GameObject.ActiveInHierarchy) continue;
+            if (view.ToScreen(runner.Transform.Position + new Vector3(0, RunnerHeight, 0), screen, out var pixels)) top = MathF.Min(top, canvas.ScreenToCanvas(pixels).Y);
+        }
+        return top;
     }
 
     private void Close()
@@ -203,6 +278,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
     private void EndHold()
     {
         World.Release(HoldReason);
+        World.Display.SceneCovered = false;
         World.Input.Blocked = false;
     }
 
@@ -285,6 +361,7 @@ public sealed class AdOverlay : Component, IAdDisplay, IFrameCall
         });
         body.Clicked += () => session?.Click();
         fullScreenCard = new AdCreative(world, body.Transform, strip: false);
+        fullScreenCard.Fit(body.Size);
         var bodyText = Text(world, "Text", root,
             "A stand-in of the game's ad networks: nothing is loaded from the internet and nobody is tracked.", 34);
         bodyText.Color = new ColorF(0.85f, 0.85f, 0.9f);

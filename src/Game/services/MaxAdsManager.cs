@@ -106,6 +106,8 @@ public sealed class MaxAdsManager : GenericSingletonClass<MaxAdsManager>
                 break;
             case DemoAdAtStart.MRec:
                 yield return Wait.Until(Is_MRecReady);
+                // In its frame, as the start screen shows it, so its close control is there too.
+                Flow.UIManager.inst?.ShowMrecUI();
                 ShowMrec();
                 break;
         }

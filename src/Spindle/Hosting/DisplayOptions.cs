@@ -33,4 +33,11 @@ public sealed class DisplayOptions
     /// it fits, so a larger size never makes a text overflow its box.
     /// </summary>
     public float TextScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Set by an overlay that covers the whole scene while it holds the world (a full-screen ad): nothing in the
+    /// scene changes until it is cleared, so the window may keep the scene's last picture instead of drawing it
+    /// again every frame. The overlay itself is drawn every frame as ever.
+    /// </summary>
+    public bool SceneCovered { get; set; }
 }

@@ -64,6 +64,12 @@ public sealed class Emitter : Component
     /// </summary>
     public bool BorrowsBuffer { get; set; }
 
+    /// <summary>
+    /// Where the drawn thread of a trailing stream starts, when not at the emitter (a spool in the runner's hand):
+    /// looks only, the particles still leave from the emitter.
+    /// </summary>
+    public Transform? StrandFrom { get; set; }
+
     public bool IsPlaying { get; private set; }
     public int ParticleCount { get; private set; }
 

@@ -25,25 +25,6 @@ public sealed class DecorBatch : Component
     /// <summary>Goes up with every change, so the renderer knows to bake again.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>The least corner of the box every eye that sees the batch stands in, in the batch's space (see <see cref="SeenFrom"/>); unbounded unless set.</summary>
-    public Vector3 EyesMin { get; private set; } = new(float.NegativeInfinity);
-
-    /// <summary>The greatest corner of that box.</summary>
-    public Vector3 EyesMax { get; private set; } = new(float.PositiveInfinity);
-
-    /// <summary>
-    /// Tells the renderer where the eyes that see the batch stand: a box in the batch's space (its sides may be
-    /// infinite). A face that faces away from all of the box can never be seen, and is not drawn while the eye is
-    /// in it; an eye outside it sees every face, as without the box, only at more cost.
-    /// </summary>
-    public void SeenFrom(Vector3 min, Vector3 max)
-    {
-        if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) throw new ArgumentException($"A decor batch's eyes' box is empty: its least corner {min} is past its greatest {max} on some axis; give the least corner first.", nameof(min));
-        EyesMin = min;
-        EyesMax = max;
-        Revision++;
-    }
-
     /// <summary>Adds a piece of <paramref name="shape"/> at a position, scale and rotation (degrees) relative to the batch's object.</summary>
     public void Add(MeshShape shape, Vector3 position, Vector3 scale, Material material, Vector3 eulerDegrees = default)
     {

@@ -42,7 +42,7 @@ public sealed class TextBox : TextFit.ILines
         }
         if (lines.Count == 0) return new UiRect(rect.Center.X, rect.Center.Y, 0, 0);
         // An outlined text is drawn with a rim round it (in canvas units, about as the window draws it).
-        var rim = label.Outline.A > 0 ? size * 0.045f : 0;
+        var rim = label.Outline.A > 0 ? size * TextFit.OutlineRim : 0;
         return new UiRect(left - rim, top - rim, right - left + 2 * rim, height + 2 * rim);
     }
 

@@ -16,6 +16,9 @@ public static class TextFit
     /// <summary>Each step down from the asked size shrinks the text by this factor.</summary>
     public const float ShrinkStep = 0.94f;
 
+    /// <summary>An outlined text's rim on every side, as a share of its size.</summary>
+    public const float OutlineRim = 0.045f;
+
     /// <summary>How a measurer breaks a label's text into lines at a size: the line count and the widest line, in canvas units.</summary>
     public interface ILines
     {
@@ -38,9 +41,11 @@ public static class TextFit
     public static bool Fits<T>(Label label, float size, float width, float height, T lines) where T : ILines
     {
         ArgumentNullException.ThrowIfNull(label);
+        // An outlined text's rim belongs to it: the text fits only with its rim inside the rect.
+        var rim = label.Outline.A > 0 ? 2 * OutlineRim * size : 0;
         var (count, widest) = lines.Lines(label, size, label.Wrap ? width : 0);
-        if (BlockHeight(size, count) > height + 0.5f) return false;
-        if (widest > width + 0.5f) return false;
+        if (BlockHeight(size, count) + rim > height + 0.5f) return false;
+        if (widest + rim > width + 0.5f) return false;
         return label.TextSpan.Length == 0 || count > 0;
     }
 

@@ -69,6 +69,13 @@ public sealed class UiSystem
     /// </summary>
     public float BottomInset { get; set; }
 
+    /// <summary>
+    /// The fewest canvas units of height every layout of this world still fits in: a large window grows the
+    /// widgets until its canvas is this short (see <see cref="Canvas.ScaleFor(Vector2, Vector2, float)"/>). The
+    /// reference height (the default) keeps them at the reference fit.
+    /// </summary>
+    public float MinCanvasHeight { get; set; } = Canvas.DefaultReferenceSize.Y;
+
     /// <summary>A panel covering the track is open; presses do not steer while it is.</summary>
     public bool SteeringBlocked { get; private set; }
 
@@ -156,7 +163,7 @@ public sealed class UiSystem
         }
         _drawList.Clear();
         SteeringBlocked = false;
-        var insetPixels = BottomInset > 0 ? BottomInset * Canvas.ScaleFor(Canvas.DefaultReferenceSize, screenSize) : 0;
+        var insetPixels = BottomInset > 0 ? BottomInset * Canvas.ScaleFor(Canvas.DefaultReferenceSize, screenSize, MinCanvasHeight) : 0;
         foreach (var canvas in _canvases)
         {
             canvas.Fit(screenSize);

@@ -5,7 +5,7 @@ namespace Stitchtime;
 
 /// <summary>
 /// Draws the world's decor batches from their merged meshes (<see cref="DecorMeshes"/>): each part only where the
-/// view may hold its box, at the detail its nearest point needs, and only the run of triangles the eye can see.
+/// view may hold its box, at the detail its nearest point needs.
 /// </summary>
 internal sealed class DecorPass : IDisposable
 {
@@ -40,12 +40,6 @@ internal sealed class DecorPass : IDisposable
     {
         var model = batch.Transform.WorldMatrix;
         var parts = _decor.Get(batch);
-        // The eye in the batch's space, to send only what faces it; a mirroring placement turns faces inside out,
-        // so it sends everything.
-        var eye = Matrix4x4.Invert(model, out var inverse) ? Vector3.Transform(view.Eye, inverse) : Vector3.Zero;
-        var inEyesBox = model.GetDeterminant() > 0 && eye == Vector3.Clamp(eye, batch.EyesMin, batch.EyesMax);
-        // The batch's z grows the way the view looks all over: nothing behind the eye along it can show.
-        var looksAhead = view.LooksAlong(new Vector3(inverse.M13, inverse.M23, inverse.M33));
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
@@ -56,16 +50,14 @@ internal sealed class DecorPass : IDisposable
             if (!view.MaySeeBox(centre, half)) continue;
             var lit = _lit.For(texture);
             lit.SetSurface(material.Emission.Rgb(), material.TextureOffset, Vector2.One);
-            var cut = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
+            var mesh = ShapeMeshes.DetailAt(view.NearestDistanceSquared(centre, half), 0, 0) switch
             {
                 ShapeDetail.Near => part.Near,
                 ShapeDetail.Far => part.Far,
                 _ => part.Distant,
             };
-            var seen = part.Seen(cut, eye, inEyesBox, looksAhead);
-            if (seen.Count == 0) continue;
-            _drawer.Draw(lit, cut.Mesh, Matrix4x4.Transpose(model), material.Color.ToRaylib(), texture, seen.First, seen.Count);
-            counters.SentRange(seen.Corners, seen.Count);
+            _drawer.Draw(lit, mesh, Matrix4x4.Transpose(model), material.Color.ToRaylib(), texture);
+            counters.Sent(mesh, 1);
         }
     }
 }

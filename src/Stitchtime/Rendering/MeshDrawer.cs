@@ -62,14 +62,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     }
 
     /// <summary>One plain draw of <paramref name="mesh"/>, placed by <paramref name="model"/> (Raylib's order).</summary>
-    public void Draw(LitShader shader, Mesh mesh, Matrix4x4 model, Color color, Texture2D texture) =>
-        Draw(shader, mesh, model, color, texture, 0, mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount);
-
-    /// <summary>
-    /// One plain draw of the <paramref name="count"/> indices of <paramref name="mesh"/> from
-    /// <paramref name="first"/> (of its corners, for a mesh without indices).
-    /// </summary>
-    public void Draw(LitShader shader, Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, int first, int count)
+    public void Draw(LitShader shader, Mesh mesh, Matrix4x4 model, Color color, Texture2D texture)
     {
         Use(shader, texture, color);
         var locs = shader.Shader.Locs;
@@ -82,8 +75,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
         // Raylib's MatrixMultiply(a, b) is b * a here: the model and the view first, then the projection.
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _projection * (_view * model));
         Rlgl.EnableVertexArray(mesh.VaoId);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(first, count, null);
-        else Rlgl.DrawVertexArray(first, count);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
     /// <summary>One draw of <paramref name="count"/> copies of <paramref name="mesh"/>, from <paramref name="first"/> of this pass's copies.</summary>

@@ -5,12 +5,14 @@ using Spindle;
 namespace Stitchtime;
 
 /// <summary>
-/// Draws every live emitter's particles in two batches: trails as camera-facing ribbons from each particle back to
-/// where it was a trail lifetime ago, then heads as soft camera-facing dots. Nothing is allocated per frame.
+/// Draws every live emitter's particles in two batches: a thread stream's yarn (<see cref="ThreadStrand"/>) and
+/// trails as camera-facing ribbons from each particle back to where it was a trail lifetime ago, then heads as soft
+/// camera-facing dots. Nothing is allocated per frame.
 /// </summary>
 internal sealed class ParticleBatch
 {
     private readonly TextureCache _textures;
+    private readonly ThreadStrand _strand = new();
 
     // Ribbons sent in this frame's batches.
     private int _quads;
@@ -28,6 +30,8 @@ internal sealed class ParticleBatch
         var emitters = world.Physics.Emitters;
         var drawn = 0;
         _quads = 0;
+        _strand.BeginFrame();
+        var time = (float)(world.Clock.Time % 3600.0);
 
         Rlgl.SetTexture(_textures.White.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -36,7 +40,9 @@ internal sealed class ParticleBatch
             var emitter = emitters[e];
             if (emitter.TrailLifetime <= 0) continue;
             var particles = emitter.Particles;
-            DrawThread(emitter, particles, eye);
+            // The yarn joins the particles into one thread; on it each particle is a bright bead of its own trail.
+            _strand.Draw(emitter, particles, eye, time);
+            var dash = emitter.StrandFrom is null ? 0.5f : 0.3f;
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -44,7 +50,7 @@ internal sealed class ParticleBatch
                 // so the thread reads as one line instead of dots.
                 var tail = emitter.TrailTail(p);
                 if (Vector3.DistanceSquared(p.Position, p.PreviousPosition) > Vector3.DistanceSquared(p.Position, tail)) tail = p.PreviousPosition;
-                Ribbon(tail, p.Position, p.Size * 0.5f, Fade(p.Color, 0.45f), Fade(p.Color, 1f), eye);
+                Ribbon(tail, p.Position, p.Size * dash, Fade(p.Color, 0.45f), Fade(p.Color, 1f), eye);
             }
         }
         Rlgl.End();
@@ -77,7 +83,7 @@ internal sealed class ParticleBatch
                 var alpha = life > 0.8f ? (1 - life) * 5 : 1; // fade out over the last fifth of a life
                 var color = Fade(p.Color, alpha);
                 // Heads a little wider than the thread, like the knot at the end of a yarn.
-                var radius = p.Size * (emitters[e].TrailLifetime > 0 ? 0.8f : 0.5f);
+                var radius = p.Size * (emitters[e].StrandFrom is not null ? 0.5f : emitters[e].TrailLifetime > 0 ? 0.8f : 0.5f);
                 var r = right * radius;
                 var u = up * radius;
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -91,7 +97,7 @@ internal sealed class ParticleBatch
         Rlgl.End();
         Rlgl.SetTexture(0);
         Drawn = drawn;
-        Quads = _quads + drawn;
+        Quads = _quads + _strand.Quads + drawn;
     }
 
     // One piece of confetti: its turn and flip come from its own fixed numbers (lifetime and sideways speed), so a
@@ -117,36 +123,6 @@ internal sealed class ParticleBatch
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - a.X - b.X, c.Y - a.Y - b.Y, c.Z - a.Z - b.Z);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + a.X - b.X, c.Y + a.Y - b.Y, c.Z + a.Z - b.Z);
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + a.X + b.X, c.Y + a.Y + b.Y, c.Z + a.Z + b.Z);
-    }
-
-    /// <summary>
-    /// The yarn between the particles of one stream: from the emitter to the newest particle and on from each to
-    /// the one before it, so the fire rate's dashes read as one thread leaving the character. Particles are kept
-    /// oldest first, and a gap wider than the stream's own spacing (a particle that hit something) is left open.
-    /// </summary>
-    private void DrawThread(Emitter emitter, ReadOnlySpan<Particle> particles, Vector3 eye)
-    {
-        if (particles.Length == 0 || emitter.EmissionRate <= 0) return;
-        var spacing = emitter.StartSpeed / emitter.EmissionRate;
-        var maxGap = spacing * 1.6f + 2f;
-        var maxGapSquared = maxGap * maxGap;
-        var color = Fade(particles[^1].Color, 0.8f);
-        var half = particles[^1].Size * 0.22f;
-        if (emitter.IsPlaying)
-        {
-            var from = emitter.Transform.Position;
-            var newest = particles[^1].Position;
-            if (Vector3.DistanceSquared(from, newest) < maxGapSquared) Ribbon(from, newest, half, color, color, eye);
-        }
-        for (var i = particles.Length - 1; i > 0; i--)
-        {
-            var a = particles[i].Position;
-            var b = particles[i - 1].Position;
-            if (Vector3.DistanceSquared(a, b) > maxGapSquared) continue;
-            var life = particles[i - 1].Lifetime > 0 ? particles[i - 1].Age / particles[i - 1].Lifetime : 1;
-            var far = Fade(particles[i - 1].Color, life > 0.8f ? (1 - life) * 4 : 0.8f);
-            Ribbon(a, b, half, color, far, eye);
-        }
     }
 
     // A camera-facing band from a to b, inside an open quad batch.

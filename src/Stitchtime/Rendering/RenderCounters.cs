@@ -21,14 +21,6 @@ internal struct RenderCounters
         Triangles += mesh.TriangleCount * copies;
     }
 
-    /// <summary>One draw of part of a mesh: <paramref name="corners"/> corners and <paramref name="indices"/> / 3 triangles.</summary>
-    public void SentRange(int corners, int indices)
-    {
-        DrawCalls++;
-        Corners += corners;
-        Triangles += indices / 3;
-    }
-
     /// <summary>Quads added to the open batch (its draw is counted where the batch is sent).</summary>
     public void SentQuads(int quads)
     {

@@ -55,16 +55,6 @@ internal readonly struct ViewCone
             && Inside(d, half, Up - Forward * _top) && Inside(d, half, -Up + Forward * _bottom);
     }
 
-    /// <summary>
-    /// Whether every ray from the eye through the window goes the way <paramref name="along"/> points (a positive
-    /// dot product), so all the volume but the eye itself lies on that side of the eye.
-    /// </summary>
-    public bool LooksAlong(Vector3 along)
-    {
-        var up = Vector3.Dot(Up, along);
-        return Vector3.Dot(Forward, along) + MathF.Min(up * _bottom, up * _top) - _tanH * MathF.Abs(Vector3.Dot(Right, along)) > 0;
-    }
-
     /// <summary>The squared distance from the eye to the nearest point of a box lined up with the world's axes (0 inside it).</summary>
     public float NearestDistanceSquared(Vector3 centre, Vector3 half)
     {

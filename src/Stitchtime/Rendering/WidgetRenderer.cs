@@ -92,7 +92,7 @@ internal sealed class WidgetRenderer
             foreach (var l in _allLabels)
             {
                 if (l.GameObject.GetComponentInParent<Canvas>() is not { } canvas) continue;
-                var scale = Canvas.ScaleFor(canvas.ReferenceSize, screenSize);
+                var scale = canvas.ScaleFor(screenSize);
                 _fonts.Prepare(l.Bold, l.FontSize * scale);
                 // The text-size setting draws a label larger where its box has room.
                 if (_textScale > 1.001f) _fonts.Prepare(l.Bold, l.FontSize * _textScale * scale);
@@ -208,7 +208,7 @@ internal sealed class WidgetRenderer
         };
         var color = l.Color.ToRaylib();
         // The rim: the text drawn eight times round its place in the outline's colour, then the text on top.
-        var rim = l.Outline.A > 0 ? MathF.Max(1f, MathF.Round(pixelSize * 0.045f)) : 0f;
+        var rim = l.Outline.A > 0 ? MathF.Max(1f, MathF.Round(pixelSize * TextFit.OutlineRim)) : 0f;
         var outline = (l.Outline with { A = l.Outline.A * l.Color.A }).ToRaylib();
         float left = float.MaxValue, right = float.MinValue, top = y;
         for (var i = 0; i < layout.LineCount; i++)

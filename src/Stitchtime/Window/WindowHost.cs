@@ -64,6 +64,7 @@ internal sealed class WindowHost : IDisposable
     private WorkshopBanner? _banner;
     private RaylibAudioBackend? _audio;
     private readonly PoseDriver _poses = new();
+    private readonly StillScene _still = new();
     private readonly FramePacer _pacer = new();
     private readonly WindowEvents _events;
     private bool _open;
@@ -153,14 +154,15 @@ internal sealed class WindowHost : IDisposable
                 Stats?.BeforeDraw();
                 Raylib.BeginDrawing();
                 _fonts!.BeginFrame();
-                _poses.Apply(_world);
-                _scene!.Draw(_world, screen);
-                _poses.Restore();
+                // Under a covering overlay the scene is drawn once and its picture put back every frame after.
+                var still = _still.Current(_world, screen);
+                if (still) _still.Draw();
+                else DrawScene(screen);
                 _pulses.Draw(dt, screen, _world.Display.ReducedMotion);
                 _widgets!.Draw(_world, screen);
                 FocusRingPainter.Draw(_world.Ui.Focus);
                 _banner!.Draw(Workshop?.Problem, Workshop?.ProblemHeading ?? "", screen);
-                _overlay!.Draw(_world, dt, _scene, screen);
+                _overlay!.Draw(_world, dt, _scene!, screen);
                 var last = (limits.MaxFrames is { } max && frames >= max) || (limits.MaxGameSeconds is { } end && _world.Clock.Time >= end)
                     || ScreenshotDue();
                 if (last && _settings.ScreenshotPath is { } shot)
@@ -174,7 +176,12 @@ internal sealed class WindowHost : IDisposable
                 Stats?.AfterDrawFonts(_world, _fonts.DrawBakes);
                 var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
 
-                if (frames > 1) _report.AddWindowFrame(sinceLast, work, _scene.DrawCalls, _scene.Corners, _scene.Triangles);
+                if (frames > 1)
+                {
+                    // A kept picture is one quad.
+                    if (still) _report.AddWindowFrame(sinceLast, work, 1, 4, 2);
+                    else _report.AddWindowFrame(sinceLast, work, _scene!.DrawCalls, _scene.Corners, _scene.Triangles);
+                }
                 else _report.CpuAtFirstFrame = Environment.CpuUsage.TotalTime;
                 FrameDrawn?.Invoke(frames);
                 if (stopWhen?.Invoke() == true) break;
@@ -189,11 +196,23 @@ internal sealed class WindowHost : IDisposable
         return new HostRunResult(frames, _world.Clock.Time, wall.Elapsed.TotalSeconds);
     }
 
+    private void DrawScene(Vector2 screen)
+    {
+        var keep = StillScene.Wanted(_world);
+        _poses.Apply(_world);
+        if (keep) _still.BeginCapture(_world, screen);
+        _scene!.Draw(_world, screen);
+        if (keep) _still.EndCapture();
+        _poses.Restore();
+        if (keep) _still.Draw();
+    }
+
     public void Dispose()
     {
         if (!_open) return;
         RememberPlacement();
         _audio?.Dispose();
+        _still.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

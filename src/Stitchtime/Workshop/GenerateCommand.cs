@@ -265,8 +265,10 @@ internal static class GenerateCommand
         proven by the built-in player at seeds 1–5 in each style: completed in every run with no covered press, the rival in the
         race where there is a machine, the attentive styles winning {request.Goals.MinWins * 100:0}–{request.Goals.MaxWins * 100:0} %
         of the runs and at least {request.Goals.MinClose * 100:0} % of them decided by less than {request.Goals.CloseShare * 100:0} % of the larger
-        total. "nearest layout" is the distance to the most alike other layout (0 the same sections in the same order, 1
-        nothing alike); "tries" counts candidates and changes, "time" the wall time to make and prove it on one core.
+        total. A race to a target (the "rival score" column gives the player's lead there, in units) is won by reaching
+        it first and close when the one behind was less than that share of the way short. "nearest layout" is the
+        distance to the most alike other layout (0 the same sections in the same order, 1 nothing alike); "tries"
+        counts candidates and changes, "time" the wall time to make and prove it on one core.
 
         {summary}
 

@@ -25,7 +25,8 @@ public sealed class TargetRaceTests
     public void The_built_in_player_reaches_the_target_first_in_double_seam_and_last_fitting(int seed)
     {
         var shipped = LevelLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", LevelLibrary.FolderName));
-        var targets = shipped.Where(l => l.End.Kind is not FinishKind).ToList();
+        // The hand-made ones; the generated races to a target are proven with the rest of their set.
+        var targets = shipped.Take(LevelLibrary.HandMade).Where(l => l.End.Kind is not FinishKind).ToList();
         Assert.Equal(["Double seam", "Last fitting"], targets.Select(l => l.Name));
 
         var test = new TestWorld(seed);

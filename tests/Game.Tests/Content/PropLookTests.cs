@@ -146,4 +146,33 @@ public sealed class PropLookTests
         Assert.Equal((1f, 1f, 1f), At(-20));
         Assert.Same(solidArm, arm.Material);
     }
+
+    [Fact]
+    public void The_spool_in_the_runners_hand_spins_while_the_thread_pays_out_and_eases_to_a_stop_after()
+    {
+        // A clear track: nothing on it stops the run or holds the game.
+        var scene = new GameplayScene(fixture: """
+            { "name": "Clear", "length": 400, "laneHalfWidth": 5, "player": { "start": [0, 0, 0], "speed": 20 }, "rival": { "lane": 3, "speed": 18 },
+              "objects": [ { "kind": "finish", "z": 390 } ] }
+            """);
+        var spool = scene.Player.GetComponentInChildren<SpoolSpin>()!;
+        Assert.All(spool.streams, s => Assert.Same(spool.Transform.Find("Thread Eye"), s.StrandFrom));
+        scene.Test.StepSeconds(0.5);
+        Assert.False(scene.Player.ropeParticle!.IsPlaying);
+        Assert.Equal(0f, spool.Turning);
+
+        scene.DragOnTrack();
+        scene.Test.StepSeconds(0.5);
+        Assert.True(scene.Player.ropeParticle.IsPlaying);
+        var turned = spool.Transform.LocalRotation;
+        scene.Test.Step();
+        Assert.True(spool.Turning > SpoolSpin.Speed * 0.9f, $"turning at {spool.Turning}");
+        Assert.NotEqual(turned, spool.Transform.LocalRotation);
+
+        foreach (var s in spool.streams) s.Stop();
+        scene.Test.StepSeconds(0.2);
+        Assert.InRange(spool.Turning, 1f, SpoolSpin.Speed * 0.8f);
+        scene.Test.StepSeconds(1.5);
+        Assert.True(spool.Turning < SpoolSpin.Speed * 0.02f, $"still turning at {spool.Turning}");
+    }
 }

@@ -15,7 +15,7 @@ public sealed class ScreenWalkTests
     public static TheoryData<int, int, string, int> States()
     {
         var data = new TheoryData<int, int, string, int>();
-        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720), (1920, 1080)])
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(540, 960), (1280, 720), (1920, 1080), (2560, 1440)])
         {
             foreach (var state in (ReadOnlySpan<string>)["level 1 start", "start with medium rectangle", "settings", "reset progress", "credits", "controls", "store", "review", "start pop-up",
                          "mid-level pop-up", "pause", "no connection", "score", "multiplier", "claim", "pet offer", "idle area", "missions", "daily reward"])

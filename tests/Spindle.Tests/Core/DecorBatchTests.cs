@@ -29,23 +29,6 @@ public class DecorBatchTests
         Assert.Equal(2, batch.Revision);
     }
 
-    [Fact]
-    public void The_eyes_box_is_unbounded_until_set_and_setting_it_bakes_again()
-    {
-        var batch = new World().CreateObject("decor").AddComponent<DecorBatch>();
-        Assert.Equal(new Vector3(float.NegativeInfinity), batch.EyesMin);
-        Assert.Equal(new Vector3(float.PositiveInfinity), batch.EyesMax);
-
-        batch.SeenFrom(new Vector3(-1, 3, float.NegativeInfinity), new Vector3(1, float.PositiveInfinity, float.PositiveInfinity));
-
-        Assert.Equal(new Vector3(-1, 3, float.NegativeInfinity), batch.EyesMin);
-        Assert.Equal(new Vector3(1, float.PositiveInfinity, float.PositiveInfinity), batch.EyesMax);
-        Assert.Equal(1, batch.Revision);
-        var empty = Assert.Throws<ArgumentException>(() => batch.SeenFrom(new Vector3(0, 5, 0), new Vector3(1, 4, 1)));
-        Assert.Contains("least corner first", empty.Message);
-        Assert.Equal(1, batch.Revision);
-    }
-
     [Theory]
     [InlineData(1, 2, 3, 2, 1, 1, 0, 0, 0)]
     [InlineData(-4, 0.5f, 70, 0.3f, 0.3f, 0.3f, 45, 0, 45)]

@@ -22,6 +22,26 @@ public class WidgetLayoutTests
         Assert.Equal(canvasH, fx.Canvas.Rect.Height, 2);
     }
 
+    [Theory]
+    // With layouts that fit 1550 units of height, a large window grows the widgets with its height (1.15× at
+    // 1080 px, up to 1.3× from 1440 px) until the canvas is that short or as narrow as the reference.
+    [InlineData(540, 960, 0.5f, 1080, 1920)]              // tall: the width is the reference width already
+    [InlineData(1280, 720, 0.375f, 3413.3333f, 1920)]     // not large: the reference fit
+    [InlineData(1920, 1080, 0.646875f, 2968.1159f, 1669.5652f)]
+    [InlineData(2560, 1440, 0.92903227f, 2755.5554f, 1550)] // 1.3× would leave the canvas too short
+    [InlineData(1100, 1440, 0.92903227f, 1184.0278f, 1550)]
+    [InlineData(1000, 1000, 0.5815972f, 1719.403f, 1719.403f)]
+    public void A_large_window_grows_the_widgets_as_far_as_the_layouts_fit(int w, int h, float scale, float canvasW, float canvasH)
+    {
+        var fx = new UiFixture();
+        fx.World.Ui.MinCanvasHeight = 1550;
+        fx.World.Ui.Layout(new Vector2(w, h));
+
+        Assert.Equal(scale, fx.Canvas.Scale, 4);
+        Assert.Equal(canvasW, fx.Canvas.Rect.Width, 1);
+        Assert.Equal(canvasH, fx.Canvas.Rect.Height, 1);
+    }
+
     [Fact]
     public void A_minimised_window_keeps_the_last_layout()
     {

@@ -41,29 +41,36 @@ public static class GenerationRun
     public const double MinDistance = 0.2;
 
     /// <summary>The layout of <paramref name="number"/>: from the variant's candidates, then the next variants', up to <see cref="Variants"/>; null when none passed.</summary>
+    /// <remarks>The layout's tries and time count every variant it took, the ones that failed too.</remarks>
     public static GeneratedLayout? One(GeneratorRules rules, GenerationRequest request, int number, int variant = 0, Action<string>? say = null)
     {
+        var clock = Stopwatch.StartNew();
+        var tries = 0;
         for (var v = variant; v < variant + Variants; v++)
         {
-            if (OneVariant(rules, request, number, v, say) is { } made) return made;
+            if (OneVariant(rules, request, number, v, say, ref tries) is { } made) return made with { Tries = tries, Time = clock.Elapsed };
         }
         return null;
     }
 
     public const int Variants = 5;
 
-    private static GeneratedLayout? OneVariant(GeneratorRules rules, GenerationRequest request, int number, int variant, Action<string>? say)
+    /// <summary>How many variants a number that races to a target tries before it falls back to the finish.</summary>
+    public const int TargetVariants = 2;
+
+    private static GeneratedLayout? OneVariant(GeneratorRules rules, GenerationRequest request, int number, int variant, Action<string>? say, ref int tries)
     {
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(request);
-        var clock = Stopwatch.StartNew();
         var name = NameFor(rules, number);
         var file = FileNameFor(number, name);
-        var tries = 0;
         for (var candidate = 0; candidate < Candidates; candidate++)
         {
             var random = new Random(unchecked(request.Seed * 1_000_003 + number * 7919 + (variant * Candidates + candidate) * 104_729));
-            var plan = LayoutGenerator.Generate(rules, random, request.Difficulty(number), name, request.Length);
+            // A number that races to a target does so in its first variants; if none of them passes, it ends at the finish.
+            var toTarget = rules.EndsAtTarget(number) && variant < TargetVariants;
+            var plan = LayoutGenerator.Generate(rules, random, request.Difficulty(number), name, request.Length, toTarget);
+            (string Goal, double Figure, double Aim)? before = null;
             for (var change = 0; change <= Changes; change++)
             {
                 tries++;
@@ -75,25 +82,32 @@ public static class GenerationRun
                 }
                 catch (LevelFileException e)
                 {
-                    say?.Invoke($"{file}: candidate {candidate} refused by the checker: {e.Message}");
+                    say?.Invoke($"{file}: variant {variant} candidate {candidate} refused by the checker: {e.Message}");
                     break;
                 }
-                // A quick look at two seeds first; only a candidate that passes it is played at all five.
-                var hasMachine = LayoutProof.HasMachine(layout);
-                var proof = LayoutProof.Prove(layout, request.Styles, QuickSeeds, runs => Hopeless(runs, request, hasMachine, QuickSeeds.Length));
+                // A quick look at two seeds first, each run up to the verdict; only a candidate that passes it is played
+                // at all five, every run to the level's end.
+                var hasMachine = LayoutProof.HasMachine(layout) && !LayoutProof.EndsAtTarget(layout);
+                var proof = LayoutProof.Prove(layout, request.Styles, QuickSeeds, runs => Hopeless(runs, request, hasMachine, QuickSeeds.Length), untilVerdict: true);
                 if (proof.Failure(request.Goals) is null)
                 {
                     proof = LayoutProof.Prove(layout, request.Styles, stopEarly: runs => Hopeless(runs, request, hasMachine, LayoutProof.Seeds.Length));
                 }
-                if (proof.Failure(request.Goals) is not { } failure) return new GeneratedLayout(number, file, plan, text, proof, tries, clock.Elapsed);
-                say?.Invoke($"{file}: candidate {candidate}, change {change}: {failure}");
+                if (proof.Failure(request.Goals) is not { } failure) return new GeneratedLayout(number, file, plan, text, proof, tries, proof.Time);
+                say?.Invoke($"{file}: variant {variant} candidate {candidate}, change {change}: {failure}");
+                // A change that left the candidate no nearer the goal it misses, or so little nearer that the changes
+                // left would not get it there at that pace, makes way for the next candidate.
+                var now = Progress(proof, request.Goals);
+                if (now is { } n && before is { } b && n.Goal == b.Goal && (n.Figure <= b.Figure || (n.Aim - n.Figure) / (n.Figure - b.Figure) > Changes - change)) break;
+                before = now;
                 if (!Change(rules, random, plan, proof, request.Goals)) break;
             }
         }
         return null;
     }
 
-    // Stops a proof whose outcome is already sure to fail: a run not completed or covered, a rival without a dress,
+    // Stops a proof whose outcome is already sure to fail: a run not completed or covered, a rival without a dress
+    // (where it must score),
     // or more attentive wins (or losses) than the band allows however the rest of the runs come out.
     private static bool Hopeless(IReadOnlyList<ProofRun> runs, GenerationRequest request, bool hasMachine, int seeds)
     {
@@ -105,6 +119,32 @@ public static class GenerationRun
         return wins > request.Goals.MaxWins * attentive || losses > (1 - request.Goals.MinWins) * attentive;
     }
 
+    /// <summary>
+    /// The goal a failing proof misses, how near it is (higher is nearer) and the figure that would be near enough:
+    /// too many wins, the rival's average as a share of the player's, aiming at even; too few, the player's of the
+    /// rival's; races not close, their share, aiming at the goal's. Null for the other failures, which a change
+    /// either mends in one step or cannot mend.
+    /// </summary>
+    public static (string Goal, double Figure, double Aim)? Progress(ProofResult proof, ProofGoals goals)
+    {
+        ArgumentNullException.ThrowIfNull(proof);
+        ArgumentNullException.ThrowIfNull(goals);
+        if (proof.Runs.Count == 0 || proof.Runs.Any(r => !r.Completed || r.CoveredPresses > 0) || proof.RivalMustScore && proof.RivalMin <= 0) return null;
+        var player = proof.Runs.Average(r => (double)r.Result!.PlayerScore);
+        var rival = proof.Runs.Average(r => (double)r.Result!.RivalScore);
+        var wins = proof.AttentiveWins;
+        if (proof.EndsAtTarget)
+        {
+            // A race to a target: the player's lead at the target as a share of the way, aiming at none.
+            var behind = -Math.Abs(proof.Runs.Average(r => (double)r.Lead)) / Math.Max(proof.Runs.Average(r => (double)r.Target!.Distance), 1);
+            if (wins > goals.MaxWins) return ("fewer wins", behind, 0);
+            if (wins < goals.MinWins) return ("more wins", behind, 0);
+        }
+        else if (wins > goals.MaxWins) return ("fewer wins", rival / Math.Max(player, 1), 1);
+        else if (wins < goals.MinWins) return ("more wins", player / Math.Max(rival, 1), 1);
+        return proof.CloseShare(goals) < goals.MinClose ? ("closer races", proof.CloseShare(goals), goals.MinClose) : null;
+    }
+
     /// <summary>Turns one knob the way the proof points; false when nothing would help (the next candidate is better).</summary>
     public static bool Change(GeneratorRules rules, Random random, LayoutPlan plan, ProofResult proof, ProofGoals goals)
     {
@@ -112,7 +152,8 @@ public static class GenerationRun
         ArgumentNullException.ThrowIfNull(proof);
         ArgumentNullException.ThrowIfNull(goals);
         if (proof.Runs.Any(r => !r.Completed || r.CoveredPresses > 0)) return false;
-        if (proof.HasMachine && proof.RivalMin <= 0)
+        if (proof.EndsAtTarget) return ChangeTargetRace(rules, random, plan, proof, goals);
+        if (proof.RivalMustScore && proof.RivalMin <= 0)
         {
             // A rival without a dress reaches no machine first: a little faster, up to a point.
             if (plan.RivalSpeed >= 22f) return false;
@@ -139,6 +180,30 @@ public static class GenerationRun
         var rival = proof.Runs.Average(r => (double)r.Result!.RivalScore);
         if (rival <= 0) return false;
         ScaleRival(plan, Math.Clamp(player / rival, 0.85, 1.15));
+        return true;
+    }
+
+    // A race to a target is won by speed and by what holds a runner up. The rival's speed is set so that the
+    // attentive runs the rival should win for the middle of the band are the ones where the player's lead was
+    // smallest: each unit of speed gains the rival the time it runs in units of way.
+    private static bool ChangeTargetRace(GeneratorRules rules, Random random, LayoutPlan plan, ProofResult proof, ProofGoals goals)
+    {
+        var leads = proof.Runs.Where(r => r.Style != LayoutProof.Careless).Select(r => (double)r.Lead).Order().ToList();
+        if (leads.Count == 0) return false;
+        var losses = Math.Clamp((int)Math.Round((1 - (goals.MinWins + goals.MaxWins) / 2) * leads.Count), 1, leads.Count);
+        var shift = leads[losses - 1] + 1;
+        var seconds = proof.Runs.Average(r => (double)r.Target!.Distance) / plan.RivalSpeed;
+        var step = Math.Clamp(Math.Round(shift / seconds, 1), -2, 2);
+        if (step == 0) step = shift > 0 ? 0.1 : -0.1;
+        var speed = (float)Math.Round(plan.RivalSpeed + step, 1);
+        if (speed is < 18f or > 24f)
+        {
+            // Out of the speeds a rival runs at: a spool in its lane holds a rival that is first too often instead.
+            if (step > 0 || plan.SpoolSpots.Count == 0) return false;
+            LayoutGenerator.AddSpool(rules, random, plan, plan.SpoolSpots[random.Next(plan.SpoolSpots.Count)]);
+            return true;
+        }
+        plan.RivalSpeed = speed;
         return true;
     }
 
@@ -202,8 +267,15 @@ public static class GenerationRun
         var c = CultureInfo.InvariantCulture;
         var wins = string.Join(" | ", styles.Select(s => (proof.WinShare(s) * 100).ToString("0", c) + " %"));
         var kinds = layout.Objects.Select(o => o.Kind.Name).Distinct().Count();
-        return string.Create(c, $"| {layout.FileName} | {layout.Length:0} | {kinds} | {wins} | {proof.RivalMin}–{proof.RivalMax} | {proof.CloseShare(goals) * 100:0} % | {tries} | {seconds:0.0} s |");
+        // A race to a target has no rival score to speak of: the column gives the player's lead at the target instead.
+        var rival = proof.EndsAtTarget && proof.Runs.Count > 0
+            ? string.Create(c, $"target: lead {Whole(proof.Runs.Min(r => r.Lead))}–{Whole(proof.Runs.Max(r => r.Lead))}")
+            : string.Create(c, $"{proof.RivalMin}–{proof.RivalMax}");
+        return string.Create(c, $"| {layout.FileName} | {layout.Length:0} | {kinds} | {wins} | {rival} | {proof.CloseShare(goals) * 100:0} % | {tries} | {seconds:0.0} s |");
     }
+
+    // Units rounded to whole ones; a lead of a fraction of a unit either way reads 0, not "-0".
+    private static int Whole(float units) => (int)MathF.Round(units);
 
     public static string Header(IReadOnlyList<string> styles)
     {

@@ -33,6 +33,12 @@ public sealed class GeneratorRules
 
     public double PopupChance => Root["grammar"]!["popupChance"]!.GetValue<double>();
 
+    /// <summary>Every how many numbers a layout ends at a target instead of the finish (0, or no key: never).</summary>
+    public int TargetEvery => Root["grammar"]!["targetEvery"]?.GetValue<int>() ?? 0;
+
+    /// <summary>Whether layout <paramref name="number"/> is a race to a target.</summary>
+    public bool EndsAtTarget(int number) => TargetEvery > 0 && number % TargetEvery == 0;
+
     /// <summary>A knob of the difficulty curve at <paramref name="difficulty"/> (0…1), straight between its two ends.</summary>
     public double Knob(string name, double difficulty)
     {
@@ -85,6 +91,15 @@ public sealed class GeneratorRules
         foreach (var name in (string[])["bundle-field", "machine", "rival-spool", "popup", "finish"])
         {
             if (!sections.ContainsKey(name)) throw new LevelFileException($"{fileName}: the section \"{name}\" is missing; every layout uses it. Fix: restore it.");
+        }
+        if (rules.TargetEvery > 0)
+        {
+            if (!sections.ContainsKey("target")) throw new LevelFileException($"{fileName}: grammar \"targetEvery\" is set but \"sections\" has no \"target\". Fix: add the section (a target object) or take \"targetEvery\" out.");
+            if (root["grammar"]!["targetEnding"] is not JsonArray) throw new LevelFileException($"{fileName}: grammar \"targetEvery\" is set but there is no \"targetEnding\" list. Fix: list the sections a race to a target may end with.");
+            foreach (var name in rules.Grammar("targetEnding"))
+            {
+                if (!sections.ContainsKey(name)) throw new LevelFileException($"{fileName}: grammar \"targetEnding\" names the section \"{name}\", which \"sections\" does not have. Fix: add the section or take the name out.");
+            }
         }
         foreach (var knob in (string[])["rivalSpeed", "machines", "bundles", "bundleCounter", "extras", "negativeShare", "spoolBlocks", "spoolHits"])
         {

@@ -62,8 +62,11 @@ public static class LayoutGenerator
 {
     public const float FirstZ = 25;
 
-    /// <summary>A plan at <paramref name="difficulty"/> (0…1); a wanted <paramref name="length"/> sets the number of machines instead of the curve.</summary>
-    public static LayoutPlan Generate(GeneratorRules rules, Random random, double difficulty, string name, float? length = null)
+    /// <summary>
+    /// A plan at <paramref name="difficulty"/> (0…1); a wanted <paramref name="length"/> sets the number of machines
+    /// instead of the curve; <paramref name="toTarget"/> ends it at a target, after one of the grammar's target endings.
+    /// </summary>
+    public static LayoutPlan Generate(GeneratorRules rules, Random random, double difficulty, string name, float? length = null, bool toTarget = false)
     {
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(random);
@@ -97,8 +100,10 @@ public static class LayoutGenerator
         var spools = Math.Min((int)Math.Round(rules.Knob("spoolBlocks", difficulty)), plan.SpoolSpots.Count);
         foreach (var spot in plan.SpoolSpots.OrderBy(_ => random.Next()).Take(spools).ToList()) AddSpool(rules, random, plan, spot);
 
-        z = Place(rules, random, plan, Pick(random, rules.Grammar("ending"), used), z);
-        z = Place(rules, random, plan, "finish", z);
+        // The race's end: the finish, where both wardrobes are priced, or a target, where the first to get there wins
+        // (without end blocks, whose dresses go to the finish's stand and which stop a runner that does not break them).
+        z = Place(rules, random, plan, Pick(random, rules.Grammar(toTarget ? "targetEnding" : "ending"), used), z);
+        z = Place(rules, random, plan, toTarget ? "target" : "finish", z);
         plan.Length = (float)Math.Ceiling(z / 10) * 10;
         return plan;
     }
