@@ -104,7 +104,9 @@ public sealed class ScreenContrastWindowTests : IDisposable
                 for (var x = x0; x < x1; x++)
                 {
                     var (drawn, under) = (shot.Pixels[y * shot.Width + x], bare.Pixels[y * shot.Width + x]);
-                    if (Difference(drawn, under) <= 24) continue; // no letter here
+                    // A letter's pixel is the backdrop moved toward the text's colour; anything else that differs
+                    // (a needle or a runner a moment further on in the second drawing) is not a letter.
+                    if (Difference(drawn, under) <= 24 || Distance(Colour(drawn), colour) >= Distance(Colour(under), colour)) continue;
                     var backdrop = Colour(under);
                     var ratio = Contrast.Ratio(Contrast.Over(colour, backdrop), backdrop);
                     // An outlined text reads against its opaque rim where the backdrop does not carry it.
@@ -126,6 +128,8 @@ public sealed class ScreenContrastWindowTests : IDisposable
         for (var shift = 8; shift <= 24; shift += 8) d = Math.Max(d, Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)));
         return d;
     }
+
+    private static float Distance(ColorF a, ColorF b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 
     private static ColorF Colour(uint p) => ColorF.FromBytes((byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8));
 }

@@ -46,6 +46,9 @@ public static class Palette
     /// <summary>The review dialog's five stars on the paper card: an amber deep enough to read as large text (3:1 and more).</summary>
     public static readonly ColorF ReviewStars = new(0.76f, 0.45f, 0.02f);
 
+    /// <summary>The light rim round the multiplier's slot numbers (dark ink), so a number reads where the dark needle stops under it.</summary>
+    public static readonly ColorF SlotNumberRim = new(1f, 0.97f, 0.95f);
+
     /// <summary>The small print naming a demonstration ad's network, on the ad's paper card (4.5:1 and more).</summary>
     public static readonly ColorF AdSmallPrint = new(0.16f, 0.14f, 0.24f, 0.78f);
 
