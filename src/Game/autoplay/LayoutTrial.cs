@@ -11,7 +11,11 @@ using Spindle.Storage;
 namespace Game.Autoplay;
 
 /// <summary>What the built-in player did on one layout at one seed: the level's result and both runners' paths (x, z).</summary>
-public sealed record TrialResult(int Seed, LevelResult? Result, IReadOnlyList<Vector2> PlayerPath, IReadOnlyList<Vector2> RivalPath);
+public sealed record TrialResult(int Seed, LevelResult? Result, IReadOnlyList<Vector2> PlayerPath, IReadOnlyList<Vector2> RivalPath)
+{
+    /// <summary>In a layout that ends at a target, who reached it first; null otherwise.</summary>
+    public TargetReach? Target { get; init; }
+}
 
 /// <summary>Who reached a layout's target first, how far behind the other runner was then, and how far the first had run.</summary>
 public sealed record TargetReach(bool PlayerFirst, float Gap, float Distance);
@@ -30,13 +34,13 @@ public static class LayoutTrial
     {
         var player = new List<Vector2>();
         var rival = new List<Vector2>();
-        var (result, _, _) = Play(layout, seed, AutoplayStyle.Steady, (world, frame) =>
+        var (result, _, target) = Play(layout, seed, AutoplayStyle.Steady, (world, frame) =>
         {
             if (frame % SampleEvery != 0 || world.Scenes.ActiveIndex != GameSetup.GameplayScene) return;
             if (world.FindComponent<PlayerMovement>() is { } p) player.Add(new Vector2(p.Transform.Position.X, p.Transform.Position.Z));
             if (world.FindComponent<AIPlayerMovement>() is { } r) rival.Add(new Vector2(r.Transform.Position.X, r.Transform.Position.Z));
         });
-        return new TrialResult(seed, result, player, rival);
+        return new TrialResult(seed, result, player, rival) { Target = target };
     }
 
     /// <summary>

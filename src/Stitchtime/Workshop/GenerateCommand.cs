@@ -52,7 +52,7 @@ internal static class GenerateCommand
             var jobs = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, request.LastNumber - request.FirstNumber + 1);
             if (jobs == 1) Part(rules, request, dir, 0, 1);
             else if (!Workers(options, jobs)) return 1;
-            return Collect(rules, request, dir, clock.Elapsed);
+            return Collect(rules, request, dir, clock);
         }
         finally
         {
@@ -187,7 +187,7 @@ internal static class GenerateCommand
         GenerationRun.Row(LevelChecker.Check(made.FileName, made.Text), made.Proof, made.Tries, made.Time.TotalSeconds, request.Styles, request.Goals);
 
     // Gathers the parts in number order; a layout too like an earlier one is made again from another variant.
-    private static int Collect(GeneratorRules rules, GenerationRequest request, string dir, TimeSpan elapsed)
+    private static int Collect(GeneratorRules rules, GenerationRequest request, string dir, Stopwatch clock)
     {
         var made = new List<(int Number, string File, List<string> Sections, string Row, string Kinds)>();
         var dropped = new List<int>();
@@ -243,7 +243,8 @@ internal static class GenerateCommand
             table.Append(m.Row).Append(c, $" {near:0.00} |").Append('\n');
         }
         var summary = new StringBuilder();
-        summary.Append(c, $"generate: {made.Count} layouts in {elapsed.TotalSeconds:0.0} s");
+        // The whole run's time, the layouts made again for variety included.
+        summary.Append(c, $"generate: {made.Count} layouts in {clock.Elapsed.TotalSeconds:0.0} s");
         if (dropped.Count > 0) summary.Append(c, $", {dropped.Count} dropped (numbers {string.Join(", ", dropped)})");
         summary.Append(c, $"; kinds used {kinds.Count} of {TrackKinds.All.Count()}");
         var missing = TrackKinds.All.Select(k => k.Name).Where(k => !kinds.Contains(k)).ToList();

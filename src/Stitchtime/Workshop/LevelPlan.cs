@@ -196,11 +196,14 @@ internal static class LevelPlan
         foreach (var t in trials)
         {
             var r = t.Result;
+            // A race to a target has no scores to compare: the line says who got there first, and by how much.
             Line(r is null
                 ? $"seed {t.Seed}: did not finish in 5 minutes"
-                : $"seed {t.Seed}: {RunReport.OutcomeName(r.Result)} {r.PlayerScore} – {r.RivalScore}, {r.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s", 17);
+                : t.Target is { } reach
+                    ? $"seed {t.Seed}: {(reach.PlayerFirst ? "first" : "rival first")} at the target by {reach.Gap.ToString("0", CultureInfo.InvariantCulture)} units, {r.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s"
+                    : $"seed {t.Seed}: {RunReport.OutcomeName(r.Result)} {r.PlayerScore} – {r.RivalScore}, {r.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s", 17);
         }
-        var wins = trials.Count(t => t.Result?.Result == Spindle.Hosting.LevelOutcome.Win);
+        var wins = trials.Count(t => t.Target?.PlayerFirst ?? t.Result?.Result == Spindle.Hosting.LevelOutcome.Win);
         Line($"wins {wins} of {trials.Count}", 18, after: 2);
 
         Line("Paths (seed 1)", 22, bold: true);

@@ -14,7 +14,7 @@ internal sealed class JumpKind : TrackKind
 {
     private static readonly Material Ramp = new("Ramp", new ColorF(1f, 0.62f, 0.25f));
     private static readonly Material Stripe = new("Ramp Stripe", ColorF.White) { Emission = new ColorF(0.2f, 0.2f, 0.2f) };
-    private static readonly Material Side = new("Ramp Side", new ColorF(0.86f, 0.42f, 0.2f));
+    private static readonly Material Side = new("Ramp Side", new ColorF(0.7f, 0.32f, 0.16f));
     private static readonly Material Shadow = new("Ramp Shadow", new ColorF(0.3f, 0.27f, 0.42f));
     private static readonly Material ShadowFar = new("Ramp Shadow Far", new ColorF(0.45f, 0.42f, 0.58f));
     private static readonly Material PostRed = new("Ramp Post", new ColorF(0.95f, 0.3f, 0.35f));
@@ -95,7 +95,8 @@ internal sealed class JumpKind : TrackKind
         {
             // The side walls stand above the slope, so the runner's camera sees their inner faces climb.
             TrackBuilder.Shape(world, "Wall", MeshShape.Cube, new Vector3(edge * (width / 2 - 0.2f), 0.35f - Thick / 2, 0), new Vector3(0.4f, Thick + 0.7f, length), Side, slope);
-            TrackBuilder.Shape(world, "Rail", MeshShape.Cube, new Vector3(edge * (width / 2 - 0.2f), 0.72f, 0), new Vector3(0.44f, 0.08f, length), Stripe, slope);
+            // A thin rail on its outer edge, so the wall's own shade shows climbing beside the planks.
+            TrackBuilder.Shape(world, "Rail", MeshShape.Cube, new Vector3(edge * (width / 2 - 0.1f), 0.72f, 0), new Vector3(0.18f, 0.08f, length), Stripe, slope);
             // A post at each top corner, red and white, standing as tall again as the lip is high.
             var post = world.CreateObject("Post", ramp).Transform;
             post.LocalPosition = new Vector3(edge * (width / 2 - 0.2f), height, length / 2 * MathF.Cos(radians) - 0.2f);
