@@ -33,6 +33,18 @@ internal sealed class LanePicker
     private readonly List<TriggerVolume> volumes = new(256);
     private readonly List<float> gateRows = new(64);
     private bool[] overlooked = new bool[256];
+
+    // What each volume's object is, looked up once per layout (its tag, a gate's value and a follower's readiness
+    // change during the run and are read each frame).
+    private Parts[] parts = new Parts[256];
+
+    private struct Parts
+    {
+        public PlaneScripts? Gate;
+        public Man? Man;
+        public bool EndBlock;
+        public bool NewEndBlock;
+    }
     private readonly float[] scores = new float[Lanes];
     private GameObject? gatheredFor;
 
@@ -42,6 +54,18 @@ internal sealed class LanePicker
         gatheredFor = layout;
         volumes.Clear();
         layout.GetComponentsInChildren(volumes, includeInactive: true);
+        if (parts.Length < volumes.Count) parts = new Parts[volumes.Count];
+        for (var k = 0; k < volumes.Count; k++)
+        {
+            var obj = volumes[k].GameObject;
+            parts[k] = new Parts
+            {
+                Gate = obj.GetComponent<PlaneScripts>(),
+                Man = obj.GetComponent<Man>(),
+                EndBlock = obj.GetComponent<Game.Ending.EndBlock>() is not null,
+                NewEndBlock = obj.GetComponent<Game.Ending.NewEndBlock>() is not null,
+            };
+        }
         MarkOverlookedGates();
     }
 
@@ -78,12 +102,12 @@ internal sealed class LanePicker
             var bounds = v.WorldBounds;
             var ahead = bounds.Min.Z - z;
             if (bounds.Max.Z < z + 0.5f || ahead > LookAhead) continue;
-            var worth = Worth(v.GameObject, ahead);
+            var worth = Worth(v.GameObject, parts[k], ahead);
             if (style == AutoplayStyle.Careless && overlooked[k]) worth = -worth;
             if (worth == 0) continue;
             worth /= 1 + MathF.Max(ahead, 0) / 8f;
             // What is shot at counts where the stream's line meets it; the rest where the body touches it.
-            var reach = worth > 0 && IsTarget(v.GameObject) ? -StreamInset : HalfBody;
+            var reach = worth > 0 && IsTarget(v.GameObject, parts[k]) ? -StreamInset : HalfBody;
             for (var i = 0; i < Lanes; i++)
             {
                 var lane = -edge + i * step;
@@ -117,16 +141,16 @@ internal sealed class LanePicker
     // How far inside a target's sides the stream's line must run to wind or wear it down.
     private const float StreamInset = 0.7f;
 
-    private static bool IsTarget(GameObject obj) =>
-        obj.CompareTag(Tags.Bundle) || obj.CompareTag(Tags.GiftBox) || obj.GetComponent<Game.Ending.EndBlock>() is not null || obj.GetComponent<Game.Ending.NewEndBlock>() is not null;
+    private static bool IsTarget(GameObject obj, Parts parts) =>
+        obj.CompareTag(Tags.Bundle) || obj.CompareTag(Tags.GiftBox) || parts.EndBlock || parts.NewEndBlock;
 
     // Shooting range: far enough that the stream still has time to bring a block or a box down before contact.
     private const float ShootFrom = 7f;
 
-    private static float Worth(GameObject obj, float ahead)
+    private static float Worth(GameObject obj, Parts parts, float ahead)
     {
-        if (obj.GetComponent<PlaneScripts>() is { } gate) return gate.value >= 0 ? (gate.isRewardedGate ? 1.5f : 3f) : -4f;
-        if (obj.GetComponent<Game.Ending.EndBlock>() is not null) return obj.Tag == GameObject.UntaggedTag ? 0f : 2f;
+        if (parts.Gate is { IsDestroyed: false } gate) return gate.value >= 0 ? (gate.isRewardedGate ? 1.5f : 3f) : -4f;
+        if (parts.EndBlock) return obj.Tag == GameObject.UntaggedTag ? 0f : 2f;
         return obj.Tag switch
         {
             Tags.AdGate => 5f,
@@ -136,7 +160,7 @@ internal sealed class LanePicker
             // A box opens under fire and pays; touching it only knocks the runner back.
             Tags.GiftBox => ahead > ShootFrom ? 2f : -6f,
             Tags.Obstacle => -6f,
-            Tags.Man => obj.GetComponent<Man>() is { isReady: true } ? 2f : 0f,
+            Tags.Man => parts.Man is { IsDestroyed: false, isReady: true } ? 2f : 0f,
             Tags.Pet or Tags.Item => 1.5f,
             _ => 0f,
         };
