@@ -159,7 +159,7 @@ public static class Program
     private static string? OutputProblem(RunOptions options)
     {
         (string Flag, string? Path)[] outputs = [("--report", options.ReportPath), ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath),
-            ("--out", options.Generate is null ? options.OutPath : null)]; // --generate's --out is a folder of its own
+            ("--screenshot-texts", options.ScreenshotTextsPath), ("--screenshot-bare", options.ScreenshotBarePath), ("--out", options.Generate is null ? options.OutPath : null)]; // --generate's --out is a folder of its own
         List<string>? dataFolders = null;
         foreach (var (flag, path) in outputs)
         {
@@ -327,6 +327,8 @@ public static class Program
             Autoplay = replays.Autoplay,
             FullScreen = options.FullScreen,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotTextsPath = options.ScreenshotTextsPath,
+            ScreenshotBarePath = options.ScreenshotBarePath,
             Drag = options.SyntheticDrag ? SyntheticDragProbe.Script : null,
             Presses = options.Presses.Count > 0 ? new ScriptedPresses(options.Presses) : null,
             // A recorded run keeps the focus rule its playback follows.

@@ -83,6 +83,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--press", "Store Button" }, "--press", "--headless")]
     [InlineData(new[] { "--press" }, "--press", "needs")]
     [InlineData(new[] { "--screenshot-on", "Settings" }, "--screenshot-on", "--screenshot")]
+    [InlineData(new[] { "--screenshot-texts", "t.json" }, "--screenshot-texts", "--screenshot")]
+    [InlineData(new[] { "--screenshot-bare", "b.png" }, "--screenshot-bare", "--screenshot")]
     [InlineData(new[] { "--replay-anyway" }, "--replay-anyway", "--replay FILE")]
     [InlineData(new[] { "--replay", "r.jsonl", "--seed", "3" }, "--seed", "from the recording")]
     [InlineData(new[] { "--replay", "r.jsonl", "--autoplay" }, "--autoplay", "from the recording")]
@@ -132,7 +134,7 @@ public class CommandLineTests
     public void Help_lists_every_public_flag()
     {
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
-        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on", "--autoplay-style" })
+        foreach (var flag in new[] { "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--report", "--screenshot", "--frames", "--max-seconds", "--version", "--help", "--press", "--screenshot-on", "--screenshot-texts", "--screenshot-bare", "--autoplay-style" })
         {
             Assert.Contains(flag, CommandLine.Usage);
         }

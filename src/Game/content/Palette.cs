@@ -43,6 +43,26 @@ public static class Palette
     /// <summary>The full-screen ad's Close button, under its white caption.</summary>
     public static readonly ColorF AdClose = new(0.8f, 0.15f, 0.38f);
 
+    /// <summary>The review dialog's five stars on the paper card: an amber deep enough to read as large text (3:1 and more).</summary>
+    public static readonly ColorF ReviewStars = new(0.76f, 0.45f, 0.02f);
+
+    /// <summary>The light rim round the multiplier's slot numbers (dark ink), so a number reads where the dark needle stops under it.</summary>
+    public static readonly ColorF SlotNumberRim = new(1f, 0.97f, 0.95f);
+
+    /// <summary>The small print naming a demonstration ad's network, on the ad's paper card (4.5:1 and more).</summary>
+    public static readonly ColorF AdSmallPrint = new(0.16f, 0.14f, 0.24f, 0.78f);
+
+    /// <summary>
+    /// The shade of an ad's tint its call-to-action button is drawn in, under white words: the tint itself where
+    /// white reads on it at 4.5:1, else the tint darkened step by step until it does.
+    /// </summary>
+    public static ColorF UnderWhiteText(ColorF tint)
+    {
+        var c = tint with { A = 1f };
+        for (var i = 0; i < 40 && Contrast.Ratio(ColorF.White, c) < Contrast.MinimumForText + 0.1f; i++) c = new ColorF(c.R * 0.95f, c.G * 0.95f, c.B * 0.95f);
+        return c;
+    }
+
     /// <summary>The dark edge drawn round outlined 3D labels (gate captions and numbers, bundle counters): what is behind their letters.</summary>
     public static readonly ColorF LabelOutline = new(20 / 255f, 20 / 255f, 30 / 255f, 1f);
 

@@ -352,7 +352,10 @@ internal static class ScreensBuilder
             var m = PointerSwing.Bar[k];
             var slot = UiBuild.Panel(world, "Slot " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Transform, shades[m - 2],
                 p => { p.Place(new Vector2((k + 0.5f) / PointerSwing.Bar.Length, 0.5f), new Vector2(126, 100)); p.CornerRadius = 18; });
-            UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true).Color = UiBuild.Ink;
+            var value = UiBuild.Label(world, "Value", slot.Transform, "x" + m.ToString(System.Globalization.CultureInfo.InvariantCulture), 52, new Vector2(0.5f, 0.5f), new Vector2(120, 90), bold: true);
+            value.Color = UiBuild.Ink;
+            // A light rim: the number still reads where the dark needle stops under it.
+            value.Outline = Palette.SlotNumberRim;
         }
         // The needle: bold, on a dark rim (the pointer is the rim; the steel needle sits inside it).
         var pointer = world.CreateObject("Pointer", card.Transform).AddComponent<SImage>(i =>

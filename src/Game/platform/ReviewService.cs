@@ -84,7 +84,7 @@ public sealed class ReviewService
         cover.BlocksSteering = true;
         var card = UiBuild.Panel(world, "Card", cover.Transform, UiBuild.Paper, p => { p.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 700)); p.CornerRadius = 56; p.RaycastTarget = true; });
         UiBuild.Label(world, "Title", card.Transform, "Enjoying Stitchtime?", 70, new Vector2(0.5f, 0.18f), new Vector2(760, 120), bold: true);
-        UiBuild.Label(world, "Stars", card.Transform, "★ ★ ★ ★ ★", 80, new Vector2(0.5f, 0.4f), new Vector2(600, 110), bold: true).Color = new ColorF(1f, 0.72f, 0.15f);
+        UiBuild.Label(world, "Stars", card.Transform, "★ ★ ★ ★ ★", 80, new Vector2(0.5f, 0.4f), new Vector2(600, 110), bold: true).Color = Content.Palette.ReviewStars;
 
         void Answer()
         {

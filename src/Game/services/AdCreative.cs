@@ -21,6 +21,9 @@ internal sealed class AdCreative
         new("Thimble Club", "Learn to sew, ten minutes a day.", "Try free", new ColorF(0.3f, 0.72f, 0.62f)),
     ];
 
+    // Each product's call-to-action button: a shade of its tint that carries the white words, worked out once.
+    private static readonly ColorF[] ActionColours = [.. Products.Select(p => Content.Palette.UnderWhiteText(p.Tint))];
+
     private static readonly ColorF Paper = new(1f, 0.97f, 0.95f);
     private static readonly ColorF Frame = new(0.93f, 0.8f, 0.86f);
     private static readonly ColorF Ink = new(0.16f, 0.14f, 0.24f);
@@ -55,7 +58,7 @@ internal sealed class AdCreative
             _button = Panel(world, "Action", card.Transform, Ink, static _ => { });
             _network = Text(world, "Network", card.Transform, 22, true, static _ => { });
         }
-        _network.Color = Ink.WithAlpha(0.6f);
+        _network.Color = Content.Palette.AdSmallPrint;
         _action = Text(world, "Label", _button.Transform, strip ? 36 : 44, true, p => p.Stretch());
         _action.Color = ColorF.White;
         _pictures = [Spool(world, _tile.Transform), Bolts(world, _tile.Transform), Thimble(world, _tile.Transform)];
@@ -130,12 +133,13 @@ internal sealed class AdCreative
     /// <summary>Shows <paramref name="product"/>, marked as a demonstration of <paramref name="network"/>.</summary>
     public void Show(int product, string network, ColorF? accent = null)
     {
-        var p = Products[(product % Products.Length + Products.Length) % Products.Length];
+        var index = (product % Products.Length + Products.Length) % Products.Length;
+        var p = Products[index];
         _name.Text = p.Name;
         _copy.Text = p.Copy;
         _action.Text = p.Action;
         _network.Text = "Demonstration ad · " + network;
-        _button.Color = p.Tint;
+        _button.Color = ActionColours[index];
         _tile.Color = Lighten(accent ?? p.Tint);
         for (var i = 0; i < _pictures.Length; i++) _pictures[i].SetActive(i == Array.IndexOf(Products, p));
     }

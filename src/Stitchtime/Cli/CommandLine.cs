@@ -101,6 +101,12 @@ internal sealed record RunOptions
     /// <summary>--screenshot-on NAME: take the screenshot once the named object has been on screen for a second.</summary>
     public string? ScreenshotOn { get; init; }
 
+    /// <summary>--screenshot-texts FILE: with the screenshot, its texts (colour, size, box in window pixels) as JSON.</summary>
+    public string? ScreenshotTextsPath { get; init; }
+
+    /// <summary>--screenshot-bare FILE: with the screenshot, the same frame drawn without the screen's texts.</summary>
+    public string? ScreenshotBarePath { get; init; }
+
     /// <summary>Frames to run: --frames, or 120 when a screenshot is asked for without --max-seconds.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null && MaxSeconds is null && ScreenshotOn is null ? CommandLine.DefaultScreenshotFrames : null);
 }
@@ -133,6 +139,8 @@ internal static class CommandLine
           --export-sounds DIR write every sound and the music as WAV files into DIR, then exit
           --screenshot FILE   save a PNG after --frames frames (default 120) or --max-seconds of game time, then exit
           --screenshot-on NAME  with --screenshot: save it once the object NAME (a panel) has been on screen for a second
+          --screenshot-texts FILE  with --screenshot: also write the frame's texts (colour, size, box in pixels) as JSON
+          --screenshot-bare FILE   with --screenshot: also save the same frame drawn without the screen's texts
           --press CONTROL[@PANEL]  press a named control through the window, as a person would (repeatable, in order)
           --frames N          stop after N frames
           --max-seconds T     stop after T seconds of game time (headless: or of the host clock, which runs on while a dialog holds the game)
@@ -268,6 +276,8 @@ internal static class CommandLine
                 case "--screenshot": o = o with { ScreenshotPath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 case "--export-sounds": o = o with { ExportSoundsDir = PathValue(args, ref i, flag, "a folder", out error) }; break;
                 case "--screenshot-on": o = o with { ScreenshotOn = Value(args, ref i, flag, "an object's name", out error) }; break;
+                case "--screenshot-texts": o = o with { ScreenshotTextsPath = PathValue(args, ref i, flag, "a JSON file name", out error) }; break;
+                case "--screenshot-bare": o = o with { ScreenshotBarePath = PathValue(args, ref i, flag, "a PNG file name", out error) }; break;
                 case "--press":
                     if (Value(args, ref i, flag, "a control's name", out error) is { } press) o = o with { Presses = [.. o.Presses, ScriptedPresses.Parse(press)] };
                     break;
@@ -290,6 +300,10 @@ internal static class CommandLine
         if (o.ScreenshotOn is not null && o.ScreenshotPath is null)
         {
             return new ParseResult(null, "--screenshot-on needs --screenshot FILE");
+        }
+        if ((o.ScreenshotTextsPath is not null || o.ScreenshotBarePath is not null) && o.ScreenshotPath is null)
+        {
+            return new ParseResult(null, $"{(o.ScreenshotTextsPath is not null ? "--screenshot-texts" : "--screenshot-bare")} needs --screenshot FILE");
         }
         if (ReplayConflict(o) is { } conflict) return new ParseResult(null, conflict);
         if (o.Headless && (o.WindowSize is not null || o.WindowFit))

@@ -26,6 +26,12 @@ internal sealed class WidgetRenderer
     private Vector2 _preparedScreen;
     private float _preparedTextScale;
 
+    /// <summary>Leaves the labels out (a screenshot of what the screen's texts are drawn over).</summary>
+    public bool SkipLabels { get; set; }
+
+    /// <summary>When set, each label drawn adds its text's box in window pixels, in draw order.</summary>
+    public List<DrawnText>? Texts { get; set; }
+
     public WidgetRenderer(FontCache fonts, TextureCache textures)
     {
         _fonts = fonts;
@@ -44,6 +50,7 @@ internal sealed class WidgetRenderer
         _textScale = Math.Clamp(world.Display.TextScale, 1f, 2f);
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.DrawList;
+        Texts?.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             var w = list[i];
@@ -56,7 +63,7 @@ internal sealed class WidgetRenderer
             {
                 case Panel p: DrawPanel(p, rect, s * k); break;
                 case SImage img: DrawImage(img, rect); break;
-                case Label l: DrawLabel(l, rect, s * k, popped: k != 1f); break;
+                case Label l when !SkipLabels: DrawLabel(l, rect, s * k, popped: k != 1f, i); break;
                 case Button b: DrawButton(b, rect, s * k); break;
                 case Slider sl: DrawSlider(sl, rect, s); break;
                 case Toggle t: DrawToggle(t, rect); break;
@@ -182,7 +189,7 @@ internal sealed class WidgetRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(Label l, UiRect r, float scale, bool popped)
+    private void DrawLabel(Label l, UiRect r, float scale, bool popped, int drawIndex)
     {
         if (l.TextSpan.Length == 0 || l.Color.A <= 0) return;
         var fontSize = FittedSize(l, r, scale);
@@ -203,6 +210,7 @@ internal sealed class WidgetRenderer
         // The rim: the text drawn eight times round its place in the outline's colour, then the text on top.
         var rim = l.Outline.A > 0 ? MathF.Max(1f, MathF.Round(pixelSize * TextFit.OutlineRim)) : 0f;
         var outline = (l.Outline with { A = l.Outline.A * l.Color.A }).ToRaylib();
+        float left = float.MaxValue, right = float.MinValue, top = y;
         for (var i = 0; i < layout.LineCount; i++)
         {
             var line = layout.Line(i, out var width);
@@ -220,6 +228,8 @@ internal sealed class WidgetRenderer
             };
             // Whole pixels keep the glyphs sharp.
             var place = new Vector2(MathF.Round(x), MathF.Round(y));
+            left = MathF.Min(left, place.X - rim);
+            right = MathF.Max(right, place.X + w + rim);
             if (rim > 0)
             {
                 for (var k = 0; k < 8; k++)
@@ -234,6 +244,7 @@ internal sealed class WidgetRenderer
             else FontCache.Draw(font, line, place, pixelSize, color);
             y += lineHeight;
         }
+        if (Texts is not null && right > left) Texts.Add(new DrawnText(l, drawIndex, new UiRect(left, MathF.Round(top) - rim, right - left, total + 2 * rim), pixelSize));
     }
 
     /// <summary>

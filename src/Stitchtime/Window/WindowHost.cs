@@ -23,6 +23,12 @@ internal sealed record WindowSettings
     public bool Autoplay { get; init; }
     public bool FullScreen { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>With --screenshot-texts: the screenshot's texts and their boxes, as JSON.</summary>
+    public string? ScreenshotTextsPath { get; init; }
+
+    /// <summary>With --screenshot-bare: the screenshot's frame drawn again without the screen's texts.</summary>
+    public string? ScreenshotBarePath { get; init; }
     public ScriptedDrag? Drag { get; init; }
 
     /// <summary>With --press: the controls pressed through the window, in order.</summary>
@@ -163,6 +169,7 @@ internal sealed class WindowHost : IDisposable
                 {
                     var error = ScreenshotCapture.Save(shot);
                     if (error is not null) throw new OutsideFailure("--screenshot: " + error);
+                    SaveTexts(screen);
                 }
                 Raylib.EndDrawing();
                 Stats?.AfterDraw();
@@ -231,7 +238,7 @@ internal sealed class WindowHost : IDisposable
         _fonts = new FontCache(Path.Combine(_settings.ContentFolder, "fonts"));
         _textures = new TextureCache(_settings.ContentFolder);
         _scene = new SceneRenderer(_fonts, _textures);
-        _widgets = new WidgetRenderer(_fonts, _textures);
+        _widgets = new WidgetRenderer(_fonts, _textures) { Texts = _settings.ScreenshotTextsPath is null ? null : new List<DrawnText>() };
         _overlay = new DebugOverlay(_fonts);
         _banner = new WorkshopBanner(_fonts);
         _audio = RaylibAudioBackend.TryOpen(_settings.ContentFolder);
@@ -339,6 +346,24 @@ internal sealed class WindowHost : IDisposable
     }
 
     private int _screenshotOnFrames;
+
+    // --screenshot-texts and --screenshot-bare: the texts just drawn, and the same frame drawn again without them.
+    private void SaveTexts(Vector2 screen)
+    {
+        if (_settings.ScreenshotTextsPath is { } texts && ScreenTextsFile.Write(texts, _world, _widgets!.Texts!, screen) is { } problem)
+        {
+            throw new OutsideFailure("--screenshot-texts: " + problem);
+        }
+        if (_settings.ScreenshotBarePath is not { } bare) return;
+        Raylib.ClearBackground(Color.Black);
+        _poses.Apply(_world);
+        _scene!.Draw(_world, screen);
+        _poses.Restore();
+        _widgets!.SkipLabels = true;
+        _widgets.Draw(_world, screen);
+        _widgets.SkipLabels = false;
+        if (ScreenshotCapture.Save(bare) is { } error) throw new OutsideFailure("--screenshot-bare: " + error);
+    }
 
     // --screenshot-on: a second after the named object is up and every scripted press is made.
     private bool ScreenshotDue()
