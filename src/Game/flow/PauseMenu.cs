@@ -25,13 +25,11 @@ public sealed class PauseMenu : Component, IFrameCall
 
     void IFrameCall.OnFrame()
     {
-        var input = World.Input;
-        var back = input.BackPressed;
-        var pause = input.PausePressed;
-        if (!back && !pause) return;
-        if (IsOpen) Resume();
-        else if (back && (World.Ui.Focus.PressDismiss() || UIManager.inst?.CloseTopPanel() == true)) return;
-        else if (pause && !World.Ui.Focus.HasDismiss() && UIManager.inst?.HasTopPanel != true) Open();
+        switch (PauseKeys.Read(World, IsOpen, UIManager.inst))
+        {
+            case PauseKeys.Answer.Resume: Resume(); break;
+            case PauseKeys.Answer.Open: Open(); break;
+        }
     }
 
     public void Open()

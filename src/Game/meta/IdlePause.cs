@@ -1,3 +1,4 @@
+using Game.Flow;
 using Spindle;
 
 namespace Game.Meta;
@@ -20,18 +21,16 @@ public sealed class IdlePause : Component, IFrameCall
 
     void IFrameCall.OnFrame()
     {
-        var input = World.Input;
-        var back = input.BackPressed;
-        var pause = input.PausePressed;
-        if (!back && !pause) return;
-        if (IsOpen) Resume();
-        else if (back && World.Ui.Focus.PressDismiss()) return;
-        else if (pause && !World.Ui.Focus.HasDismiss()) Open();
+        switch (PauseKeys.Read(World, IsOpen))
+        {
+            case PauseKeys.Answer.Resume: Resume(); break;
+            case PauseKeys.Answer.Open: Open(); break;
+        }
     }
 
     public void Open()
     {
-        if (hint is not null) hint.Text = Game.Flow.ControlBindings.ResumeHint(World.Input.Bindings);
+        if (hint is not null) hint.Text = ControlBindings.ResumeHint(World.Input.Bindings);
         pausePanel?.SetActive(true);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Spindle.Storage;
 
@@ -436,28 +435,9 @@ public sealed class World
 
     // ---------------------------------------------------------------- component life
 
-    // Component classes whose statics are made (class constructors run once a process, whichever world).
-    private static readonly HashSet<Type> s_classesMade = new();
-
-    // A component class's static fields (delegates made once, tables) are made as its first instance joins the
-    // world, at a scene's build, not on the frame mid-level where a call first touches them. Once a class: native
-    // code allocates on every RunClassConstructor call, made or not.
-    [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "A class constructor the trimmer removed has no statics left to make; the call is then a no-op.")]
-    private static void MakeClassStatics(Type type)
-    {
-        lock (s_classesMade)
-        {
-            if (!s_classesMade.Add(type)) return;
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-            }
-        }
-    }
-
     internal void OnComponentAdded(Component component)
     {
-        MakeClassStatics(component.GetType());
+        ComponentClasses.MakeStatics(component.GetType());
         var mask = MaskOf(component);
         component.Callbacks = mask;
         _all.Add(component);

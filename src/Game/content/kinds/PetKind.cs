@@ -16,14 +16,14 @@ internal sealed class PetKind : TrackKind
 
     public override IReadOnlyList<KindField> Fields =>
     [
-        new("index", FieldType.Integer) { Min = 0, Max = CharacterBuilder.PetNames.Length - 1, Meaning = "which pet: " + string.Join(", ", CharacterBuilder.PetNames.Select((n, i) => i.ToString(CultureInfo.InvariantCulture) + " " + n)) },
+        new("index", FieldType.Integer) { Min = 0, Max = PetModels.Names.Length - 1, Meaning = "which pet: " + string.Join(", ", PetModels.Names.Select((n, i) => i.ToString(CultureInfo.InvariantCulture) + " " + n)) },
     ];
 
     public override void Build(World world, Transform parent, LevelLayout layout, TrackObject o)
     {
         var spot = world.CreateObject("Pet Pickup", parent);
         spot.Transform.LocalPosition = new Vector3(o.X, 0, o.Z);
-        var pet = CharacterBuilder.PetModel(world, spot.Transform, o.Integer("index"));
+        var pet = PetModels.Model(world, spot.Transform, o.Integer("index"));
         pet.Tag = Tags.Pet;
         pet.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
         pet.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
